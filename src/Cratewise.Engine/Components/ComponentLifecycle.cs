@@ -1,0 +1,256 @@
+using Cratewise.Engine.Diagnostics;
+using Cratewise.Engine.Scenes;
+
+namespace Cratewise.Engine.Components;
+
+/// <summary>Drives the lifecycle calls of every component of one engine.</summary>
+internal sealed class ComponentLifecycle(EngineRuntime runtime)
+{
+    private readonly List<Component> all = [];
+    private readonly List<Component> pendingStart = [];
+    private readonly Queue<object> pendingDestroy = new();
+
+    public void Register(Component component) => all.Add(component);
+
+    public void AwakeAndEnable(Component component)
+    {
+        if (!component.Awoken)
+        {
+            component.Awoken = true;
+            Call(component, static c => c.Awake(), "Awake");
+        }
+
+        if (component.IsActiveAndEnabled && !component.EnabledCalled)
+        {
+            Enable(component);
+        }
+    }
+
+    public void Enable(Component component)
+    {
+        if (component.EnabledCalled || !component.IsAlive)
+        {
+            return;
+        }
+
+        component.EnabledCalled = true;
+        if (!component.Started)
+        {
+            pendingStart.Add(component);
+        }
+
+        Call(component, static c => c.OnEnable(), "OnEnable");
+    }
+
+    public void Disable(Component component)
+    {
+        if (!component.EnabledCalled)
+        {
+            return;
+        }
+
+        component.EnabledCalled = false;
+        Call(component, static c => c.OnDisable(), "OnDisable");
+    }
+
+    /// <summary>An object became active in the hierarchy: awaken and enable what is below it, in tree order.</summary>
+    public void Activate(SceneObject root)
+    {
+        foreach (var node in Subtree(root))
+        {
+            if (!node.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (var c in node.Components.ToArray())
+            {
+                AwakeAndEnable(c);
+            }
+        }
+    }
+
+    /// <summary>An object became inactive in the hierarchy: disable what is below it and stop its routines.</summary>
+    public void Deactivate(SceneObject root)
+    {
+        foreach (var node in Subtree(root))
+        {
+            foreach (var c in node.Components.ToArray())
+            {
+                runtime.Routines.StopAll(c);
+                Disable(c);
+            }
+        }
+    }
+
+    public void RunStarts()
+    {
+        if (pendingStart.Count == 0)
+        {
+            return;
+        }
+
+        var batch = pendingStart.ToArray();
+        pendingStart.Clear();
+        foreach (var c in batch)
+        {
+            if (!c.Started && c.IsActiveAndEnabled)
+            {
+                c.Started = true;
+                Call(c, static x => x.Start(), "Start");
+            }
+        }
+    }
+
+    public void RunUpdates()
+    {
+        foreach (var c in all.ToArray())
+        {
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                Call(c, static x => x.Update(), "Update");
+            }
+        }
+    }
+
+    public void QueueDestroy(object target) => pendingDestroy.Enqueue(target);
+
+    /// <summary>Carries out the destroys of this frame, including those that OnDestroy calls ask for.</summary>
+    public void ProcessDestroys()
+    {
+        while (pendingDestroy.Count > 0)
+        {
+            switch (pendingDestroy.Dequeue())
+            {
+                case SceneObject o when o.IsAlive:
+                    DestroyNow(o);
+                    break;
+                case Component c when c.IsAlive:
+                    DestroyNow(c);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Destroys an object and its subtree at once.</summary>
+    public void DestroyNow(SceneObject target)
+    {
+        if (!target.IsAlive)
+        {
+            return;
+        }
+
+        if (target.ActiveInHierarchy)
+        {
+            Deactivate(target);
+        }
+
+        var nodes = Subtree(target).ToList();
+        foreach (var node in nodes)
+        {
+            foreach (var c in node.Components.ToArray())
+            {
+                FinishComponent(c);
+            }
+        }
+
+        foreach (var node in nodes)
+        {
+            node.MarkDestroyed();
+        }
+
+        target.Transform.Detach();
+    }
+
+    private void DestroyNow(Component component)
+    {
+        runtime.Routines.StopAll(component);
+        Disable(component);
+        FinishComponent(component);
+        component.SceneObject.RemoveComponent(component);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.Destroyed)
+        {
+            return;
+        }
+
+        runtime.Routines.StopAll(c);
+        if (c.Awoken)
+        {
+            Call(c, static x => x.OnDestroy(), "OnDestroy");
+        }
+
+        c.Destroyed = true;
+        all.Remove(c);
+    }
+
+    public IEnumerable<SceneObject> ActiveObjectsInTreeOrder()
+    {
+        foreach (var root in runtime.Roots.ToArray())
+        {
+            foreach (var node in ActiveSubtree(root.SceneObject))
+            {
+                yield return node;
+            }
+        }
+    }
+
+    public IEnumerable<T> ActiveComponentsInTreeOrder<T>()
+        where T : class
+    {
+        foreach (var node in ActiveObjectsInTreeOrder())
+        {
+            foreach (var c in node.Components)
+            {
+                if (c is T match && c.IsAlive)
+                {
+                    yield return match;
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<SceneObject> ActiveSubtree(SceneObject node)
+    {
+        if (!node.IsAlive || !node.ActiveSelf)
+        {
+            yield break;
+        }
+
+        yield return node;
+        foreach (var child in node.Transform.Children.ToArray())
+        {
+            foreach (var d in ActiveSubtree(child.SceneObject))
+            {
+                yield return d;
+            }
+        }
+    }
+
+    public static IEnumerable<SceneObject> Subtree(SceneObject node)
+    {
+        yield return node;
+        foreach (var child in node.Transform.Children.ToArray())
+        {
+            foreach (var d in Subtree(child.SceneObject))
+            {
+                yield return d;
+            }
+        }
+    }
+
+    private static void Call(Component component, Action<Component> action, string what)
+    {
+        try
+        {
+            action(component);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{component}.{what}");
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Reflection;
+
+namespace Cratewise.Engine.Components;
+
+/// <summary>
+/// Maps the stable keys used in templates and scenes to component types: the class name, or the key of
+/// <see cref="ComponentKeyAttribute"/>. Every loaded assembly is searched, so game components need no registration.
+/// </summary>
+public static class ComponentRegistry
+{
+    private static readonly Lock Gate = new();
+    private static readonly Dictionary<string, Type> ByKey = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> Scanned = [];
+
+    /// <summary>The component type for a key, or none.</summary>
+    public static Type? Resolve(string key)
+    {
+        lock (Gate)
+        {
+            if (ByKey.TryGetValue(key, out var type))
+            {
+                return type;
+            }
+
+            ScanNewAssemblies();
+            return ByKey.GetValueOrDefault(key);
+        }
+    }
+
+    /// <summary>The key under which a component type is written.</summary>
+    public static string KeyOf(Type type) => type.GetCustomAttribute<ComponentKeyAttribute>()?.Key ?? type.Name;
+
+    private static void ScanNewAssemblies()
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly.IsDynamic || !Scanned.Add(assembly) || !References(assembly))
+            {
+                continue;
+            }
+
+            Type?[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = e.Types;
+            }
+
+            foreach (var t in types)
+            {
+                if (t is { IsAbstract: false, IsGenericTypeDefinition: false } && typeof(Component).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)
+                {
+                    ByKey.TryAdd(KeyOf(t), t);
+                }
+            }
+        }
+    }
+
+    private static bool References(Assembly assembly)
+    {
+        var engine = typeof(Component).Assembly;
+        if (assembly == engine)
+        {
+            return true;
+        }
+
+        var name = engine.GetName().Name;
+        return assembly.GetReferencedAssemblies().Any(a => a.Name == name);
+    }
+}

@@ -1,0 +1,109 @@
+using Cratewise.Engine.Components;
+using Cratewise.Engine.Diagnostics;
+using Cratewise.Engine.Hosting;
+using Cratewise.Engine.Input;
+using Cratewise.Engine.Platform;
+using Cratewise.Engine.Resources;
+using Cratewise.Engine.Routines;
+using Cratewise.Engine.Scenes;
+using Cratewise.Engine.Storage;
+using Cratewise.Engine.Tweening;
+using Cratewise.Engine.UI;
+
+namespace Cratewise.Engine;
+
+/// <summary>Everything one running engine holds. The static facades reach it through <see cref="Current"/>.</summary>
+internal sealed class EngineRuntime : IDisposable
+{
+    private static EngineRuntime? current;
+    private long objectOrder;
+
+    public EngineRuntime(EngineOptions options, IPlatform platform)
+    {
+        Options = options;
+        Platform = platform;
+        Directory.CreateDirectory(options.UserDataDirectory);
+        Logger = new Logger(options.LogToFile ? Path.Combine(options.UserDataDirectory, "cratewise.log") : null, options.LogToConsole, options.CaptureLog);
+        Time = new GameTime();
+        InputState = new InputState();
+        Lifecycle = new ComponentLifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenRunner(Time);
+        MainThread = new MainThreadQueue();
+        Resources = new ResourceCache(options.ResourceRoots);
+        Scenes = new SceneState(this);
+        UI = new UISystem(this);
+        Preferences = new PreferenceStore(options.UserDataDirectory);
+    }
+
+    public static EngineRuntime Current => current ?? throw new InvalidOperationException("no engine is running");
+
+    public static EngineRuntime? CurrentOrNull => current;
+
+    public EngineOptions Options { get; }
+
+    public IPlatform Platform { get; }
+
+    public Logger Logger { get; }
+
+    public GameTime Time { get; }
+
+    public InputState InputState { get; }
+
+    public ComponentLifecycle Lifecycle { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    public ResourceCache Resources { get; }
+
+    public SceneState Scenes { get; }
+
+    public UISystem UI { get; }
+
+    public PreferenceStore Preferences { get; }
+
+    public List<Transform> Roots { get; } = [];
+
+    /// <summary>The reference canvas, centred on the origin.</summary>
+    public Rect CanvasRect { get; } = new(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(Screen.CanvasWidth, Screen.CanvasHeight));
+
+    public long NextObjectOrder() => ++objectOrder;
+
+    public void MakeCurrentIfNeeded()
+    {
+        if (current != this)
+        {
+            MakeCurrent();
+        }
+    }
+
+    public void MakeCurrent()
+    {
+        EngineStatics.ResetAll();
+        current = this;
+    }
+
+    public void Dispose()
+    {
+        // The run is over: objects become absent without lifecycle calls, as when a process ends.
+        foreach (var root in Roots.ToArray())
+        {
+            foreach (var node in ComponentLifecycle.Subtree(root.SceneObject))
+            {
+                node.MarkDestroyed();
+            }
+        }
+
+        if (current == this)
+        {
+            current = null;
+            EngineStatics.ResetAll();
+        }
+
+        Logger.Dispose();
+    }
+}

@@ -1,0 +1,98 @@
+using Cratewise.Engine.Diagnostics;
+using Cratewise.Engine.Platform;
+
+namespace Cratewise.Engine.Hosting;
+
+/// <summary>
+/// Runs one engine on a platform. Each <see cref="RunFrame"/> does, in order: poll input; UI pointer events
+/// (a click fires on release over the same button); drain the main-thread queue; <c>Start</c> of newly enabled
+/// components; <c>Update</c>; resume routines; advance tweens; destroy what was destroyed this frame; switch
+/// scene if one was asked for. <see cref="Draw"/> then draws the UI tree. An exception in any callback is
+/// logged with its stack and the frame goes on.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly EngineRuntime runtime;
+    private bool disposed;
+
+    public GameHost(EngineOptions options, IPlatform platform)
+    {
+        runtime = new EngineRuntime(options, platform);
+        runtime.MakeCurrent();
+    }
+
+    public EngineOptions Options => runtime.Options;
+
+    public IPlatform Platform => runtime.Platform;
+
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount => runtime.Time.FrameCount;
+
+    /// <summary>Whether the host waits for announced background reads before each frame (tests do, for determinism).</summary>
+    public bool Deterministic { get; init; }
+
+    /// <summary>The queue through which other threads reach the main thread.</summary>
+    public MainThreadQueue MainThreadQueue => runtime.MainThread;
+
+    internal EngineRuntime Runtime => runtime;
+
+    /// <summary>Loads the first scene at once; false when it is missing.</summary>
+    public bool LoadFirstScene(string name)
+    {
+        runtime.MakeCurrentIfNeeded();
+        return runtime.Scenes.LoadNow(name);
+    }
+
+    /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time.</summary>
+    public void RunFrame(double realSeconds)
+    {
+        runtime.MakeCurrentIfNeeded();
+        runtime.Time.Advance(Math.Clamp(realSeconds, 0, runtime.Options.MaxFrameSeconds));
+        var frame = runtime.Time.FrameCount;
+        Guard("input", () => runtime.InputState.Advance(runtime.Platform.Input.Poll()));
+        Guard("pointer", () => runtime.UI.HandlePointer(runtime.InputState));
+        if (Deterministic)
+        {
+            runtime.MainThread.WaitForOutstanding(TimeSpan.FromSeconds(10));
+        }
+
+        runtime.MainThread.Drain(frame);
+        runtime.Lifecycle.RunStarts();
+        runtime.Lifecycle.RunUpdates();
+        Guard("routines", runtime.Routines.ResumeAll);
+        Guard("tweens", runtime.Tweens.Advance);
+        Guard("destroy", runtime.Lifecycle.ProcessDestroys);
+        Guard("scene", runtime.Scenes.SwitchIfRequested);
+    }
+
+    /// <summary>Draws the UI tree through the platform's renderer.</summary>
+    public void Draw()
+    {
+        runtime.MakeCurrentIfNeeded();
+        (runtime.Platform.Renderer as Headless.HeadlessRenderer)?.BeginFrame();
+        Guard("draw", () => runtime.UI.Draw(runtime.Platform.Renderer));
+    }
+
+    private static void Guard(string phase, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "frame " + phase);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        runtime.Dispose();
+    }
+}

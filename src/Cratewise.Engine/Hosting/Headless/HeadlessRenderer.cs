@@ -1,0 +1,38 @@
+using System.Numerics;
+using Cratewise.Engine.Platform;
+using Cratewise.Engine.Resources;
+
+namespace Cratewise.Engine.Hosting.Headless;
+
+/// <summary>One recorded draw call.</summary>
+public sealed record DrawCall(string Kind, Rect Rect, Color Color, string? Sprite, string? Text, float Fill);
+
+/// <summary>Records the draw calls of the last frame drawn, and measures text approximately.</summary>
+public sealed class HeadlessRenderer : IRenderer
+{
+    private List<DrawCall> frame = [];
+
+    /// <summary>The calls of the last <see cref="GameHost.Draw"/>.</summary>
+    public IReadOnlyList<DrawCall> LastFrame => frame;
+
+    internal void BeginFrame() => frame = [];
+
+    public void DrawSprite(Sprite sprite, Rect rect, Color tint, float horizontalFill) =>
+        frame.Add(new DrawCall("sprite", rect, tint, sprite.Path, null, horizontalFill));
+
+    public void DrawRectangle(Rect rect, Color color) => frame.Add(new DrawCall("rect", rect, color, null, null, 1f));
+
+    public void DrawText(FontAsset font, string text, float size, Rect rect, Color color, TextAnchor anchor) =>
+        frame.Add(new DrawCall("text", rect, color, null, text, 1f));
+
+    public Vector2 MeasureText(FontAsset font, string text, float size)
+    {
+        var width = 0f;
+        foreach (var ch in text)
+        {
+            width += ch < 0x2E80 ? size * 0.55f : size;
+        }
+
+        return new Vector2(width, size * 1.2f);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Collections.Concurrent;
+using Cratewise.Engine.Diagnostics;
+
+namespace Cratewise.Engine.Hosting;
+
+/// <summary>
+/// Callbacks handed to the main thread from any thread; they run in the frame's queue step, each in its own
+/// try so that one failure does not stop the rest.
+/// </summary>
+public sealed class MainThreadQueue
+{
+    private readonly ConcurrentQueue<(long AfterFrame, Action Action)> queue = new();
+    private readonly List<(long AfterFrame, Action Action)> deferred = [];
+    private int expected;
+
+    internal MainThreadQueue()
+    {
+    }
+
+    /// <summary>Work announced by <see cref="ExpectPost"/> that has not been posted yet.</summary>
+    internal int Outstanding => Volatile.Read(ref expected);
+
+    /// <summary>Queues a callback for the next frame's queue step. Safe from any thread.</summary>
+    public void Post(Action action) => queue.Enqueue((-1, action));
+
+    /// <summary>Queues a callback that runs no earlier than the frame after <paramref name="frame"/>.</summary>
+    internal void PostAfterFrame(long frame, Action action)
+    {
+        queue.Enqueue((frame, action));
+        Interlocked.Decrement(ref expected);
+    }
+
+    /// <summary>Announces a post from a background thread, so a deterministic host can wait for it.</summary>
+    internal void ExpectPost() => Interlocked.Increment(ref expected);
+
+    /// <summary>Waits up to <paramref name="timeout"/> for announced work to be posted.</summary>
+    internal void WaitForOutstanding(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (Outstanding > 0 && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(1);
+        }
+    }
+
+    internal void Drain(long currentFrame)
+    {
+        while (queue.TryDequeue(out var item))
+        {
+            deferred.Add(item);
+        }
+
+        if (deferred.Count == 0)
+        {
+            return;
+        }
+
+        var ready = deferred.Where(i => i.AfterFrame < currentFrame).ToArray();
+        deferred.RemoveAll(i => i.AfterFrame < currentFrame);
+        foreach (var (_, action) in ready)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "main-thread callback");
+            }
+        }
+    }
+}

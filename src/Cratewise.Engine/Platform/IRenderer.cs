@@ -1,0 +1,37 @@
+using System.Numerics;
+using Cratewise.Engine.Resources;
+
+namespace Cratewise.Engine.Platform;
+
+/// <summary>Horizontal and vertical placement of text inside its rectangle.</summary>
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>
+/// Draw calls of one frame, in canvas units (the 1080×1920 reference canvas, origin at its centre,
+/// y upward). The backend maps the canvas onto the window.
+/// </summary>
+public interface IRenderer
+{
+    /// <summary>Draws a sprite into a rectangle, tinted; a fill below 1 keeps the left part only.</summary>
+    void DrawSprite(Sprite sprite, Rect rect, Color tint, float horizontalFill);
+
+    /// <summary>Fills a rectangle with a plain colour.</summary>
+    void DrawRectangle(Rect rect, Color color);
+
+    /// <summary>Draws one text block inside a rectangle.</summary>
+    void DrawText(FontAsset font, string text, float size, Rect rect, Color color, TextAnchor anchor);
+
+    /// <summary>The size of a text in canvas units.</summary>
+    Vector2 MeasureText(FontAsset font, string text, float size);
+}

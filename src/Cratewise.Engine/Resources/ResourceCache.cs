@@ -1,0 +1,59 @@
+using Cratewise.Engine.Diagnostics;
+
+namespace Cratewise.Engine.Resources;
+
+/// <summary>Finds resource files under the resource roots (first root wins) and keeps what was loaded.</summary>
+internal sealed class ResourceCache(IReadOnlyList<string> roots)
+{
+    private readonly Dictionary<(Type, string), object?> cache = [];
+
+    public IReadOnlyList<string> Roots => roots;
+
+    public object? Load(Type type, string path)
+    {
+        if (cache.TryGetValue((type, path), out var hit))
+        {
+            return hit;
+        }
+
+        object? loaded = null;
+        try
+        {
+            loaded = type == typeof(Template) ? LoadFile(path, [".json"], static (p, f) => Template.Parse(p, File.ReadAllText(f)))
+                : type == typeof(Sprite) ? LoadFile(path, [".png"], Sprite.Read)
+                : type == typeof(AudioClip) ? LoadFile(path, [".wav"], AudioClip.Read)
+                : type == typeof(FontAsset) ? LoadFile(path, [".otf", ".ttf"], static (p, f) => new FontAsset(p, f))
+                : throw new ArgumentException($"{type.Name} is not a resource type", nameof(type));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or InvalidOperationException or FormatException)
+        {
+            Log.Error($"resource \"{path}\" cannot be read: {e.Message}");
+        }
+
+        cache[(type, path)] = loaded;
+        return loaded;
+    }
+
+    private T? LoadFile<T>(string path, string[] extensions, Func<string, string, T> read)
+        where T : class
+    {
+        if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
+        {
+            return null;
+        }
+
+        foreach (var root in roots)
+        {
+            foreach (var ext in extensions)
+            {
+                var file = Path.Combine(root, path + ext);
+                if (File.Exists(file))
+                {
+                    return read(path, file);
+                }
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Text;
+
+namespace Cratewise.Engine.Storage;
+
+/// <summary>
+/// Replaces files whole and atomically: the new bytes go to a temporary file beside the target, are flushed
+/// to disk, and the temporary file is moved over the target. A failure at any point leaves the old file as it was.
+/// </summary>
+public static class AtomicFile
+{
+    private static readonly UTF8Encoding WithBom = new(encoderShouldEmitUTF8Identifier: true);
+    private static readonly UTF8Encoding WithoutBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Writes text as UTF-8, with a byte-order mark when asked.</summary>
+    public static void WriteAllText(string path, string text, bool byteOrderMark)
+    {
+        var encoding = byteOrderMark ? WithBom : WithoutBom;
+        var preamble = encoding.GetPreamble();
+        var body = encoding.GetBytes(text);
+        var bytes = new byte[preamble.Length + body.Length];
+        preamble.CopyTo(bytes, 0);
+        body.CopyTo(bytes, preamble.Length);
+        WriteAllBytes(path, bytes);
+    }
+
+    /// <summary>Writes bytes through a temporary file that is moved over <paramref name="path"/>.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var full = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(directory);
+        var temp = Path.Combine(directory, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

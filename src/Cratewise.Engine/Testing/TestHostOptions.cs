@@ -1,0 +1,20 @@
+namespace Cratewise.Engine.Testing;
+
+/// <summary>How a <see cref="TestHost"/> sets up its engine.</summary>
+public sealed class TestHostOptions
+{
+    /// <summary>Resource folders; by default the "resources" folder beside the test assembly.</summary>
+    public IReadOnlyList<string>? ResourceRoots { get; init; }
+
+    /// <summary>Package data to copy into a temporary folder; by default the "assets" folder beside the test assembly.</summary>
+    public string? PackageDataSource { get; init; }
+
+    /// <summary>A user data folder to reuse (to look at what an earlier run left); by default a fresh temporary one.</summary>
+    public string? UserDataDirectory { get; init; }
+
+    /// <summary>Scene loaded before the first frame, if any.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Real seconds per stepped frame.</summary>
+    public double FrameSeconds { get; init; } = 1.0 / 60.0;
+}

@@ -1,0 +1,16 @@
+namespace Cratewise.Engine.UI;
+
+/// <summary>A button: <see cref="OnClick"/> fires when the pointer is released over the button it went down on.</summary>
+[Components.ComponentKey("Button")]
+public sealed class Button : Selectable
+{
+    public UIEvent OnClick { get; } = new();
+
+    internal override void Click()
+    {
+        if (Interactable)
+        {
+            OnClick.Invoke();
+        }
+    }
+}

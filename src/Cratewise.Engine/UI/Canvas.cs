@@ -1,0 +1,10 @@
+using Cratewise.Engine.Components;
+
+namespace Cratewise.Engine.UI;
+
+/// <summary>Orders root objects for drawing and for the pointer: higher sort orders lie on top.</summary>
+[ComponentKey("Canvas")]
+public sealed class Canvas : Component
+{
+    public int SortOrder { get; set; }
+}
