@@ -29,9 +29,9 @@ public interface IRenderer
     /// <summary>Fills a rectangle with a plain colour.</summary>
     void DrawRectangle(Rect rect, Color color);
 
-    /// <summary>Draws one text block inside a rectangle.</summary>
-    void DrawText(FontAsset font, string text, float size, Rect rect, Color color, TextAnchor anchor);
+    /// <summary>Draws one text block inside a rectangle; with no font the backend uses its own default.</summary>
+    void DrawText(FontAsset? font, string text, float size, Rect rect, Color color, TextAnchor anchor);
 
     /// <summary>The size of a text in canvas units.</summary>
-    Vector2 MeasureText(FontAsset font, string text, float size);
+    Vector2 MeasureText(FontAsset? font, string text, float size);
 }

@@ -139,11 +139,6 @@ public sealed class InputField : Selectable
     internal void DrawContent(IRenderer renderer, Rect rect, double realTime)
     {
         var font = Font ?? FontAsset.Default;
-        if (font is null)
-        {
-            return;
-        }
-
         var scale = Transform.WorldScale.Y;
         var size = FontSize * scale;
         var padding = 20f * scale;

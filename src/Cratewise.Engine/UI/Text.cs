@@ -26,7 +26,7 @@ public sealed class Text : Graphic
     {
         var font = Font ?? FontAsset.Default;
         var color = Color * tint;
-        if (font is null || Content.Length == 0 || color.A <= 0f)
+        if (Content.Length == 0 || color.A <= 0f)
         {
             return;
         }

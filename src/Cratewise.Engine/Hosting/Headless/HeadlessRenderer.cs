@@ -22,10 +22,10 @@ public sealed class HeadlessRenderer : IRenderer
 
     public void DrawRectangle(Rect rect, Color color) => frame.Add(new DrawCall("rect", rect, color, null, null, 1f));
 
-    public void DrawText(FontAsset font, string text, float size, Rect rect, Color color, TextAnchor anchor) =>
+    public void DrawText(FontAsset? font, string text, float size, Rect rect, Color color, TextAnchor anchor) =>
         frame.Add(new DrawCall("text", rect, color, null, text, 1f));
 
-    public Vector2 MeasureText(FontAsset font, string text, float size)
+    public Vector2 MeasureText(FontAsset? font, string text, float size)
     {
         var width = 0f;
         foreach (var ch in text)
