@@ -1,1 +1,49 @@
-Console.WriteLine("Cratewise");
+using Cratewise.Desktop;
+using Cratewise.Engine.Hosting;
+using Cratewise.Engine.MonoGame;
+using Cratewise.Engine.Storage;
+
+var command = CommandLine.Parse(args);
+if (command.Help || command.Error is not null)
+{
+    if (command.Error is not null)
+    {
+        Console.Error.WriteLine(command.Error);
+    }
+
+    Console.WriteLine(CommandLine.Usage);
+    return command.Error is null ? 0 : 2;
+}
+
+var baseDir = AppContext.BaseDirectory;
+var gameResources = Path.Combine(baseDir, "resources");
+var sampleResources = Path.Combine(baseDir, "samples");
+string[] roots = [gameResources, sampleResources];
+
+// The game starts in its loading scene; the level editor has its own scene. Without the game's scenes
+// the engine's sample scene runs instead.
+const string FirstGameScene = "Loading";
+const string EditorScene = "Map";
+var scene = command.Scene ?? (command.Editor ? EditorScene : FirstGameScene);
+if (command.Scene is null && !File.Exists(Path.Combine(gameResources, "Scenes", scene + ".json")))
+{
+    scene = "Sample";
+}
+
+var options = new DesktopOptions
+{
+    Engine = new EngineOptions
+    {
+        ResourceRoots = roots,
+        PackageDataDirectory = Path.Combine(baseDir, "assets"),
+        UserDataDirectory = Path.GetFullPath(command.DataDirectory ?? Application.DefaultUserDataDirectory()),
+    },
+    FirstScene = scene,
+    Width = command.Width,
+    Height = command.Height,
+    Fullscreen = command.Fullscreen,
+};
+
+using var game = new DesktopGame(options);
+game.Run();
+return 0;

@@ -24,7 +24,7 @@ internal sealed class EngineRuntime : IDisposable
         Platform = platform;
         Directory.CreateDirectory(options.UserDataDirectory);
         Logger = new Logger(options.LogToFile ? Path.Combine(options.UserDataDirectory, "cratewise.log") : null, options.LogToConsole, options.CaptureLog);
-        Time = new GameTime();
+        Time = new EngineClock();
         InputState = new InputState();
         Lifecycle = new ComponentLifecycle(this);
         Routines = new RoutineScheduler(this);
@@ -46,7 +46,7 @@ internal sealed class EngineRuntime : IDisposable
 
     public Logger Logger { get; }
 
-    public GameTime Time { get; }
+    public EngineClock Time { get; }
 
     public InputState InputState { get; }
 

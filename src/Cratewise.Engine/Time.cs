@@ -3,7 +3,7 @@ namespace Cratewise.Engine;
 /// <summary>Game time and real time of the running engine.</summary>
 public static class Time
 {
-    private static GameTime Clock => EngineRuntime.Current.Time;
+    private static EngineClock Clock => EngineRuntime.Current.Time;
 
     /// <summary>Scaled seconds since the previous frame.</summary>
     public static float DeltaTime => (float)Clock.DeltaExact;

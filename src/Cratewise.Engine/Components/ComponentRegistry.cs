@@ -32,6 +32,7 @@ public static class ComponentRegistry
 
     private static void ScanNewAssemblies()
     {
+        LoadSiblingAssemblies();
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (assembly.IsDynamic || !Scanned.Add(assembly) || !References(assembly))
@@ -55,6 +56,29 @@ public static class ComponentRegistry
                 {
                     ByKey.TryAdd(KeyOf(t), t);
                 }
+            }
+        }
+    }
+
+    /// <summary>Game assemblies beside the engine are loaded even before any of their types is used.</summary>
+    private static void LoadSiblingAssemblies()
+    {
+        var loaded = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name).ToHashSet();
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "Cratewise.*.dll"))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (loaded.Contains(name))
+            {
+                continue;
+            }
+
+            try
+            {
+                Assembly.Load(new AssemblyName(name));
+            }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                // Not a loadable assembly of this application; its components cannot be named in templates.
             }
         }
     }

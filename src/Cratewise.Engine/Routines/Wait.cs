@@ -24,34 +24,34 @@ public abstract class Wait
     /// <summary>Resume on the first frame on which the condition holds.</summary>
     public static Wait Until(Func<bool> condition) => new ConditionWait(condition);
 
-    internal abstract void Begin(GameTime time);
+    internal abstract void Begin(EngineClock time);
 
-    internal abstract bool IsOver(GameTime time);
+    internal abstract bool IsOver(EngineClock time);
 }
 
 internal sealed class SecondsWait(double seconds, bool scaled) : Wait
 {
     private double until;
 
-    internal override void Begin(GameTime time) => until = (scaled ? time.TimeExact : time.RealTimeExact) + seconds;
+    internal override void Begin(EngineClock time) => until = (scaled ? time.TimeExact : time.RealTimeExact) + seconds;
 
-    internal override bool IsOver(GameTime time) => (scaled ? time.TimeExact : time.RealTimeExact) >= until - 1e-9;
+    internal override bool IsOver(EngineClock time) => (scaled ? time.TimeExact : time.RealTimeExact) >= until - 1e-9;
 }
 
 internal sealed class OperationWait(IAsyncOperation operation) : Wait
 {
-    internal override void Begin(GameTime time)
+    internal override void Begin(EngineClock time)
     {
     }
 
-    internal override bool IsOver(GameTime time) => operation.IsDone;
+    internal override bool IsOver(EngineClock time) => operation.IsDone;
 }
 
 internal sealed class ConditionWait(Func<bool> condition) : Wait
 {
-    internal override void Begin(GameTime time)
+    internal override void Begin(EngineClock time)
     {
     }
 
-    internal override bool IsOver(GameTime time) => condition();
+    internal override bool IsOver(EngineClock time) => condition();
 }

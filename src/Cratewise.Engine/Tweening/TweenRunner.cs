@@ -1,7 +1,7 @@
 namespace Cratewise.Engine.Tweening;
 
 /// <summary>Advances the running tweens once per frame; a tween starts moving on the frame after it was made.</summary>
-internal sealed class TweenRunner(GameTime time)
+internal sealed class TweenRunner(EngineClock time)
 {
     private readonly List<(Tween Tween, long Frame)> running = [];
 

@@ -1,7 +1,7 @@
 namespace Cratewise.Engine;
 
 /// <summary>The clocks of one engine: scaled game time and real time, advanced once per frame.</summary>
-internal sealed class GameTime
+internal sealed class EngineClock
 {
     public double TimeExact { get; private set; }
 

@@ -1,0 +1,191 @@
+using System.Globalization;
+using Cratewise.Engine.Diagnostics;
+using Cratewise.Engine.Hosting;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Cratewise.Engine.MonoGame;
+
+/// <summary>
+/// The desktop window: runs the engine's frames, draws the canvas letterboxed into a frame target (which also
+/// serves screenshots), toggles fullscreen with F11 or Alt+Enter and saves a screenshot with F12.
+/// </summary>
+public sealed class DesktopGame : Game
+{
+    private static readonly XnaColor BarColor = new(14, 19, 26);
+    private readonly DesktopOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private GameHost? host;
+    private MonoGameRenderer? renderer;
+    private MonoGameAudio? audio;
+    private FrameCapture? capture;
+    private RenderTarget2D? frame;
+    private SpriteBatch? present;
+    private KeyboardState previousKeys;
+    private int windowedWidth;
+    private int windowedHeight;
+
+    public DesktopGame(DesktopOptions options)
+    {
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = options.VSync,
+            IsFullScreen = options.Fullscreen,
+            HardwareModeSwitch = false,
+        };
+        windowedWidth = options.Width;
+        windowedHeight = options.Height;
+
+        // A fixed step lets the loop sleep between frames even where vsync does nothing (virtual displays).
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Cratewise";
+    }
+
+    /// <summary>The engine host, once the window is up.</summary>
+    public GameHost? Host => host;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += (_, _) => OnResized();
+        renderer = new MonoGameRenderer(GraphicsDevice);
+        audio = new MonoGameAudio();
+        capture = new FrameCapture();
+        present = new SpriteBatch(GraphicsDevice);
+        var input = new MonoGameInput(Window, () => renderer.Viewport, () => IsActive);
+        var platform = new DesktopPlatform(renderer, input, audio, capture, () => (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
+        host = new GameHost(options.Engine, platform);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, audio {(audio.Available ? "on" : "off")}"));
+        if (!host.LoadFirstScene(options.FirstScene))
+        {
+            Log.Error("the first scene cannot be loaded: " + options.FirstScene);
+        }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        HandleWindowKeys();
+        host?.RunFrame(gameTime.ElapsedGameTime.TotalSeconds);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (host is null || renderer is null || present is null || capture is null)
+        {
+            return;
+        }
+
+        var pp = GraphicsDevice.PresentationParameters;
+        var width = Math.Max(1, pp.BackBufferWidth);
+        var height = Math.Max(1, pp.BackBufferHeight);
+        if (frame is null || frame.Width != width || frame.Height != height)
+        {
+            frame?.Dispose();
+            frame = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+
+        renderer.Viewport = CanvasViewport.For(width, height);
+        GraphicsDevice.SetRenderTarget(frame);
+        GraphicsDevice.Clear(BarColor);
+        renderer.Begin();
+        host.Draw();
+        renderer.DrawBars(BarColor);
+        renderer.End();
+        GraphicsDevice.SetRenderTarget(null);
+        capture.Serve(frame);
+
+        GraphicsDevice.Clear(BarColor);
+        present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+        present.Draw(frame, Vector2.Zero, XnaColor.White);
+        present.End();
+        base.Draw(gameTime);
+    }
+
+    private void HandleWindowKeys()
+    {
+        var keys = Keyboard.GetState();
+        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        if (WentDown(keys, Keys.F11) || (alt && WentDown(keys, Keys.Enter)))
+        {
+            ToggleFullscreen();
+        }
+
+        if (WentDown(keys, Keys.F12))
+        {
+            SaveScreenshot();
+        }
+
+        previousKeys = keys;
+    }
+
+    private bool WentDown(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !previousKeys.IsKeyDown(key);
+
+    private void ToggleFullscreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            windowedWidth = Window.ClientBounds.Width;
+            windowedHeight = Window.ClientBounds.Height;
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowedWidth;
+            graphics.PreferredBackBufferHeight = windowedHeight;
+        }
+
+        graphics.ApplyChanges();
+        Log.Info(graphics.IsFullScreen ? "fullscreen on" : "fullscreen off");
+    }
+
+    private void OnResized()
+    {
+        var bounds = Window.ClientBounds;
+        if (graphics.IsFullScreen || bounds.Width <= 0 || bounds.Height <= 0)
+        {
+            return;
+        }
+
+        if (graphics.PreferredBackBufferWidth != bounds.Width || graphics.PreferredBackBufferHeight != bounds.Height)
+        {
+            graphics.PreferredBackBufferWidth = bounds.Width;
+            graphics.PreferredBackBufferHeight = bounds.Height;
+            graphics.ApplyChanges();
+        }
+    }
+
+    private void SaveScreenshot()
+    {
+        var folder = Path.Combine(options.Engine.UserDataDirectory, "Screenshots");
+        Directory.CreateDirectory(folder);
+        var number = Directory.EnumerateFiles(folder, "cratewise-*.jpg").Count() + 1;
+        capture?.RequestCapture(Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"cratewise-{number:D3}.jpg")));
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            host?.Dispose();
+            renderer?.Dispose();
+            audio?.Dispose();
+            frame?.Dispose();
+            present?.Dispose();
+        }
+
+        base.Dispose(disposing);
+    }
+}

@@ -1,0 +1,20 @@
+using Cratewise.Engine.Hosting;
+
+namespace Cratewise.Engine.MonoGame;
+
+/// <summary>How the desktop window starts.</summary>
+public sealed class DesktopOptions
+{
+    public required EngineOptions Engine { get; init; }
+
+    /// <summary>The scene loaded first.</summary>
+    public required string FirstScene { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public bool Fullscreen { get; init; }
+
+    public bool VSync { get; init; } = true;
+}

@@ -1,0 +1,230 @@
+using Cratewise.Engine.Diagnostics;
+using Cratewise.Engine.Platform;
+using Cratewise.Engine.Resources;
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Cratewise.Engine.MonoGame;
+
+/// <summary>Draws sprites, rectangles and text with a sprite batch; textures and font systems are made on first use.</summary>
+internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisposable
+{
+    private readonly SpriteBatch batch = new(device);
+    private readonly Texture2D pixel = MakePixel(device);
+    private readonly HashSet<string> failed = [];
+    private readonly List<IDisposable> owned = [];
+    private FontSystem? fallbackFont;
+
+    public CanvasViewport Viewport { get; set; } = CanvasViewport.For(540, 960);
+
+    public void Begin() => batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+
+    public void End() => batch.End();
+
+    public void DrawBars(XnaColor color)
+    {
+        var v = Viewport;
+        var left = (int)MathF.Floor(v.OffsetX);
+        var top = (int)MathF.Floor(v.OffsetY);
+        if (left > 0)
+        {
+            batch.Draw(pixel, new XnaRectangle(0, 0, left, v.BufferHeight), color);
+            batch.Draw(pixel, new XnaRectangle(v.BufferWidth - left - 1, 0, left + 1, v.BufferHeight), color);
+        }
+
+        if (top > 0)
+        {
+            batch.Draw(pixel, new XnaRectangle(0, 0, v.BufferWidth, top), color);
+            batch.Draw(pixel, new XnaRectangle(0, v.BufferHeight - top - 1, v.BufferWidth, top + 1), color);
+        }
+    }
+
+    public void DrawSprite(Sprite sprite, Rect rect, Platform.Color tint, float horizontalFill)
+    {
+        var texture = TextureOf(sprite);
+        if (texture is null)
+        {
+            return;
+        }
+
+        var (x, y, w, h) = Viewport.ToScreen(rect);
+        var color = ToXna(tint);
+        if (sprite.Border.IsEmpty)
+        {
+            var fill = Math.Clamp(horizontalFill, 0f, 1f);
+            var source = new XnaRectangle(0, 0, Math.Max(1, (int)MathF.Round(texture.Width * fill)), texture.Height);
+            batch.Draw(texture, new Microsoft.Xna.Framework.Rectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(w * fill), (int)MathF.Round(h)), source, color);
+            return;
+        }
+
+        DrawSliced(texture, sprite.Border, x, y, w * Math.Clamp(horizontalFill, 0f, 1f), h, w, color);
+    }
+
+    private void DrawSliced(Texture2D texture, SpriteBorder border, float x, float y, float visibleWidth, float h, float fullWidth, XnaColor color)
+    {
+        // Borders keep their size in canvas units (one texture pixel per unit), shrunk only when the rectangle is too small.
+        var scale = Viewport.Scale;
+        var shrink = Math.Min(1f, Math.Min(fullWidth / Math.Max(1f, (border.Left + border.Right) * scale), h / Math.Max(1f, (border.Top + border.Bottom) * scale)));
+        float[] dx = [x, x + (border.Left * scale * shrink), x + fullWidth - (border.Right * scale * shrink), x + fullWidth];
+        float[] dy = [y, y + (border.Top * scale * shrink), y + h - (border.Bottom * scale * shrink), y + h];
+        int[] sx = [0, border.Left, texture.Width - border.Right, texture.Width];
+        int[] sy = [0, border.Top, texture.Height - border.Bottom, texture.Height];
+        var clipRight = x + visibleWidth;
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var left = dx[col];
+                var right = Math.Min(dx[col + 1], clipRight);
+                if (right <= left || sx[col + 1] <= sx[col] || sy[row + 1] <= sy[row])
+                {
+                    continue;
+                }
+
+                var sourceWidth = sx[col + 1] - sx[col];
+                var share = (right - left) / Math.Max(0.0001f, dx[col + 1] - dx[col]);
+                var source = new XnaRectangle(sx[col], sy[row], Math.Max(1, (int)MathF.Round(sourceWidth * share)), sy[row + 1] - sy[row]);
+                var dest = new XnaRectangle((int)MathF.Round(left), (int)MathF.Round(dy[row]), (int)MathF.Round(right) - (int)MathF.Round(left), (int)MathF.Round(dy[row + 1]) - (int)MathF.Round(dy[row]));
+                batch.Draw(texture, dest, source, color);
+            }
+        }
+    }
+
+    public void DrawRectangle(Rect rect, Platform.Color color)
+    {
+        var (x, y, w, h) = Viewport.ToScreen(rect);
+        batch.Draw(pixel, new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y), Math.Max(1, (int)MathF.Round(w)), Math.Max(1, (int)MathF.Round(h))), ToXna(color));
+    }
+
+    public void DrawText(FontAsset? font, string text, float size, Rect rect, Platform.Color color, TextAnchor anchor)
+    {
+        var system = FontOf(font);
+        if (system is null || text.Length == 0)
+        {
+            return;
+        }
+
+        var pixels = Math.Max(1f, size * Viewport.Scale);
+        var spriteFont = system.GetFont(pixels);
+        var measured = spriteFont.MeasureString(text);
+        var (x, y, w, h) = Viewport.ToScreen(rect);
+        var left = anchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => x,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => x + w - measured.X,
+            _ => x + ((w - measured.X) / 2f),
+        };
+        var lineHeight = spriteFont.LineHeight;
+        var top = anchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => y + h - lineHeight,
+            _ => y + ((h - lineHeight) / 2f),
+        };
+        batch.DrawString(spriteFont, text, new XnaVector2(MathF.Round(left), MathF.Round(top)), ToXna(color));
+    }
+
+    public System.Numerics.Vector2 MeasureText(FontAsset? font, string text, float size)
+    {
+        var system = FontOf(font);
+        if (system is null)
+        {
+            return new System.Numerics.Vector2(text.Length * size * 0.55f, size * 1.2f);
+        }
+
+        var scale = Viewport.Scale;
+        var measured = system.GetFont(Math.Max(1f, size * scale)).MeasureString(text);
+        return new System.Numerics.Vector2(measured.X / scale, measured.Y / scale);
+    }
+
+    private Texture2D? TextureOf(Sprite sprite)
+    {
+        if (sprite.BackendData is Texture2D ready && !ready.IsDisposed)
+        {
+            return ready;
+        }
+
+        if (failed.Contains(sprite.FilePath))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var stream = File.OpenRead(sprite.FilePath);
+            var texture = Texture2D.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha);
+            owned.Add(texture);
+            sprite.BackendData = texture;
+            return texture;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+        {
+            failed.Add(sprite.FilePath);
+            Log.Error($"sprite {sprite.Path} cannot be loaded: {e.Message}");
+            return null;
+        }
+    }
+
+    private FontSystem? FontOf(FontAsset? font)
+    {
+        font ??= FontAsset.Default;
+        if (font is null)
+        {
+            return fallbackFont;
+        }
+
+        if (font.BackendData is FontSystem ready)
+        {
+            return ready;
+        }
+
+        if (failed.Contains(font.FilePath))
+        {
+            return null;
+        }
+
+        try
+        {
+            var system = new FontSystem();
+            system.AddFont(font.ReadBytes());
+            owned.Add(system);
+            font.BackendData = system;
+            fallbackFont ??= system;
+            return system;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+        {
+            failed.Add(font.FilePath);
+            Log.Error($"font {font.Path} cannot be loaded: {e.Message}");
+            return null;
+        }
+    }
+
+    private static XnaColor ToXna(Platform.Color c)
+    {
+        // The sprite batch blends premultiplied colours.
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    private static Texture2D MakePixel(GraphicsDevice device)
+    {
+        var texture = new Texture2D(device, 1, 1);
+        texture.SetData([XnaColor.White]);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in owned)
+        {
+            d.Dispose();
+        }
+
+        pixel.Dispose();
+        batch.Dispose();
+    }
+}
