@@ -23,7 +23,7 @@ public sealed class DesktopGame : Game
     private FrameCapture? capture;
     private RenderTarget2D? frame;
     private SpriteBatch? present;
-    private KeyboardState previousKeys;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Keys> windowKeys = new();
     private int windowedWidth;
     private int windowedHeight;
 
@@ -56,6 +56,15 @@ public sealed class DesktopGame : Game
     {
         base.Initialize();
         Window.ClientSizeChanged += (_, _) => OnResized();
+
+        // Key events, not polled state: a tap shorter than a frame still counts.
+        Window.KeyDown += (_, e) =>
+        {
+            if (e.Key is Keys.F11 or Keys.F12 or Keys.Enter)
+            {
+                windowKeys.Enqueue(e.Key);
+            }
+        };
         renderer = new MonoGameRenderer(GraphicsDevice);
         audio = new MonoGameAudio();
         capture = new FrameCapture();
@@ -112,22 +121,20 @@ public sealed class DesktopGame : Game
 
     private void HandleWindowKeys()
     {
-        var keys = Keyboard.GetState();
-        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (WentDown(keys, Keys.F11) || (alt && WentDown(keys, Keys.Enter)))
+        var held = Keyboard.GetState();
+        var alt = held.IsKeyDown(Keys.LeftAlt) || held.IsKeyDown(Keys.RightAlt);
+        while (windowKeys.TryDequeue(out var key))
         {
-            ToggleFullscreen();
+            if (key == Keys.F11 || (key == Keys.Enter && alt))
+            {
+                ToggleFullscreen();
+            }
+            else if (key == Keys.F12)
+            {
+                SaveScreenshot();
+            }
         }
-
-        if (WentDown(keys, Keys.F12))
-        {
-            SaveScreenshot();
-        }
-
-        previousKeys = keys;
     }
-
-    private bool WentDown(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !previousKeys.IsKeyDown(key);
 
     private void ToggleFullscreen()
     {

@@ -1,0 +1,207 @@
+using System.Diagnostics;
+using System.Globalization;
+using StbImageSharp;
+
+namespace Cratewise.WindowTests;
+
+/// <summary>The game's executable running in a real window on the display, driven with xdotool.</summary>
+internal sealed class DesktopProcess : IDisposable
+{
+    private readonly Process process;
+
+    private DesktopProcess(Process process, string dataDirectory)
+    {
+        this.process = process;
+        DataDirectory = dataDirectory;
+    }
+
+    public string DataDirectory { get; }
+
+    public string LogFile => Path.Combine(DataDirectory, "cratewise.log");
+
+    public static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Cratewise.slnx")))
+        {
+            dir = dir.Parent;
+        }
+
+        return dir?.FullName ?? throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The executable built in the same configuration as these tests.</summary>
+    public static string ExecutablePath()
+    {
+        // This assembly sits in tests/Cratewise.WindowTests/bin/CONFIG/net10.0/.
+        var configuration = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
+        var dll = Path.Combine(RepositoryRoot(), "src", "Cratewise.Desktop", "bin", configuration, "net10.0", "Cratewise.dll");
+        return File.Exists(dll) ? dll : throw new FileNotFoundException("the game is not built", dll);
+    }
+
+    public static DesktopProcess Start(params string[] args)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Assert.False(string.IsNullOrEmpty(display), "the window tests need a display: run them under xvfb-run (the README's test command does)");
+        var data = Path.Combine(Path.GetTempPath(), "cratewise-window-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(data);
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(ExecutablePath());
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(data);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_CONF")))
+        {
+            info.Environment["ALSOFT_DRIVERS"] = "null";
+        }
+
+        var process = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return new DesktopProcess(process, data);
+    }
+
+    public string ReadLog() => File.Exists(LogFile) ? ReadShared(LogFile) : "";
+
+    /// <summary>Waits until the log holds <paramref name="text"/>; fails with the log when it does not come.</summary>
+    public void WaitForLog(string text, double seconds = 30)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (ReadLog().Contains(text, StringComparison.Ordinal))
+            {
+                return;
+            }
+
+            if (process.HasExited)
+            {
+                Assert.Fail($"the game exited ({process.ExitCode}) before logging \"{text}\". Log:\n{ReadLog()}");
+            }
+
+            Thread.Sleep(100);
+        }
+
+        Assert.Fail($"\"{text}\" did not appear in the log within {seconds} s. Log:\n{ReadLog()}");
+    }
+
+    /// <summary>The X window of the game.</summary>
+    public string WindowId() => Xdotool("search", "--sync", "--onlyvisible", "--name", "^Cratewise$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    public (int X, int Y, int Width, int Height) WindowGeometry()
+    {
+        var values = Xdotool("getwindowgeometry", "--shell", WindowId())
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('='))
+            .Where(p => p.Length == 2)
+            .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    public void Focus() => Xdotool("windowfocus", "--sync", WindowId());
+
+    public void PressKey(string key)
+    {
+        Focus();
+        Xdotool("key", "--delay", "80", key);
+    }
+
+    /// <summary>Clicks at a point of the window's client area, holding the button for 120 ms.</summary>
+    public void ClickAt(int x, int y)
+    {
+        var id = WindowId();
+        Focus();
+        Xdotool("mousemove", "--window", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(150);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(120);
+        Xdotool("mouseup", "1");
+    }
+
+    public void MovePointer(int x, int y) =>
+        Xdotool("mousemove", "--window", WindowId(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Presses F12 and decodes the screenshot the game writes into its data folder.</summary>
+    public ImageResult Screenshot()
+    {
+        var folder = Path.Combine(DataDirectory, "Screenshots");
+        var before = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.jpg").Length : 0;
+        PressKey("F12");
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < until)
+        {
+            if (Directory.Exists(folder))
+            {
+                var files = Directory.GetFiles(folder, "*.jpg").Order(StringComparer.Ordinal).ToArray();
+                if (files.Length > before)
+                {
+                    Thread.Sleep(200);
+                    using var stream = File.OpenRead(files[^1]);
+                    return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+                }
+            }
+
+            Thread.Sleep(100);
+        }
+
+        Assert.Fail("no screenshot was written. Log:\n" + ReadLog());
+        throw new InvalidOperationException();
+    }
+
+    public static string Xdotool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start");
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            Assert.Fail("xdotool " + string.Join(' ', args) + " hung");
+        }
+
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
+        return output;
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit(10_000);
+        }
+
+        process.Dispose();
+        try
+        {
+            Directory.Delete(DataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using StbImageSharp;
+
+namespace Cratewise.WindowTests;
+
+public sealed class SampleWindowTests
+{
+    [Fact]
+    public void SampleSceneShowsTextAndButtonAndTakesKeysAndClicks()
+    {
+        using var game = DesktopProcess.Start("--scene", "Sample");
+        game.WaitForLog("sample: started");
+        var (_, _, width, height) = game.WindowGeometry();
+        Assert.Equal((540, 960), (width, height));
+
+        game.PressKey("space");
+        game.WaitForLog("sample: key Space");
+
+        // The sample's button is centred 100 canvas units below the middle; the canvas is shown at half size.
+        game.ClickAt(width / 2, (height / 2) + 50);
+        game.WaitForLog("sample: button clicked");
+        game.MovePointer(5, 5);
+        Thread.Sleep(300);
+
+        var shot = game.Screenshot();
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        AssertColor(shot, width / 2 - 120, (height / 2) + 50, 0x3D, 0xBE, 0x8B, "the clicked button turns green");
+        AssertColor(shot, 20, 20, 0x1E, 0x2A, 0x38, "the background fills the canvas");
+        Assert.True(CountBright(shot, 40, 120, 500, 190) > 200, "the title text is drawn in light pixels");
+        Assert.Contains("sample: button clicked", game.ReadLog(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WiderWindowLetterboxesTheCanvas()
+    {
+        using var game = DesktopProcess.Start("--scene", "Sample", "--size", "960x960");
+        game.WaitForLog("sample: started");
+        var shot = game.Screenshot();
+        Assert.Equal((960, 960), (shot.Width, shot.Height));
+
+        // The canvas keeps its 9:16 shape in the middle (270 pixels wide bars on each side).
+        AssertColor(shot, 100, 480, 0x0E, 0x13, 0x1A, "the bars");
+        AssertColor(shot, 300, 20, 0x1E, 0x2A, 0x38, "the canvas");
+    }
+
+    [Fact]
+    public void HelpPrintsUsageWithoutOpeningAWindow()
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(DesktopProcess.ExecutablePath());
+        info.ArgumentList.Add("--help");
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("--data-dir DIR", output, StringComparison.Ordinal);
+        Assert.Contains("--editor", output, StringComparison.Ordinal);
+    }
+
+    private static void AssertColor(ImageResult image, int x, int y, int r, int g, int b, string what)
+    {
+        var i = ((y * image.Width) + x) * 3;
+        var (pr, pg, pb) = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        var close = Math.Abs(pr - r) <= 12 && Math.Abs(pg - g) <= 12 && Math.Abs(pb - b) <= 12;
+        Assert.True(close, $"{what}: pixel ({x}, {y}) is #{pr:X2}{pg:X2}{pb:X2}, expected about #{r:X2}{g:X2}{b:X2}");
+    }
+
+    private static int CountBright(ImageResult image, int left, int top, int right, int bottom)
+    {
+        var count = 0;
+        for (var y = top; y < bottom; y++)
+        {
+            for (var x = left; x < right; x++)
+            {
+                var i = ((y * image.Width) + x) * 3;
+                if (image.Data[i] > 200 && image.Data[i + 1] > 190 && image.Data[i + 2] > 170)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+}
