@@ -1,0 +1,29 @@
+#!/usr/bin/env bash
+# Runs every test of the repository: restores NuGet packages, installs the Debian packages the window tests
+# need where they are missing (xvfb, xdotool), and runs the suite under a virtual display when there is none.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+need=()
+command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+if [ ${#need[@]} -gt 0 ]; then
+  echo "installing ${need[*]}"
+  sudo_cmd=""
+  [ "$(id -u)" -ne 0 ] && sudo_cmd="sudo"
+  $sudo_cmd apt-get update -qq
+  DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq --no-install-recommends "${need[@]}" xauth >/dev/null
+fi
+
+# No sound device is needed: OpenAL Soft plays into its null output unless told otherwise.
+if [ -z "${ALSOFT_DRIVERS:-}" ] && [ -z "${ALSOFT_CONF:-}" ]; then
+  export ALSOFT_DRIVERS=null
+fi
+
+dotnet build Cratewise.slnx -c Release --nologo -v quiet
+
+if [ -n "${DISPLAY:-}" ]; then
+  dotnet test Cratewise.slnx -c Release --no-build --nologo "$@"
+else
+  xvfb-run -a -s "-screen 0 1280x1024x24" bash -c 'dotnet test Cratewise.slnx -c Release --no-build --nologo "$@"' _ "$@"
+fi
