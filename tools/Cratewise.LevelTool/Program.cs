@@ -1,1 +1,13 @@
-Console.WriteLine("LevelTool");
+using System.CommandLine;
+using Cratewise.LevelTool.Commands;
+
+var root = new RootCommand("Cratewise level tool: verify, solve, generate, import and export level files.")
+{
+    VerifyCommand.Create(),
+    SolveCommand.Create(),
+    GenerateCommand.Create(),
+    ImportCommand.Create(),
+    ExportCommand.Create(),
+};
+
+return root.Parse(args).Invoke();

@@ -1,0 +1,129 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Cratewise.Levels;
+
+/// <summary>
+/// Reads and writes level files in the game's own form: UTF-8 with a byte-order mark, two-space indentation,
+/// LF line ends, no newline after the closing brace, keys in the game's field order, types as integers.
+/// </summary>
+public static class LevelFileFormat
+{
+    private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        IndentSize = 2,
+        NewLine = "\n",
+    };
+
+    public static byte[] Write(LevelFile level)
+    {
+        using var stream = new MemoryStream();
+        stream.Write(Bom);
+        using (var w = new Utf8JsonWriter(stream, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("levelIndex", level.LevelIndex);
+            w.WriteNumber("bestCount", level.BestCount);
+            w.WriteNumber("AI", level.AI);
+            w.WriteNumber("xAxis", level.XAxis);
+            w.WriteNumber("yAxis", level.YAxis);
+            w.WritePropertyName("playerPoint");
+            WritePoint(w, level.PlayerPoint ?? default);
+            w.WriteStartArray("boxGroup");
+            foreach (var p in level.BoxGroup)
+            {
+                WritePoint(w, p);
+            }
+
+            w.WriteEndArray();
+            w.WriteStartArray("points");
+            foreach (var p in level.Points)
+            {
+                WritePoint(w, p);
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        return stream.ToArray();
+    }
+
+    public static void WriteFile(string path, LevelFile level) => File.WriteAllBytes(path, Write(level));
+
+    public static LevelFile ReadFile(string path) => Read(File.ReadAllBytes(path));
+
+    public static LevelFile Read(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.StartsWith(Bom))
+        {
+            utf8 = utf8[Bom.Length..];
+        }
+
+        try
+        {
+            var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+            using var doc = JsonDocument.ParseValue(ref reader);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new LevelFormatException("A level file holds one JSON object.");
+            }
+
+            return new LevelFile
+            {
+                LevelIndex = Int(root, "levelIndex"),
+                BestCount = Int(root, "bestCount"),
+                AI = Int(root, "AI"),
+                XAxis = Int(root, "xAxis"),
+                YAxis = Int(root, "yAxis"),
+                PlayerPoint = root.TryGetProperty("playerPoint", out var pp) && pp.ValueKind == JsonValueKind.Object ? ReadPoint(pp) : null,
+                BoxGroup = Points(root, "boxGroup"),
+                Points = Points(root, "points"),
+            };
+        }
+        catch (JsonException e)
+        {
+            throw new LevelFormatException($"Not valid JSON: {e.Message}", e);
+        }
+    }
+
+    public static LevelFile Read(string text) => Read(Encoding.UTF8.GetBytes(text));
+
+    private static void WritePoint(Utf8JsonWriter w, LevelPoint p)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("x", p.X);
+        w.WriteNumber("y", p.Y);
+        w.WriteNumber("type", (int)p.Type);
+        w.WriteEndObject();
+    }
+
+    private static int Int(JsonElement obj, string key)
+    {
+        if (!obj.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var n))
+        {
+            throw new LevelFormatException($"The key \"{key}\" is missing or not a whole number.");
+        }
+
+        return n;
+    }
+
+    private static List<LevelPoint> Points(JsonElement root, string key)
+    {
+        if (!root.TryGetProperty(key, out var arr) || arr.ValueKind != JsonValueKind.Array)
+        {
+            throw new LevelFormatException($"The key \"{key}\" is missing or not an array.");
+        }
+
+        return [.. arr.EnumerateArray().Select(ReadPoint)];
+    }
+
+    private static LevelPoint ReadPoint(JsonElement p) =>
+        p.ValueKind == JsonValueKind.Object
+            ? new LevelPoint(Int(p, "x"), Int(p, "y"), (CellType)Int(p, "type"))
+            : throw new LevelFormatException("A point is not a JSON object.");
+}

@@ -1,0 +1,4 @@
+namespace Cratewise.Levels;
+
+/// <summary>One entry of a level file: a cell and its start content.</summary>
+public readonly record struct LevelPoint(int X, int Y, CellType Type);

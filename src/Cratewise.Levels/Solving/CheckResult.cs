@@ -1,0 +1,7 @@
+namespace Cratewise.Levels;
+
+/// <summary>
+/// The exhaustive checker's finding: the fewest moves, the fewest pushes among the shortest solutions, and how many
+/// distinct states it visited.
+/// </summary>
+public sealed record CheckResult(bool Solved, int Moves, int Pushes, long StatesVisited, bool LimitReached);

@@ -1,0 +1,324 @@
+using System.Text;
+
+namespace Cratewise.Levels;
+
+/// <summary>
+/// The common plain-text level format: <c>#</c> wall, space, <c>-</c> or <c>_</c> floor, <c>$</c> box,
+/// <c>.</c> goal, <c>*</c> box on goal, <c>@</c> figure, <c>+</c> figure on goal. A number before a character
+/// repeats it, <c>|</c> starts a new row. Levels are separated by blank lines or by lines of other text, which
+/// serve as titles. The top line of a level is its highest row.
+/// </summary>
+public static class TextLevelFormat
+{
+    private const string BoardChars = "#-_ $.*@+";
+
+    public static IReadOnlyList<TextLevel> Parse(string text)
+    {
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n').Split('\n');
+        var levels = new List<TextLevel>();
+        var block = new List<(string Text, int Line)>();
+        string? title = null;
+        for (var i = 0; i <= lines.Length; i++)
+        {
+            var line = i < lines.Length ? lines[i] : string.Empty;
+            if (IsBoardLine(line))
+            {
+                block.Add((line, i + 1));
+                continue;
+            }
+
+            if (block.Count > 0)
+            {
+                levels.Add(new TextLevel(title, Build(block), block[0].Line));
+                block.Clear();
+                title = null;
+            }
+
+            if (!string.IsNullOrWhiteSpace(line))
+            {
+                title = CleanTitle(line);
+            }
+        }
+
+        if (levels.Count == 0)
+        {
+            throw new LevelFormatException("The input holds no level.", 1, 1);
+        }
+
+        return levels;
+    }
+
+    public static Board ParseSingle(string text)
+    {
+        var levels = Parse(text);
+        return levels.Count == 1
+            ? levels[0].Board
+            : throw new LevelFormatException($"Expected one level, found {levels.Count}.", levels[1].Line, 1);
+    }
+
+    /// <summary>The board as text, highest row first, without trailing spaces; no final newline.</summary>
+    public static string Write(Board board)
+    {
+        var sb = new StringBuilder();
+        for (var y = board.Height - 1; y >= 0; y--)
+        {
+            var row = new StringBuilder();
+            for (var x = 0; x < board.Width; x++)
+            {
+                row.Append(ToChar(board[x, y]));
+            }
+
+            sb.Append(row.ToString().TrimEnd());
+            if (y > 0)
+            {
+                sb.Append('\n');
+            }
+        }
+
+        return sb.ToString();
+    }
+
+    /// <summary>Several levels, each after its title line, separated by blank lines; ends with a newline.</summary>
+    public static string WriteAll(IEnumerable<(string? Title, Board Board)> levels)
+    {
+        var sb = new StringBuilder();
+        foreach (var (title, board) in levels)
+        {
+            if (sb.Length > 0)
+            {
+                sb.Append('\n');
+            }
+
+            if (!string.IsNullOrWhiteSpace(title))
+            {
+                sb.Append(title).Append('\n');
+            }
+
+            sb.Append(Write(board)).Append('\n');
+        }
+
+        return sb.ToString();
+    }
+
+    public static char ToChar(CellType type) => type switch
+    {
+        CellType.Wall => '#',
+        CellType.Box => '$',
+        CellType.End => '.',
+        CellType.Road => ' ',
+        CellType.Player => '@',
+        CellType.BoxAndEnd => '*',
+        CellType.PlayerAndEnd => '+',
+        _ => ' ',
+    };
+
+    private static string CleanTitle(string line)
+    {
+        var t = line.Trim().TrimStart(';').Trim();
+        return t.StartsWith("Title:", StringComparison.OrdinalIgnoreCase) ? t[6..].Trim() : t;
+    }
+
+    private static bool IsBoardLine(string line)
+    {
+        var i = 0;
+        while (i < line.Length && line[i] == ' ')
+        {
+            i++;
+        }
+
+        if (i == line.Length)
+        {
+            return false;
+        }
+
+        var digits = i;
+        while (i < line.Length && char.IsAsciiDigit(line[i]))
+        {
+            i++;
+        }
+
+        return i < line.Length && line[i] != ' ' && BoardChars.Contains(line[i], StringComparison.Ordinal)
+            && (i > digits || line[i] != ' ');
+    }
+
+    private static Board Build(List<(string Text, int Line)> block)
+    {
+        var rows = new List<List<(CellType Type, int Line, int Column)>>();
+        foreach (var (text, lineNo) in block)
+        {
+            var row = new List<(CellType, int, int)>();
+            var count = 0;
+            var countColumn = 0;
+            for (var c = 0; c < text.Length; c++)
+            {
+                var ch = text[c];
+                if (char.IsAsciiDigit(ch))
+                {
+                    if (count == 0)
+                    {
+                        countColumn = c + 1;
+                    }
+
+                    count = (count * 10) + (ch - '0');
+                    if (count > 200)
+                    {
+                        throw new LevelFormatException("Run length too long.", lineNo, countColumn);
+                    }
+
+                    continue;
+                }
+
+                if (ch == '|')
+                {
+                    rows.Add(row);
+                    row = [];
+                    count = 0;
+                    continue;
+                }
+
+                var type = ch switch
+                {
+                    '#' => CellType.Wall,
+                    ' ' or '-' or '_' => CellType.Road,
+                    '$' => CellType.Box,
+                    '.' => CellType.End,
+                    '*' => CellType.BoxAndEnd,
+                    '@' => CellType.Player,
+                    '+' => CellType.PlayerAndEnd,
+                    '\t' => throw new LevelFormatException("Tab characters are not allowed; use spaces.", lineNo, c + 1),
+                    _ => throw new LevelFormatException($"Unknown character '{ch}'.", lineNo, c + 1),
+                };
+                for (var k = 0; k < Math.Max(count, 1); k++)
+                {
+                    row.Add((type, lineNo, c + 1));
+                }
+
+                count = 0;
+            }
+
+            if (count > 0)
+            {
+                throw new LevelFormatException("A run length is not followed by a character.", lineNo, countColumn);
+            }
+
+            rows.Add(row);
+        }
+
+        var width = rows.Max(r => r.Count);
+        var height = rows.Count;
+        var firstLine = block[0].Line;
+        if (width == 0)
+        {
+            throw new LevelFormatException("The level is empty.", firstLine, 1);
+        }
+
+        var grid = new CellType[width, height];
+        var where = new (int Line, int Column)[width, height];
+        (int Line, int Column)? figure = null;
+        int boxes = 0, goals = 0;
+        for (var r = 0; r < height; r++)
+        {
+            var y = height - 1 - r;
+            var lastLine = rows[r].Count > 0 ? rows[r][^1].Line : firstLine + r;
+            for (var x = 0; x < width; x++)
+            {
+                if (x < rows[r].Count)
+                {
+                    var (type, line, column) = rows[r][x];
+                    grid[x, y] = type;
+                    where[x, y] = (line, column);
+                }
+                else
+                {
+                    grid[x, y] = CellType.Null;
+                    where[x, y] = (lastLine, x + 1);
+                }
+
+                var t = grid[x, y];
+                if (t.HasPlayer())
+                {
+                    if (figure is not null)
+                    {
+                        throw new LevelFormatException(
+                            $"A second figure; the first stands at line {figure.Value.Line}, column {figure.Value.Column}.",
+                            where[x, y].Line,
+                            where[x, y].Column);
+                    }
+
+                    figure = where[x, y];
+                }
+
+                boxes += t.HasBox() ? 1 : 0;
+                goals += t.IsGoal() ? 1 : 0;
+            }
+        }
+
+        if (figure is null)
+        {
+            throw new LevelFormatException("The level has no figure ('@' or '+').", firstLine, 1);
+        }
+
+        if (boxes > goals)
+        {
+            throw new LevelFormatException($"The level has {boxes} boxes but only {goals} goals.", firstLine, 1);
+        }
+
+        if (boxes == 0)
+        {
+            throw new LevelFormatException("The level has no box.", firstLine, 1);
+        }
+
+        var board = Board.FromGrid(grid);
+        if (board.FindOpening() is { } open)
+        {
+            throw new LevelFormatException(
+                "The floor is not closed in by walls here (a ragged row or a gap in the wall).",
+                where[open.X, open.Y].Line,
+                where[open.X, open.Y].Column);
+        }
+
+        var tidy = board.Tidy();
+        if (tidy.BoxCount != boxes || tidy.GoalCount != goals)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                for (var y = 0; y < height; y++)
+                {
+                    if ((grid[x, y].HasBox() || grid[x, y].IsGoal()) && !Reachable(board, x, y))
+                    {
+                        throw new LevelFormatException("A box or goal lies outside the figure's walls.", where[x, y].Line, where[x, y].Column);
+                    }
+                }
+            }
+        }
+
+        return tidy;
+    }
+
+    private static bool Reachable(Board board, int tx, int ty)
+    {
+        var seen = new bool[board.Width, board.Height];
+        var stack = new Stack<(int, int)>();
+        stack.Push((board.PlayerX, board.PlayerY));
+        seen[board.PlayerX, board.PlayerY] = true;
+        while (stack.Count > 0)
+        {
+            var (x, y) = stack.Pop();
+            if (x == tx && y == ty)
+            {
+                return true;
+            }
+
+            foreach (var (dx, dy) in Directions.Steps)
+            {
+                if (board[x + dx, y + dy].IsFloor() && !seen[x + dx, y + dy])
+                {
+                    seen[x + dx, y + dy] = true;
+                    stack.Push((x + dx, y + dy));
+                }
+            }
+        }
+
+        return false;
+    }
+}

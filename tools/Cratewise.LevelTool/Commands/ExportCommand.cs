@@ -1,0 +1,71 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Cratewise.Levels;
+using Spectre.Console;
+
+namespace Cratewise.LevelTool.Commands;
+
+/// <summary><c>export DIR|FILE</c>: level files to the plain-text format, each under a "Level N" title.</summary>
+internal static partial class ExportCommand
+{
+    public static Command Create()
+    {
+        var source = new Argument<string>("DIR|FILE") { Description = "A level file or a folder of level_N.json files." };
+        var output = new Option<FileInfo?>("--out") { Description = "Write here instead of standard output." };
+        var command = new Command("export", "Write level files in the plain-text level format.") { source, output };
+        command.SetAction(parse => Run(parse.GetValue(source)!, parse.GetValue(output)));
+        return command;
+    }
+
+    private static int Run(string source, FileInfo? output)
+    {
+        string[] files;
+        if (Directory.Exists(source))
+        {
+            files = [.. Directory.GetFiles(source, "level_*.json").OrderBy(Number).ThenBy(f => f, StringComparer.Ordinal)];
+        }
+        else if (File.Exists(source))
+        {
+            files = [source];
+        }
+        else
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]No file or folder {source}[/]");
+            return 2;
+        }
+
+        var levels = new List<(string?, Board)>();
+        foreach (var f in files)
+        {
+            try
+            {
+                var level = LevelFileFormat.ReadFile(f);
+                levels.Add(($"Level {level.LevelIndex}", level.ToBoard()));
+            }
+            catch (LevelFormatException e)
+            {
+                AnsiConsole.MarkupLineInterpolated($"[red]{Path.GetFileName(f)}: {e.Message}[/]");
+                return 1;
+            }
+        }
+
+        var text = TextLevelFormat.WriteAll(levels);
+        if (output is null)
+        {
+            Console.Write(text);
+        }
+        else
+        {
+            File.WriteAllText(output.FullName, text);
+        }
+
+        return 0;
+    }
+
+    private static int Number(string path) =>
+        LevelNumber().Match(Path.GetFileName(path)) is { Success: true } m ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : int.MaxValue;
+
+    [GeneratedRegex(@"^level_(\d+)\.json$", RegexOptions.CultureInvariant)]
+    private static partial Regex LevelNumber();
+}

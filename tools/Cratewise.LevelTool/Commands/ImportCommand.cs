@@ -1,0 +1,54 @@
+using System.CommandLine;
+using Cratewise.Levels;
+using Spectre.Console;
+
+namespace Cratewise.LevelTool.Commands;
+
+/// <summary><c>import FILE --index N --out DIR</c>: plain-text levels to level files, solved for bestCount.</summary>
+internal static class ImportCommand
+{
+    public static Command Create()
+    {
+        var file = new Argument<FileInfo>("FILE") { Description = "Plain-text file with one or more levels." };
+        var index = new Option<int>("--index") { Description = "Number of the first level written.", DefaultValueFactory = _ => 1 };
+        var output = new Option<DirectoryInfo>("--out") { Description = "Folder for level_N.json.", Required = true };
+        var command = new Command("import", "Convert plain-text levels to level files; bestCount and AI come from the solver.") { file, index, output };
+        command.SetAction(parse => Run(parse.GetValue(file)!, parse.GetValue(index), parse.GetValue(output)!));
+        return command;
+    }
+
+    private static int Run(FileInfo file, int index, DirectoryInfo output)
+    {
+        IReadOnlyList<TextLevel> levels;
+        try
+        {
+            levels = TextLevelFormat.Parse(File.ReadAllText(file.FullName));
+        }
+        catch (Exception e) when (e is LevelFormatException or IOException)
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]{file.Name}: {e.Message}[/]");
+            return 2;
+        }
+
+        output.Create();
+        var failed = 0;
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var board = levels[i].Board;
+            var n = index + i;
+            var result = new MoveSolver(board).Solve();
+            if (!result.Solved)
+            {
+                AnsiConsole.MarkupLineInterpolated($"[red]line {levels[i].Line}: not solvable ({result.Expanded} states); level_{n}.json not written[/]");
+                failed++;
+                continue;
+            }
+
+            var path = Path.Combine(output.FullName, $"level_{n}.json");
+            LevelFileFormat.WriteFile(path, LevelFile.FromBoard(board, n, result.Moves, result.Pushes));
+            AnsiConsole.MarkupLineInterpolated($"level_{n}.json: {result.Moves} moves, {result.Pushes} pushes, {board.Width}x{board.Height}");
+        }
+
+        return failed == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,53 @@
+using System.CommandLine;
+using System.Diagnostics;
+using Cratewise.Levels;
+using Spectre.Console;
+
+namespace Cratewise.LevelTool.Commands;
+
+/// <summary><c>solve FILE|-</c>: the optimum in moves and the move string.</summary>
+internal static class SolveCommand
+{
+    public static Command Create()
+    {
+        var file = new Argument<string>("FILE") { Description = "A level file or plain-text level; - reads standard input." };
+        var check = new Option<bool>("--check") { Description = "Also run the exhaustive checker." };
+        var command = new Command("solve", "Print the fewest moves and a move string (u d l r, capitals push).") { file, check };
+        command.SetAction(parse => Run(parse.GetValue(file)!, parse.GetValue(check)));
+        return command;
+    }
+
+    private static int Run(string file, bool check)
+    {
+        Board board;
+        try
+        {
+            board = LevelInput.ReadBoard(file);
+        }
+        catch (Exception e) when (e is LevelFormatException or IOException or ArgumentException)
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]{e.Message}[/]");
+            return 2;
+        }
+
+        var clock = Stopwatch.StartNew();
+        var result = new MoveSolver(board).Solve();
+        if (!result.Solved)
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]{(result.LimitReached ? "Gave up" : "Unsolvable")} after {result.Expanded} states.[/]");
+            return 1;
+        }
+
+        AnsiConsole.MarkupLineInterpolated($"moves {result.Moves}, pushes {result.Pushes}, rank {DifficultyRank.Of(result.Moves)}, {result.Expanded} states, {clock.Elapsed.TotalMilliseconds:0} ms");
+        Console.WriteLine(result.Solution);
+        if (check)
+        {
+            clock.Restart();
+            var c = StepChecker.Check(board);
+            AnsiConsole.MarkupLineInterpolated($"checker: moves {c.Moves}, pushes {c.Pushes}, {c.StatesVisited} states, {clock.Elapsed.TotalMilliseconds:0} ms");
+            return c.Moves == result.Moves && c.Pushes == result.Pushes ? 0 : 1;
+        }
+
+        return 0;
+    }
+}

@@ -1,0 +1,74 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using Cratewise.Levels;
+using Spectre.Console;
+
+namespace Cratewise.LevelTool.Commands;
+
+/// <summary><c>verify DIR</c>: every level file checked, a table of the results, exit 1 on any failure.</summary>
+internal static class VerifyCommand
+{
+    public static Command Create()
+    {
+        var dir = new Argument<DirectoryInfo>("DIR") { Description = "Folder with level_N.json files." };
+        var jobs = new Option<int>("--jobs", "-j")
+        {
+            Description = "Levels verified at once.",
+            DefaultValueFactory = _ => Environment.ProcessorCount,
+        };
+        var command = new Command("verify", "Check format, solvability and that bestCount is the optimum by solver and checker.") { dir, jobs };
+        command.SetAction(parse => Run(parse.GetValue(dir)!, Math.Max(1, parse.GetValue(jobs))));
+        return command;
+    }
+
+    private static int Run(DirectoryInfo dir, int jobs)
+    {
+        if (!dir.Exists)
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]No folder {dir.FullName}[/]");
+            return 2;
+        }
+
+        var clock = Stopwatch.StartNew();
+        IReadOnlyList<LevelReport> reports = [];
+        AnsiConsole.Progress()
+            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn())
+            .Start(ctx =>
+            {
+                var count = dir.GetFiles("level_*.json").Length;
+                var task = ctx.AddTask("Verifying", maxValue: Math.Max(count, 1));
+                reports = LevelVerifier.VerifyFolder(dir.FullName, jobs, _ => task.Increment(1));
+            });
+        var elapsed = clock.Elapsed;
+
+        var table = new Table().Border(TableBorder.Rounded)
+            .AddColumns("Level", "Moves", "Pushes", "Boxes", "Size", "Rank", "Solver states", "Checker states", "Time", "Result");
+        foreach (var r in reports)
+        {
+            table.AddRow(
+                Markup.Escape(r.LevelIndex.ToString(CultureInfo.InvariantCulture)),
+                r.BestCount.ToString(CultureInfo.InvariantCulture),
+                r.AI.ToString(CultureInfo.InvariantCulture),
+                r.Boxes.ToString(CultureInfo.InvariantCulture),
+                $"{r.Width}x{r.Height}",
+                r.Rank,
+                (r.Solver?.Expanded ?? 0).ToString("N0", CultureInfo.InvariantCulture),
+                (r.Checker?.StatesVisited ?? 0).ToString("N0", CultureInfo.InvariantCulture),
+                $"{(r.SolverTime + r.CheckerTime).TotalSeconds:0.00}s",
+                r.Ok ? "[green]ok[/]" : $"[red]{Markup.Escape(string.Join(" ", r.Problems))}[/]");
+        }
+
+        AnsiConsole.Write(table);
+        var failed = reports.Count(r => !r.Ok);
+        var ranks = string.Join(", ", reports.GroupBy(r => r.Rank).OrderBy(g => g.Key.Length).Select(g => $"{g.Key}: {g.Count()}"));
+        AnsiConsole.MarkupLineInterpolated($"{reports.Count} levels, {failed} failed, ranks {ranks}, {elapsed.TotalSeconds:0.0}s with {jobs} jobs.");
+        if (reports.Count == 0)
+        {
+            AnsiConsole.MarkupLine("[red]No level files found.[/]");
+            return 1;
+        }
+
+        return failed == 0 ? 0 : 1;
+    }
+}
