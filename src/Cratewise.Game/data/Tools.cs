@@ -1,0 +1,191 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Ad.Tool;
+using Cratewise.Engine.Diagnostics;
+using Cratewise.Engine.Json;
+using Cratewise.Engine.Routines;
+using Cratewise.Engine.Storage;
+
+/// <summary>
+/// Reads and writes the game's JSON files: the player's progress ("PlayerInfo.json" in the user data
+/// directory) and the level files (package data "Level/level_N.json"). Both are written whole through a
+/// temporary file that replaces the old one, so a failed write never costs the file that was there.
+/// </summary>
+public class Tools : SingletonClass<Tools>
+{
+    public const int FirstRunLevelCount = 60;
+
+    private static readonly string[] LevelDataKeys = ["levelIndex", "historyCount", "levelType"];
+
+    /// <summary>
+    /// Fills <paramref name="info"/> with the stored progress, or with the first-run progress (saved at once)
+    /// when there is no file. A file that cannot be read as progress is kept under a new name beside it and
+    /// the first-run progress takes its place.
+    /// </summary>
+    public void LoadPlayerData([NotNull] ref PlayerInfo? info)
+    {
+        var path = PlayerDataPath;
+        if (File.Exists(path))
+        {
+            var text = File.ReadAllText(path);
+            Log.Info("已经存在路径：" + path + "内容：" + text);
+            if (TryReadPlayerInfo(text, out var stored, out var problem))
+            {
+                info = stored;
+                Log.Info("Info:" + info.GetType().FullName);
+                return;
+            }
+
+            if (!KeepUnreadable(path, problem))
+            {
+                info = FirstRunProgress();
+                return;
+            }
+        }
+
+        info = FirstRunProgress();
+        SavePlayerData(info);
+        Log.Info("第一次创建～");
+    }
+
+    /// <summary>Replaces the progress file with the record's pretty-printed JSON (UTF-8 with byte-order mark).</summary>
+    public void SavePlayerData(PlayerInfo playerInfo) =>
+        AtomicFile.WriteAllText(PlayerDataPath, JsonMapper.ToJson(playerInfo), byteOrderMark: true);
+
+    /// <summary>Replaces the level file at <paramref name="path"/> with the level's pretty-printed JSON (UTF-8 with byte-order mark).</summary>
+    public void SaveJsonData(string path, Level level) =>
+        AtomicFile.WriteAllText(path, JsonMapper.ToJson(level), byteOrderMark: true);
+
+    /// <summary>
+    /// Starts reading the level file <paramref name="fileName"/> ("level_12") and returns at once;
+    /// <paramref name="onfinish"/> gets the whole text on a later frame, or is never called when the read fails.
+    /// Reads of one file run side by side.
+    /// </summary>
+    public void LoadJsonToInit(string fileName, Action<string> onfinish)
+    {
+        var path = Application.PackageDataPath + "/Level/" + fileName + ".json";
+        CoroutinesController.Instance.Open(path, GetJsonStr(path, onfinish), false);
+    }
+
+    /// <summary>The read of one level file through a web-request-style read; only started by <see cref="LoadJsonToInit"/>.</summary>
+    public IEnumerator<Wait?> GetJsonStr(string path, Action<string> action)
+    {
+        var request = FileRequest.Get(path);
+        while (!request.IsDone)
+        {
+            if (!string.IsNullOrEmpty(request.Error))
+            {
+                Log.Info("load error:" + request.Error);
+                break;
+            }
+
+            yield return Wait.For(request);
+        }
+
+        if (string.IsNullOrEmpty(request.Error))
+        {
+            action(request.Text);
+        }
+        else
+        {
+            Log.Info(request.Error);
+        }
+    }
+
+    private static string PlayerDataPath => Application.UserDataPath + "/PlayerInfo.json";
+
+    private static PlayerInfo FirstRunProgress()
+    {
+        var info = new PlayerInfo();
+        for (var i = 0; i < FirstRunLevelCount; i++)
+        {
+            info.levelDatas.Add(new LevelData(i + 1, 0, i == 0 ? 2 : 4));
+        }
+
+        return info;
+    }
+
+    /// <summary>
+    /// Reads progress text; false (with the reason) unless it is one object whose "levelDatas" array holds
+    /// objects with all three integer keys.
+    /// </summary>
+    private static bool TryReadPlayerInfo(string text, [NotNullWhen(true)] out PlayerInfo? info, out string problem)
+    {
+        info = null;
+        try
+        {
+            if (JsonText.Parse(text) is not JsonObject root || root["levelDatas"] is not JsonArray entries)
+            {
+                problem = "no \"levelDatas\" array";
+                return false;
+            }
+
+            for (var i = 0; i < entries.Count; i++)
+            {
+                if (entries[i] is not JsonObject entry)
+                {
+                    problem = string.Create(CultureInfo.InvariantCulture, $"entry {i} is not an object");
+                    return false;
+                }
+
+                foreach (var key in LevelDataKeys)
+                {
+                    if (!entry.ContainsKey(key))
+                    {
+                        problem = string.Create(CultureInfo.InvariantCulture, $"entry {i} has no \"{key}\"");
+                        return false;
+                    }
+                }
+            }
+
+            info = JsonMapper.FromJson<PlayerInfo>(text);
+            if (info is null)
+            {
+                problem = "no progress";
+                return false;
+            }
+
+            problem = "";
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Moves an unreadable progress file to a free name beside it; false when it cannot be moved.</summary>
+    private static bool KeepUnreadable(string path, string problem)
+    {
+        var stem = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        for (var attempt = 0; attempt < 100; attempt++)
+        {
+            var kept = attempt == 0 ? stem : stem + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(kept))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(path, kept, overwrite: false);
+                Log.Error("进度文件无法读取：" + path + "（" + problem + "），已保留为：" + kept + "，使用初始进度");
+                return true;
+            }
+            catch (IOException) when (File.Exists(kept))
+            {
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("进度文件无法读取：" + path + "（" + problem + "），也无法另存（" + e.Message + "），本次使用初始进度且不写入");
+                return false;
+            }
+        }
+
+        Log.Error("进度文件无法读取：" + path + "（" + problem + "），找不到可另存的文件名，本次使用初始进度且不写入");
+        return false;
+    }
+}

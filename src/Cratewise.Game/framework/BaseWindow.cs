@@ -1,0 +1,153 @@
+using Cratewise.Engine.Diagnostics;
+using Cratewise.Engine.Resources;
+using Cratewise.Engine.Scenes;
+using Cratewise.Engine.UI;
+
+/// <summary>
+/// A panel: a plain object that owns one UI object built from the template "UI/" + <see cref="windowName"/>.
+/// Opened and closed only through <see cref="WindowManager"/>. Lifecycle:
+/// <list type="number">
+/// <item><see cref="Open"/> on a window without UI object: <see cref="Create"/> (instantiate under the UI root's
+/// "WorksStation"), then <see cref="Init"/> (collect <see cref="buttonList"/>, then <see cref="RegisterUIEvent"/>);</item>
+/// <item>if the UI object is inactive: activate it, then <see cref="OnEnable"/>, then <see cref="OnAddListener"/>
+/// (a template stored active gets neither);</item>
+/// <item><see cref="Close"/>: <see cref="OnRemoveListener"/>, then <see cref="OnDisable"/>, then the UI object is
+/// destroyed at the end of the frame (or only hidden when <see cref="isStay"/> is set).</item>
+/// </list>
+/// </summary>
+public abstract class BaseWindow
+{
+    protected Transform? transform;
+
+    /// <summary>The template name under "UI/"; each window sets it to its class name.</summary>
+    protected string? windowName;
+
+    /// <summary>When set, closing hides the UI object instead of destroying it.</summary>
+    protected bool isStay;
+
+    /// <summary>Set when <see cref="Open"/> activates the UI object; never cleared.</summary>
+    protected bool isHide;
+
+    /// <summary>Every button of the UI object, inactive ones included, in tree order.</summary>
+    protected Button[] buttonList = [];
+
+    /// <summary>Collects <see cref="buttonList"/> and calls <see cref="RegisterUIEvent"/>; overrides call this first.</summary>
+    public virtual void Init()
+    {
+        buttonList = transform is null ? [] : [.. transform.SceneObject.GetComponentsInChildren<Button>(includeInactive: true)];
+        RegisterUIEvent();
+    }
+
+    /// <summary>Runs when <see cref="Open"/> activates an inactive UI object.</summary>
+    public virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Attach button handlers here, picking buttons from <see cref="buttonList"/> by object name.</summary>
+    public virtual void RegisterUIEvent()
+    {
+    }
+
+    /// <summary>A per-frame hook that nothing calls.</summary>
+    public virtual void Update(float detaTime)
+    {
+    }
+
+    /// <summary>Runs after <see cref="OnEnable"/> when <see cref="Open"/> activates the UI object.</summary>
+    public virtual void OnAddListener()
+    {
+    }
+
+    /// <summary>Runs first in <see cref="Close"/>.</summary>
+    public virtual void OnRemoveListener()
+    {
+    }
+
+    /// <summary>Runs in <see cref="Close"/> after <see cref="OnRemoveListener"/>; windows save data or hide ads here.</summary>
+    public virtual void OnDisable()
+    {
+    }
+
+    /// <summary>Makes sure the UI object exists and is shown.</summary>
+    public void Open()
+    {
+        if (!HasUIObject)
+        {
+            if (!Create())
+            {
+                return;
+            }
+
+            Init();
+        }
+
+        var ui = transform!.SceneObject;
+        if (ui.ActiveSelf)
+        {
+            return;
+        }
+
+        ui.SetActive(true);
+        isHide = true;
+        OnEnable();
+        OnAddListener();
+    }
+
+    /// <summary>Runs the close hooks, then destroys the UI object (or hides it when <see cref="isStay"/> is set).</summary>
+    public void Close()
+    {
+        OnRemoveListener();
+        OnDisable();
+        if (isStay)
+        {
+            transform?.SceneObject.SetActive(false);
+        }
+        else
+        {
+            SceneObject.Destroy(transform?.SceneObject);
+            transform = null;
+        }
+    }
+
+    /// <summary>Creates the UI object and runs <see cref="Init"/> without showing it.</summary>
+    public void PreLoad()
+    {
+        if (!HasUIObject && Create())
+        {
+            Init();
+        }
+    }
+
+    /// <summary>Loads and instantiates the window's template under the UI root; true when the window has a UI object afterwards.</summary>
+    public bool Create()
+    {
+        if (string.IsNullOrEmpty(windowName))
+        {
+            return false;
+        }
+
+        if (HasUIObject)
+        {
+            return true;
+        }
+
+        var template = Resources.Load<Template>("UI/" + windowName);
+        if (template is null)
+        {
+            Log.Error("未找到UI预制体:" + windowName);
+            return false;
+        }
+
+        transform = template.Instantiate().Transform;
+        UIRoot.SetParent(transform);
+        return true;
+    }
+
+    public Transform? GetTransform() => transform;
+
+    public bool GetStay() => isStay;
+
+    public bool GetIsShow() => isHide;
+
+    private bool HasUIObject => transform is { SceneObject.IsAlive: true };
+}

@@ -1,0 +1,52 @@
+using Cratewise.Engine.Routines;
+
+/// <summary>
+/// The game's registry of running routines by name: level file reads (under the file's path) and the play
+/// panel's keyboard routine ("PcController"). Routines run on this component's host, which survives scene
+/// loads, so they outlive the window that started them.
+/// </summary>
+public class CoroutinesController : MonoSingleton<CoroutinesController>
+{
+    private readonly Dictionary<string, List<RoutineHandle>> dictIenumerator = [];
+
+    /// <summary>
+    /// Starts <paramref name="funk"/> and files its handle under <paramref name="name"/>; with
+    /// <paramref name="isForce"/> every routine filed under the name is stopped first.
+    /// </summary>
+    public RoutineHandle Open(string name, IEnumerator<Wait?> funk, bool isForce = false)
+    {
+        if (dictIenumerator.TryGetValue(name, out var list) && isForce)
+        {
+            foreach (var handle in list)
+            {
+                StopRoutine(handle);
+            }
+
+            list = [];
+            dictIenumerator[name] = list;
+        }
+
+        if (list is null)
+        {
+            list = [];
+            dictIenumerator[name] = list;
+        }
+
+        var started = StartRoutine(funk);
+        list.Add(started);
+        return started;
+    }
+
+    /// <summary>Stops <paramref name="funk"/> and unfiles it, if it is filed under <paramref name="name"/>.</summary>
+    public void Close(string name, RoutineHandle funk)
+    {
+        if (dictIenumerator.TryGetValue(name, out var list) && list.Contains(funk))
+        {
+            StopRoutine(funk);
+            list.Remove(funk);
+        }
+    }
+
+    /// <summary>The handles filed under <paramref name="name"/>, or none when the name was never used.</summary>
+    public List<RoutineHandle>? GetListByName(string name) => dictIenumerator.GetValueOrDefault(name);
+}
