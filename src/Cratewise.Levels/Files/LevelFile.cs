@@ -65,10 +65,13 @@ public sealed record LevelFile
     /// </summary>
     public Board ToBoard()
     {
-        var problems = CheckRules();
-        if (problems.Count > 0)
+        // Only what stops the game from building the board; order and boxGroup are the writer's business.
+        var fatal = CheckRules().FirstOrDefault(p => p.Contains("no entry", StringComparison.Ordinal)
+            || p.Contains("figure", StringComparison.Ordinal) || p.Contains("playerPoint", StringComparison.Ordinal)
+            || p.Contains("empty", StringComparison.Ordinal) || p.Contains("type outside", StringComparison.Ordinal));
+        if (fatal is not null)
         {
-            throw new LevelFormatException(problems[0]);
+            throw new LevelFormatException(fatal);
         }
 
         return BuildBoard()!;
