@@ -16,6 +16,7 @@ internal sealed class MonoGameInput : IInputSource
     private readonly ConcurrentQueue<EngineKey> tapped = new();
     private readonly Func<CanvasViewport> viewport;
     private readonly Func<bool> isActive;
+    private int? lastWheel;
 
     public MonoGameInput(GameWindow window, Func<CanvasViewport> viewport, Func<bool> isActive)
     {
@@ -72,6 +73,10 @@ internal sealed class MonoGameInput : IInputSource
             buttons.Add(MouseButton.Middle);
         }
 
+        var wheel = mouse.ScrollWheelValue;
+        var scroll = lastWheel is { } previous && isActive() ? (wheel - previous) / 120f : 0f;
+        lastWheel = wheel;
+
         var v = viewport();
         System.Numerics.Vector2? pointer = null;
         if (isActive() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < v.BufferWidth && mouse.Y < v.BufferHeight)
@@ -79,7 +84,7 @@ internal sealed class MonoGameInput : IInputSource
             pointer = v.ToCanvas(new System.Numerics.Vector2(mouse.X, mouse.Y));
         }
 
-        return new InputSnapshot { Keys = keys, Tapped = taps, Buttons = buttons, Pointer = pointer, Typed = text.ToString() };
+        return new InputSnapshot { Keys = keys, Tapped = taps, Buttons = buttons, Pointer = pointer, Typed = text.ToString(), Scroll = scroll };
     }
 
     private static Dictionary<Keys, EngineKey> BuildKeyMap()

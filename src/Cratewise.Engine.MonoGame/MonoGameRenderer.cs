@@ -16,13 +16,55 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
     private readonly Texture2D pixel = MakePixel(device);
     private readonly HashSet<string> failed = [];
     private readonly List<IDisposable> owned = [];
+    private readonly Stack<XnaRectangle> clips = new();
+    private readonly RasterizerState scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private FontSystem? fallbackFont;
 
     public CanvasViewport Viewport { get; set; } = CanvasViewport.For(540, 960);
 
-    public void Begin() => batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+    public void Begin()
+    {
+        clips.Clear();
+        device.ScissorRectangle = new XnaRectangle(0, 0, Viewport.BufferWidth, Viewport.BufferHeight);
+        StartBatch(clipped: false);
+    }
 
     public void End() => batch.End();
+
+    private void StartBatch(bool clipped) =>
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped ? scissor : RasterizerState.CullNone);
+
+    public void PushClip(Rect rect)
+    {
+        var (x, y, w, h) = Viewport.ToScreen(rect);
+        var area = new XnaRectangle((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
+        if (clips.Count > 0)
+        {
+            area = XnaRectangle.Intersect(area, clips.Peek());
+        }
+
+        clips.Push(area);
+        batch.End();
+        device.ScissorRectangle = area;
+        StartBatch(clipped: true);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0)
+        {
+            return;
+        }
+
+        clips.Pop();
+        batch.End();
+        if (clips.Count > 0)
+        {
+            device.ScissorRectangle = clips.Peek();
+        }
+
+        StartBatch(clipped: clips.Count > 0);
+    }
 
     public void DrawBars(XnaColor color)
     {
@@ -225,6 +267,7 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
         }
 
         pixel.Dispose();
+        scissor.Dispose();
         batch.Dispose();
     }
 }

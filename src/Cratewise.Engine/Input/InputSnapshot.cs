@@ -19,6 +19,9 @@ public sealed class InputSnapshot
     /// <summary>Characters typed since the previous poll.</summary>
     public string Typed { get; init; } = "";
 
+    /// <summary>Mouse wheel movement since the previous poll, in notches (positive away from the user).</summary>
+    public float Scroll { get; init; }
+
     /// <summary>Keys that went down since the previous poll even if already released (fast taps).</summary>
     public IReadOnlySet<Key> Tapped { get; init; } = new HashSet<Key>();
 }

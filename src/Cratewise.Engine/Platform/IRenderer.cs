@@ -32,6 +32,12 @@ public interface IRenderer
     /// <summary>Draws one text block inside a rectangle; with no font the backend uses its own default.</summary>
     void DrawText(FontAsset? font, string text, float size, Rect rect, Color color, TextAnchor anchor);
 
+    /// <summary>Limits drawing to a rectangle (within the current limit) until the matching <see cref="PopClip"/>.</summary>
+    void PushClip(Rect rect);
+
+    /// <summary>Restores the drawing limit from before the last <see cref="PushClip"/>.</summary>
+    void PopClip();
+
     /// <summary>The size of a text in canvas units.</summary>
     Vector2 MeasureText(FontAsset? font, string text, float size);
 }

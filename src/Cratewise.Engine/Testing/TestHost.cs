@@ -122,6 +122,28 @@ public sealed class TestHost : IDisposable
         Step(3);
     }
 
+    /// <summary>Turns the mouse wheel over a canvas point by some notches (positive scrolls up).</summary>
+    public void Scroll(Vector2 point, float notches)
+    {
+        Platform.Queued.Enqueue(new InputSnapshot { Pointer = point, Scroll = notches });
+        Platform.Held = new InputSnapshot { Pointer = point };
+        Step(2);
+    }
+
+    /// <summary>Presses the left button at <paramref name="from"/>, moves to <paramref name="to"/> in steps and releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 6)
+    {
+        var down = new HashSet<MouseButton> { MouseButton.Left };
+        Platform.Queued.Enqueue(new InputSnapshot { Pointer = from });
+        for (var i = 0; i <= steps; i++)
+        {
+            Platform.Queued.Enqueue(new InputSnapshot { Pointer = Vector2.Lerp(from, to, i / (float)steps), Buttons = down });
+        }
+
+        Platform.Held = new InputSnapshot { Pointer = to };
+        Step(steps + 3);
+    }
+
     /// <summary>Presses a mouse button for one frame without moving the pointer.</summary>
     public void PressMouse(MouseButton button)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cratewise.Engine.Input;
 using Cratewise.Engine.Platform;
 using Cratewise.Engine.Scenes;
@@ -9,6 +10,10 @@ internal sealed class UISystem(EngineRuntime runtime)
 {
     private Selectable? pressed;
     private InputField? focused;
+    private ScrollRect? dragScroll;
+    private Vector2 dragStart;
+    private Vector2 dragLast;
+    private bool dragging;
 
     /// <summary>The widget under the pointer in the last pointer pass.</summary>
     public Selectable? Hovered { get; private set; }
@@ -31,11 +36,20 @@ internal sealed class UISystem(EngineRuntime runtime)
     {
         Layout();
         var pointer = input.Pointer;
-        var hit = pointer is { } p ? HitTest(p) : null;
+        var top = pointer is { } p ? TopGraphic(p) : null;
+        var hit = SelectableAbove(top);
         Hovered = hit;
+        if (input.Current.Scroll != 0f && ScrollAbove(top) is { } wheelTarget)
+        {
+            wheelTarget.Wheel(input.Current.Scroll);
+        }
+
         if (input.ButtonDown(MouseButton.Left))
         {
             pressed = hit is { Interactable: true } ? hit : null;
+            dragScroll = ScrollAbove(top);
+            dragStart = dragLast = pointer ?? Vector2.Zero;
+            dragging = false;
             var nextFocus = hit as InputField;
             if (focused is not null && focused != nextFocus)
             {
@@ -45,11 +59,30 @@ internal sealed class UISystem(EngineRuntime runtime)
             focused = nextFocus;
             focused?.Focus();
         }
+        else if (input.ButtonHeld(MouseButton.Left) && dragScroll is not null && pointer is { } at)
+        {
+            if (!dragging && Vector2.Distance(at, dragStart) > dragScroll.DragThreshold)
+            {
+                // From here on the content follows the pointer, including the travel below the threshold.
+                dragging = true;
+                pressed = null;
+                dragLast = dragStart;
+            }
+
+            if (dragging && dragScroll.IsActiveAndEnabled)
+            {
+                dragScroll.DragBy(at - dragLast);
+            }
+
+            dragLast = at;
+        }
 
         if (input.ButtonUp(MouseButton.Left))
         {
             var target = pressed;
             pressed = null;
+            dragScroll = null;
+            dragging = false;
             if (target is not null && target == hit && target.IsActiveAndEnabled)
             {
                 target.Click();
@@ -79,23 +112,56 @@ internal sealed class UISystem(EngineRuntime runtime)
     }
 
     /// <summary>The widget that a pointer at <paramref name="point"/> reaches: the one above the topmost hit graphic.</summary>
-    public Selectable? HitTest(System.Numerics.Vector2 point)
+    public Selectable? HitTest(Vector2 point) => SelectableAbove(TopGraphic(point));
+
+    private Graphic? TopGraphic(Vector2 point)
     {
         Graphic? top = null;
         foreach (var node in DrawOrder())
         {
             foreach (var c in node.Components)
             {
-                if (c is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && g.Transform.WorldRect.Contains(point))
+                if (c is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && g.Transform.WorldRect.Contains(point) && !MaskedOut(g.Transform, point))
                 {
                     top = g;
                 }
             }
         }
 
-        for (var t = top?.Transform; t is not null; t = t.Parent)
+        return top;
+    }
+
+    private static bool MaskedOut(Transform transform, Vector2 point)
+    {
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true } && !t.WorldRect.Contains(point))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Selectable? SelectableAbove(Graphic? graphic)
+    {
+        for (var t = graphic?.Transform; t is not null; t = t.Parent)
         {
             if (t.SceneObject.GetComponent<Selectable>() is { } s && s.IsActiveAndEnabled)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    private static ScrollRect? ScrollAbove(Graphic? graphic)
+    {
+        for (var t = graphic?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<ScrollRect>() is { } s && s.IsActiveAndEnabled)
             {
                 return s;
             }
@@ -108,33 +174,59 @@ internal sealed class UISystem(EngineRuntime runtime)
     {
         Layout();
         var realTime = runtime.Time.RealTimeExact;
-        foreach (var node in DrawOrder())
+        foreach (var root in OrderedRoots())
         {
-            var selectable = node.GetComponent<Selectable>();
-            var state = selectable?.IsActiveAndEnabled == true ? selectable.State : SelectionState.Normal;
-            Graphic? target = selectable?.TargetGraphic;
-            var rect = node.Transform.WorldRect;
-            foreach (var c in node.Components)
-            {
-                if (c is not Graphic g || !g.IsActiveAndEnabled)
-                {
-                    continue;
-                }
+            DrawNode(renderer, root, realTime);
+        }
+    }
 
-                if (g == target && selectable is not null)
-                {
-                    DrawTarget(renderer, g, rect, selectable, state);
-                }
-                else
-                {
-                    g.Draw(renderer, rect, Color.White);
-                }
+    private static void DrawNode(IRenderer renderer, SceneObject node, double realTime)
+    {
+        if (!node.IsAlive || !node.ActiveSelf)
+        {
+            return;
+        }
+
+        var rect = node.Transform.WorldRect;
+        var masked = node.GetComponent<RectMask>() is { IsActiveAndEnabled: true };
+        if (masked)
+        {
+            renderer.PushClip(rect);
+        }
+
+        var selectable = node.GetComponent<Selectable>();
+        var state = selectable?.IsActiveAndEnabled == true ? selectable.State : SelectionState.Normal;
+        var target = selectable?.TargetGraphic;
+        foreach (var c in node.Components)
+        {
+            if (c is not Graphic g || !g.IsActiveAndEnabled)
+            {
+                continue;
             }
 
-            if (selectable is InputField field && field.IsActiveAndEnabled)
+            if (g == target && selectable is not null)
             {
-                field.DrawContent(renderer, rect, realTime);
+                DrawTarget(renderer, g, rect, selectable, state);
             }
+            else
+            {
+                g.Draw(renderer, rect, Color.White);
+            }
+        }
+
+        if (selectable is InputField field && field.IsActiveAndEnabled)
+        {
+            field.DrawContent(renderer, rect, realTime);
+        }
+
+        foreach (var child in node.Transform.Children.ToArray())
+        {
+            DrawNode(renderer, child.SceneObject, realTime);
+        }
+
+        if (masked)
+        {
+            renderer.PopClip();
         }
     }
 
@@ -152,16 +244,16 @@ internal sealed class UISystem(EngineRuntime runtime)
         g.Draw(renderer, rect, selectable.TintFor(state));
     }
 
+    private SceneObject[] OrderedRoots() => [.. runtime.Roots
+        .Select((t, i) => (t, i, order: t.SceneObject.GetComponent<Canvas>()?.SortOrder ?? 0))
+        .OrderBy(x => x.order)
+        .ThenBy(x => x.i)
+        .Select(x => x.t.SceneObject)];
+
     /// <summary>Active objects in drawing order: roots by canvas sort order, then depth first.</summary>
     public IEnumerable<SceneObject> DrawOrder()
     {
-        var roots = runtime.Roots
-            .Select((t, i) => (t, i, order: t.SceneObject.GetComponent<Canvas>()?.SortOrder ?? 0))
-            .OrderBy(x => x.order)
-            .ThenBy(x => x.i)
-            .Select(x => x.t.SceneObject)
-            .ToArray();
-        foreach (var root in roots)
+        foreach (var root in OrderedRoots())
         {
             foreach (var node in Walk(root))
             {

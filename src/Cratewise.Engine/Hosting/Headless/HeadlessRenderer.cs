@@ -25,6 +25,10 @@ public sealed class HeadlessRenderer : IRenderer
     public void DrawText(FontAsset? font, string text, float size, Rect rect, Color color, TextAnchor anchor) =>
         frame.Add(new DrawCall("text", rect, color, null, text, 1f));
 
+    public void PushClip(Rect rect) => frame.Add(new DrawCall("clip", rect, Color.Clear, null, null, 1f));
+
+    public void PopClip() => frame.Add(new DrawCall("unclip", default, Color.Clear, null, null, 1f));
+
     public Vector2 MeasureText(FontAsset? font, string text, float size)
     {
         var width = 0f;
