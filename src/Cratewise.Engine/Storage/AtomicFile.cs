@@ -11,6 +11,12 @@ public static class AtomicFile
     private static readonly UTF8Encoding WithBom = new(encoderShouldEmitUTF8Identifier: true);
     private static readonly UTF8Encoding WithoutBom = new(encoderShouldEmitUTF8Identifier: false);
 
+    /// <summary>
+    /// Called with the temporary file's path once it is complete and flushed, just before it replaces the
+    /// target. Tests throw from it to stand for a crash at the worst moment of a write.
+    /// </summary>
+    internal static Action<string>? BeforeReplace { get; set; }
+
     /// <summary>Writes text as UTF-8, with a byte-order mark when asked.</summary>
     public static void WriteAllText(string path, string text, bool byteOrderMark)
     {
@@ -38,6 +44,7 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
 
+            BeforeReplace?.Invoke(temp);
             File.Move(temp, full, overwrite: true);
         }
         catch
