@@ -33,7 +33,7 @@ internal sealed class EngineRuntime : IDisposable
         Resources = new ResourceCache(options.ResourceRoots);
         Scenes = new SceneState(this);
         UI = new UISystem(this);
-        Preferences = new PreferenceStore(options.UserDataDirectory);
+        Preferences = new PreferenceStore(options.UserDataDirectory, Logger);
     }
 
     public static EngineRuntime Current => current ?? throw new InvalidOperationException("no engine is running");

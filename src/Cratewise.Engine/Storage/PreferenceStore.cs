@@ -11,9 +11,15 @@ internal sealed class PreferenceStore
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string file;
+    private readonly Logger log;
 
-    public PreferenceStore(string directory)
+    /// <summary>
+    /// Reads the stored preferences. The store is made before its engine becomes the running one, so it
+    /// reports to that engine's <paramref name="log"/> directly rather than through <see cref="Log"/>.
+    /// </summary>
+    public PreferenceStore(string directory, Logger log)
     {
+        this.log = log;
         file = Path.Combine(directory, FileName);
         if (!File.Exists(file))
         {
@@ -22,21 +28,20 @@ internal sealed class PreferenceStore
 
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(file)) is JsonObject obj)
+            var obj = JsonNode.Parse(File.ReadAllText(file)) as JsonObject
+                ?? throw new InvalidDataException("the file does not hold one JSON object");
+            foreach (var (key, value) in obj)
             {
-                foreach (var (key, value) in obj)
+                if (value is JsonValue v && v.TryGetValue<int>(out var number))
                 {
-                    if (value is JsonValue v && v.TryGetValue<int>(out var number))
-                    {
-                        values[key] = number;
-                    }
+                    values[key] = number;
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or InvalidDataException)
         {
             var kept = file + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            Log.Error($"preferences file {file} cannot be read ({e.Message}); kept as {kept}, defaults are used");
+            log.Write(LogLevel.Error, $"preferences file {file} cannot be read ({e.Message}); kept as {kept}, defaults are used", 0);
             try
             {
                 File.Move(file, kept);
@@ -79,7 +84,7 @@ internal sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"preferences cannot be written to {file}: {e.Message}");
+            log.Write(LogLevel.Error, $"preferences cannot be written to {file}: {e.Message}", EngineRuntime.CurrentOrNull?.Time.FrameCount ?? 0);
         }
     }
 }
