@@ -1,0 +1,80 @@
+using System.Text;
+using Cratewise.AssetForge.Audio;
+using Cratewise.AssetForge.Drawing;
+using Cratewise.AssetForge.Sprites;
+
+namespace Cratewise.AssetForge;
+
+/// <summary>
+/// Draws every sprite, synthesises every sound and writes them, with the contact sheet and the sample
+/// board, below an output root laid out like the repository.
+/// </summary>
+public static class Forge
+{
+    /// <summary>Where the game loads resources from, relative to the repository root.</summary>
+    public const string ResourcesPath = "src/Cratewise.Game/resources";
+
+    public const string DocsPath = "docs/art";
+
+    /// <summary>The font the title art and the contact sheet's labels are set in.</summary>
+    public const string FontPath = ResourcesPath + "/Fonts/CratewiseSans.otf";
+
+    /// <summary>
+    /// Writes everything below <paramref name="outputRoot"/>; the font is read from <paramref name="fontFile"/>.
+    /// Returns the written files relative to the output root, sorted.
+    /// </summary>
+    public static IReadOnlyList<string> Run(string outputRoot, string fontFile)
+    {
+        using var fonts = new FontSet(fontFile);
+        var sprites = BuildSprites(fonts);
+        var written = new List<string>();
+
+        foreach (var sprite in sprites)
+        {
+            written.Add(Write(outputRoot, $"{ResourcesPath}/{sprite.Name}.png", SpriteCanvas.EncodePng(sprite.Bitmap)));
+            if (sprite.Slice is { } slice)
+            {
+                written.Add(Write(outputRoot, $"{ResourcesPath}/{sprite.Name}.slice.json", Encoding.ASCII.GetBytes(slice.ToJson())));
+            }
+        }
+
+        written.Add(Write(outputRoot, $"{ResourcesPath}/Audio/BGM.wav", WaveFile.Encode(MusicLoop.Render())));
+        written.Add(Write(outputRoot, $"{ResourcesPath}/Audio/Move.wav", WaveFile.Encode(MoveSound.Render())));
+
+        using (var sheet = ContactSheet.Render(sprites, fonts))
+        {
+            written.Add(Write(outputRoot, $"{DocsPath}/contact-sheet.png", SpriteCanvas.EncodePng(sheet)));
+        }
+
+        using (var board = SampleBoard.Render(sprites))
+        {
+            written.Add(Write(outputRoot, $"{DocsPath}/sample-board.png", SpriteCanvas.EncodePng(board)));
+        }
+
+        foreach (var sprite in sprites)
+        {
+            sprite.Bitmap.Dispose();
+        }
+
+        written.Sort(StringComparer.Ordinal);
+        return written;
+    }
+
+    /// <summary>Every sprite of the set in a fixed order.</summary>
+    internal static List<ForgedSprite> BuildSprites(FontSet fonts)
+    {
+        var sprites = new List<ForgedSprite>();
+        sprites.AddRange(BoardSprites.All());
+        sprites.AddRange(LevelSprites.All());
+        sprites.AddRange(SkinSprites.All(fonts));
+        return sprites;
+    }
+
+    private static string Write(string root, string relative, byte[] bytes)
+    {
+        var path = Path.Combine(root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        return relative;
+    }
+}
