@@ -65,20 +65,20 @@ public sealed record LevelFile
     /// </summary>
     public Board ToBoard()
     {
-        // Only what stops the game from building the board; order and boxGroup are the writer's business.
-        var fatal = CheckRules().FirstOrDefault(p => p.Contains("no entry", StringComparison.Ordinal)
-            || p.Contains("figure", StringComparison.Ordinal) || p.Contains("playerPoint", StringComparison.Ordinal)
-            || p.Contains("empty", StringComparison.Ordinal) || p.Contains("type outside", StringComparison.Ordinal));
-        if (fatal is not null)
+        // Only what stops the game from building the board; entry count, order and boxGroup are the writer's business.
+        var fatal = CheckRules(readerOnly: true);
+        if (fatal.Count > 0)
         {
-            throw new LevelFormatException(fatal);
+            throw new LevelFormatException(fatal[0]);
         }
 
         return BuildBoard()!;
     }
 
     /// <summary>Every break of the level file rules the game relies on; empty for a sound file.</summary>
-    public IReadOnlyList<string> CheckRules()
+    public IReadOnlyList<string> CheckRules() => CheckRules(readerOnly: false);
+
+    private List<string> CheckRules(bool readerOnly)
     {
         var problems = new List<string>();
         if (XAxis <= 0 || YAxis <= 0)
@@ -87,7 +87,7 @@ public sealed record LevelFile
             return problems;
         }
 
-        if (Points.Count != XAxis * YAxis)
+        if (!readerOnly && Points.Count != XAxis * YAxis)
         {
             problems.Add($"\"points\" has {Points.Count} entries, the board has {XAxis * YAxis} cells.");
         }
@@ -110,7 +110,7 @@ public sealed record LevelFile
             }
         }
 
-        for (var i = 0; i < Points.Count && i < XAxis * YAxis; i++)
+        for (var i = 0; !readerOnly && i < Points.Count && i < XAxis * YAxis; i++)
         {
             var p = Points[i];
             if (p.X != i / YAxis || p.Y != i % YAxis)
@@ -150,7 +150,7 @@ public sealed record LevelFile
             }
         }
 
-        if (!boxes.SequenceEqual(BoxGroup))
+        if (!readerOnly && !boxes.SequenceEqual(BoxGroup))
         {
             problems.Add("\"boxGroup\" does not list the box cells in the order of \"points\".");
         }

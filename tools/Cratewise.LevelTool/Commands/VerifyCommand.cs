@@ -30,6 +30,12 @@ internal static class VerifyCommand
             return 2;
         }
 
+        if (Console.IsOutputRedirected)
+        {
+            // Keep the table on one line per level in logs.
+            AnsiConsole.Profile.Width = Math.Max(AnsiConsole.Profile.Width, 150);
+        }
+
         var clock = Stopwatch.StartNew();
         IReadOnlyList<LevelReport> reports = [];
         AnsiConsole.Progress()
