@@ -3,6 +3,12 @@ namespace Cratewise.Engine;
 /// <summary>The clocks of one engine: scaled game time and real time, advanced once per frame.</summary>
 internal sealed class EngineClock
 {
+    /// <summary>
+    /// How close to its end a wait or tween counts as over. Durations often arrive as floats (0.3f is
+    /// 0.30000001 s) and frame times add up with rounding; a microsecond is far below one frame.
+    /// </summary>
+    public const double EndTolerance = 1e-6;
+
     public double TimeExact { get; private set; }
 
     public double RealTimeExact { get; private set; }

@@ -48,6 +48,23 @@ public sealed class RoutineTests
         Assert.True(handle.IsDone);
     }
 
+    [Theory]
+    [InlineData(0.25f, 15)]
+    [InlineData(0.3f, 18)]
+    [InlineData(1.7f, 102)]
+    public void AWaitGivenInFloatSecondsEndsOnTheFrameItsTimeIsUp(float seconds, int frames)
+    {
+        using var host = TestHost.Start();
+        var runner = Build.Recorded("Runner");
+        var scaled = runner.StartRoutine(WaitThenNote(Wait.Seconds(seconds), "scaled"));
+        var real = runner.StartRoutine(WaitThenNote(Wait.RealSeconds(seconds), "real"));
+
+        host.Step(frames - 1);
+        Assert.False(scaled.IsDone || real.IsDone);
+        host.Step();
+        Assert.True(scaled.IsDone && real.IsDone);
+    }
+
     [Fact]
     public void ARoutineRunsAtOnceUpToItsFirstWaitAndResumesWhenAnOperationOrConditionIsDone()
     {

@@ -1,6 +1,5 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Unicode;
 using Cratewise.Engine.Storage;
 
 namespace Cratewise.Engine.Json;
@@ -19,7 +18,9 @@ public static class JsonMapper
         IndentSize = 2,
         NewLine = "\n",
         PropertyNameCaseInsensitive = false,
-        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        // The files are read by people and by this game, never embedded in a web page: only what JSON itself
+        // requires is escaped, so quotes stay \" and Chinese text stays readable.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };

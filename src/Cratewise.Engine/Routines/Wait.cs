@@ -35,7 +35,7 @@ internal sealed class SecondsWait(double seconds, bool scaled) : Wait
 
     internal override void Begin(EngineClock time) => until = (scaled ? time.TimeExact : time.RealTimeExact) + seconds;
 
-    internal override bool IsOver(EngineClock time) => (scaled ? time.TimeExact : time.RealTimeExact) >= until - 1e-9;
+    internal override bool IsOver(EngineClock time) => (scaled ? time.TimeExact : time.RealTimeExact) >= until - EngineClock.EndTolerance;
 }
 
 internal sealed class OperationWait(IAsyncOperation operation) : Wait

@@ -81,24 +81,26 @@ public sealed class Tween
         }
 
         Elapsed += delta;
-        var t = Duration <= 0f ? 1.0 : Math.Min(1.0, Elapsed / Duration);
-        setter(from + ((To - from) * (float)Ease(Easing, t)));
-        if (t >= 1.0)
+        var t = Elapsed >= Duration - EngineClock.EndTolerance ? 1.0 : Elapsed / Duration;
+        if (t < 1.0)
         {
-            IsComplete = true;
-            try
-            {
-                onComplete?.Invoke();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "tween completion");
-            }
-
-            return false;
+            setter(from + ((To - from) * (float)Ease(Easing, t)));
+            return true;
         }
 
-        return true;
+        // Exactly the target, not the eased sum, which can miss it by a rounding step.
+        setter(To);
+        IsComplete = true;
+        try
+        {
+            onComplete?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "tween completion");
+        }
+
+        return false;
     }
 
     internal static double Ease(Easing easing, double t) => easing switch
