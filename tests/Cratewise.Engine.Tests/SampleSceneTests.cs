@@ -17,6 +17,7 @@ public sealed class SampleSceneTests
         Assert.Contains("sample: key Space", host.LogLines);
         Assert.Contains("sample: button clicked", host.LogLines);
         Assert.Empty(host.Errors);
+        Assert.Equal(["Sounds/Click"], host.Platform.HeadlessAudio.Played);
         var texts = host.Draw().Where(c => c.Kind == "text").Select(c => c.Text).ToList();
         Assert.Contains("点击 clicks: 1", texts);
     }

@@ -39,7 +39,9 @@ internal sealed class DesktopProcess : IDisposable
         return File.Exists(dll) ? dll : throw new FileNotFoundException("the game is not built", dll);
     }
 
-    public static DesktopProcess Start(params string[] args)
+    public static DesktopProcess Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    public static DesktopProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Assert.False(string.IsNullOrEmpty(display), "the window tests need a display: run them under xvfb-run (the README's test command does)");
@@ -62,6 +64,11 @@ internal sealed class DesktopProcess : IDisposable
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_CONF")))
         {
             info.Environment["ALSOFT_DRIVERS"] = "null";
+        }
+
+        foreach (var (key, value) in environment)
+        {
+            info.Environment[key] = value;
         }
 
         var process = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");

@@ -43,6 +43,35 @@ public sealed class SampleWindowTests
     }
 
     [Fact]
+    public void ClickSoundReachesTheAudioDevice()
+    {
+        // OpenAL Soft writes what it mixes into a wave file: silence until the click, the click's sound after it.
+        var wave = Path.Combine(Path.GetTempPath(), "cratewise-sound-" + Guid.NewGuid().ToString("N")[..8] + ".wav");
+        var conf = Path.ChangeExtension(wave, ".conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n\n[wave]\nfile={wave}\n");
+        try
+        {
+            using var game = DesktopProcess.Start(new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave" }, "--scene", "Sample");
+            game.WaitForLog("sample: started");
+            Thread.Sleep(500);
+            Assert.DoesNotContain("no audio device", game.ReadLog(), StringComparison.Ordinal);
+            Assert.True(File.Exists(wave), "the wave output was not opened");
+            Assert.Equal(0, NonZeroBytes(wave));
+
+            var (_, _, width, height) = game.WindowGeometry();
+            game.ClickAt(width / 2, (height / 2) + 50);
+            game.WaitForLog("sample: button clicked");
+            Thread.Sleep(800);
+            Assert.True(NonZeroBytes(wave) > 1000, "the click's sound did not reach the device");
+        }
+        finally
+        {
+            File.Delete(conf);
+            File.Delete(wave);
+        }
+    }
+
+    [Fact]
     public void HelpPrintsUsageWithoutOpeningAWindow()
     {
         var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
@@ -62,6 +91,15 @@ public sealed class SampleWindowTests
         var (pr, pg, pb) = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
         var close = Math.Abs(pr - r) <= 12 && Math.Abs(pg - g) <= 12 && Math.Abs(pb - b) <= 12;
         Assert.True(close, $"{what}: pixel ({x}, {y}) is #{pr:X2}{pg:X2}{pb:X2}, expected about #{r:X2}{g:X2}{b:X2}");
+    }
+
+    private static int NonZeroBytes(string wave)
+    {
+        using var stream = new FileStream(wave, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        var data = bytes.AsSpan().IndexOf("data"u8);
+        return data < 0 ? 0 : bytes.Skip(data + 8).Count(b => b != 0);
     }
 
     private static int CountBright(ImageResult image, int left, int top, int right, int bottom)

@@ -1,3 +1,4 @@
+using Cratewise.Engine.Audio;
 using Cratewise.Engine.Components;
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Input;
@@ -18,6 +19,9 @@ public sealed class EngineSample : Component
     public Button? Button { get; set; }
 
     public Text? Status { get; set; }
+
+    /// <summary>Played on every click of the button.</summary>
+    public AudioSource? ClickSound { get; set; }
 
     /// <summary>The colour the button takes after its first click.</summary>
     public Color ClickedColor { get; set; } = Color.Parse("#3DBE8B");
@@ -46,6 +50,7 @@ public sealed class EngineSample : Component
     {
         Clicks++;
         Log.Info("sample: button clicked");
+        ClickSound?.Play();
         Status?.Content = "点击 clicks: " + Clicks;
         if (Button?.TargetGraphic is { } graphic)
         {
