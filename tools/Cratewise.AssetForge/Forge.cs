@@ -51,6 +51,8 @@ public static class Forge
             written.Add(Write(outputRoot, $"{DocsPath}/sample-board.png", SpriteCanvas.EncodePng(board)));
         }
 
+        written.Add(Write(outputRoot, $"{DocsPath}/sample-board.scene.json", SampleScene.Build()));
+
         foreach (var sprite in sprites)
         {
             sprite.Bitmap.Dispose();

@@ -10,7 +10,7 @@ namespace Cratewise.AssetForge.Sprites;
 internal static class SampleBoard
 {
     // Rows from the top; '#' wall, ' ' floor, '.' goal, '$' crate, '*' crate on goal, '+' figure on goal, '-' nothing.
-    private static readonly string[] Layout =
+    internal static readonly string[] Layout =
     [
         "-#####-",
         "##   ##",
@@ -51,16 +51,7 @@ internal static class SampleBoard
                 var cell = new SKRect(pad + (col * CellPixels), pad + (row * CellPixels), pad + ((col + 1) * CellPixels), pad + ((row + 1) * CellPixels));
                 var floor = ((col + y) & 1) == 1 ? "Sprite/ROAD_B" : "Sprite/ROAD";
                 SpriteCanvas.DrawScaled(canvas, Get(floor), cell);
-                var content = ch switch
-                {
-                    '#' => "Sprite/WALL",
-                    '.' => "Sprite/END",
-                    '$' => "Sprite/BOX",
-                    '*' => "Sprite/BoxAndEnd",
-                    '+' => "Sprite/PlayerAndEnd",
-                    '@' => "Sprite/PLAYER",
-                    _ => null,
-                };
+                var content = Content(ch);
                 if (content is not null)
                 {
                     SpriteCanvas.DrawScaled(canvas, Get(content), cell);
@@ -71,6 +62,18 @@ internal static class SampleBoard
         canvas.Flush();
         return bitmap;
     }
+
+    /// <summary>The content sprite of a layout character; none for plain floor.</summary>
+    internal static string? Content(char ch) => ch switch
+    {
+        '#' => "Sprite/WALL",
+        '.' => "Sprite/END",
+        '$' => "Sprite/BOX",
+        '*' => "Sprite/BoxAndEnd",
+        '+' => "Sprite/PlayerAndEnd",
+        '@' => "Sprite/PLAYER",
+        _ => null,
+    };
 
     /// <summary>Stretches the middle of a sprite while its borders keep their size, as the engine does.</summary>
     private static void DrawNineSlice(SKCanvas canvas, SKBitmap bitmap, NineSlice slice, SKRect dest)

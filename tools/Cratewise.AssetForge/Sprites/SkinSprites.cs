@@ -75,7 +75,7 @@ internal static class SkinSprites
             canvas.Save();
             canvas.RotateDegrees(angle, x, y);
             var crate = new SKRect(x - (size / 2), y - (size / 2), x + (size / 2), y + (size / 2));
-            using var outline = Shapes.Stroke(SKColors.White.WithAlpha((byte)random.Range(7, 14)), 3f);
+            using var outline = Shapes.Stroke(SKColors.White.WithAlpha((byte)random.Range(5, 10)), 2.5f);
             canvas.DrawRoundRect(crate, Style.Radius * size / 110f, Style.Radius * size / 110f, outline);
             var inner = new SKRect(crate.Left + (size * 0.18f), crate.Top + (size * 0.18f), crate.Right - (size * 0.18f), crate.Bottom - (size * 0.18f));
             canvas.DrawRect(inner, outline);
