@@ -72,6 +72,24 @@ public sealed class SampleWindowTests
     }
 
     [Fact]
+    public void BoardSpritesDrawInTheirCells()
+    {
+        using var game = DesktopProcess.Start("--scene", "ArtBoard");
+        game.WaitForLog("window 540x960");
+        Thread.Sleep(500);
+        var shot = game.Screenshot();
+        Assert.DoesNotContain("[Error]", game.ReadLog(), StringComparison.Ordinal);
+
+        // Cells are 100 canvas units (50 pixels) apart around the middle of a 7×6 board; (0, 0) is bottom left.
+        (int X, int Y) Cell(int column, int row) => (270 + ((column - 3) * 50), 480 - ((row * 50) - 125));
+        Assert.True(CountNear(shot, Cell(0, 0), 0x3B, 0x52, 0x63) > 300, "a wall in the corner");
+        Assert.True(CountNear(shot, Cell(2, 3), 0xDA, 0x8E, 0x3E) > 150, "the wooden box");
+        Assert.True(CountNear(shot, Cell(5, 4), 0xFF, 0xC8, 0x3A) > 60, "the empty goal's gold ring");
+        Assert.True(CountNear(shot, Cell(3, 1), 0xF0, 0x60, 0x4D) > 150, "the figure");
+        Assert.True(CountNear(shot, Cell(1, 2), 0xDA, 0x8E, 0x3E) < 100 || CountNear(shot, Cell(1, 1), 0x67, 0x8B, 0x90) > 300, "floor shows where nothing stands");
+    }
+
+    [Fact]
     public void HelpPrintsUsageWithoutOpeningAWindow()
     {
         var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
@@ -91,6 +109,24 @@ public sealed class SampleWindowTests
         var (pr, pg, pb) = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
         var close = Math.Abs(pr - r) <= 12 && Math.Abs(pg - g) <= 12 && Math.Abs(pb - b) <= 12;
         Assert.True(close, $"{what}: pixel ({x}, {y}) is #{pr:X2}{pg:X2}{pb:X2}, expected about #{r:X2}{g:X2}{b:X2}");
+    }
+
+    private static int CountNear(ImageResult image, (int X, int Y) centre, int r, int g, int b, int half = 22, int tolerance = 28)
+    {
+        var count = 0;
+        for (var y = centre.Y - half; y < centre.Y + half; y++)
+        {
+            for (var x = centre.X - half; x < centre.X + half; x++)
+            {
+                var i = ((y * image.Width) + x) * 3;
+                if (Math.Abs(image.Data[i] - r) <= tolerance && Math.Abs(image.Data[i + 1] - g) <= tolerance && Math.Abs(image.Data[i + 2] - b) <= tolerance)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
     }
 
     private static int NonZeroBytes(string wave)
