@@ -36,6 +36,15 @@ public sealed class JsonMapperTests
         Assert.Equal(Facing.Down, back.facing);
     }
 
+    [Fact]
+    public void ADerivedRecordWritesTheFieldsOfItsBaseFirst()
+    {
+        var json = JsonMapper.ToJson(new Derived { kind = 1, own = 2, last = 3 });
+
+        Assert.Equal("{\n  \"kind\": 1,\n  \"own\": 2,\n  \"last\": 3\n}", json);
+        Assert.Equal(3, JsonMapper.FromJson<Derived>(json)!.last);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -92,6 +101,17 @@ public sealed class JsonMapperTests
     public sealed class Inner
     {
         public bool done;
+    }
+
+    public class Base
+    {
+        public int kind;
+    }
+
+    public sealed class Derived : Base
+    {
+        public int own;
+        public int last;
     }
 
     public sealed class Record

@@ -1,13 +1,16 @@
+using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Cratewise.Engine.Storage;
 
 namespace Cratewise.Engine.Json;
 
 /// <summary>
-/// Maps plain records to JSON text and back: public fields (and properties) in declaration order, names as
-/// declared, enumerations as integers, pretty-printed with two spaces and LF line ends. Files are written
-/// atomically as UTF-8 with a byte-order mark and read with or without one.
+/// Maps plain records to JSON text and back: public fields in declaration order, from the base class down
+/// (a class's public properties, if any, before its fields), names as declared, enumerations as integers,
+/// pretty-printed with two spaces and LF line ends. Files are written atomically as UTF-8 with a byte-order
+/// mark and read with or without one.
 /// </summary>
 public static class JsonMapper
 {
@@ -23,6 +26,7 @@ public static class JsonMapper
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { BaseMembersFirst } },
     };
 
     /// <summary>The pretty-printed JSON text of <paramref name="value"/>.</summary>
@@ -37,6 +41,42 @@ public static class JsonMapper
 
     /// <summary>Reads a JSON file into a record.</summary>
     public static T? ReadFile<T>(string path) => FromJson<T>(File.ReadAllText(path));
+
+    /// <summary>
+    /// The serializer lists a derived class's own members before those it inherits; records are written as
+    /// declared, from the base class down. Explicit orders still come first.
+    /// </summary>
+    private static void BaseMembersFirst(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || info.Properties.Count < 2)
+        {
+            return;
+        }
+
+        var ordered = info.Properties
+            .Select((property, index) => (property, index))
+            .OrderBy(p => p.property.Order)
+            .ThenBy(p => Depth((p.property.AttributeProvider as MemberInfo)?.DeclaringType))
+            .ThenBy(p => p.index)
+            .Select(p => p.property)
+            .ToList();
+        info.Properties.Clear();
+        foreach (var property in ordered)
+        {
+            info.Properties.Add(property);
+        }
+
+        static int Depth(Type? type)
+        {
+            var depth = 0;
+            for (var t = type?.BaseType; t is not null; t = t.BaseType)
+            {
+                depth++;
+            }
+
+            return depth;
+        }
+    }
 
     internal static string StripBom(string text) => text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
 }
