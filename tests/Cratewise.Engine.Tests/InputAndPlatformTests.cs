@@ -1,4 +1,5 @@
 using Cratewise.Engine.Components;
+using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Hosting;
 using Cratewise.Engine.Input;
 using Cratewise.Engine.Platform;
@@ -60,6 +61,31 @@ public sealed class InputAndPlatformTests
         Assert.Equal((540, 960), (camera.PixelWidth, camera.PixelHeight));
         Assert.Equal(NetworkReachability.NotReachable, Application.InternetReachability);
         Assert.Equal([0xFF, 0xD8], File.ReadAllBytes(shot)[..2]);
+    }
+
+    [Fact]
+    public void TheLogGoesToTheCaptureAndToAFileInTheUserDataThatARestartKeepsAsThePreviousOne()
+    {
+        using var host = TestHost.Start();
+        Log.Info("照常 as usual");
+        Log.Error("went wrong");
+        var file = Path.Combine(host.UserDataDirectory, "cratewise.log");
+
+        Assert.Equal(["照常 as usual", "went wrong"], host.LogLines);
+        Assert.Equal(["went wrong"], host.Errors);
+        Assert.Equal(["[Info] 照常 as usual", "[Error] went wrong"], ReadShared(file));
+
+        host.Restart();
+        Log.Info("second run");
+
+        Assert.Equal(["[Info] second run"], ReadShared(file));
+        Assert.Equal(["[Info] 照常 as usual", "[Error] went wrong"], ReadShared(Path.Combine(host.UserDataDirectory, "cratewise.prev.log")));
+
+        static string[] ReadShared(string path)
+        {
+            using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+            return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        }
     }
 
     [Fact]

@@ -137,11 +137,13 @@ public sealed class StorageTests
         }
     }
 
-    [Fact]
-    public void AFileRequestForAMissingFileEndsWithAnErrorText()
+    [Theory]
+    [InlineData("Notes/missing.txt")]
+    [InlineData("NoFolder/missing.txt")]
+    public void AFileRequestForAMissingFileEndsWithAnErrorText(string relative)
     {
         using var host = TestHost.Start();
-        var path = Path.Combine(Application.PackageDataPath, "Level", "missing.txt");
+        var path = Path.Combine(Application.PackageDataPath, relative);
 
         var request = FileRequest.Get(path);
         host.Step();
