@@ -42,6 +42,7 @@ var options = new DesktopOptions
     Width = command.Width,
     Height = command.Height,
     Fullscreen = command.Fullscreen,
+    IconFile = Path.Combine(gameResources, "Skin", "AppIcon.png"),
 };
 
 using var game = new DesktopGame(options);

@@ -72,6 +72,11 @@ public sealed class DesktopGame : Game
         var input = new MonoGameInput(Window, () => renderer.Viewport, () => IsActive);
         var platform = new DesktopPlatform(renderer, input, audio, capture, () => (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
         host = new GameHost(options.Engine, platform);
+        if (options.IconFile is { } icon)
+        {
+            WindowIcon.Apply(Window.Handle, icon);
+        }
+
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, audio {(audio.Available ? "on" : "off")}"));
         if (!host.LoadFirstScene(options.FirstScene))
         {

@@ -17,4 +17,7 @@ public sealed class DesktopOptions
     public bool Fullscreen { get; init; }
 
     public bool VSync { get; init; } = true;
+
+    /// <summary>A PNG shown as the window's icon, if any.</summary>
+    public string? IconFile { get; init; }
 }

@@ -1,0 +1,78 @@
+using System.Runtime.InteropServices;
+using Cratewise.Engine.Diagnostics;
+using StbImageSharp;
+
+namespace Cratewise.Engine.MonoGame;
+
+/// <summary>Gives the SDL window its icon from a PNG file, through the SDL library the window runs on.</summary>
+internal static class WindowIcon
+{
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr CreateSurfaceFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint rMask, uint gMask, uint bMask, uint aMask);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void SetWindowIcon(IntPtr window, IntPtr surface);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void FreeSurface(IntPtr surface);
+
+    public static void Apply(IntPtr window, string pngFile)
+    {
+        if (window == IntPtr.Zero || !File.Exists(pngFile) || !TryLoadSdl(out var sdl))
+        {
+            return;
+        }
+
+        try
+        {
+            var create = Marshal.GetDelegateForFunctionPointer<CreateSurfaceFrom>(NativeLibrary.GetExport(sdl, "SDL_CreateRGBSurfaceFrom"));
+            var set = Marshal.GetDelegateForFunctionPointer<SetWindowIcon>(NativeLibrary.GetExport(sdl, "SDL_SetWindowIcon"));
+            var free = Marshal.GetDelegateForFunctionPointer<FreeSurface>(NativeLibrary.GetExport(sdl, "SDL_FreeSurface"));
+            ImageResult image;
+            using (var stream = File.OpenRead(pngFile))
+            {
+                image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+            }
+
+            var handle = GCHandle.Alloc(image.Data, GCHandleType.Pinned);
+            try
+            {
+                // Bytes are R, G, B, A in memory: on a little-endian machine those are the low to high bytes.
+                var surface = create(handle.AddrOfPinnedObject(), image.Width, image.Height, 32, image.Width * 4, 0x000000FF, 0x0000FF00, 0x00FF0000, 0xFF000000);
+                if (surface != IntPtr.Zero)
+                {
+                    set(window, surface);
+                    free(surface);
+                }
+            }
+            finally
+            {
+                handle.Free();
+            }
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or IOException or InvalidOperationException or ArgumentException)
+        {
+            Log.Warning("window icon not set: " + e.Message);
+        }
+    }
+
+    private static bool TryLoadSdl(out IntPtr library)
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
+            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
+            : ["libSDL2-2.0.so.0", "libSDL2.so"];
+        foreach (var name in names)
+        {
+            foreach (var candidate in new[] { Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native", name), Path.Combine(AppContext.BaseDirectory, name), name })
+            {
+                if (NativeLibrary.TryLoad(candidate, out library))
+                {
+                    return true;
+                }
+            }
+        }
+
+        library = IntPtr.Zero;
+        return false;
+    }
+}
