@@ -7,46 +7,18 @@ using Cratewise.Engine.Routines;
 /// </summary>
 public class CoroutinesController : MonoSingleton<CoroutinesController>
 {
-    private readonly Dictionary<string, List<RoutineHandle>> dictIenumerator = [];
+    private readonly NamedRoutines dictIenumerator = new();
 
     /// <summary>
     /// Starts <paramref name="funk"/> and files its handle under <paramref name="name"/>; with
     /// <paramref name="isForce"/> every routine filed under the name is stopped first.
     /// </summary>
-    public RoutineHandle Open(string name, IEnumerator<Wait?> funk, bool isForce = false)
-    {
-        if (dictIenumerator.TryGetValue(name, out var list) && isForce)
-        {
-            foreach (var handle in list)
-            {
-                StopRoutine(handle);
-            }
-
-            list = [];
-            dictIenumerator[name] = list;
-        }
-
-        if (list is null)
-        {
-            list = [];
-            dictIenumerator[name] = list;
-        }
-
-        var started = StartRoutine(funk);
-        list.Add(started);
-        return started;
-    }
+    public RoutineHandle Open(string name, IEnumerator<Wait?> funk, bool isForce = false) =>
+        dictIenumerator.Open(this, name, funk, isForce);
 
     /// <summary>Stops <paramref name="funk"/> and unfiles it, if it is filed under <paramref name="name"/>.</summary>
-    public void Close(string name, RoutineHandle funk)
-    {
-        if (dictIenumerator.TryGetValue(name, out var list) && list.Contains(funk))
-        {
-            StopRoutine(funk);
-            list.Remove(funk);
-        }
-    }
+    public void Close(string name, RoutineHandle funk) => dictIenumerator.Close(this, name, funk);
 
     /// <summary>The handles filed under <paramref name="name"/>, or none when the name was never used.</summary>
-    public List<RoutineHandle>? GetListByName(string name) => dictIenumerator.GetValueOrDefault(name);
+    public List<RoutineHandle>? GetListByName(string name) => dictIenumerator.GetListByName(name);
 }

@@ -9,52 +9,24 @@ using Cratewise.Engine.Routines;
 /// </summary>
 public class CoroutinesManager : SingletonMono<CoroutinesManager>
 {
-    private readonly Dictionary<string, List<RoutineHandle>> dictIenumerator = [];
+    private readonly NamedRoutines dictIenumerator = new();
 
     /// <summary>
     /// Starts <paramref name="funk"/> and files its handle under <paramref name="name"/>; with
-    /// <paramref name="isForce"/> every routine filed under the name is stopped first.
+    /// <paramref name="isForce"/> every routine filed under the name is stopped first, and their number is logged.
     /// </summary>
-    public RoutineHandle Open(string name, IEnumerator<Wait?> funk, bool isForce = false)
-    {
-        if (dictIenumerator.TryGetValue(name, out var list) && isForce)
-        {
-            Log.Info("Count" + list.Count);
-            foreach (var handle in list)
-            {
-                StopRoutine(handle);
-            }
+    public RoutineHandle Open(string name, IEnumerator<Wait?> funk, bool isForce = false) =>
+        dictIenumerator.Open(this, name, funk, isForce, count => Log.Info("Count" + count));
 
-            list = [];
-            dictIenumerator[name] = list;
-        }
-
-        if (list is null)
-        {
-            list = [];
-            dictIenumerator[name] = list;
-        }
-
-        var started = StartRoutine(funk);
-        list.Add(started);
-        return started;
-    }
-
-    /// <summary>Stops <paramref name="funk"/> and unfiles it, if it is filed under <paramref name="name"/>.</summary>
+    /// <summary>Stops <paramref name="funk"/> and unfiles it, if it is filed under <paramref name="name"/>; none is ignored.</summary>
     public void Close(string name, RoutineHandle? funk)
     {
-        if (funk is null)
+        if (funk is not null)
         {
-            return;
-        }
-
-        if (dictIenumerator.TryGetValue(name, out var list) && list.Contains(funk))
-        {
-            StopRoutine(funk);
-            list.Remove(funk);
+            dictIenumerator.Close(this, name, funk);
         }
     }
 
     /// <summary>The handles filed under <paramref name="name"/>, or none when the name was never used.</summary>
-    public List<RoutineHandle>? GetListByName(string name) => dictIenumerator.GetValueOrDefault(name);
+    public List<RoutineHandle>? GetListByName(string name) => dictIenumerator.GetListByName(name);
 }
