@@ -17,17 +17,17 @@ public class GeneratorTests
     public void Same_seed_same_level_and_every_level_is_proven()
     {
         var generator = new LevelGenerator();
-        var spec = LevelPlan.For(12, 60);
+        var target = LevelPlan.For(12, 60);
 
-        var first = generator.GenerateOne(spec, 99, new HashSet<string>());
-        var again = generator.GenerateOne(spec, 99, new HashSet<string>());
+        var first = generator.GenerateOne(target, 99, new HashSet<string>());
+        var again = generator.GenerateOne(target, 99, new HashSet<string>());
 
         Assert.NotNull(first);
         Assert.Equal(first.Board, again!.Board);
         Assert.Equal((first.Moves, first.Pushes, first.Attempt), (again.Moves, again.Pushes, again.Attempt));
-        Assert.InRange(first.Moves, spec.MinMoves, spec.MaxMoves);
-        Assert.Equal(spec.Boxes, first.Board.BoxCount);
-        Assert.True(first.Board.Width <= LevelSpec.MaxWidth && first.Board.Height <= LevelSpec.MaxHeight);
+        Assert.InRange(first.Moves, target.MinMoves, target.MaxMoves);
+        Assert.Equal(target.Boxes, first.Board.BoxCount);
+        Assert.True(first.Board.Width <= LevelTarget.MaxWidth && first.Board.Height <= LevelTarget.MaxHeight);
         var check = StepChecker.Check(first.Board);
         Assert.Equal((first.Moves, first.Pushes), (check.Moves, check.Pushes));
         Assert.True(MoveReplay.Apply(first.Board, first.Solution).IsSolved);
@@ -37,10 +37,10 @@ public class GeneratorTests
     public void A_taken_layout_is_not_produced_again()
     {
         var generator = new LevelGenerator();
-        var spec = LevelPlan.For(5, 60);
-        var first = generator.GenerateOne(spec, 5, new HashSet<string>())!;
+        var target = LevelPlan.For(5, 60);
+        var first = generator.GenerateOne(target, 5, new HashSet<string>())!;
 
-        var second = generator.GenerateOne(spec, 5, new HashSet<string> { BoardSymmetry.CanonicalKey(first.Board) })!;
+        var second = generator.GenerateOne(target, 5, new HashSet<string> { BoardSymmetry.CanonicalKey(first.Board) })!;
 
         Assert.NotEqual(BoardSymmetry.CanonicalKey(first.Board), BoardSymmetry.CanonicalKey(second.Board));
     }
@@ -53,8 +53,8 @@ public class GeneratorTests
         var boards = 0;
         Parallel.For(0, 400, i =>
         {
-            var spec = LevelPlan.For(1 + (i % 20), 60);
-            if (generator.TryAttempt(spec, 31337, i) is not { } level)
+            var target = LevelPlan.For(1 + (i % 20), 60);
+            if (generator.TryAttempt(target, 31337, i) is not { } level)
             {
                 return;
             }
@@ -97,14 +97,14 @@ public class GeneratorTests
     [Fact]
     public void The_plan_climbs_through_the_four_ranks_in_order()
     {
-        var specs = Enumerable.Range(1, 60).Select(i => LevelPlan.For(i, 60)).ToList();
+        var targets = Enumerable.Range(1, 60).Select(i => LevelPlan.For(i, 60)).ToList();
 
-        Assert.All(specs.Take(3), s => Assert.InRange(s.Boxes, 1, 2));
-        Assert.Equal(6, specs.Max(s => s.Boxes));
+        Assert.All(targets.Take(3), s => Assert.InRange(s.Boxes, 1, 2));
+        Assert.Equal(6, targets.Max(s => s.Boxes));
         for (var i = 0; i < 60; i++)
         {
-            Assert.Equal(DifficultyRank.Of(specs[i].MinMoves), DifficultyRank.Of(specs[i].MaxMoves));
-            Assert.Equal(new[] { "A", "S", "SS", "SSS" }[i / 15], DifficultyRank.Of(specs[i].TargetMoves));
+            Assert.Equal(DifficultyRank.Of(targets[i].MinMoves), DifficultyRank.Of(targets[i].MaxMoves));
+            Assert.Equal(new[] { "A", "S", "SS", "SSS" }[i / 15], DifficultyRank.Of(targets[i].TargetMoves));
         }
     }
 }

@@ -32,13 +32,13 @@ public sealed class LevelGenerator
 
     /// <summary>
     /// One attempt for a level: the room, goals and start made from (<paramref name="levelSeed"/>, <paramref name="attempt"/>),
-    /// or null when they give nothing that meets <paramref name="spec"/>.
+    /// or null when they give nothing that meets <paramref name="target"/>.
     /// </summary>
-    public GeneratedLevel? TryAttempt(LevelSpec spec, ulong levelSeed, int attempt)
+    public GeneratedLevel? TryAttempt(LevelTarget target, ulong levelSeed, int attempt)
     {
         var seed = LevelRandom.Derive(levelSeed, (ulong)attempt);
         var rng = new LevelRandom(seed);
-        var floor = RoomBuilder.Build(rng, spec);
+        var floor = RoomBuilder.Build(rng, target);
         if (floor is null)
         {
             return null;
@@ -56,12 +56,12 @@ public sealed class LevelGenerator
             }
         }
 
-        var goals = PlaceGoals(rng, cells, spec.Boxes);
+        var goals = PlaceGoals(rng, cells, target.Boxes);
         var search = new ReverseSearch(floor, goals);
         search.Run(ReverseStateLimit);
-        var allowedOnGoal = spec.Boxes >= 4 ? 1 : 0;
+        var allowedOnGoal = target.Boxes >= 4 ? 1 : 0;
         var picks = new List<(ulong State, int Depth, int Traps)>();
-        for (var depth = spec.MinMoves; depth <= spec.MaxMoves && depth < search.Layers.Count; depth++)
+        for (var depth = target.MinMoves; depth <= target.MaxMoves && depth < search.Layers.Count; depth++)
         {
             var layer = search.Layers[depth];
             var step = Math.Max(1, layer.Length / SamplesPerDepth);
@@ -74,7 +74,7 @@ public sealed class LevelGenerator
                 }
 
                 var (_, traps) = search.FirstPushes(s);
-                if (traps >= spec.MinTraps)
+                if (traps >= target.MinTraps)
                 {
                     picks.Add((s, depth, traps));
                 }
@@ -82,16 +82,16 @@ public sealed class LevelGenerator
         }
 
         GeneratedLevel? best = null;
-        foreach (var (state, depth, traps) in picks.OrderByDescending(p => p.Traps).ThenBy(p => Math.Abs(p.Depth - spec.TargetMoves)).Take(ShortList * 4))
+        foreach (var (state, depth, traps) in picks.OrderByDescending(p => p.Traps).ThenBy(p => Math.Abs(p.Depth - target.TargetMoves)).Take(ShortList * 4))
         {
             var (pushes, changes) = search.FollowOptimal(state);
-            if (pushes < spec.MinPushes || (spec.Boxes > 1 && changes == 0 && spec.MinPushes > 2))
+            if (pushes < target.MinPushes || (target.Boxes > 1 && changes == 0 && target.MinPushes > 2))
             {
                 continue;
             }
 
             var score = (3.0 * changes) + (2.0 * Math.Min(traps, 6)) + pushes - (0.25 * (depth - pushes))
-                - (1.5 * Math.Abs(depth - spec.TargetMoves));
+                - (1.5 * Math.Abs(depth - target.TargetMoves));
             if (best is null || score > best.Score)
             {
                 best = new GeneratedLevel(search.ToBoard(state), depth, pushes, changes, traps, string.Empty, seed, attempt, score, 0);
@@ -161,7 +161,7 @@ public sealed class LevelGenerator
     }
 
     /// <summary>The best confirmed level for one slot, skipping layouts whose key is in <paramref name="taken"/>.</summary>
-    public GeneratedLevel? GenerateOne(LevelSpec spec, ulong levelSeed, IReadOnlySet<string> taken, CancellationToken cancellation = default)
+    public GeneratedLevel? GenerateOne(LevelTarget target, ulong levelSeed, IReadOnlySet<string> taken, CancellationToken cancellation = default)
     {
         for (var first = 0; first < MaxAttempts; first += AttemptsPerBatch)
         {
@@ -171,7 +171,7 @@ public sealed class LevelGenerator
                 0,
                 AttemptsPerBatch,
                 new ParallelOptions { CancellationToken = cancellation },
-                i => batch[i] = TryAttempt(spec, levelSeed, first + i));
+                i => batch[i] = TryAttempt(target, levelSeed, first + i));
             foreach (var candidate in batch.OfType<GeneratedLevel>().OrderByDescending(c => c.Score).ThenBy(c => c.Attempt))
             {
                 if (taken.Contains(BoardSymmetry.CanonicalKey(candidate.Board)))

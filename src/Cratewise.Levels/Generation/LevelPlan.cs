@@ -23,7 +23,7 @@ public static class LevelPlan
         4, 5, 5, 4, 5, 5, 6, 5, 5, 6, 5, 6, 5, 6, 6,
     ];
 
-    public static LevelSpec For(int index, int count)
+    public static LevelTarget For(int index, int count)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(index, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(index, count);
@@ -50,6 +50,6 @@ public static class LevelPlan
         };
         var minPushes = slot < 3 ? 2 : Math.Min(4 + (slot / 4), 18);
         var minTraps = slot < 3 ? 0 : 1;
-        return new LevelSpec(boxes, lo, hi, target, minFloor, maxFloor, minPushes, minTraps);
+        return new LevelTarget(boxes, lo, hi, target, minFloor, maxFloor, minPushes, minTraps);
     }
 }

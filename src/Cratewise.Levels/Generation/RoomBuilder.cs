@@ -9,12 +9,12 @@ internal static class RoomBuilder
     private static readonly (int W, int H)[] Pieces = [(1, 1), (1, 1), (1, 1), (1, 2), (2, 1), (1, 2), (2, 1), (2, 2)];
 
     /// <summary>A floor map inside a wall frame, or null when this seed gave no usable room.</summary>
-    public static bool[,]? Build(LevelRandom rng, LevelSpec spec)
+    public static bool[,]? Build(LevelRandom rng, LevelTarget wanted)
     {
-        var target = rng.Next(spec.MinFloor, spec.MaxFloor);
+        var target = rng.Next(wanted.MinFloor, wanted.MaxFloor);
         var area = (int)Math.Round(target * (1.25 + (rng.Next(30) / 100.0)));
-        var iw = rng.Next(3, LevelSpec.MaxWidth - 2);
-        var ih = Math.Clamp((int)Math.Round(area / (double)iw), 3, LevelSpec.MaxHeight - 2);
+        var iw = rng.Next(3, LevelTarget.MaxWidth - 2);
+        var ih = Math.Clamp((int)Math.Round(area / (double)iw), 3, LevelTarget.MaxHeight - 2);
         if (iw * ih < target)
         {
             return null;
@@ -65,7 +65,7 @@ internal static class RoomBuilder
             }
         }
 
-        if (count < spec.MinFloor || count > spec.MaxFloor || count > 57 || !Connected(floor, count))
+        if (count < wanted.MinFloor || count > wanted.MaxFloor || count > 57 || !Connected(floor, count))
         {
             return null;
         }

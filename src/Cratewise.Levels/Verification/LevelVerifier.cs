@@ -48,9 +48,9 @@ public static partial class LevelVerifier
             problems.Add("The bytes differ from the game's writer (BOM, 2-space indent, LF, key order, no final newline).");
         }
 
-        if (level.XAxis > LevelSpec.MaxWidth || level.YAxis > LevelSpec.MaxHeight)
+        if (level.XAxis > LevelTarget.MaxWidth || level.YAxis > LevelTarget.MaxHeight)
         {
-            problems.Add($"The board is {level.XAxis}x{level.YAxis}; the screen fits {LevelSpec.MaxWidth}x{LevelSpec.MaxHeight}.");
+            problems.Add($"The board is {level.XAxis}x{level.YAxis}; the screen fits {LevelTarget.MaxWidth}x{LevelTarget.MaxHeight}.");
         }
 
         var board = level.ToBoard();

@@ -4,7 +4,7 @@ namespace Cratewise.Levels;
 /// What one generated level should be: its box count, the move range its optimum must fall in and the move count
 /// it aims at, the floor size of its room, and the least pushes and dead-end first pushes it must offer.
 /// </summary>
-public sealed record LevelSpec(
+public sealed record LevelTarget(
     int Boxes,
     int MinMoves,
     int MaxMoves,
