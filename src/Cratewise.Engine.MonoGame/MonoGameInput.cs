@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using EngineKey = Cratewise.Engine.Input.Key;
 using XnaKeyboard = Microsoft.Xna.Framework.Input.Keyboard;
+using XnaMouse = Microsoft.Xna.Framework.Input.Mouse;
 
 namespace Cratewise.Engine.MonoGame;
 
@@ -56,7 +57,7 @@ internal sealed class MonoGameInput : IInputSource
             text.Append(c);
         }
 
-        var mouse = Mouse.GetState();
+        var mouse = XnaMouse.GetState();
         var buttons = new HashSet<MouseButton>();
         if (mouse.LeftButton == ButtonState.Pressed)
         {

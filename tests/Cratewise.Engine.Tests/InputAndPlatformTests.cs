@@ -18,7 +18,7 @@ public sealed class InputAndPlatformTests
         var seen = new List<string>();
         var watcher = Build.Recorded("Watcher");
         watcher.OnUpdate = () => seen.Add(
-            $"{Keyboard.GetKeyDown(Key.Space)}/{Keyboard.GetKey(Key.Space)}/{Keyboard.GetKeyUp(Key.Space)}/{Keyboard.GetMouseButtonDown(0)}");
+            $"{Keyboard.GetKeyDown(Key.Space)}/{Keyboard.GetKey(Key.Space)}/{Keyboard.GetKeyUp(Key.Space)}/{Mouse.GetButtonDown(MouseButton.Left)}");
         var space = new HashSet<Key> { Key.Space };
         host.Step();
         seen.Clear();
