@@ -19,6 +19,8 @@ public sealed class DesktopGame : Game
     private readonly GraphicsDeviceManager graphics;
     private GameHost? host;
     private MonoGameRenderer? renderer;
+    private RecordingRenderer? recorder;
+    private readonly System.Diagnostics.Stopwatch sincePresent = new();
     private MonoGameAudio? audio;
     private FrameCapture? capture;
     private RenderTarget2D? frame;
@@ -70,7 +72,8 @@ public sealed class DesktopGame : Game
         capture = new FrameCapture();
         present = new SpriteBatch(GraphicsDevice);
         var input = new MonoGameInput(Window, () => renderer.Viewport, () => IsActive);
-        var platform = new DesktopPlatform(renderer, input, audio, capture, () => (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
+        recorder = new RecordingRenderer(renderer);
+        var platform = new DesktopPlatform(recorder, input, audio, capture, () => (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
         host = new GameHost(options.Engine, platform);
         if (options.IconFile is { } icon)
         {
@@ -91,9 +94,32 @@ public sealed class DesktopGame : Game
         base.Update(gameTime);
     }
 
+    protected override bool BeginDraw()
+    {
+        // The engine's frame is recorded first; a frame that looks like the one on screen is not drawn again,
+        // which keeps an idle game cheap. The screen is still refreshed a few times a second.
+        if (host is null || renderer is null || recorder is null || capture is null)
+        {
+            return false;
+        }
+
+        var pp = GraphicsDevice.PresentationParameters;
+        renderer.Viewport = CanvasViewport.For(Math.Max(1, pp.BackBufferWidth), Math.Max(1, pp.BackBufferHeight));
+        recorder.Begin();
+        host.Draw();
+        var stale = !sincePresent.IsRunning || sincePresent.ElapsedMilliseconds > 500;
+        if (recorder.SameAsShown && !capture.HasPending && !stale && frame is not null && frame.Width == pp.BackBufferWidth && frame.Height == pp.BackBufferHeight)
+        {
+            return false;
+        }
+
+        sincePresent.Restart();
+        return base.BeginDraw();
+    }
+
     protected override void Draw(GameTime gameTime)
     {
-        if (host is null || renderer is null || present is null || capture is null)
+        if (host is null || renderer is null || recorder is null || present is null || capture is null)
         {
             return;
         }
@@ -107,11 +133,10 @@ public sealed class DesktopGame : Game
             frame = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
 
-        renderer.Viewport = CanvasViewport.For(width, height);
         GraphicsDevice.SetRenderTarget(frame);
         GraphicsDevice.Clear(BarColor);
         renderer.Begin();
-        host.Draw();
+        recorder.Replay();
         renderer.DrawBars(BarColor);
         renderer.End();
         GraphicsDevice.SetRenderTarget(null);

@@ -3,7 +3,7 @@ using Cratewise.Engine.Platform;
 namespace Cratewise.Engine.MonoGame;
 
 /// <summary>The desktop platform: the window's renderer, input, sound, capture and the machine's network.</summary>
-internal sealed class DesktopPlatform(MonoGameRenderer renderer, MonoGameInput input, MonoGameAudio audio, FrameCapture capture, Func<(int, int)> screenSize) : IPlatform
+internal sealed class DesktopPlatform(IRenderer renderer, MonoGameInput input, MonoGameAudio audio, FrameCapture capture, Func<(int, int)> screenSize) : IPlatform
 {
     private readonly DesktopReachability reachability = new();
 
