@@ -30,6 +30,27 @@ public sealed class SampleWindowTests
     }
 
     [Fact]
+    public void TypingGoesIntoTheClickedFieldAndF11GoesFullscreen()
+    {
+        using var game = DesktopProcess.Start("--scene", "Sample");
+        game.WaitForLog("sample: started");
+        var (_, _, width, height) = game.WindowGeometry();
+
+        // The field sits 640 canvas units above the bottom edge.
+        game.ClickAt(width / 2, height - 320);
+        DesktopProcess.Xdotool("type", "--delay", "60", "Crate 42");
+        game.PressKey("Return");
+        game.WaitForLog("sample: typed Crate 42");
+
+        game.PressKey("F11");
+        game.WaitForLog("fullscreen on");
+        Thread.Sleep(500);
+        var shot = game.Screenshot();
+        var display = DesktopProcess.Xdotool("getdisplaygeometry").Trim().Split(' ');
+        Assert.Equal((int.Parse(display[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(display[1], System.Globalization.CultureInfo.InvariantCulture)), (shot.Width, shot.Height));
+    }
+
+    [Fact]
     public void WiderWindowLetterboxesTheCanvas()
     {
         using var game = DesktopProcess.Start("--scene", "Sample", "--size", "960x960");

@@ -20,6 +20,9 @@ public sealed class EngineSample : Component
 
     public Text? Status { get; set; }
 
+    /// <summary>A field whose finished edits are logged.</summary>
+    public InputField? Field { get; set; }
+
     /// <summary>Played on every click of the button.</summary>
     public AudioSource? ClickSound { get; set; }
 
@@ -31,6 +34,7 @@ public sealed class EngineSample : Component
     protected internal override void Start()
     {
         Button?.OnClick.AddListener(OnClicked);
+        Field?.OnEndEdit.AddListener(text => Log.Info("sample: typed " + text));
         Log.Info("sample: started");
     }
 
