@@ -1,3 +1,5 @@
+using SkiaSharp;
+
 namespace Cratewise.AssetForge.Tests;
 
 [Collection(ForgeCollection.Name)]
@@ -14,7 +16,12 @@ public sealed class DeterminismTests(ForgeRuns runs)
         Assert.Empty(differing);
     }
 
-    /// <summary>The committed art is what the generator makes now: nobody edited an output by hand or forgot to regenerate.</summary>
+    /// <summary>
+    /// The committed art is what the generator makes now: nobody edited an output by hand or forgot to regenerate.
+    /// Sounds and text files must match byte for byte. Pictures must match pixel for pixel within two levels per
+    /// channel: the rasteriser picks its vector instructions by processor, so another machine may round an edge
+    /// differently while any real change to a sprite moves far more.
+    /// </summary>
     [Fact]
     public void CommittedOutputMatchesAFreshRun()
     {
@@ -22,10 +29,42 @@ public sealed class DeterminismTests(ForgeRuns runs)
             .Where(f =>
             {
                 var committed = Path.Combine(runs.RepoRoot, f);
-                return !File.Exists(committed) || !File.ReadAllBytes(committed).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(runs.First, f)));
+                if (!File.Exists(committed))
+                {
+                    return true;
+                }
+
+                var old = File.ReadAllBytes(committed);
+                var fresh = File.ReadAllBytes(Path.Combine(runs.First, f));
+                return !old.AsSpan().SequenceEqual(fresh) && !(f.EndsWith(".png", StringComparison.Ordinal) && SamePixels(old, fresh));
             })
             .ToList();
         Assert.Empty(stale);
+    }
+
+    private static bool SamePixels(byte[] a, byte[] b)
+    {
+        using var first = SKBitmap.Decode(a);
+        using var second = SKBitmap.Decode(b);
+        if (first is null || second is null || first.Width != second.Width || first.Height != second.Height)
+        {
+            return false;
+        }
+
+        for (var y = 0; y < first.Height; y++)
+        {
+            for (var x = 0; x < first.Width; x++)
+            {
+                var p = first.GetPixel(x, y);
+                var q = second.GetPixel(x, y);
+                if (Math.Abs(p.Red - q.Red) > 2 || Math.Abs(p.Green - q.Green) > 2 || Math.Abs(p.Blue - q.Blue) > 2 || Math.Abs(p.Alpha - q.Alpha) > 2)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     [Fact]
