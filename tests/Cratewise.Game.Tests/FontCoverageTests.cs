@@ -1,15 +1,14 @@
-using System.Text;
 using System.Text.Json.Nodes;
+using System.Text;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Testing;
+using Cratewise.Testing.Shared;
 
 namespace Cratewise.Game.Tests;
 
 /// <summary>Every character the game can put on screen has a glyph in the shipped font.</summary>
 public sealed partial class FontCoverageTests
 {
-    private static readonly string Repo = FindRepository();
-
     [Fact]
     public void FontCoversTemplateTextsCodeTextsAndPrintableAscii()
     {
@@ -23,7 +22,7 @@ public sealed partial class FontCoverageTests
             texts.Append((char)c);
         }
 
-        var resources = Path.Combine(Repo, "src", "Cratewise.Game", "resources");
+        var resources = Path.Combine(Repository.Root, "src", "Cratewise.Game", "resources");
         var templates = Directory.EnumerateFiles(resources, "*.json", SearchOption.AllDirectories).Where(f => !f.EndsWith(".slice.json", StringComparison.Ordinal)).ToList();
         foreach (var file in templates)
         {
@@ -31,7 +30,7 @@ public sealed partial class FontCoverageTests
         }
 
         // Texts built in code (labels, prefixes) are string literals of the game's sources.
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(Repo, "src", "Cratewise.Game"), "*.cs", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Repository.Root, "src", "Cratewise.Game"), "*.cs", SearchOption.AllDirectories))
         {
             if (!file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
             {
@@ -96,15 +95,4 @@ public sealed partial class FontCoverageTests
 
     [System.Text.RegularExpressions.GeneratedRegex("\"(?:[^\"\\\\]|\\\\.)*\"")]
     private static partial System.Text.RegularExpressions.Regex StringLiteral();
-
-    private static string FindRepository()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Cratewise.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
-    }
 }

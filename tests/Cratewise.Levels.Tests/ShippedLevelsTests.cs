@@ -1,10 +1,11 @@
+using Cratewise.Testing.Shared;
 namespace Cratewise.Levels.Tests;
 
 /// <summary>The 60 level files the game ships, verified exactly as <c>LevelTool verify</c> does.</summary>
 public class ShippedLevelsTests
 {
     private static readonly Lazy<IReadOnlyList<LevelReport>> Reports = new(() =>
-        LevelVerifier.VerifyFolder(LevelFolder(), Math.Max(2, Environment.ProcessorCount)));
+        LevelVerifier.VerifyFolder(Repository.LevelFolder, Math.Max(2, Environment.ProcessorCount)));
 
     [Fact]
     public void Every_level_is_well_formed_and_its_best_count_proven_by_both_searches()
@@ -30,18 +31,5 @@ public class ShippedLevelsTests
         Assert.All(reports, r => Assert.InRange(r.Boxes, 1, 6));
         Assert.InRange(reports.Skip(50).Min(r => r.Boxes), 5, 6);
         Assert.All(reports.Skip(3), r => Assert.True(r.AI >= 4, $"{r.File} is trivial: {r.AI} pushes"));
-    }
-
-    private static string LevelFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Cratewise.slnx")))
-            {
-                return Path.Combine(dir.FullName, "src", "Cratewise.Game", "assets", "Level");
-            }
-        }
-
-        throw new DirectoryNotFoundException("No Cratewise.slnx above " + AppContext.BaseDirectory);
     }
 }

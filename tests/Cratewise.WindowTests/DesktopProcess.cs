@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Cratewise.Testing.Shared;
 using StbImageSharp;
 
 namespace Cratewise.WindowTests;
@@ -19,23 +20,12 @@ internal sealed class DesktopProcess : IDisposable
 
     public string LogFile => Path.Combine(DataDirectory, "cratewise.log");
 
-    public static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Cratewise.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
-    }
-
     /// <summary>The executable built in the same configuration as these tests.</summary>
     public static string ExecutablePath()
     {
         // This assembly sits in tests/Cratewise.WindowTests/bin/CONFIG/net10.0/.
         var configuration = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
-        var dll = Path.Combine(RepositoryRoot(), "src", "Cratewise.Desktop", "bin", configuration, "net10.0", "Cratewise.dll");
+        var dll = Path.Combine(Repository.Root, "src", "Cratewise.Desktop", "bin", configuration, "net10.0", "Cratewise.dll");
         return File.Exists(dll) ? dll : throw new FileNotFoundException("the game is not built", dll);
     }
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Cratewise.Levels;
+using Cratewise.Testing.Shared;
 
 namespace Cratewise.Benchmarks.Levels;
 
@@ -19,7 +20,7 @@ public class SolverBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        board = LevelFileFormat.ReadFile(Path.Combine(LevelFolder(), $"level_{Level}.json")).ToBoard();
+        board = LevelFileFormat.ReadFile(Path.Combine(Repository.LevelFolder, $"level_{Level}.json")).ToBoard();
         var solved = new MoveSolver(board).Solve();
         var check = StepChecker.Check(board);
         Console.WriteLine($"// level {Level}: {solved.Moves} moves, solver expanded {solved.Expanded:N0} states, checker visited {check.StatesVisited:N0}");
@@ -30,17 +31,4 @@ public class SolverBenchmarks
 
     [Benchmark]
     public int Solver() => new MoveSolver(board).Solve().Moves;
-
-    private static string LevelFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Cratewise.slnx")))
-            {
-                return Path.Combine(dir.FullName, "src", "Cratewise.Game", "assets", "Level");
-            }
-        }
-
-        throw new DirectoryNotFoundException("No Cratewise.slnx above " + AppContext.BaseDirectory);
-    }
 }
