@@ -17,6 +17,7 @@ internal sealed class EngineRuntime : IDisposable
 {
     private static EngineRuntime? current;
     private long objectOrder;
+    private long treeVersion;
 
     public EngineRuntime(EngineOptions options, IPlatform platform)
     {
@@ -73,6 +74,14 @@ internal sealed class EngineRuntime : IDisposable
 
     public long NextObjectOrder() => ++objectOrder;
 
+    /// <summary>
+    /// Goes up whenever placement, parenting, order, activity or the components of any object change;
+    /// cached world rectangles, activity and layout are valid while it stays the same.
+    /// </summary>
+    public long TreeVersion => treeVersion;
+
+    public void TreeChanged() => treeVersion++;
+
     public void MakeCurrentIfNeeded()
     {
         if (current != this)
@@ -92,7 +101,7 @@ internal sealed class EngineRuntime : IDisposable
         // The run is over: objects become absent without lifecycle calls, as when a process ends.
         foreach (var root in Roots.ToArray())
         {
-            foreach (var node in ComponentLifecycle.Subtree(root.SceneObject))
+            foreach (var node in TreeWalk.Below(root.SceneObject, activeOnly: false))
             {
                 node.MarkDestroyed();
             }

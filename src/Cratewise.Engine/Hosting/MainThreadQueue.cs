@@ -55,9 +55,23 @@ public sealed class MainThreadQueue
             return;
         }
 
-        var ready = deferred.Where(i => i.AfterFrame < currentFrame).ToArray();
-        deferred.RemoveAll(i => i.AfterFrame < currentFrame);
-        foreach (var (_, action) in ready)
+        // Split in one pass without lambdas: a lambda over the frame number would cost an allocation every frame.
+        var ready = new List<Action>(deferred.Count);
+        var kept = 0;
+        for (var i = 0; i < deferred.Count; i++)
+        {
+            if (deferred[i].AfterFrame < currentFrame)
+            {
+                ready.Add(deferred[i].Action);
+            }
+            else
+            {
+                deferred[kept++] = deferred[i];
+            }
+        }
+
+        deferred.RemoveRange(kept, deferred.Count - kept);
+        foreach (var action in ready)
         {
             try
             {

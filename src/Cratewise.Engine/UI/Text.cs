@@ -12,6 +12,14 @@ namespace Cratewise.Engine.UI;
 [Components.ComponentKey("Text")]
 public sealed class Text : Graphic
 {
+    private readonly List<string> lines = [];
+    private string? linesContent;
+    private FontAsset? linesFont;
+    private IRenderer? linesRenderer;
+    private float linesSize;
+    private float linesWidth;
+    private bool linesWrap;
+
     public Text()
     {
         RaycastTarget = false;
@@ -50,14 +58,14 @@ public sealed class Text : Graphic
         var font = Font ?? FontAsset.Default;
         var scale = Transform.WorldScale.Y;
         var size = FontSize * scale;
-        var lines = Lines(renderer, font, size, rect.Size.X);
+        var laidOut = Lines(renderer, font, size, rect.Size.X);
         if (ShadowColor.A > 0f)
         {
             var shadow = ShadowColor with { A = ShadowColor.A * color.A };
-            DrawLines(renderer, font, size, lines, rect with { Center = rect.Center + (ShadowOffset * scale) }, shadow);
+            DrawLines(renderer, font, size, laidOut, rect with { Center = rect.Center + (ShadowOffset * scale) }, shadow);
         }
 
-        DrawLines(renderer, font, size, lines, rect, color);
+        DrawLines(renderer, font, size, laidOut, rect, color);
     }
 
     private void DrawLines(IRenderer renderer, FontAsset? font, float size, List<string> lines, Rect rect, Color color)
@@ -90,9 +98,17 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>The lines to draw; laid out again only when the text, font, size, width, wrapping or renderer differ.</summary>
     private List<string> Lines(IRenderer renderer, FontAsset? font, float size, float width)
     {
-        var lines = new List<string>();
+        if (string.Equals(linesContent, Content, StringComparison.Ordinal) && linesFont == font && linesRenderer == renderer
+            && linesSize.Equals(size) && linesWidth.Equals(width) && linesWrap == Wrap)
+        {
+            return lines;
+        }
+
+        linesContent = null;
+        lines.Clear();
         foreach (var paragraph in Content.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
         {
             if (!Wrap || renderer.MeasureText(font, paragraph, size).X <= width)
@@ -120,6 +136,12 @@ public sealed class Text : Graphic
             lines.Add(line.ToString().TrimEnd());
         }
 
+        linesContent = Content;
+        linesFont = font;
+        linesRenderer = renderer;
+        linesSize = size;
+        linesWidth = width;
+        linesWrap = Wrap;
         return lines;
     }
 

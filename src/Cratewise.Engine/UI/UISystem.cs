@@ -14,12 +14,22 @@ internal sealed class UISystem(EngineRuntime runtime)
     private Vector2 dragStart;
     private Vector2 dragLast;
     private bool dragging;
+    private long laidOutVersion = -1;
+    private long rootsVersion = -1;
+    private readonly List<Transform> orderedRoots = [];
 
     /// <summary>The widget under the pointer in the last pointer pass.</summary>
     public Selectable? Hovered { get; private set; }
 
+    /// <summary>Lays out the grids when anything in the tree changed since the last layout.</summary>
     public void Layout()
     {
+        if (laidOutVersion == runtime.TreeVersion)
+        {
+            return;
+        }
+
+        // Parents come before children, so one pass leaves every grid placed by its final rectangle.
         foreach (var node in DrawOrder())
         {
             foreach (var c in node.Components)
@@ -30,6 +40,8 @@ internal sealed class UISystem(EngineRuntime runtime)
                 }
             }
         }
+
+        laidOutVersion = runtime.TreeVersion;
     }
 
     public void HandlePointer(InputState input)
@@ -102,12 +114,18 @@ internal sealed class UISystem(EngineRuntime runtime)
             }
         }
 
-        foreach (var s in runtime.Lifecycle.ActiveComponentsInTreeOrder<Selectable>())
+        foreach (var node in runtime.Lifecycle.ActiveObjectsInTreeOrder())
         {
-            s.State = !s.Interactable ? SelectionState.Disabled
-                : s == pressed && s == hit ? SelectionState.Pressed
-                : s == hit && pressed is null ? SelectionState.Hovered
-                : SelectionState.Normal;
+            foreach (var c in node.Components)
+            {
+                if (c is Selectable s && c.IsAlive)
+                {
+                    s.State = !s.Interactable ? SelectionState.Disabled
+                        : s == pressed && s == hit ? SelectionState.Pressed
+                        : s == hit && pressed is null ? SelectionState.Hovered
+                        : SelectionState.Normal;
+                }
+            }
         }
     }
 
@@ -174,9 +192,10 @@ internal sealed class UISystem(EngineRuntime runtime)
     {
         Layout();
         var realTime = runtime.Time.RealTimeExact;
-        foreach (var root in OrderedRoots())
+        var roots = OrderedRoots();
+        for (var i = 0; i < roots.Count; i++)
         {
-            DrawNode(renderer, root, realTime);
+            DrawNode(renderer, roots[i].SceneObject, realTime);
         }
     }
 
@@ -219,9 +238,11 @@ internal sealed class UISystem(EngineRuntime runtime)
             field.DrawContent(renderer, rect, realTime);
         }
 
-        foreach (var child in node.Transform.Children.ToArray())
+        // Drawing runs no game code, so the children cannot change while they are drawn.
+        var children = node.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            DrawNode(renderer, child.SceneObject, realTime);
+            DrawNode(renderer, children[i].SceneObject, realTime);
         }
 
         if (masked)
@@ -244,38 +265,34 @@ internal sealed class UISystem(EngineRuntime runtime)
         g.Draw(renderer, rect, selectable.TintFor(state));
     }
 
-    private SceneObject[] OrderedRoots() => [.. runtime.Roots
-        .Select((t, i) => (t, i, order: t.SceneObject.GetComponent<Canvas>()?.SortOrder ?? 0))
-        .OrderBy(x => x.order)
-        .ThenBy(x => x.i)
-        .Select(x => x.t.SceneObject)];
+    /// <summary>The roots by canvas sort order, keeping their own order among equal sort orders.</summary>
+    private List<Transform> OrderedRoots()
+    {
+        if (rootsVersion == runtime.TreeVersion)
+        {
+            return orderedRoots;
+        }
+
+        orderedRoots.Clear();
+        foreach (var root in runtime.Roots)
+        {
+            // Insertion keeps equal sort orders in list order.
+            var order = SortOrderOf(root);
+            var at = orderedRoots.Count;
+            while (at > 0 && SortOrderOf(orderedRoots[at - 1]) > order)
+            {
+                at--;
+            }
+
+            orderedRoots.Insert(at, root);
+        }
+
+        rootsVersion = runtime.TreeVersion;
+        return orderedRoots;
+    }
+
+    private static int SortOrderOf(Transform root) => root.SceneObject.GetComponent<Canvas>()?.SortOrder ?? 0;
 
     /// <summary>Active objects in drawing order: roots by canvas sort order, then depth first.</summary>
-    public IEnumerable<SceneObject> DrawOrder()
-    {
-        foreach (var root in OrderedRoots())
-        {
-            foreach (var node in Walk(root))
-            {
-                yield return node;
-            }
-        }
-    }
-
-    private static IEnumerable<SceneObject> Walk(SceneObject node)
-    {
-        if (!node.IsAlive || !node.ActiveSelf)
-        {
-            yield break;
-        }
-
-        yield return node;
-        foreach (var child in node.Transform.Children.ToArray())
-        {
-            foreach (var d in Walk(child.SceneObject))
-            {
-                yield return d;
-            }
-        }
-    }
+    public TreeWalk DrawOrder() => TreeWalk.Over(OrderedRoots(), activeOnly: true);
 }
