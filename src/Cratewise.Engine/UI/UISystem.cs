@@ -17,6 +17,10 @@ internal sealed class UISystem(EngineRuntime runtime)
     private long laidOutVersion = -1;
     private long rootsVersion = -1;
     private readonly List<Transform> orderedRoots = [];
+    private long listsVersion = -1;
+    private readonly List<GridLayoutGroup> grids = [];
+    private readonly List<Graphic> graphics = [];
+    private readonly List<Selectable> selectables = [];
 
     /// <summary>The widget under the pointer in the last pointer pass.</summary>
     public Selectable? Hovered { get; private set; }
@@ -30,14 +34,12 @@ internal sealed class UISystem(EngineRuntime runtime)
         }
 
         // Parents come before children, so one pass leaves every grid placed by its final rectangle.
-        foreach (var node in DrawOrder())
+        var laidOut = Lists().Grids;
+        for (var i = 0; i < laidOut.Count; i++)
         {
-            foreach (var c in node.Components)
+            if (laidOut[i].IsActiveAndEnabled)
             {
-                if (c is GridLayoutGroup grid && c.IsActiveAndEnabled)
-                {
-                    grid.Layout();
-                }
+                laidOut[i].Layout();
             }
         }
 
@@ -114,18 +116,14 @@ internal sealed class UISystem(EngineRuntime runtime)
             }
         }
 
-        foreach (var node in runtime.Lifecycle.ActiveObjectsInTreeOrder())
+        var widgets = Lists().Selectables;
+        for (var i = 0; i < widgets.Count; i++)
         {
-            foreach (var c in node.Components)
-            {
-                if (c is Selectable s && c.IsAlive)
-                {
-                    s.State = !s.Interactable ? SelectionState.Disabled
-                        : s == pressed && s == hit ? SelectionState.Pressed
-                        : s == hit && pressed is null ? SelectionState.Hovered
-                        : SelectionState.Normal;
-                }
-            }
+            var s = widgets[i];
+            s.State = !s.Interactable ? SelectionState.Disabled
+                : s == pressed && s == hit ? SelectionState.Pressed
+                : s == hit && pressed is null ? SelectionState.Hovered
+                : SelectionState.Normal;
         }
     }
 
@@ -135,14 +133,13 @@ internal sealed class UISystem(EngineRuntime runtime)
     private Graphic? TopGraphic(Vector2 point)
     {
         Graphic? top = null;
-        foreach (var node in DrawOrder())
+        var candidates = Lists().Graphics;
+        for (var i = 0; i < candidates.Count; i++)
         {
-            foreach (var c in node.Components)
+            var g = candidates[i];
+            if (g.RaycastTarget && g.IsActiveAndEnabled && g.Transform.WorldRect.Contains(point) && !MaskedOut(g.Transform, point))
             {
-                if (c is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && g.Transform.WorldRect.Contains(point) && !MaskedOut(g.Transform, point))
-                {
-                    top = g;
-                }
+                top = g;
             }
         }
 
@@ -207,16 +204,43 @@ internal sealed class UISystem(EngineRuntime runtime)
         }
 
         var rect = node.Transform.WorldRect;
-        var masked = node.GetComponent<RectMask>() is { IsActiveAndEnabled: true };
+
+        // The first live mask, widget and graphic of the object, found in one pass over its components.
+        RectMask? mask = null;
+        Selectable? selectable = null;
+        Graphic? firstGraphic = null;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsAlive)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case RectMask m:
+                    mask ??= m;
+                    break;
+                case Selectable s:
+                    selectable ??= s;
+                    break;
+                case Graphic g:
+                    firstGraphic ??= g;
+                    break;
+            }
+        }
+
+        var masked = mask is { IsActiveAndEnabled: true };
         if (masked)
         {
             renderer.PushClip(rect);
         }
 
-        var selectable = node.GetComponent<Selectable>();
         var state = selectable?.IsActiveAndEnabled == true ? selectable.State : SelectionState.Normal;
-        var target = selectable?.TargetGraphic;
-        foreach (var c in node.Components)
+        var target = selectable is null ? null : firstGraphic;
+        foreach (var c in components)
         {
             if (c is not Graphic g || !g.IsActiveAndEnabled)
             {
@@ -293,6 +317,44 @@ internal sealed class UISystem(EngineRuntime runtime)
 
     private static int SortOrderOf(Transform root) => root.SceneObject.GetComponent<Canvas>()?.SortOrder ?? 0;
 
-    /// <summary>Active objects in drawing order: roots by canvas sort order, then depth first.</summary>
-    public TreeWalk DrawOrder() => TreeWalk.Over(OrderedRoots(), activeOnly: true);
+    /// <summary>
+    /// The live grids, graphics and widgets of the active objects, in drawing order (roots by canvas sort order,
+    /// then depth first); gathered again only after the tree changed.
+    /// </summary>
+    private (List<GridLayoutGroup> Grids, List<Graphic> Graphics, List<Selectable> Selectables) Lists()
+    {
+        if (listsVersion != runtime.TreeVersion)
+        {
+            grids.Clear();
+            graphics.Clear();
+            selectables.Clear();
+            foreach (var node in TreeWalk.Over(OrderedRoots(), activeOnly: true))
+            {
+                foreach (var c in node.Components)
+                {
+                    if (!c.IsAlive)
+                    {
+                        continue;
+                    }
+
+                    switch (c)
+                    {
+                        case GridLayoutGroup grid:
+                            grids.Add(grid);
+                            break;
+                        case Graphic graphic:
+                            graphics.Add(graphic);
+                            break;
+                        case Selectable selectable:
+                            selectables.Add(selectable);
+                            break;
+                    }
+                }
+            }
+
+            listsVersion = runtime.TreeVersion;
+        }
+
+        return (grids, graphics, selectables);
+    }
 }
