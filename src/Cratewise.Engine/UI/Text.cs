@@ -19,6 +19,7 @@ public sealed class Text : Graphic
     private float linesSize;
     private float linesWidth;
     private bool linesWrap;
+    private (int Width, int Height) linesScreen;
 
     public Text()
     {
@@ -98,11 +99,15 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>The lines to draw; laid out again only when the text, font, size, width, wrapping or renderer differ.</summary>
+    /// <summary>
+    /// The lines to draw; laid out again only when the text, font, size, width, wrapping, renderer or screen size
+    /// differ (a backend measures text at the pixel size it draws, which follows the screen).
+    /// </summary>
     private List<string> Lines(IRenderer renderer, FontAsset? font, float size, float width)
     {
+        var screen = SceneObject.Runtime.Platform.ScreenSize;
         if (string.Equals(linesContent, Content, StringComparison.Ordinal) && linesFont == font && linesRenderer == renderer
-            && linesSize.Equals(size) && linesWidth.Equals(width) && linesWrap == Wrap)
+            && linesSize.Equals(size) && linesWidth.Equals(width) && linesWrap == Wrap && linesScreen == screen)
         {
             return lines;
         }
@@ -142,6 +147,7 @@ public sealed class Text : Graphic
         linesSize = size;
         linesWidth = width;
         linesWrap = Wrap;
+        linesScreen = screen;
         return lines;
     }
 
