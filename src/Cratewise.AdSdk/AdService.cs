@@ -1,0 +1,148 @@
+using Cratewise.Engine.Hosting;
+
+namespace Cratewise.AdSdk;
+
+/// <summary>
+/// The SDK's global entry: request configuration, the pause-on-background option, initialisation, the action
+/// queue run on the engine's main thread and the simulated network. Call it from the main thread. Loads made
+/// before initialisation has completed wait for it.
+/// </summary>
+public static class AdService
+{
+    private static readonly List<Action> WaitingForInitialization = [];
+    private static readonly List<Action<InitializationStatus>> Completions = [];
+    private static NetworkProfile defaultProfile = NetworkProfile.Normal;
+    private static int defaultSeed = 1;
+    private static SimulatedAdNetwork? network;
+    private static EventChannel? serviceEvents;
+    private static TestAdLayer? layer;
+    private static bool initializing;
+
+    static AdService()
+    {
+        EngineStatics.RegisterReset(Reset);
+    }
+
+    /// <summary>The network of this run, made with the defaults on first use.</summary>
+    public static SimulatedAdNetwork Network => network ??= new SimulatedAdNetwork(defaultSeed, defaultProfile);
+
+    public static bool IsInitialized { get; private set; }
+
+    public static RequestConfiguration RequestConfiguration { get; private set; } = new();
+
+    public static bool PauseOnBackground { get; private set; }
+
+    /// <summary>The profile and seed of the networks made from now on; kept across engine restarts.</summary>
+    public static void UseDefaults(NetworkProfile profile, int seed = 1)
+    {
+        defaultProfile = profile;
+        defaultSeed = seed;
+    }
+
+    /// <summary>Whether the app pauses while a full-screen ad covers it in the background.</summary>
+    public static void SetPauseOnBackground(bool pause) => PauseOnBackground = pause;
+
+    public static void SetRequestConfiguration(RequestConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        RequestConfiguration = configuration;
+    }
+
+    /// <summary>Starts the SDK; <paramref name="onComplete"/> is called later, on a worker thread.</summary>
+    public static void Initialize(Action<InitializationStatus> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        EnsureLayer();
+        Completions.Add(onComplete);
+        if (IsInitialized)
+        {
+            Complete();
+            return;
+        }
+
+        if (!initializing)
+        {
+            initializing = true;
+            Network.After(Network.InitializationLatency, Complete);
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the engine's main thread at its next update; safe from any thread.</summary>
+    public static void RunOnMainThread(Action action) => Queue.Post(action);
+
+    internal static MainThreadQueue Queue { get; private set; } = null!;
+
+    /// <summary>Asks the network for an ad (after initialisation) and hands its outcome to <paramref name="deliver"/> on the main thread once it is due.</summary>
+    internal static void Request(string adUnitId, Action<AdOutcome> deliver)
+    {
+        EnsureLayer();
+        void Send()
+        {
+            var outcome = Network.Decide(adUnitId);
+            Network.After(outcome.Latency, () => deliver(outcome));
+        }
+
+        if (IsInitialized)
+        {
+            Send();
+        }
+        else
+        {
+            WaitingForInitialization.Add(Send);
+        }
+    }
+
+    /// <summary>A channel for an ad object's events, bound to the running engine.</summary>
+    internal static EventChannel NewChannel()
+    {
+        EnsureLayer();
+        return new EventChannel(Queue);
+    }
+
+    internal static TestAdLayer Layer => EnsureLayer();
+
+    private static TestAdLayer EnsureLayer()
+    {
+        if (layer is null || !layer.IsAlive)
+        {
+            Queue = MainThread.Queue;
+            layer = TestAdLayer.Create();
+        }
+
+        return layer;
+    }
+
+    private static void Complete()
+    {
+        IsInitialized = true;
+        initializing = false;
+        var status = new InitializationStatus(Network.Profile != NetworkProfile.Offline);
+        serviceEvents ??= new EventChannel(Queue);
+        foreach (var completion in Completions)
+        {
+            serviceEvents.Raise(() => completion(status));
+        }
+
+        Completions.Clear();
+        var waiting = WaitingForInitialization.ToArray();
+        WaitingForInitialization.Clear();
+        foreach (var send in waiting)
+        {
+            send();
+        }
+    }
+
+    private static void Reset()
+    {
+        serviceEvents?.Close();
+        serviceEvents = null;
+        network = null;
+        layer = null;
+        IsInitialized = false;
+        initializing = false;
+        WaitingForInitialization.Clear();
+        Completions.Clear();
+        RequestConfiguration = new RequestConfiguration();
+        PauseOnBackground = false;
+    }
+}
