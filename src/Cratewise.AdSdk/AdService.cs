@@ -32,6 +32,9 @@ public static class AdService
 
     public static bool PauseOnBackground { get; private set; }
 
+    /// <summary>Called with the test-ad layer's object whenever one is made (it survives scene loads); kept across engine restarts.</summary>
+    public static Action<Cratewise.Engine.Scenes.SceneObject>? LayerReady { get; set; }
+
     /// <summary>The profile and seed of the networks made from now on; kept across engine restarts.</summary>
     public static void UseDefaults(NetworkProfile profile, int seed = 1)
     {
@@ -107,6 +110,7 @@ public static class AdService
         {
             Queue = MainThread.Queue;
             layer = TestAdLayer.Create();
+            LayerReady?.Invoke(layer.SceneObject);
         }
 
         return layer;
