@@ -17,6 +17,7 @@ public static class AdService
     private static EventChannel? serviceEvents;
     private static TestAdLayer? layer;
     private static bool initializing;
+    private static MainThreadQueue? queue;
 
     static AdService()
     {
@@ -71,9 +72,9 @@ public static class AdService
     }
 
     /// <summary>Runs <paramref name="action"/> on the engine's main thread at its next update; safe from any thread.</summary>
-    public static void RunOnMainThread(Action action) => Queue.Post(action);
+    public static void RunOnMainThread(Action action) => (queue ?? MainThread.Queue).Post(action);
 
-    internal static MainThreadQueue Queue { get; private set; } = null!;
+    internal static MainThreadQueue Queue => queue ?? MainThread.Queue;
 
     /// <summary>Asks the network for an ad (after initialisation) and hands its outcome to <paramref name="deliver"/> on the main thread once it is due.</summary>
     internal static void Request(string adUnitId, Action<AdOutcome> deliver)
@@ -108,7 +109,7 @@ public static class AdService
     {
         if (layer is null || !layer.IsAlive)
         {
-            Queue = MainThread.Queue;
+            queue = MainThread.Queue;
             layer = TestAdLayer.Create();
             LayerReady?.Invoke(layer.SceneObject);
         }
@@ -142,6 +143,7 @@ public static class AdService
         serviceEvents = null;
         network = null;
         layer = null;
+        queue = null;
         IsInitialized = false;
         initializing = false;
         WaitingForInitialization.Clear();

@@ -84,7 +84,13 @@ public sealed class AdFullScreenTests
     public void ARewardedAdSucceedsOnlyWhenWatchedToTheEnd(bool watch, AdState[] expected, string log)
     {
         using var rig = AdRig.Start();
-        AdManager.Instance.ShowAdReward("r1", rig.Callback);
+        var mainThread = Environment.CurrentManagedThreadId;
+        var threads = new HashSet<int>();
+        AdManager.Instance.ShowAdReward("r1", state =>
+        {
+            threads.Add(Environment.CurrentManagedThreadId);
+            rig.States.Add(state);
+        });
         Assert.True(AdRig.Unit<GoogleReward>("r1").IsPlaying());
         rig.Host.AdvanceRealSeconds(watch ? 5.5 : 2);
         Assert.Equal(!watch, AdRig.Unit<GoogleReward>("r1").IsPlaying());
@@ -92,8 +98,30 @@ public sealed class AdFullScreenTests
         rig.Settle();
 
         Assert.Equal(expected, rig.States);
+        Assert.Equal([mainThread], threads);
         Assert.Contains(log, rig.Host.LogLines);
         Assert.Equal(2, AdRig.Network.RequestCount(AdRig.RewardId));
+    }
+
+    [Fact]
+    public void ACallbackThatThrowsIsLoggedAndTheAdGoesOn()
+    {
+        using var rig = AdRig.Start();
+        AdManager.Instance.ShowAdInterstitial("i1", state =>
+        {
+            rig.States.Add(state);
+            if (state == AdState.AdPlaying)
+            {
+                throw new InvalidOperationException("callback failure");
+            }
+        });
+        rig.Settle();
+        Assert.Contains(rig.Host.Errors, e => e.Contains("callback failure", StringComparison.Ordinal));
+
+        rig.Click("TestAdInterstitial/Card/Close");
+        rig.Settle();
+        Assert.Equal([AdState.AdEnter, AdState.AdPlaying, AdState.AdSucceed], rig.States);
+        Assert.Equal(0, rig.Overlays);
     }
 
     [Fact]
