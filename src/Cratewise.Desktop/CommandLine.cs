@@ -30,7 +30,8 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
 
         Keys in the window: F11 or Alt+Enter fullscreen, F12 screenshot into the data folder,
         F9 the ad inspector (each ad unit's key, ID, state, last event and pending retry;
-        keys 1 to 5 switch the network profile while it is open). Esc closes a test ad.
+        while it is open, keys 1 to 5 switch the network profile and B, I, R, T ask for the
+        banner, interstitial, rewarded and rewarded interstitial test ads). Esc closes a test ad.
         """;
 
     public static CommandLine Parse(string[] args)

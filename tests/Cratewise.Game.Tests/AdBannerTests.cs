@@ -76,6 +76,7 @@ public sealed class AdBannerTests
         Assert.Equal(3, AdRig.Network.RequestCount(AdRig.BannerId));
         rig.Settle();
         Assert.Equal([AdState.AdPlaying, AdState.AdSucceed], rig.States);
+        Assert.Empty(rig.Host.Errors);
     }
 
     [Fact]

@@ -107,6 +107,7 @@ public sealed class AdFullScreenTests
     public void ACallbackThatThrowsIsLoggedAndTheAdGoesOn()
     {
         using var rig = AdRig.Start();
+        rig.ExpectErrors = true;
         AdManager.Instance.ShowAdInterstitial("i1", state =>
         {
             rig.States.Add(state);

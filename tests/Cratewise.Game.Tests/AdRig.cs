@@ -80,5 +80,16 @@ internal sealed class AdRig : IDisposable
 
     public int Count(string logLine) => Host.LogLines.Count(l => l == logLine);
 
-    public void Dispose() => Host.Dispose();
+    /// <summary>Set by a test that provokes errors; otherwise any error logged during the test fails it.</summary>
+    public bool ExpectErrors { get; set; }
+
+    public void Dispose()
+    {
+        var errors = Host.Errors;
+        Host.Dispose();
+        if (!ExpectErrors)
+        {
+            Assert.Empty(errors);
+        }
+    }
 }

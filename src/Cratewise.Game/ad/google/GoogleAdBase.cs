@@ -141,11 +141,7 @@ public class GoogleAdBase
     {
         var finished = false;
         var queue = MainThread.Queue;
-        var wait = AdTool.Instance.WaitTime(RetrySeconds, () =>
-        {
-            finished = true;
-            retry();
-        });
+        var wait = AdTool.Instance.WaitTime(RetrySeconds, () => finished = true);
         try
         {
             while (wait.MoveNext())
@@ -160,6 +156,9 @@ public class GoogleAdBase
                 queue.Post(() => Rearm(retry));
             }
         }
+
+        // Outside the try: the banner's retry unfiles (and so stops) this very routine.
+        retry();
     }
 
     private void Rearm(Action retry)
