@@ -9,8 +9,8 @@ namespace Cratewise.AdSdk;
 /// </summary>
 public static class AdService
 {
-    private static readonly List<Action> WaitingForInitialization = [];
-    private static readonly List<Action<InitializationStatus>> Completions = [];
+    private static readonly List<Action> WaitingForStart = [];
+    private static readonly List<Action<AdStartupReport>> Completions = [];
     private static NetworkProfile defaultProfile = NetworkProfile.Normal;
     private static int defaultSeed = 1;
     private static SimulatedAdNetwork? network;
@@ -27,9 +27,9 @@ public static class AdService
     /// <summary>The network of this run, made with the defaults on first use.</summary>
     public static SimulatedAdNetwork Network => network ??= new SimulatedAdNetwork(defaultSeed, defaultProfile);
 
-    public static bool IsInitialized { get; private set; }
+    public static bool IsStarted { get; private set; }
 
-    public static RequestConfiguration RequestConfiguration { get; private set; } = new();
+    public static AdTargeting AdTargeting { get; private set; } = new();
 
     public static bool PauseOnBackground { get; private set; }
 
@@ -46,19 +46,19 @@ public static class AdService
     /// <summary>Whether the app pauses while a full-screen ad covers it in the background.</summary>
     public static void SetPauseOnBackground(bool pause) => PauseOnBackground = pause;
 
-    public static void SetRequestConfiguration(RequestConfiguration configuration)
+    public static void SetTargeting(AdTargeting configuration)
     {
         ArgumentNullException.ThrowIfNull(configuration);
-        RequestConfiguration = configuration;
+        AdTargeting = configuration;
     }
 
     /// <summary>Starts the SDK; <paramref name="onComplete"/> is called later, on a worker thread.</summary>
-    public static void Initialize(Action<InitializationStatus> onComplete)
+    public static void Start(Action<AdStartupReport> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
         EnsureLayer();
         Completions.Add(onComplete);
-        if (IsInitialized)
+        if (IsStarted)
         {
             Complete();
             return;
@@ -67,7 +67,7 @@ public static class AdService
         if (!initializing)
         {
             initializing = true;
-            Network.After(Network.InitializationLatency, Complete);
+            Network.After(Network.StartLatency, Complete);
         }
     }
 
@@ -86,13 +86,13 @@ public static class AdService
             Network.After(outcome.Latency, () => deliver(outcome));
         }
 
-        if (IsInitialized)
+        if (IsStarted)
         {
             Send();
         }
         else
         {
-            WaitingForInitialization.Add(Send);
+            WaitingForStart.Add(Send);
         }
     }
 
@@ -119,9 +119,9 @@ public static class AdService
 
     private static void Complete()
     {
-        IsInitialized = true;
+        IsStarted = true;
         initializing = false;
-        var status = new InitializationStatus(Network.Profile != NetworkProfile.Offline);
+        var status = new AdStartupReport(Network.Profile != NetworkProfile.Offline);
         serviceEvents ??= new EventChannel(Queue);
         foreach (var completion in Completions)
         {
@@ -129,8 +129,8 @@ public static class AdService
         }
 
         Completions.Clear();
-        var waiting = WaitingForInitialization.ToArray();
-        WaitingForInitialization.Clear();
+        var waiting = WaitingForStart.ToArray();
+        WaitingForStart.Clear();
         foreach (var send in waiting)
         {
             send();
@@ -144,11 +144,11 @@ public static class AdService
         network = null;
         layer = null;
         queue = null;
-        IsInitialized = false;
+        IsStarted = false;
         initializing = false;
-        WaitingForInitialization.Clear();
+        WaitingForStart.Clear();
         Completions.Clear();
-        RequestConfiguration = new RequestConfiguration();
+        AdTargeting = new AdTargeting();
         PauseOnBackground = false;
     }
 }

@@ -11,7 +11,7 @@ internal sealed class BannerStrip
     private readonly SceneObject root;
     private readonly Vector2 size;
 
-    public BannerStrip(string adUnitId, AdSize adSize, Action onClicked, Action onClosed)
+    public BannerStrip(string adUnitId, BannerSize adSize, Action onClicked, Action onClosed)
     {
         size = new Vector2(adSize.Width, adSize.Height) * PointScale;
         root = new SceneObject("TestBanner");

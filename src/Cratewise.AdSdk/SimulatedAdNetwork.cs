@@ -26,8 +26,8 @@ public sealed class SimulatedAdNetwork(int seed = 1, NetworkProfile profile = Ne
     /// <summary>Real seconds counted so far.</summary>
     public double Now { get; private set; }
 
-    /// <summary>Real seconds from <c>Initialize</c> to its completion.</summary>
-    public double InitializationLatency { get; set; } = 0.1;
+    /// <summary>Real seconds from <c>Start</c> to its completion.</summary>
+    public double StartLatency { get; set; } = 0.1;
 
     /// <summary>Deliveries waiting for their time.</summary>
     public int PendingDeliveries

@@ -130,7 +130,7 @@ internal sealed class AdInspector : Component
         text.Append("广告检查器 · Ad inspector (F9)\n");
         text.Append(CultureInfo.InvariantCulture, $"network: {network.Profile.ToString().ToLowerInvariant()} (seed {network.Seed})   ");
         text.Append(string.Join("  ", Enum.GetValues<NetworkProfile>().Select((p, i) => $"{i + 1} {p.ToString().ToLowerInvariant()}")));
-        text.Append(CultureInfo.InvariantCulture, $"\nSDK initialised: {(AdService.IsInitialized ? "yes" : "no")}   pending answers: {network.PendingDeliveries}\n");
+        text.Append(CultureInfo.InvariantCulture, $"\nSDK initialised: {(AdService.IsStarted ? "yes" : "no")}   pending answers: {network.PendingDeliveries}\n");
         text.Append("show: B banner b1 (again hides)  I interstitial i1  R rewarded r1  T rewarded interstitial ri1\n\n");
         if (AdManager.Instance.PlatformObject is not GoogleManager manager)
         {

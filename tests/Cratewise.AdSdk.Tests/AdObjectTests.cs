@@ -13,10 +13,10 @@ public sealed class AdObjectTests
         using var host = TestHost.Start();
         var recorder = new Recorder();
         var completedInside = false;
-        AdService.Initialize(_ => recorder.Record("initialised"));
-        var view = new BannerView(Unit, AdSize.Banner, AdAnchor.Bottom);
-        view.OnAdLoaded += recorder.Handler("loaded");
-        view.LoadAd(new AdRequest(AdRequest.SampleKeyword));
+        AdService.Start(_ => recorder.Record("initialised"));
+        var view = new AdBanner(Unit, BannerSize.Banner, AdAnchor.Bottom);
+        view.Loaded += recorder.Handler("loaded");
+        view.Request(new AdQuery(AdQuery.SampleKeyword));
         completedInside = recorder.Events.Count > 0;
 
         recorder.StepUntil(host, () => recorder.Events.Count == 2);
@@ -30,14 +30,14 @@ public sealed class AdObjectTests
     {
         using var host = TestHost.Start();
         var recorder = new Recorder();
-        var ad = new InterstitialAd(Unit);
-        ad.OnAdLoaded += recorder.Handler("loaded");
-        ad.LoadAd(new AdRequest());
+        var ad = new AdInterstitial(Unit);
+        ad.Loaded += recorder.Handler("loaded");
+        ad.Request(new AdQuery());
         host.AdvanceRealSeconds(3);
         Assert.Empty(recorder.Events);
         Assert.Equal(0, AdService.Network.RequestCount(Unit));
 
-        AdService.Initialize(_ => recorder.Record("initialised"));
+        AdService.Start(_ => recorder.Record("initialised"));
         recorder.StepUntil(host, () => recorder.Events.Count == 2);
         Assert.Equal(["initialised", "loaded"], recorder.Events);
         Assert.True(ad.IsLoaded());
@@ -53,11 +53,11 @@ public sealed class AdObjectTests
         using var host = TestHost.Start();
         AdService.Network.Profile = profile;
         var recorder = new Recorder();
-        AdService.Initialize(_ => { });
-        var ad = new RewardedAd(Unit);
-        ad.OnAdLoaded += recorder.Handler("loaded");
-        ad.OnAdFailedToLoad += recorder.Handler<AdErrorEventArgs>("failed", e => e.Message);
-        ad.LoadAd(new AdRequest());
+        AdService.Start(_ => { });
+        var ad = new AdRewarded(Unit);
+        ad.Loaded += recorder.Handler("loaded");
+        ad.LoadFailed += recorder.Handler<AdFailureEventArgs>("failed", e => e.Message);
+        ad.Request(new AdQuery());
         recorder.StepUntil(host, () => recorder.Events.Count == 1);
         Assert.Equal([expected], recorder.Events);
     }
@@ -67,15 +67,15 @@ public sealed class AdObjectTests
     {
         using var host = TestHost.Start();
         AdService.Network.Script(Unit, AdOutcome.Fail("Internal error", 0.1), AdOutcome.Hang, AdOutcome.Fill(2));
-        AdService.Initialize(_ => { });
+        AdService.Start(_ => { });
         var recorder = new Recorder();
-        var ad = new InterstitialAd(Unit);
-        ad.OnAdLoaded += recorder.Handler("loaded");
-        ad.OnAdFailedToLoad += recorder.Handler<AdErrorEventArgs>("failed", e => e.Message);
+        var ad = new AdInterstitial(Unit);
+        ad.Loaded += recorder.Handler("loaded");
+        ad.LoadFailed += recorder.Handler<AdFailureEventArgs>("failed", e => e.Message);
 
-        ad.LoadAd(new AdRequest());
-        ad.LoadAd(new AdRequest());
-        ad.LoadAd(new AdRequest());
+        ad.Request(new AdQuery());
+        ad.Request(new AdQuery());
+        ad.Request(new AdQuery());
         host.AdvanceRealSeconds(1.5);
         Assert.Equal(["failed:Internal error"], recorder.Events);
         host.AdvanceRealSeconds(1);
@@ -89,16 +89,16 @@ public sealed class AdObjectTests
     public void AWatchedRewardedAdEarnsBeforeItClosesAndIsUsedUp()
     {
         using var host = TestHost.Start();
-        AdService.Initialize(_ => { });
+        AdService.Start(_ => { });
         var recorder = new Recorder();
-        var ad = new RewardedAd(Unit);
-        ad.OnAdLoaded += recorder.Handler("loaded");
-        ad.OnAdOpening += recorder.Handler("opening");
-        ad.OnUserEarnedReward += recorder.Handler<RewardEventArgs>("earned", e => e.Reward.Type + " " + e.Reward.Amount);
-        ad.OnPaidEvent += recorder.Handler<AdValueEventArgs>("paid");
-        ad.OnAdClosed += recorder.Handler("closed");
-        ad.OnAdFailedToShow += recorder.Handler<AdErrorEventArgs>("failed to show", e => e.Message);
-        ad.LoadAd(new AdRequest());
+        var ad = new AdRewarded(Unit);
+        ad.Loaded += recorder.Handler("loaded");
+        ad.Opening += recorder.Handler("opening");
+        ad.RewardEarned += recorder.Handler<AdRewardEventArgs>("earned", e => e.AdReward.Type + " " + e.AdReward.Amount);
+        ad.Paid += recorder.Handler<AdEarningsEventArgs>("paid");
+        ad.Closed += recorder.Handler("closed");
+        ad.ShowFailed += recorder.Handler<AdFailureEventArgs>("failed to show", e => e.Message);
+        ad.Request(new AdQuery());
         recorder.StepUntil(host, ad.IsLoaded);
 
         ad.Show();
@@ -120,12 +120,12 @@ public sealed class AdObjectTests
     public void ASkippedRewardedAdClosesWithoutAReward()
     {
         using var host = TestHost.Start();
-        AdService.Initialize(_ => { });
+        AdService.Start(_ => { });
         var recorder = new Recorder();
-        var ad = new RewardedAd(Unit);
-        ad.OnUserEarnedReward += recorder.Handler<RewardEventArgs>("earned");
-        ad.OnAdClosed += recorder.Handler("closed");
-        ad.LoadAd(new AdRequest());
+        var ad = new AdRewarded(Unit);
+        ad.RewardEarned += recorder.Handler<AdRewardEventArgs>("earned");
+        ad.Closed += recorder.Handler("closed");
+        ad.Request(new AdQuery());
         recorder.StepUntil(host, ad.IsLoaded);
         ad.Show();
         host.AdvanceRealSeconds(2);
@@ -143,12 +143,12 @@ public sealed class AdObjectTests
     {
         using var host = TestHost.Start();
         AdService.Network.Script(Unit, AdOutcome.FillThenFailToShow("Internal show error", 0.1));
-        AdService.Initialize(_ => { });
+        AdService.Start(_ => { });
         var recorder = new Recorder();
-        var ad = new RewardedAd(Unit);
-        ad.OnAdOpening += recorder.Handler("opening");
-        ad.OnAdFailedToShow += recorder.Handler<AdErrorEventArgs>("failed to show", e => e.Message);
-        ad.LoadAd(new AdRequest());
+        var ad = new AdRewarded(Unit);
+        ad.Opening += recorder.Handler("opening");
+        ad.ShowFailed += recorder.Handler<AdFailureEventArgs>("failed to show", e => e.Message);
+        ad.Request(new AdQuery());
         recorder.StepUntil(host, ad.IsLoaded);
 
         ad.Show();
@@ -162,15 +162,15 @@ public sealed class AdObjectTests
     public void NothingIsRaisedAfterDestroy()
     {
         using var host = TestHost.Start();
-        AdService.Initialize(_ => { });
+        AdService.Start(_ => { });
         var recorder = new Recorder();
-        var banner = new BannerView(Unit, AdSize.Banner, AdAnchor.Bottom);
-        banner.OnAdLoaded += recorder.Handler("loaded");
-        banner.LoadAd(new AdRequest());
-        var interstitial = new InterstitialAd(Unit);
-        interstitial.OnAdLoaded += recorder.Handler("loaded");
-        interstitial.OnAdClosed += recorder.Handler("closed");
-        interstitial.LoadAd(new AdRequest());
+        var banner = new AdBanner(Unit, BannerSize.Banner, AdAnchor.Bottom);
+        banner.Loaded += recorder.Handler("loaded");
+        banner.Request(new AdQuery());
+        var interstitial = new AdInterstitial(Unit);
+        interstitial.Loaded += recorder.Handler("loaded");
+        interstitial.Closed += recorder.Handler("closed");
+        interstitial.Request(new AdQuery());
         banner.Destroy();
         recorder.StepUntil(host, interstitial.IsLoaded);
         host.Step(2);
@@ -189,18 +189,18 @@ public sealed class AdObjectTests
     {
         using var host = TestHost.Start();
         AdService.Network.Script(Unit, AdOutcome.NoFill(0.1));
-        AdService.Initialize(_ => { });
+        AdService.Start(_ => { });
         var recorder = new Recorder();
-        RewardedInterstitialAd? loaded = null;
+        AdRewardedInterstitial? loaded = null;
         string? error = null;
-        RewardedInterstitialAd.Load(Unit, new AdRequest(), (ad, e) => error = e);
-        RewardedInterstitialAd.Load(Unit, new AdRequest(), (ad, e) => loaded = ad);
+        AdRewardedInterstitial.Load(Unit, new AdQuery(), (ad, e) => error = e);
+        AdRewardedInterstitial.Load(Unit, new AdQuery(), (ad, e) => loaded = ad);
         recorder.StepUntil(host, () => loaded is not null);
         Assert.Equal(AdOutcome.NoFillMessage, error);
 
-        loaded!.OnAdDidPresentFullScreenContent += recorder.Handler("presented");
-        loaded.OnAdDidDismissFullScreenContent += recorder.Handler("dismissed");
-        loaded.OnAdFailedToPresentFullScreenContent += recorder.Handler<AdErrorEventArgs>("failed to present");
+        loaded!.Presented += recorder.Handler("presented");
+        loaded.Dismissed += recorder.Handler("dismissed");
+        loaded.ShowFailed += recorder.Handler<AdFailureEventArgs>("failed to present");
         loaded.Show(r => recorder.Record("reward " + r.Amount));
         host.AdvanceRealSeconds(FullScreenTestAd.RewardSeconds + 0.5);
         host.Click("TestAds/TestAdRewardedInterstitial/Card/CloseX");
@@ -216,13 +216,13 @@ public sealed class AdObjectTests
     public void ABannerIsDrawnAtItsAnchorOnlyWhileLoadedAndShownAndItsCloseIsAnEvent()
     {
         using var host = TestHost.Start();
-        AdService.Initialize(_ => { });
+        AdService.Start(_ => { });
         var recorder = new Recorder();
-        var view = new BannerView(Unit, AdSize.Banner, AdAnchor.Bottom);
-        view.OnAdClosed += recorder.Handler("closed");
-        view.OnAdOpening += recorder.Handler("opening");
-        view.OnAdLeavingApplication += recorder.Handler("leaving");
-        view.LoadAd(new AdRequest());
+        var view = new AdBanner(Unit, BannerSize.Banner, AdAnchor.Bottom);
+        view.Closed += recorder.Handler("closed");
+        view.Opening += recorder.Handler("opening");
+        view.LeavingApp += recorder.Handler("leaving");
+        view.Request(new AdQuery());
         view.Hide();
         recorder.StepUntil(host, () => view.IsLoaded);
         Assert.False(view.IsOnScreen);

@@ -14,7 +14,7 @@ public sealed class StressTests
         using var host = TestHost.Start();
         var queue = MainThread.Queue;
         var mainThread = Environment.CurrentManagedThreadId;
-        var objects = Enumerable.Range(0, Threads * ObjectsPerThread).Select(i => new BannerView("stress-" + i, AdSize.Banner, AdAnchor.Bottom)).ToArray();
+        var objects = Enumerable.Range(0, Threads * ObjectsPerThread).Select(i => new AdBanner("stress-" + i, BannerSize.Banner, AdAnchor.Bottom)).ToArray();
         var seen = objects.Select(_ => new List<int>()).ToArray();
         var offMain = 0;
 

@@ -229,7 +229,7 @@ public sealed class AdFullScreenTests
         var unit = AdRig.Unit<GoogleRewardedInterstitial>("ri1");
         var ad = unit.Ad!;
         AdManager.Instance.ShowRewardedInterstitial("ri1", rig.Callback);
-        unit.HandlePaidEvent(ad, new AdValueEventArgs(new AdValue(1, "USD")));
+        unit.HandlePaidEvent(ad, new AdEarningsEventArgs(new AdEarnings(1, "USD")));
         unit.HandleAdDidDismiss(ad, EventArgs.Empty);
 
         Assert.Equal([AdState.AdEnter, AdState.AdSucceed], rig.States);

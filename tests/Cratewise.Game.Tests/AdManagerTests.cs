@@ -23,8 +23,8 @@ public sealed class AdManagerTests
     {
         using var rig = AdRig.Start(config: TwoBanners);
 
-        Assert.Equal(["SIMULATOR", "device-7"], AdService.RequestConfiguration.TestDeviceIds);
-        Assert.Equal(ChildDirectedTreatment.Unspecified, AdService.RequestConfiguration.TagForChildDirectedTreatment);
+        Assert.Equal(["SIMULATOR", "device-7"], AdService.AdTargeting.TestDevices);
+        Assert.Equal(ChildAudience.Unspecified, AdService.AdTargeting.Audience);
         Assert.True(AdService.PauseOnBackground);
         Assert.Equal(["b1", "b2", "b3", "r1", "i1"], AdRig.Manager.Units.Select(u => u.Key));
         Assert.Equal("id-b1", AdRig.Unit<GoogleBanner>("b1").AdUnitId);

@@ -29,6 +29,6 @@ public sealed class LoadingScreenTests
         Assert.Contains("广告当前状态:AdEnter", host.LogLines);
         Assert.Contains(host.Find("TestAds")!.Transform.Children, c => c.Name == "TestBanner" && c.SceneObject.ActiveSelf);
         Assert.Empty(host.Errors);
-        Assert.True(AdService.IsInitialized);
+        Assert.True(AdService.IsStarted);
     }
 }

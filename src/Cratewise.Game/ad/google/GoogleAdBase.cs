@@ -71,7 +71,7 @@ public class GoogleAdBase
     public virtual bool IsPlaying() => isPlay;
 
     /// <summary>A fresh request with the sample keyword.</summary>
-    protected AdRequest CreateAdRequest() => new(AdRequest.SampleKeyword);
+    protected AdQuery CreateAdRequest() => new(AdQuery.SampleKeyword);
 
     /// <summary>Sets the key as the shared unit pattern does: "Test" in test mode, trimmed.</summary>
     protected void SetKey(string key, bool test)

@@ -11,7 +11,7 @@ namespace Ad.Google;
 /// </summary>
 public class GoogleBanner : GoogleAdBase, IGoogleAd
 {
-    private BannerView? bannerView;
+    private AdBanner? bannerView;
     private AdAnchor pos = AdAnchor.Bottom;
     private bool isLoadOk;
     private RoutineHandle? co;
@@ -23,7 +23,7 @@ public class GoogleBanner : GoogleAdBase, IGoogleAd
     }
 
     /// <summary>The banner view the unit holds, for inspection.</summary>
-    public BannerView? View => bannerView;
+    public AdBanner? View => bannerView;
 
     public void Load()
     {
@@ -34,13 +34,13 @@ public class GoogleBanner : GoogleAdBase, IGoogleAd
         }
 
         Log.Info("谷歌Banner广告初始化成功:" + adkey);
-        bannerView = new BannerView(id, AdSize.Banner, AdAnchor.Bottom);
-        bannerView.OnAdLoaded += OnMain(HandleOnAdLoaded);
-        bannerView.OnAdFailedToLoad += OnMain<AdErrorEventArgs>(HandleOnAdFailedToLoad);
-        bannerView.OnAdOpening += OnMain(HandleOnAdOpened);
-        bannerView.OnAdClosed += OnMain(HandleOnAdClosed);
-        bannerView.OnAdLeavingApplication += OnMain(HandleOnAdLeavingApplication);
-        bannerView.LoadAd(CreateAdRequest());
+        bannerView = new AdBanner(id, BannerSize.Banner, AdAnchor.Bottom);
+        bannerView.Loaded += OnMain(HandleOnAdLoaded);
+        bannerView.LoadFailed += OnMain<AdFailureEventArgs>(HandleOnAdFailedToLoad);
+        bannerView.Opening += OnMain(HandleOnAdOpened);
+        bannerView.Closed += OnMain(HandleOnAdClosed);
+        bannerView.LeavingApp += OnMain(HandleOnAdLeavingApplication);
+        bannerView.Request(CreateAdRequest());
         bannerView.Hide();
     }
 
@@ -121,7 +121,7 @@ public class GoogleBanner : GoogleAdBase, IGoogleAd
         isLoadOk = true;
     }
 
-    public void HandleOnAdFailedToLoad(object? sender, AdErrorEventArgs args)
+    public void HandleOnAdFailedToLoad(object? sender, AdFailureEventArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
         if (IsStale(sender, "failed to load"))

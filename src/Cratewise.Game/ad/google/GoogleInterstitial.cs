@@ -11,7 +11,7 @@ namespace Ad.Google;
 /// </summary>
 public class GoogleInterstitial : GoogleAdBase, IGoogleAd
 {
-    private InterstitialAd? interstitial;
+    private AdInterstitial? interstitial;
 
     public GoogleInterstitial(string key, bool isTest)
     {
@@ -20,7 +20,7 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
     }
 
     /// <summary>The ad object the unit holds, for inspection.</summary>
-    public InterstitialAd? Ad => interstitial;
+    public AdInterstitial? Ad => interstitial;
 
     public void Load()
     {
@@ -31,19 +31,19 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
         }
 
         Log.Info("谷歌插屏广告初始化成功:" + adkey);
-        interstitial = new InterstitialAd(id);
+        interstitial = new AdInterstitial(id);
         if (interstitial.IsLoaded())
         {
             return;
         }
 
-        interstitial.OnAdLoaded += OnMain(HandleOnAdLoaded);
-        interstitial.OnAdFailedToLoad += OnMain<AdErrorEventArgs>(HandleOnAdFailedToLoad);
-        interstitial.OnAdOpening += OnMain(HandleOnAdOpened);
-        interstitial.OnAdClosed += OnMain(HandleOnAdClosed);
-        interstitial.OnAdLeavingApplication += OnMain(HandleOnAdLeavingApplication);
-        interstitial.OnPaidEvent += OnMain<AdValueEventArgs>(HandleOnPaidEvent);
-        interstitial.LoadAd(CreateAdRequest());
+        interstitial.Loaded += OnMain(HandleOnAdLoaded);
+        interstitial.LoadFailed += OnMain<AdFailureEventArgs>(HandleOnAdFailedToLoad);
+        interstitial.Opening += OnMain(HandleOnAdOpened);
+        interstitial.Closed += OnMain(HandleOnAdClosed);
+        interstitial.LeavingApp += OnMain(HandleOnAdLeavingApplication);
+        interstitial.Paid += OnMain<AdEarningsEventArgs>(HandleOnPaidEvent);
+        interstitial.Request(CreateAdRequest());
     }
 
     public void Show(AdStateCallback? callback)
@@ -102,7 +102,7 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
         Log.Info("插屏广告加载完成");
     }
 
-    public void HandleOnAdFailedToLoad(object? sender, AdErrorEventArgs args)
+    public void HandleOnAdFailedToLoad(object? sender, AdFailureEventArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
         if (IsStale(sender, "failed to load"))
@@ -156,7 +156,7 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
         Log.Info("插页广告播放完成，点击App后");
     }
 
-    public void HandleOnPaidEvent(object? sender, AdValueEventArgs args)
+    public void HandleOnPaidEvent(object? sender, AdEarningsEventArgs args)
     {
         if (IsStale(sender, "paid"))
         {

@@ -33,12 +33,12 @@ public class GoogleManager : IAdManager
         AdService.SetPauseOnBackground(true);
         var deviceId = LoadJsonFile.Instance!.GetStrByKey("DeviceID");
         List<string> deviceIds = ["SIMULATOR", deviceId];
-        AdService.SetRequestConfiguration(new RequestConfiguration
+        AdService.SetTargeting(new AdTargeting
         {
-            TagForChildDirectedTreatment = ChildDirectedTreatment.Unspecified,
-            TestDeviceIds = deviceIds,
+            Audience = ChildAudience.Unspecified,
+            TestDevices = deviceIds,
         });
-        AdService.Initialize(HandleInitCompleteAction);
+        AdService.Start(HandleInitCompleteAction);
         for (var type = AdType.Banner; type < AdType.Count; type++)
         {
             InitAdData(type);
@@ -247,5 +247,5 @@ public class GoogleManager : IAdManager
         rewardedInterstitial!.Load();
     }
 
-    private void HandleInitCompleteAction(InitializationStatus status) => AdService.RunOnMainThread(() => { });
+    private void HandleInitCompleteAction(AdStartupReport status) => AdService.RunOnMainThread(() => { });
 }

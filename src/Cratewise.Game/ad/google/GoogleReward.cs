@@ -12,8 +12,8 @@ namespace Ad.Google;
 /// </summary>
 public class GoogleReward : GoogleAdBase, IGoogleAd
 {
-    private RewardedAd? rewardedAd;
-    private RewardedAd? dropped;
+    private AdRewarded? rewardedAd;
+    private AdRewarded? dropped;
 
     public GoogleReward(string key, bool isTest)
     {
@@ -22,7 +22,7 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
     }
 
     /// <summary>The ad object the unit holds, for inspection.</summary>
-    public RewardedAd? Ad => rewardedAd;
+    public AdRewarded? Ad => rewardedAd;
 
     public void Load()
     {
@@ -33,19 +33,19 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
         }
 
         Log.Info("谷歌激励广告初始化成功：" + adkey);
-        rewardedAd = new RewardedAd(id);
+        rewardedAd = new AdRewarded(id);
         if (rewardedAd.IsLoaded())
         {
             return;
         }
 
-        rewardedAd.OnAdLoaded += OnMain(HandleRewardedAdLoaded);
-        rewardedAd.OnAdFailedToLoad += OnMain<AdErrorEventArgs>(HandleRewardedAdFailedToLoad);
-        rewardedAd.OnAdOpening += OnMain(HandleRewardedAdOpening);
-        rewardedAd.OnAdFailedToShow += OnMain<AdErrorEventArgs>(HandleRewardedAdFailedToShow);
-        rewardedAd.OnUserEarnedReward += OnMain<RewardEventArgs>(HandleUserEarnedReward);
-        rewardedAd.OnAdClosed += OnMain(HandleRewardedAdClosed);
-        rewardedAd.LoadAd(CreateAdRequest());
+        rewardedAd.Loaded += OnMain(HandleRewardedAdLoaded);
+        rewardedAd.LoadFailed += OnMain<AdFailureEventArgs>(HandleRewardedAdFailedToLoad);
+        rewardedAd.Opening += OnMain(HandleRewardedAdOpening);
+        rewardedAd.ShowFailed += OnMain<AdFailureEventArgs>(HandleRewardedAdFailedToShow);
+        rewardedAd.RewardEarned += OnMain<AdRewardEventArgs>(HandleUserEarnedReward);
+        rewardedAd.Closed += OnMain(HandleRewardedAdClosed);
+        rewardedAd.Request(CreateAdRequest());
     }
 
     public void Show(AdStateCallback? callback)
@@ -102,7 +102,7 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
         Log.Info("谷歌激励广告加载成功:" + adkey);
     }
 
-    public void HandleRewardedAdFailedToLoad(object? sender, AdErrorEventArgs args)
+    public void HandleRewardedAdFailedToLoad(object? sender, AdFailureEventArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
         if (IsStale(sender, "failed to load"))
@@ -128,7 +128,7 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
         Log.Info("谷歌激励广告铺满全屏");
     }
 
-    public void HandleRewardedAdFailedToShow(object? sender, AdErrorEventArgs args)
+    public void HandleRewardedAdFailedToShow(object? sender, AdFailureEventArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
         if (IsStale(sender, "failed to show"))
@@ -144,7 +144,7 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
         StartRetryTimer(() => RetryLoad(Load));
     }
 
-    public void HandleUserEarnedReward(object? sender, RewardEventArgs args)
+    public void HandleUserEarnedReward(object? sender, AdRewardEventArgs args)
     {
         if (IsStale(sender, "earned reward"))
         {

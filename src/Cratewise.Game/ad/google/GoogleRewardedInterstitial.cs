@@ -12,7 +12,7 @@ namespace Ad.Google;
 /// </summary>
 public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
 {
-    private RewardedInterstitialAd? rewardedInterstitial;
+    private AdRewardedInterstitial? rewardedInterstitial;
 
     public GoogleRewardedInterstitial(string key, bool isTest)
     {
@@ -21,7 +21,7 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
     }
 
     /// <summary>The ad object the unit holds, for inspection.</summary>
-    public RewardedInterstitialAd? Ad => rewardedInterstitial;
+    public AdRewardedInterstitial? Ad => rewardedInterstitial;
 
     public void Load()
     {
@@ -32,8 +32,8 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
         }
 
         Log.Info("谷歌插页激励广告初始化成功：" + adkey);
-        var completion = OnMain<(RewardedInterstitialAd? Ad, string? Error)>(result => AdLoadCallback(result.Ad, result.Error));
-        RewardedInterstitialAd.Load(id, CreateAdRequest(), (ad, error) => completion((ad, error)));
+        var completion = OnMain<(AdRewardedInterstitial? Ad, string? Error)>(result => AdLoadCallback(result.Ad, result.Error));
+        AdRewardedInterstitial.Load(id, CreateAdRequest(), (ad, error) => completion((ad, error)));
     }
 
     public void Show(AdStateCallback? callback)
@@ -57,7 +57,7 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
         }
 
         var shown = rewardedInterstitial;
-        var reward = OnMain<Reward>(r =>
+        var reward = OnMain<AdReward>(r =>
         {
             if (ReferenceEquals(shown, rewardedInterstitial))
             {
@@ -89,17 +89,17 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
     {
     }
 
-    public void AdLoadCallback(RewardedInterstitialAd? ad, string? error)
+    public void AdLoadCallback(AdRewardedInterstitial? ad, string? error)
     {
         if (error is null && ad is not null)
         {
             LastEvent = "loaded";
             Log.Info("激励插页广告事件注册");
             rewardedInterstitial = ad;
-            ad.OnAdFailedToPresentFullScreenContent += OnMain<AdErrorEventArgs>(HandleAdFailedToPresent);
-            ad.OnAdDidPresentFullScreenContent += OnMain(HandleAdDidPresent);
-            ad.OnAdDidDismissFullScreenContent += OnMain(HandleAdDidDismiss);
-            ad.OnPaidEvent += OnMain<AdValueEventArgs>(HandlePaidEvent);
+            ad.ShowFailed += OnMain<AdFailureEventArgs>(HandleAdFailedToPresent);
+            ad.Presented += OnMain(HandleAdDidPresent);
+            ad.Dismissed += OnMain(HandleAdDidDismiss);
+            ad.Paid += OnMain<AdEarningsEventArgs>(HandlePaidEvent);
             return;
         }
 
@@ -108,7 +108,7 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
         rewardedInterstitial = null;
     }
 
-    public void userEarnedRewardCallback(Reward reward)
+    public void userEarnedRewardCallback(AdReward reward)
     {
         ArgumentNullException.ThrowIfNull(reward);
         LastEvent = "earned reward";
@@ -116,7 +116,7 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
         isPlay = false;
     }
 
-    public void HandleAdFailedToPresent(object? sender, AdErrorEventArgs args)
+    public void HandleAdFailedToPresent(object? sender, AdFailureEventArgs args)
     {
         if (IsStale(sender, "failed to present"))
         {
@@ -167,7 +167,7 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
         AdTool.Instance.HidegoAdCanvasPanel();
     }
 
-    public void HandlePaidEvent(object? sender, AdValueEventArgs args)
+    public void HandlePaidEvent(object? sender, AdEarningsEventArgs args)
     {
         if (IsStale(sender, "paid"))
         {

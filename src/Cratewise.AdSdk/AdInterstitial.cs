@@ -4,30 +4,30 @@ namespace Cratewise.AdSdk;
 /// A full-screen interstitial. A loaded one always presents when shown and is then used up; its events arrive
 /// later, on a worker thread, in order, never after <see cref="Destroy"/>.
 /// </summary>
-public sealed class InterstitialAd
+public sealed class AdInterstitial
 {
     private readonly EventChannel events;
     private FullScreenTestAd? view;
     private bool loaded;
 
-    public InterstitialAd(string adUnitId)
+    public AdInterstitial(string adUnitId)
     {
         ArgumentNullException.ThrowIfNull(adUnitId);
         AdUnitId = adUnitId;
         events = AdService.NewChannel();
     }
 
-    public event EventHandler? OnAdLoaded;
+    public event EventHandler? Loaded;
 
-    public event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
+    public event EventHandler<AdFailureEventArgs>? LoadFailed;
 
-    public event EventHandler? OnAdOpening;
+    public event EventHandler? Opening;
 
-    public event EventHandler? OnAdClosed;
+    public event EventHandler? Closed;
 
-    public event EventHandler? OnAdLeavingApplication;
+    public event EventHandler? LeavingApp;
 
-    public event EventHandler<AdValueEventArgs>? OnPaidEvent;
+    public event EventHandler<AdEarningsEventArgs>? Paid;
 
     public string AdUnitId { get; }
 
@@ -35,7 +35,7 @@ public sealed class InterstitialAd
 
     public bool IsLoaded() => loaded && !IsDestroyed;
 
-    public void LoadAd(AdRequest request)
+    public void Request(AdQuery request)
     {
         ArgumentNullException.ThrowIfNull(request);
         if (IsDestroyed)
@@ -55,9 +55,9 @@ public sealed class InterstitialAd
         }
 
         loaded = false;
-        view = new FullScreenTestAd(FullScreenKind.Interstitial, AdUnitId, null, OnClosedByUser, () => events.Raise(() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty)));
-        events.Raise(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
-        events.Raise(() => OnPaidEvent?.Invoke(this, new AdValueEventArgs(new AdValue(1200, "USD"))));
+        view = new FullScreenTestAd(FullScreenKind.Interstitial, AdUnitId, null, OnClosedByUser, () => events.Raise(() => LeavingApp?.Invoke(this, EventArgs.Empty)));
+        events.Raise(() => Opening?.Invoke(this, EventArgs.Empty));
+        events.Raise(() => Paid?.Invoke(this, new AdEarningsEventArgs(new AdEarnings(1200, "USD"))));
     }
 
     public void Destroy()
@@ -85,17 +85,17 @@ public sealed class InterstitialAd
         if (outcome.Kind == AdOutcomeKind.Fill)
         {
             loaded = true;
-            events.Raise(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
+            events.Raise(() => Loaded?.Invoke(this, EventArgs.Empty));
         }
         else
         {
-            events.Raise(() => OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs(outcome.Message)));
+            events.Raise(() => LoadFailed?.Invoke(this, new AdFailureEventArgs(outcome.Message)));
         }
     }
 
     private void OnClosedByUser()
     {
         view = null;
-        events.Raise(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
+        events.Raise(() => Closed?.Invoke(this, EventArgs.Empty));
     }
 }

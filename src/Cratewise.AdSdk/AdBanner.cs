@@ -5,7 +5,7 @@ namespace Cratewise.AdSdk;
 /// on a worker thread, in order, never after <see cref="Destroy"/>. A closed banner leaves the screen and
 /// needs a new load.
 /// </summary>
-public sealed class BannerView
+public sealed class AdBanner
 {
     private readonly EventChannel events;
     private BannerStrip? strip;
@@ -13,7 +13,7 @@ public sealed class BannerView
     private bool closed;
     private int generation;
 
-    public BannerView(string adUnitId, AdSize size, AdAnchor anchor)
+    public AdBanner(string adUnitId, BannerSize size, AdAnchor anchor)
     {
         ArgumentNullException.ThrowIfNull(adUnitId);
         AdUnitId = adUnitId;
@@ -22,19 +22,19 @@ public sealed class BannerView
         events = AdService.NewChannel();
     }
 
-    public event EventHandler? OnAdLoaded;
+    public event EventHandler? Loaded;
 
-    public event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
+    public event EventHandler<AdFailureEventArgs>? LoadFailed;
 
-    public event EventHandler? OnAdOpening;
+    public event EventHandler? Opening;
 
-    public event EventHandler? OnAdClosed;
+    public event EventHandler? Closed;
 
-    public event EventHandler? OnAdLeavingApplication;
+    public event EventHandler? LeavingApp;
 
     public string AdUnitId { get; }
 
-    public AdSize Size { get; }
+    public BannerSize Size { get; }
 
     public AdAnchor Anchor { get; private set; }
 
@@ -46,7 +46,7 @@ public sealed class BannerView
     public bool IsOnScreen => strip?.IsVisible == true;
 
     /// <summary>Requests a banner; a newer request supersedes an older one still under way.</summary>
-    public void LoadAd(AdRequest request)
+    public void Request(AdQuery request)
     {
         ArgumentNullException.ThrowIfNull(request);
         if (IsDestroyed)
@@ -101,7 +101,7 @@ public sealed class BannerView
 
         if (outcome.Kind != AdOutcomeKind.Fill)
         {
-            events.Raise(() => OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs(outcome.Message)));
+            events.Raise(() => LoadFailed?.Invoke(this, new AdFailureEventArgs(outcome.Message)));
             return;
         }
 
@@ -110,15 +110,15 @@ public sealed class BannerView
         strip ??= new BannerStrip(AdUnitId, Size, OnClicked, OnClosedByUser);
         strip.Place(Anchor);
         Refresh();
-        events.Raise(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
+        events.Raise(() => Loaded?.Invoke(this, EventArgs.Empty));
     }
 
     private void Refresh() => strip?.SetVisible(wantVisible && IsLoaded && !closed && !IsDestroyed);
 
     private void OnClicked()
     {
-        events.Raise(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
-        events.Raise(() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
+        events.Raise(() => Opening?.Invoke(this, EventArgs.Empty));
+        events.Raise(() => LeavingApp?.Invoke(this, EventArgs.Empty));
     }
 
     private void OnClosedByUser()
@@ -126,6 +126,6 @@ public sealed class BannerView
         closed = true;
         IsLoaded = false;
         Refresh();
-        events.Raise(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
+        events.Raise(() => Closed?.Invoke(this, EventArgs.Empty));
     }
 }

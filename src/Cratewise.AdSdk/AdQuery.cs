@@ -1,12 +1,12 @@
 namespace Cratewise.AdSdk;
 
 /// <summary>One ad request: the keywords that target it. Each load takes a request of its own.</summary>
-public sealed class AdRequest
+public sealed class AdQuery
 {
     /// <summary>The keyword the samples target with.</summary>
     public const string SampleKeyword = "cratewise-sample";
 
-    public AdRequest(params IEnumerable<string> keywords)
+    public AdQuery(params IEnumerable<string> keywords)
     {
         Keywords = [.. keywords];
     }

@@ -5,34 +5,34 @@ namespace Cratewise.AdSdk;
 /// text, and shown once with a reward callback. Its events and the callbacks arrive later, on a worker thread,
 /// in order, never after <see cref="Destroy"/>.
 /// </summary>
-public sealed class RewardedInterstitialAd
+public sealed class AdRewardedInterstitial
 {
     private readonly EventChannel events;
     private readonly AdOutcome outcome;
     private FullScreenTestAd? view;
     private bool used;
 
-    private RewardedInterstitialAd(string adUnitId, AdOutcome outcome)
+    private AdRewardedInterstitial(string adUnitId, AdOutcome outcome)
     {
         AdUnitId = adUnitId;
         this.outcome = outcome;
         events = AdService.NewChannel();
     }
 
-    public event EventHandler<AdErrorEventArgs>? OnAdFailedToPresentFullScreenContent;
+    public event EventHandler<AdFailureEventArgs>? ShowFailed;
 
-    public event EventHandler? OnAdDidPresentFullScreenContent;
+    public event EventHandler? Presented;
 
-    public event EventHandler? OnAdDidDismissFullScreenContent;
+    public event EventHandler? Dismissed;
 
-    public event EventHandler<AdValueEventArgs>? OnPaidEvent;
+    public event EventHandler<AdEarningsEventArgs>? Paid;
 
     public string AdUnitId { get; }
 
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Requests an ad; <paramref name="completion"/> later receives it, or none and the error text.</summary>
-    public static void Load(string adUnitId, AdRequest request, Action<RewardedInterstitialAd?, string?> completion)
+    public static void Load(string adUnitId, AdQuery request, Action<AdRewardedInterstitial?, string?> completion)
     {
         ArgumentNullException.ThrowIfNull(adUnitId);
         ArgumentNullException.ThrowIfNull(request);
@@ -42,7 +42,7 @@ public sealed class RewardedInterstitialAd
         {
             if (outcome.Kind == AdOutcomeKind.Fill)
             {
-                var ad = new RewardedInterstitialAd(adUnitId, outcome);
+                var ad = new AdRewardedInterstitial(adUnitId, outcome);
                 channel.Raise(() => completion(ad, null));
             }
             else
@@ -53,7 +53,7 @@ public sealed class RewardedInterstitialAd
     }
 
     /// <summary>Presents the ad once; <paramref name="userEarnedReward"/> hears the reward when the countdown ends.</summary>
-    public void Show(Action<Reward> userEarnedReward)
+    public void Show(Action<AdReward> userEarnedReward)
     {
         ArgumentNullException.ThrowIfNull(userEarnedReward);
         if (IsDestroyed)
@@ -65,17 +65,17 @@ public sealed class RewardedInterstitialAd
         {
             var message = used ? "Ad has already been shown" : outcome.Message;
             used = true;
-            events.Raise(() => OnAdFailedToPresentFullScreenContent?.Invoke(this, new AdErrorEventArgs(message)));
+            events.Raise(() => ShowFailed?.Invoke(this, new AdFailureEventArgs(message)));
             return;
         }
 
         used = true;
         view = new FullScreenTestAd(FullScreenKind.RewardedInterstitial, AdUnitId, () =>
         {
-            events.Raise(() => userEarnedReward(RewardedAd.TestReward));
-            events.Raise(() => OnPaidEvent?.Invoke(this, new AdValueEventArgs(new AdValue(2500, "USD"))));
+            events.Raise(() => userEarnedReward(AdRewarded.TestReward));
+            events.Raise(() => Paid?.Invoke(this, new AdEarningsEventArgs(new AdEarnings(2500, "USD"))));
         }, OnClosedByUser);
-        events.Raise(() => OnAdDidPresentFullScreenContent?.Invoke(this, EventArgs.Empty));
+        events.Raise(() => Presented?.Invoke(this, EventArgs.Empty));
     }
 
     public void Destroy()
@@ -94,6 +94,6 @@ public sealed class RewardedInterstitialAd
     private void OnClosedByUser()
     {
         view = null;
-        events.Raise(() => OnAdDidDismissFullScreenContent?.Invoke(this, EventArgs.Empty));
+        events.Raise(() => Dismissed?.Invoke(this, EventArgs.Empty));
     }
 }

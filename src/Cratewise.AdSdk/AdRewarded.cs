@@ -5,35 +5,35 @@ namespace Cratewise.AdSdk;
 /// is used up; "earned" always comes before "closed". Events arrive later, on a worker thread, in order, never
 /// after <see cref="Destroy"/>.
 /// </summary>
-public sealed class RewardedAd
+public sealed class AdRewarded
 {
     /// <summary>What a watched test ad grants.</summary>
-    public static readonly Reward TestReward = new("coins", 10);
+    public static readonly AdReward TestReward = new("coins", 10);
 
     private readonly EventChannel events;
     private FullScreenTestAd? view;
     private AdOutcome? filled;
 
-    public RewardedAd(string adUnitId)
+    public AdRewarded(string adUnitId)
     {
         ArgumentNullException.ThrowIfNull(adUnitId);
         AdUnitId = adUnitId;
         events = AdService.NewChannel();
     }
 
-    public event EventHandler? OnAdLoaded;
+    public event EventHandler? Loaded;
 
-    public event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
+    public event EventHandler<AdFailureEventArgs>? LoadFailed;
 
-    public event EventHandler? OnAdOpening;
+    public event EventHandler? Opening;
 
-    public event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
+    public event EventHandler<AdFailureEventArgs>? ShowFailed;
 
-    public event EventHandler<RewardEventArgs>? OnUserEarnedReward;
+    public event EventHandler<AdRewardEventArgs>? RewardEarned;
 
-    public event EventHandler? OnAdClosed;
+    public event EventHandler? Closed;
 
-    public event EventHandler<AdValueEventArgs>? OnPaidEvent;
+    public event EventHandler<AdEarningsEventArgs>? Paid;
 
     public string AdUnitId { get; }
 
@@ -41,7 +41,7 @@ public sealed class RewardedAd
 
     public bool IsLoaded() => filled is not null && !IsDestroyed;
 
-    public void LoadAd(AdRequest request)
+    public void Request(AdQuery request)
     {
         ArgumentNullException.ThrowIfNull(request);
         if (IsDestroyed)
@@ -65,12 +65,12 @@ public sealed class RewardedAd
         if (ad is null || ad.FailsToShow)
         {
             var message = ad is null ? "Ad is not ready" : ad.Message;
-            events.Raise(() => OnAdFailedToShow?.Invoke(this, new AdErrorEventArgs(message)));
+            events.Raise(() => ShowFailed?.Invoke(this, new AdFailureEventArgs(message)));
             return;
         }
 
         view = new FullScreenTestAd(FullScreenKind.Rewarded, AdUnitId, OnEarned, OnClosedByUser);
-        events.Raise(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
+        events.Raise(() => Opening?.Invoke(this, EventArgs.Empty));
     }
 
     public void Destroy()
@@ -98,23 +98,23 @@ public sealed class RewardedAd
         if (outcome.Kind == AdOutcomeKind.Fill)
         {
             filled = outcome;
-            events.Raise(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
+            events.Raise(() => Loaded?.Invoke(this, EventArgs.Empty));
         }
         else
         {
-            events.Raise(() => OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs(outcome.Message)));
+            events.Raise(() => LoadFailed?.Invoke(this, new AdFailureEventArgs(outcome.Message)));
         }
     }
 
     private void OnEarned()
     {
-        events.Raise(() => OnUserEarnedReward?.Invoke(this, new RewardEventArgs(TestReward)));
-        events.Raise(() => OnPaidEvent?.Invoke(this, new AdValueEventArgs(new AdValue(3500, "USD"))));
+        events.Raise(() => RewardEarned?.Invoke(this, new AdRewardEventArgs(TestReward)));
+        events.Raise(() => Paid?.Invoke(this, new AdEarningsEventArgs(new AdEarnings(3500, "USD"))));
     }
 
     private void OnClosedByUser()
     {
         view = null;
-        events.Raise(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
+        events.Raise(() => Closed?.Invoke(this, EventArgs.Empty));
     }
 }

@@ -1,4 +1,4 @@
 namespace Cratewise.AdSdk;
 
 /// <summary>What an impression is estimated to earn, in millionths of the currency.</summary>
-public sealed record AdValue(long ValueMicros, string CurrencyCode);
+public sealed record AdEarnings(long Micros, string CurrencyCode);

@@ -1,4 +1,4 @@
 namespace Cratewise.AdSdk;
 
 /// <summary>What a watched rewarded ad grants.</summary>
-public sealed record Reward(string Type, double Amount);
+public sealed record AdReward(string Type, double Amount);

@@ -1,8 +1,8 @@
 namespace Cratewise.AdSdk;
 
 /// <summary>A banner size in density-independent points.</summary>
-public readonly record struct AdSize(int Width, int Height)
+public readonly record struct BannerSize(int Width, int Height)
 {
     /// <summary>The standard banner, 320 by 50.</summary>
-    public static AdSize Banner { get; } = new(320, 50);
+    public static BannerSize Banner { get; } = new(320, 50);
 }

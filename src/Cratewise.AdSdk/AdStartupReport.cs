@@ -1,9 +1,9 @@
 namespace Cratewise.AdSdk;
 
 /// <summary>What initialisation reports: whether the ad network answered.</summary>
-public sealed class InitializationStatus
+public sealed class AdStartupReport
 {
-    internal InitializationStatus(bool networkReady)
+    internal AdStartupReport(bool networkReady)
     {
         NetworkReady = networkReady;
     }
