@@ -105,6 +105,9 @@ public static class AdService
 
     internal static TestAdLayer Layer => EnsureLayer();
 
+    /// <summary>What holds the keyboard while a full-screen test ad is shown; tools read keys through it.</summary>
+    public static object KeyboardHolder => EnsureLayer();
+
     private static TestAdLayer EnsureLayer()
     {
         if (layer is null || !layer.IsAlive)

@@ -33,7 +33,8 @@ internal sealed class AdInspector : Component
 
     protected override void Update()
     {
-        if (Keyboard.GetKeyDown(Key.F9))
+        // The inspector also answers while a full-screen test ad holds the keyboard.
+        if (Keyboard.GetKeyDownFor(AdService.KeyboardHolder, Key.F9))
         {
             Toggle();
         }
@@ -45,7 +46,7 @@ internal sealed class AdInspector : Component
 
         for (var i = 0; i < ProfileKeys.Length; i++)
         {
-            if (Keyboard.GetKeyDown(ProfileKeys[i]))
+            if (Keyboard.GetKeyDownFor(AdService.KeyboardHolder, ProfileKeys[i]))
             {
                 AdService.Network.Profile = (NetworkProfile)i;
                 sinceRefresh = double.MaxValue;

@@ -107,4 +107,23 @@ public sealed class AdBannerTests
         Assert.Contains("GoogleBanner对象为空！", rig.Host.LogLines);
         Assert.Equal(0, AdRig.Network.RequestCount("id-b1"));
     }
+
+    [Fact]
+    public void AFreshUnitReportsNoNetworkAndAnEmptyCallbackStillStoresAndLogsItsStates()
+    {
+        using var rig = AdRig.Start(n => n.Script(AdRig.BannerId, AdOutcome.Fail("Internal error", 0.1)));
+        var unit = AdRig.Unit<GoogleBanner>("b1");
+        Assert.Equal(AdState.NoNetwork, unit.GetAdState());
+
+        // Without a view the position is only kept; the view made by the retry still starts at the bottom.
+        unit.SetAdPosition(AdAnchor.Top);
+        Assert.Equal(AdAnchor.Top, unit.Position);
+        unit.Show(null);
+        rig.Host.StepUntil(() => unit.View is not null, 700);
+        rig.Host.ClearLog();
+        Assert.Equal(AdAnchor.Bottom, unit.View!.Anchor);
+        rig.Settle();
+        Assert.Equal(AdState.AdSucceed, unit.GetAdState());
+        Assert.Equal(["Banner加载完成", "广告当前状态:AdPlaying", "广告当前状态:AdSucceed"], rig.Host.LogLines);
+    }
 }
