@@ -1,8 +1,13 @@
+using Cratewise.AdSdk;
+
 namespace Cratewise.Desktop;
 
-/// <summary>The executable's command line: --scene NAME, --editor, --data-dir DIR, --windowed WxH, --fullscreen, --help.</summary>
+/// <summary>The executable's command line: --scene NAME, --editor, --data-dir DIR, --windowed WxH, --fullscreen, --ads PROFILE, --help.</summary>
 internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirectory, int Width, int Height, bool Fullscreen, bool Help, string? Error)
 {
+    /// <summary>How the simulated ad network answers: normal, offline, nofill, slow or flaky.</summary>
+    public NetworkProfile Ads { get; init; } = NetworkProfile.Normal;
+
     public const string Usage = """
         Cratewise, a box-pushing puzzle game.
 
@@ -14,15 +19,26 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
                             (default: the user data folder, e.g. ~/.local/share/Cratewise)
           --size WxH        window size in pixels (default 540x960)
           --fullscreen      start in fullscreen (F11 or Alt+Enter toggles it)
+          --ads PROFILE     how the simulated ad network answers (default normal):
+                            normal   fills every ad after a few hundred milliseconds
+                            offline  cannot be reached: every ad fails to load
+                            nofill   answers every request with "No fill"
+                            slow     fills after three to six seconds
+                            flaky    fills most ads; some fail, some find no fill,
+                                     some fail to show
           --help            show this text
 
-        Keys in the window: F11 or Alt+Enter fullscreen, F12 screenshot into the data folder.
+        Keys in the window: F11 or Alt+Enter fullscreen, F12 screenshot into the data folder,
+        F9 the ad inspector (each ad unit's key, ID, state, last event and pending retry;
+        while it is open, keys 1 to 5 switch the network profile and B, I, R, T ask for the
+        banner, interstitial, rewarded and rewarded interstitial test ads). Esc closes a test ad.
         """;
 
     public static CommandLine Parse(string[] args)
     {
         string? scene = null, dataDir = null, error = null;
         bool editor = false, help = false, fullscreen = false;
+        var ads = NetworkProfile.Normal;
         int width = 540, height = 960;
         for (var i = 0; i < args.Length && error is null; i++)
         {
@@ -42,6 +58,13 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
                     }
 
                     break;
+                case "--ads" when i + 1 < args.Length:
+                    if (!Enum.TryParse(args[++i], ignoreCase: true, out ads) || !Enum.IsDefined(ads) || int.TryParse(args[i], out _))
+                    {
+                        error = "--ads takes normal, offline, nofill, slow or flaky";
+                    }
+
+                    break;
                 case "--editor":
                     editor = true;
                     break;
@@ -57,6 +80,6 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
             }
         }
 
-        return new CommandLine(scene, editor, dataDir, width, height, fullscreen, help, error);
+        return new CommandLine(scene, editor, dataDir, width, height, fullscreen, help, error) { Ads = ads };
     }
 }

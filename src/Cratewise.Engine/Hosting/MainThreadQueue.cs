@@ -23,15 +23,24 @@ public sealed class MainThreadQueue
     /// <summary>Queues a callback for the next frame's queue step. Safe from any thread.</summary>
     public void Post(Action action) => queue.Enqueue((-1, action));
 
-    /// <summary>Queues a callback that runs no earlier than the frame after <paramref name="frame"/>.</summary>
-    internal void PostAfterFrame(long frame, Action action)
+    /// <summary>
+    /// Queues a callback that runs no earlier than the frame after <paramref name="frame"/>, and fulfils one post
+    /// announced by <see cref="ExpectPost"/>. Safe from any thread.
+    /// </summary>
+    public void PostAfterFrame(long frame, Action action)
     {
         queue.Enqueue((frame, action));
         Interlocked.Decrement(ref expected);
     }
 
-    /// <summary>Announces a post from a background thread, so a deterministic host can wait for it.</summary>
-    internal void ExpectPost() => Interlocked.Increment(ref expected);
+    /// <summary>
+    /// Announces work on a background thread that will end in <see cref="PostAfterFrame"/> or <see cref="Settle"/>,
+    /// so a deterministic host (the test host) waits for it before it drains the queue. Safe from any thread.
+    /// </summary>
+    public void ExpectPost() => Interlocked.Increment(ref expected);
+
+    /// <summary>Ends announced background work whose callbacks already posted whatever they had to (or nothing).</summary>
+    public void Settle() => Interlocked.Decrement(ref expected);
 
     /// <summary>Waits up to <paramref name="timeout"/> for announced work to be posted.</summary>
     internal void WaitForOutstanding(TimeSpan timeout)

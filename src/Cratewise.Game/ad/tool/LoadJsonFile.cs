@@ -16,12 +16,16 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
 {
     private JsonNode? jsonData;
 
-    /// <summary>Starts reading the configuration <paramref name="fileName"/>; <paramref name="action"/> runs once the new document is in place, never when the read fails.</summary>
-    public void InitJson(string fileName, Action action)
+    /// <summary>
+    /// Starts reading the configuration <paramref name="fileName"/>; <paramref name="action"/> runs once the new
+    /// document is in place, never when the read fails. A read or parse failure is told to
+    /// <paramref name="onError"/> when one is given.
+    /// </summary>
+    public void InitJson(string fileName, Action action, Action<string>? onError = null)
     {
         ArgumentNullException.ThrowIfNull(action);
         var path = Application.PackageDataPath + "/AdIDText/" + fileName + ".json";
-        StartRoutine(GetJsonStr(path, action));
+        StartRoutine(GetJsonStr(path, action, onError));
     }
 
     /// <summary>The value at <paramref name="key"/> as text: a JSON string without its quotes, anything else as JSON.</summary>
@@ -47,20 +51,42 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
         SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
-    private IEnumerator<Wait?> GetJsonStr(string path, Action action)
+    private IEnumerator<Wait?> GetJsonStr(string path, Action action, Action<string>? onError)
     {
         var request = FileRequest.Get(path);
         yield return Wait.For(request);
         if (!string.IsNullOrEmpty(request.Error))
         {
             Log.Info(request.Error);
+            onError?.Invoke(request.Error);
             yield break;
         }
 
         var text = request.Text;
+        if (onError is not null && !TryParse(text, out var error))
+        {
+            onError(error);
+            yield break;
+        }
+
         jsonData = JsonText.Parse(text);
         Log.Info("json内容：" + text);
         action();
+    }
+
+    private static bool TryParse(string text, out string error)
+    {
+        try
+        {
+            JsonText.Parse(text);
+            error = "";
+            return true;
+        }
+        catch (JsonException e)
+        {
+            error = e.Message;
+            return false;
+        }
     }
 
     private JsonNode Lookup(string key)
