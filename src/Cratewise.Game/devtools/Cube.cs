@@ -1,4 +1,5 @@
 using Cratewise.Engine.Components;
+using Cratewise.Engine.Platform;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.UI;
 
@@ -22,6 +23,9 @@ public class Cube : Component
 
     public GridType type = GridType.NULL;
 
+    private Image? floor;
+    private Color emptyColor;
+
     protected override void Start() => button?.OnClick.AddListener(OnClick);
 
     /// <summary>
@@ -40,5 +44,24 @@ public class Cube : Component
     {
         type = kind;
         image?.Sprite = sprite ?? Resources.Load<Sprite>("Sprite/" + kind);
+        ShowFloor(kind is not (GridType.NULL or GridType.WALL));
+    }
+
+    /// <summary>Cells the figure can stand on show the game's floor under their picture; the others an empty slot.</summary>
+    private void ShowFloor(bool show)
+    {
+        if (floor is null)
+        {
+            floor = Transform.Find("Floor")?.SceneObject.GetComponent<Image>();
+            if (floor is null)
+            {
+                return;
+            }
+
+            emptyColor = floor.Color;
+        }
+
+        floor.Sprite = show ? Resources.Load<Sprite>("Sprite/ROAD") : null;
+        floor.Color = show ? Color.White : emptyColor;
     }
 }

@@ -123,6 +123,7 @@ public class MapMaker : Component
         ShowBrush(GameManager.Instance.CubeType, buttons.FirstOrDefault(b => Palette.TryGetValue(b.SceneObject.Name, out var k) && k == GameManager.Instance.CubeType), GameManager.Instance.CubeImage is not null);
         SetCheckButtons(running: false);
         Say("输入列数 X、行数 Y，按“生成网格”；选一种格子，点网格涂上；填好关卡编号后按“保存”");
+        Log.Info("关卡编辑器已启动");
     }
 
     protected override void Update()
@@ -178,6 +179,7 @@ public class MapMaker : Component
         gridWidth = width;
         gridHeight = height;
         FitGrid(area, width, height);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"网格已生成：{width}×{height}"));
         Say(string.Create(CultureInfo.InvariantCulture, $"已生成 {width}×{height} 的网格（{width * height} 格）"));
     }
 
