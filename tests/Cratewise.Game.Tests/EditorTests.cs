@@ -298,6 +298,8 @@ public sealed class EditorTests
 
         editor.Paint("1", (5, 3));
         Assert.Equal(GridType.WALL, editor.Cell(5, 3).type);
+        Assert.StartsWith("求解中…", editor.Status, StringComparison.Ordinal);
+        Assert.Equal("求解中…", editor.Host.Get<Text>(EditorSession.Root + "/Actions/Check/Label")!.Content);
 
         editor.Press("CancelCheck");
         editor.WaitForCheck();

@@ -66,6 +66,9 @@ public class MapMaker : Component
     private CancellationTokenSource? checkCancel;
     private float checkStarted;
     private int checkNumber;
+    private GridType[,]? checkedCells;
+    private List<Cube>? checkedGrid;
+    private bool showProgress;
 
     /// <summary>The line under the buttons: what the last action did.</summary>
     public string StatusText => status?.Content ?? "";
@@ -128,9 +131,10 @@ public class MapMaker : Component
 
     protected override void Update()
     {
-        if (checkCancel is { IsCancellationRequested: false })
+        // The progress stays on the status line until another action has something to say.
+        if (showProgress && checkCancel is { IsCancellationRequested: false })
         {
-            Say(string.Create(CultureInfo.InvariantCulture, $"求解中… {Time.RealSeconds - checkStarted:0.0} 秒（可按“取消”停止）"));
+            status?.Content = string.Create(CultureInfo.InvariantCulture, $"求解中… {Time.RealSeconds - checkStarted:0.0} 秒（可按“取消”停止）");
         }
     }
 
@@ -325,7 +329,11 @@ public class MapMaker : Component
         var queue = MainThread.Queue;
         checkCancel = cancel;
         checkStarted = Time.RealSeconds;
+        checkedCells = cells;
+        checkedGrid = cubes;
         SetCheckButtons(running: true);
+        Say("求解中…");
+        showProgress = true;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"关卡检查开始：{gridWidth}×{gridHeight}"));
         _ = Task.Run(() =>
         {
@@ -363,15 +371,22 @@ public class MapMaker : Component
         checkCancel?.Dispose();
         checkCancel = null;
         SetCheckButtons(running: false);
-        if (result.Solved)
+        var changed = GridChangedSince(checkedGrid, checkedCells);
+        checkedCells = null;
+        checkedGrid = null;
+        if (result.Solved && !changed)
         {
             input_best?.Content = result.Moves.ToString(CultureInfo.InvariantCulture);
             input_ai?.Content = result.Pushes.ToString(CultureInfo.InvariantCulture);
         }
 
-        Log.Info("关卡检查：" + result.Message + (result.Solved ? "，解法：" + result.Solution : ""));
-        Say(result.Message);
+        var message = changed && result.Solved ? result.Message.Replace("（已填入 BestMove 和 AI）", "", StringComparison.Ordinal) + "；检查开始后网格改动过，这是改动前的结果，步数没有填入" : result.Message;
+        Log.Info("关卡检查：" + message + (result.Solved ? "，解法：" + result.Solution : ""));
+        Say(message);
     }
+
+    private bool GridChangedSince(List<Cube>? grid, GridType[,]? cells) =>
+        grid is null || cells is null || !ReferenceEquals(grid, cubes) || grid.Any(c => !c.IsAlive || c.type != cells[c.x, c.y]);
 
     private void ChooseBrush(GridType kind, Button pressed)
     {
@@ -400,6 +415,7 @@ public class MapMaker : Component
     private void SetCheckButtons(bool running)
     {
         checkButton?.Interactable = !running;
+        checkButton?.Transform.Find("Label")?.SceneObject.GetComponent<Text>()?.Content = running ? "求解中…" : "求解检查";
         cancelButton?.Interactable = running;
     }
 
@@ -454,5 +470,9 @@ public class MapMaker : Component
         area.LocalScale = new Vector2(fit, fit);
     }
 
-    private void Say(string text) => status?.Content = text;
+    private void Say(string text)
+    {
+        showProgress = false;
+        status?.Content = text;
+    }
 }
