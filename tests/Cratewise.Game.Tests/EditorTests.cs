@@ -96,6 +96,32 @@ public sealed class EditorTests
     }
 
     [Fact]
+    public void DraggingFromACellPaintsEveryCellPassedAndDigitKeysChooseTheBrushOutsideTheFields()
+    {
+        using var editor = EditorSession.Start();
+        editor.Build(5, 2);
+
+        editor.Host.PressKey(Cratewise.Engine.Input.Key.Alpha1);
+        Assert.Equal(GridType.WALL, GameManager.Instance.CubeType);
+        Assert.Same(editor.Host.Get<Image>(EditorSession.Root + "/Palette/1"), GameManager.Instance.CubeImage);
+        editor.Host.Drag(editor.Cell(0, 1).Transform.WorldRect.Center, editor.Cell(4, 1).Transform.WorldRect.Center, steps: 12);
+        Assert.All(Enumerable.Range(0, 5), x => Assert.Equal((GridType.WALL, GridType.NULL), (editor.Cell(x, 1).type, editor.Cell(x, 0).type)));
+
+        // A drag that starts off the grid paints nothing.
+        editor.Host.PressKey(Cratewise.Engine.Input.Key.Alpha3);
+        editor.Host.Drag(editor.Cell(0, 0).Transform.WorldRect.Center - new Vector2(0, 200), editor.Cell(4, 0).Transform.WorldRect.Center);
+        Assert.All(Enumerable.Range(0, 5), x => Assert.Equal(GridType.NULL, editor.Cell(x, 0).type));
+
+        // A digit typed into a field stays there.
+        editor.Host.Type(EditorSession.Root + "/Index", "");
+        var platform = editor.Host.Platform;
+        platform.Queued.Enqueue(new Cratewise.Engine.Input.InputSnapshot { Pointer = platform.Held.Pointer, Keys = new HashSet<Cratewise.Engine.Input.Key> { Cratewise.Engine.Input.Key.Alpha2 }, Typed = "2" });
+        editor.Host.Step(2);
+        Assert.Equal(GridType.END, GameManager.Instance.CubeType);
+        Assert.Equal("2", editor.Field("Index").Content);
+    }
+
+    [Fact]
     public void SaveWritesEveryCellInOrderWithTheLastPlayerAndEachBoxOnceAndKeepsTheTypedIndexText()
     {
         using var editor = EditorSession.Start();

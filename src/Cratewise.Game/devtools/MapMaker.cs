@@ -5,6 +5,7 @@ using Cratewise.Engine;
 using Cratewise.Engine.Components;
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Hosting;
+using Cratewise.Engine.Input;
 using Cratewise.Engine.Json;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Scenes;
@@ -69,6 +70,8 @@ public class MapMaker : Component
     private GridType[,]? checkedCells;
     private List<Cube>? checkedGrid;
     private bool showProgress;
+    private bool painting;
+    private Cube? lastPainted;
 
     /// <summary>The line under the buttons: what the last action did.</summary>
     public string StatusText => status?.Content ?? "";
@@ -125,12 +128,15 @@ public class MapMaker : Component
         brush = paletteButton?.Transform.Parent?.Find("Brush")?.SceneObject.GetComponent<Text>();
         ShowBrush(GameManager.Instance.CubeType, buttons.FirstOrDefault(b => Palette.TryGetValue(b.SceneObject.Name, out var k) && k == GameManager.Instance.CubeType), GameManager.Instance.CubeImage is not null);
         SetCheckButtons(running: false);
-        Say("输入列数 X、行数 Y，按“生成网格”；选一种格子，点网格涂上；填好关卡编号后按“保存”");
+        Say("输入列数 X、行数 Y，按“生成网格”；选一种格子（或按数字键 1–7），点击或拖过网格涂上；填好关卡编号后按“保存”");
         Log.Info("关卡编辑器已启动");
     }
 
     protected override void Update()
     {
+        PaintWhileDragging();
+        ChooseBrushByKey();
+
         // The progress stays on the status line until another action has something to say.
         if (showProgress && checkCancel is { IsCancellationRequested: false })
         {
@@ -383,6 +389,68 @@ public class MapMaker : Component
         var message = changed && result.Solved ? result.Message.Replace("（已填入 BestMove 和 AI）", "", StringComparison.Ordinal) + "；检查开始后网格改动过，这是改动前的结果，步数没有填入" : result.Message;
         Log.Info("关卡检查：" + message + (result.Solved ? "，解法：" + result.Solution : ""));
         Say(message);
+    }
+
+    /// <summary>A press that starts on a cell paints every cell the pointer then passes over until the release.</summary>
+    private void PaintWhileDragging()
+    {
+        if (cubes is null || Mouse.Position is not { } pointer)
+        {
+            painting = false;
+            return;
+        }
+
+        if (Mouse.GetButtonDown(MouseButton.Left))
+        {
+            lastPainted = null;
+            painting = CubeAt(pointer) is not null;
+        }
+
+        if (!painting || !Mouse.GetButton(MouseButton.Left))
+        {
+            painting = false;
+            return;
+        }
+
+        if (CubeAt(pointer) is { } cube && cube != lastPainted)
+        {
+            cube.OnClick();
+            lastPainted = cube;
+        }
+    }
+
+    private Cube? CubeAt(Vector2 point)
+    {
+        foreach (var cube in cubes!)
+        {
+            if (cube.IsAlive && cube.SceneObject.ActiveInHierarchy && cube.Transform.WorldRect.Contains(point))
+            {
+                return cube;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The digit keys 1 to 7 press the palette button of that name while no field is being typed in.</summary>
+    private void ChooseBrushByKey()
+    {
+        if (new[] { input_x, input_y, input_index, input_best, input_ai }.Any(f => f is { IsFocused: true }))
+        {
+            return;
+        }
+
+        for (var digit = 1; digit <= 7; digit++)
+        {
+            if (Keyboard.GetKeyDown(Key.Alpha0 + digit))
+            {
+                var name = digit.ToString(CultureInfo.InvariantCulture);
+                if (buttons.FirstOrDefault(b => b.IsAlive && b.SceneObject.Name == name && Palette.ContainsKey(name)) is { } button)
+                {
+                    ChooseBrush(Palette[name], button);
+                }
+            }
+        }
     }
 
     private bool GridChangedSince(List<Cube>? grid, GridType[,]? cells) =>
