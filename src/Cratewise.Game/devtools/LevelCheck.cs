@@ -10,8 +10,8 @@ internal static class LevelCheck
     /// <summary>The most floor cells the solver takes.</summary>
     public const int MaxFloorCells = 128;
 
-    /// <summary>Expanded states after which the solver gives up.</summary>
-    public const long MaxExpansions = 20_000_000;
+    /// <summary>Expanded states after which the solver gives up; about a gigabyte of search at most.</summary>
+    public const long MaxExpansions = 10_000_000;
 
     /// <summary>Checks <paramref name="cells"/> (indexed [x, y], row 0 at the bottom).</summary>
     public static LevelCheckResult Run(GridType[,] cells, CancellationToken cancellation)
