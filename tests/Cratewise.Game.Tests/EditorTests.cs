@@ -147,6 +147,7 @@ public sealed class EditorTests
         Assert.Contains("已保存：", editor.Status, StringComparison.Ordinal);
         Assert.Contains(Path.GetFullPath(Application.PackageDataPath + "/level_07.json"), editor.Status, StringComparison.Ordinal);
         Assert.Contains("有 2 个玩家", editor.Status, StringComparison.Ordinal);
+        Assert.Contains("游戏读的是 level_7.json", editor.Status, StringComparison.Ordinal);
 
         editor.Press("Build");
         Assert.Contains("替换了原文件", editor.Status, StringComparison.Ordinal);

@@ -255,6 +255,12 @@ public class MapMaker : Component
 
         Log.Info((replaced ? "关卡已保存（替换了原文件）：" : "关卡已保存：") + full);
         var note = players == 1 ? "" : players == 0 ? "；注意：没有玩家" : "；注意：有 " + players.ToString(CultureInfo.InvariantCulture) + " 个玩家，以最后一个为准";
+        var gameName = "level_" + index.ToString(CultureInfo.InvariantCulture) + ".json";
+        if (Path.GetFileName(path) != gameName)
+        {
+            note += "；注意：游戏读的是 " + gameName;
+        }
+
         Say((replaced ? "已保存，替换了原文件：" : "已保存：") + full + note + "。移到 Level 文件夹后游戏才会读到");
     }
 
