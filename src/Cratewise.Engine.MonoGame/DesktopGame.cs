@@ -206,10 +206,15 @@ public sealed class DesktopGame : Game
 
     private void SaveScreenshot()
     {
-        var folder = Path.Combine(options.Engine.UserDataDirectory, "Screenshots");
-        Directory.CreateDirectory(folder);
-        var number = Directory.EnumerateFiles(folder, "cratewise-*.jpg").Count() + 1;
-        capture?.RequestCapture(Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"cratewise-{number:D3}.jpg")));
+        // The same capture as the game's own screenshot tool: the next free number, never replacing a picture.
+        try
+        {
+            Engine.Platform.ScreenCapture.CaptureNumbered(Path.Combine(options.Engine.UserDataDirectory, "Screenshots"), "cratewise-*.jpg", n => string.Create(CultureInfo.InvariantCulture, $"cratewise-{n:D3}.jpg"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("screenshot folder cannot be made: " + e.Message);
+        }
     }
 
     protected override void Dispose(bool disposing)

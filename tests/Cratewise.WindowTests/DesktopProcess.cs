@@ -39,6 +39,8 @@ internal sealed class DesktopProcess : IDisposable
         Directory.CreateDirectory(data);
         var info = new ProcessStartInfo("dotnet")
         {
+            // What the game files relative to its working directory (developer screenshots) goes with the rest of the run.
+            WorkingDirectory = data,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -124,6 +126,9 @@ internal sealed class DesktopProcess : IDisposable
         Xdotool("mousedown", "1");
         Thread.Sleep(120);
         Xdotool("mouseup", "1");
+
+        // The release must reach a frame before the pointer moves on, or it lands beside the pressed button.
+        Thread.Sleep(120);
     }
 
     public void MovePointer(int x, int y) =>
