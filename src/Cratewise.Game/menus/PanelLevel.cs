@@ -51,7 +51,7 @@ public class PanelLevel : BaseWindow
             ShowState(copy, text, levelType);
             copy.GetComponent<Button>()?.OnClick.AddListener(() =>
             {
-                if (levelType != 4)
+                if (levelType != 4 && transform is not null)
                 {
                     WindowManager.Instance.Open<PanelPreview>()?.BuildPreview(number);
                 }

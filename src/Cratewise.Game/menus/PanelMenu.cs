@@ -28,8 +28,20 @@ public class PanelMenu : BaseWindow
             btn_To.IsOn = false;
         }
 
-        bgm_To?.OnValueChanged.AddListener(OnBgmChanged);
-        btn_To?.OnValueChanged.AddListener(OnBtnSoundChanged);
+        bgm_To?.OnValueChanged.AddListener(on =>
+        {
+            if (IsOpen)
+            {
+                OnBgmChanged(on);
+            }
+        });
+        btn_To?.OnValueChanged.AddListener(on =>
+        {
+            if (IsOpen)
+            {
+                OnBtnSoundChanged(on);
+            }
+        });
     }
 
     public override void OnEnable()
@@ -47,13 +59,31 @@ public class PanelMenu : BaseWindow
             switch (button.SceneObject.Name)
             {
                 case "CloseBtn":
-                    button.OnClick.AddListener(static () => WindowManager.Instance.Close<PanelMenu>());
+                    button.OnClick.AddListener(() =>
+                    {
+                        if (IsOpen)
+                        {
+                            WindowManager.Instance.Close<PanelMenu>();
+                        }
+                    });
                     break;
                 case "RestartBtn":
-                    button.OnClick.AddListener(Restart);
+                    button.OnClick.AddListener(() =>
+                    {
+                        if (IsOpen)
+                        {
+                            Restart();
+                        }
+                    });
                     break;
                 case "ReturnBtn":
-                    button.OnClick.AddListener(Return);
+                    button.OnClick.AddListener(() =>
+                    {
+                        if (IsOpen)
+                        {
+                            Return();
+                        }
+                    });
                     break;
                 default:
                     break;
@@ -91,9 +121,14 @@ public class PanelMenu : BaseWindow
         }
     }
 
+    private bool IsOpen => transform is not null;
+
+    // A win panel still open over the play panel saves the win as it closes; leaving it open would put the
+    // new play panel above it and let the level selection read the progress without the win.
     private static void Restart()
     {
         WindowManager.Instance.Close<PanelMenu>();
+        WindowManager.Instance.Close<PanelWin>();
         WindowManager.Instance.Close<PanelGame>();
         WindowManager.Instance.Open<PanelGame>()?.Load(GameManager.Instance.LoadIndex);
     }
@@ -101,6 +136,7 @@ public class PanelMenu : BaseWindow
     private static void Return()
     {
         WindowManager.Instance.Close<PanelMenu>();
+        WindowManager.Instance.Close<PanelWin>();
         WindowManager.Instance.Close<PanelGame>();
         WindowManager.Instance.Open<PanelLevel>();
     }

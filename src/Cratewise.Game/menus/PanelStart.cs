@@ -18,8 +18,13 @@ public class PanelStart : BaseWindow
         {
             if (button.SceneObject.Name == "StartBtn")
             {
-                button.OnClick.AddListener(static () =>
+                button.OnClick.AddListener(() =>
                 {
+                    if (transform is null)
+                    {
+                        return;
+                    }
+
                     WindowManager.Instance.Close<PanelStart>();
                     WindowManager.Instance.Open<PanelLevel>();
                 });

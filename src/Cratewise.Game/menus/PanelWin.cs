@@ -32,15 +32,15 @@ public class PanelWin : BaseWindow
     public void RefreshField(int moveCount)
     {
         index = GameManager.Instance.LoadIndex;
+        SetText(this.moveCount, moveCount);
         var entries = GameManager.Instance.PlayerInfo?.levelDatas;
         if (entries is null || index < 1 || index > entries.Count)
         {
-            // A level outside the progress has no entry to record the win in.
-            Log.Error("胜利关卡不在进度中：" + index);
+            // Without an entry for the level there is no record to compare with or to update.
+            Log.Error("关卡不在进度中：" + index.ToString(CultureInfo.InvariantCulture));
             return;
         }
 
-        SetText(this.moveCount, moveCount);
         var entry = entries[index - 1];
         if (entry.historyCount == 0 || moveCount < entry.historyCount)
         {
@@ -89,20 +89,41 @@ public class PanelWin : BaseWindow
             switch (button.SceneObject.Name)
             {
                 case "RestartBtn":
-                    button.OnClick.AddListener(() => Replay(index));
+                    button.OnClick.AddListener(() =>
+                    {
+                        if (IsOpen)
+                        {
+                            Replay(index);
+                        }
+                    });
                     break;
                 case "NextRoundBtn":
                     var self = button;
-                    button.OnClick.AddListener(() => NextRound(self));
+                    button.OnClick.AddListener(() =>
+                    {
+                        if (IsOpen)
+                        {
+                            NextRound(self);
+                        }
+                    });
                     break;
                 case "ReturnBtn":
-                    button.OnClick.AddListener(Return);
+                    button.OnClick.AddListener(() =>
+                    {
+                        if (IsOpen)
+                        {
+                            Return();
+                        }
+                    });
                     break;
                 default:
                     break;
             }
         }
     }
+
+    /// <summary>A closed panel keeps its handlers until its objects go at the end of the frame; they must do nothing then.</summary>
+    private bool IsOpen => transform is not null;
 
     private static void Replay(int level)
     {
