@@ -69,6 +69,12 @@ public class PanelGame : BaseWindow
     /// <summary>Whether the panel still has its UI object, that is, has not been closed.</summary>
     internal bool IsOpen => transform is { SceneObject.IsAlive: true };
 
+    /// <summary>The move history, oldest first.</summary>
+    internal IReadOnlyList<MarkData> RecordMove => recordMove;
+
+    /// <summary>The player position of the newest snapshot.</summary>
+    internal (int X, int Y) Mark => (markX, markY);
+
     public override void Init()
     {
         base.Init();
