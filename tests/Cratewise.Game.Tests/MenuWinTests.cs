@@ -132,6 +132,34 @@ public sealed class MenuWinTests
         Assert.All(playButtons, b => Assert.NotSame(b, ui.HitTest(b.Transform.WorldRect.Center)));
     }
 
+    [Fact]
+    public void HandlersOfAClosedWinPanelAndMenuDoNothing()
+    {
+        using var host = MenuGame.StartAtSelection(out _);
+        var game = MenuGame.Play(host, 1);
+        OpenWin(host, 1, 20, 25);
+        WindowManager.Instance.Open<PanelMenu>();
+        var winButtons = host.Find(MenuGame.Works + "PanelWin")!.GetComponentsInChildren<Button>();
+        var menuButtons = host.Find(MenuGame.Works + "PanelMenu")!.GetComponentsInChildren<Button>();
+        var music = host.Get<Toggle>(MenuGame.Works + "PanelMenu/MenuBg/BgMusicSwitch")!;
+        WindowManager.Instance.Close<PanelMenu>();
+        WindowManager.Instance.Close<PanelWin>();
+
+        // The closed panels' objects live until the end of this frame; a late event must not act on them.
+        foreach (var button in winButtons.Concat(menuButtons))
+        {
+            button.OnClick.Invoke();
+        }
+
+        music.IsOn = false;
+
+        Assert.Same(game, WindowManager.Instance.Get<PanelGame>());
+        Assert.Equal(1, GameManager.Instance.LoadIndex);
+        Assert.Null(host.Find(MenuGame.Works + "PanelLevel"));
+        Assert.False(Preferences.HasKey("BGM"));
+        Assert.True(GameManager.Instance.BGM!.IsPlaying);
+    }
+
     private static PanelWin OpenWin(TestHost host, int index, int best, int moves)
     {
         GameManager.Instance.LoadIndex = index;
