@@ -1,3 +1,4 @@
+using Cratewise.Engine.Input;
 using Cratewise.Engine.Testing;
 
 namespace Cratewise.Game.Tests;
@@ -166,18 +167,21 @@ public sealed class PlayBoardTests
     public void OnlyTheNewestOfTwoReadsBuilds()
     {
         using var host = TestHost.Start();
-        var game = PlayFixture.Play(host, 1, "@$.");
-        PlayFixture.Write(host, PlayFixture.Level(2, 5, "@ $."));
+        var game = PlayFixture.Play(host, 2, "@$.");
         PlayFixture.Write(host, PlayFixture.Level(3, 5, "@  $."));
+        var undo = host.Find(PlayFixture.PanelPath + "/Controls/LastStep")!.Transform.WorldRect.Center;
 
-        game.Load(2);
+        // Level 3 is still being read when the undo on an empty history asks for level 2 again.
+        host.Platform.Queued.Enqueue(new InputSnapshot { Pointer = undo, Buttons = new HashSet<MouseButton> { MouseButton.Left } });
         host.Step();
         game.Load(3);
-        host.StepUntil(() => game.PlayingLevel is not null);
+        host.Platform.Queued.Enqueue(new InputSnapshot { Pointer = undo });
+        host.Step();
 
-        Assert.Equal(3, game.PlayingLevel!.levelIndex);
+        Assert.NotEqual(3, game.PlayingLevel?.levelIndex);
+        host.StepUntil(() => game.PlayingLevel is not null);
         host.Step(5);
-        Assert.Equal(3, game.PlayingLevel!.levelIndex);
-        Assert.Equal(5, host.Find(PlayFixture.PanelPath + "/GameArea")!.Transform.ChildCount);
+        Assert.Equal(2, game.PlayingLevel!.levelIndex);
+        Assert.Equal(3, host.Find(PlayFixture.PanelPath + "/GameArea")!.Transform.ChildCount);
     }
 }
