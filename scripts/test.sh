@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test of the repository: restores NuGet packages, installs the Debian packages the window tests
-# need where they are missing (xvfb, xdotool), and runs the suite under a virtual display when there is none.
+# need where they are missing (xvfb, xdotool, xwd), and runs the suite under a virtual display when there is none.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
