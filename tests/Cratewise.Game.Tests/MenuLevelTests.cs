@@ -76,6 +76,29 @@ public sealed class MenuLevelTests
         Assert.True(viewport.Bottom >= -960 + 180, "the bottom strip stays free for the banner");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(23)]
+    [InlineData(40)]
+    [InlineData(60)]
+    public void TheListOpensScrolledToTheFurthestOpenLevel(int furthest)
+    {
+        using var host = MenuGame.Start(out _);
+        var info = new PlayerInfo();
+        for (var i = 1; i <= 60; i++)
+        {
+            info.levelDatas.Add(new LevelData(i, 0, i < furthest ? 1 : i == furthest ? 2 : 4));
+        }
+
+        Tools.Instance.SavePlayerData(info);
+        host.Click(MenuGame.Works + "PanelStart/StartBtn");
+        host.Step(2);
+
+        var viewport = host.Find(MenuGame.Works + "PanelLevel/LevelGroup")!.Transform.WorldRect;
+        Assert.True(Inside(viewport, host.Find(Levels + "level_" + furthest)!.Transform.WorldRect));
+        Assert.Equal(furthest <= 10, Inside(viewport, host.Find(Levels + "level_1")!.Transform.WorldRect));
+    }
+
     [Fact]
     public void TheSelectionReadsTheProgressFileEachTimeItOpens()
     {

@@ -3,6 +3,7 @@ using Ad.Tool;
 using Cratewise.AdSdk;
 using Cratewise.Engine.Platform;
 using Cratewise.Engine.Resources;
+using Cratewise.Engine.Routines;
 using Cratewise.Engine.Scenes;
 using Cratewise.Engine.UI;
 
@@ -59,10 +60,37 @@ public class PanelLevel : BaseWindow
         }
 
         levelBtnObj.SetActive(false);
+        var furthest = info.levelDatas.FindLastIndex(d => d.levelType != 4) + 1;
+        if (furthest > 0)
+        {
+            CoroutinesController.Instance.Open(windowName!, ScrollTo(furthest), isForce: true);
+        }
     }
 
     public override void OnDisable()
     {
+    }
+
+    /// <summary>
+    /// Brings the row of <paramref name="level"/> to the middle of the list, so a player far into the game
+    /// does not scroll down to it every time. The grid is laid out during the frame, so this waits one.
+    /// </summary>
+    private IEnumerator<Wait?> ScrollTo(int level)
+    {
+        yield return Wait.NextFrame;
+        var group = transform?.Find("LevelGroup");
+        var scroll = group?.SceneObject.GetComponent<ScrollRect>();
+        var grid = transform?.Find(LevelsPath)?.SceneObject.GetComponent<GridLayoutGroup>();
+        if (group is null || scroll is null || grid is null)
+        {
+            yield break;
+        }
+
+        var columns = Math.Max(1, grid.ConstraintCount);
+        var row = (level - 1) / columns;
+        var rowCentre = grid.PaddingTop + (row * (grid.CellSize.Y + grid.Spacing.Y)) + (grid.CellSize.Y / 2f);
+        var viewport = group.WorldRect.Size.Y / group.WorldScale.Y;
+        scroll.Offset = rowCentre - (viewport / 2f);
     }
 
     private static void ShowState(SceneObject button, Text? text, int levelType)
