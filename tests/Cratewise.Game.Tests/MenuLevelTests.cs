@@ -100,6 +100,18 @@ public sealed class MenuLevelTests
     }
 
     [Fact]
+    public void AnUnreadableProgressFileIsKeptAndTheSelectionStartsFromFreshProgress()
+    {
+        using var host = MenuGame.StartAtSelection(out _, "MenuUnreadable");
+
+        Assert.Single(host.Errors, e => e.StartsWith("进度文件无法读取", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(host.UserDataDirectory, "PlayerInfo.json.unreadable-*"));
+        Assert.Equal(60, host.Find(MenuGame.Works + "PanelLevel/LevelGroup/Levels")!.Transform.Children.Count);
+        AssertButton(host, 1, "Level/now", "1", Color.White, "Sprite/NULL", typeVisible: false);
+        Assert.Equal(2, MenuGame.StoredStates(host)[0].Type);
+    }
+
+    [Fact]
     public void TheSelectionReadsTheProgressFileEachTimeItOpens()
     {
         using var host = MenuGame.StartAtSelection(out _);
