@@ -6,13 +6,15 @@ namespace Cratewise.Game.Tests;
 public sealed class PlayBoardTests
 {
     [Fact]
-    public void TheBuildNamesAndCentresTheCellsAndFillsTheLabels()
+    public void OpeningAsksForTheBannerAndTheBuildNamesAndCentresTheCellsAndFillsTheLabels()
     {
         using var host = TestHost.Start();
         var level = PlayFixture.Level(7, 23, "#  ", "@$.");
         PlayFixture.Write(host, level);
         PlayFixture.FreshProgress();
+        var ads = MenuAdRecorder.Install();
         var game = WindowManager.Instance.Open<PanelGame>()!;
+        Assert.Equal(["ShowBanner b1 Bottom"], ads.Calls);
         game.Load(7);
         Assert.Null(GameManager.Instance.Level);
         host.StepUntil(() => game.PlayingLevel is not null);
