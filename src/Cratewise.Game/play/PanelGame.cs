@@ -57,7 +57,7 @@ public class PanelGame : BaseWindow
     /// <summary>The number of history entries, which is the move counter.</summary>
     public int MoveCount => recordMove.Count;
 
-    /// <summary>Whether the board has no loose box since it was built.</summary>
+    /// <summary>Set by the first request that leaves no loose box; cleared by the next board build.</summary>
     public bool IsWin => isWin;
 
     /// <summary>The player's cell.</summary>
