@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Cratewise.Testing.Shared;
 
 namespace Cratewise.WindowTests;
 
@@ -31,19 +32,19 @@ public sealed class WalkThroughTests
                 game.WaitForLog("window 540x960");
 
                 // Start panel: the title art and the start button; nothing is stored before the selection opens.
-                WaitFor(game, "the start panel", s => s.Count(Canvas(0, 500), 180, 80, Gold) > 600 && s.Count(Canvas(0, -380), 120, 40, Teal) > 8000);
+                WaitFor(game, "the start panel", s => s.Count(At("PanelStart", "Title"), 180, 80, Gold) > 600 && s.Count(StartButton, 120, 40, Teal) > 8000);
                 Assert.False(File.Exists(Progress(data)));
                 WaitUntil(() => NonZeroSamples(firstWave) > 2000, "the music plays from the start");
 
-                Click(game, Canvas(0, -380));
+                Click(game, StartButton);
                 WaitFor(game, "the level selection with level 1 current and level 2 locked", s => IsCurrent(s, 1) && IsLocked(s, 2) && IsLocked(s, 5) && IsLocked(s, 6));
                 Assert.Equal([2, .. Enumerable.Repeat(4, 59)], StoredTypes(data));
 
                 // Preview of level 1, with its rank on the gold badge.
                 Click(game, LevelButton(1));
-                WaitFor(game, "the preview of level 1 with its rank badge", s => s.Count(Canvas(290, 615), 36, 36, Gold) > 600);
+                WaitFor(game, "the preview of level 1 with its rank badge", s => s.Count(Rank, 36, 36, Gold) > 600);
 
-                Click(game, Canvas(0, -460));
+                Click(game, PreviewStart);
                 WaitFor(game, "the board of level 1", s => OnBoard(s));
 
                 // Three moves by keys, the other four by clicking the on-screen arrows: the move-optimal solution.
@@ -60,12 +61,12 @@ public sealed class WalkThroughTests
                 Assert.Equal(2, StoredTypes(data)[0]);
 
                 // The next level: the win panel saves as it closes.
-                Click(game, Canvas(250, -210));
+                Click(game, At("PanelWin", "WinInfo/NextRoundBtn"));
                 WaitFor(game, "the board of level 2", s => !WinShown(s) && OnBoard(s));
                 Assert.Equal([(1, 7), (2, 0), (4, 0)], StoredEntries(data).Take(3));
 
                 // Settings menu: switch the music off; it stops at once.
-                Click(game, Canvas(440, 826));
+                Click(game, MenuButton);
                 WaitFor(game, "the settings menu with music on", s => s.Count(MusicSwitch, 40, 20, Teal) > 150);
                 Click(game, MusicSwitch);
                 WaitFor(game, "the music switch off", s => s.Count(MusicSwitch, 40, 20, Teal) < 30 && s.Count(MusicSwitch, 40, 20, Stone) > 150);
@@ -80,21 +81,21 @@ public sealed class WalkThroughTests
             using (var game = DesktopProcess.StartIn(data, SoundInto(secondWave), "--scene", "Enter"))
             {
                 game.WaitForLog("window 540x960");
-                WaitFor(game, "the start panel again", s => s.Count(Canvas(0, -380), 120, 40, Teal) > 8000);
+                WaitFor(game, "the start panel again", s => s.Count(StartButton, 120, 40, Teal) > 8000);
                 Thread.Sleep(1500);
                 Assert.True(NonZeroSamples(secondWave) == 0, "the music played although it was switched off before the restart");
 
-                Click(game, Canvas(0, -380));
+                Click(game, StartButton);
                 WaitFor(game, "the selection with level 1 passed and level 2 current", s => IsPassed(s, 1) && IsCurrent(s, 2) && IsLocked(s, 3));
 
                 Click(game, LevelButton(2));
-                WaitFor(game, "the preview of level 2", s => s.Count(Canvas(290, 615), 36, 36, Gold) > 600);
-                Click(game, Canvas(0, -460));
+                WaitFor(game, "the preview of level 2", s => s.Count(Rank, 36, 36, Gold) > 600);
+                Click(game, PreviewStart);
                 WaitFor(game, "the board of level 2", s => OnBoard(s));
-                Click(game, Canvas(440, 826));
+                Click(game, MenuButton);
                 WaitFor(game, "the settings menu with music still off", s => s.Count(MusicSwitch, 40, 20, Stone) > 150 && s.Count(MusicSwitch, 40, 20, Teal) < 30);
 
-                Click(game, Canvas(0, -280));
+                Click(game, At("PanelMenu", "MenuBg/ReturnBtn"));
                 WaitFor(game, "the selection after leaving the level", s => IsPassed(s, 1) && IsCurrent(s, 2) && IsLocked(s, 3));
                 Assert.Equal([(1, 7), (2, 0), (4, 0)], StoredEntries(data).Take(3));
                 Assert.True(NonZeroSamples(secondWave) == 0, "something played with the music off and no move made");
@@ -110,25 +111,77 @@ public sealed class WalkThroughTests
     // The canvas (1080×1920, origin in the middle, y up) is shown at half size in the 540×960 window.
     private static (int X, int Y) Canvas(float x, float y) => ((int)(270 + (x / 2)), (int)(480 - (y / 2)));
 
-    // Level buttons: five columns of 160 units with 24 between them, rows 190 apart, the first row's centre
-    // 589 units above the middle (the list's top edge at 705, less 36 of padding and half a button).
-    private static (int X, int Y) LevelButton(int level) =>
-        Canvas(-368 + (((level - 1) % 5) * 184), 589 - (((level - 1) / 5) * 190));
+    // Where a widget is, from the panel's template: the panels' widgets are centred rectangles, so a point
+    // is the sum of the positions along its path.
+    private static (int X, int Y) At(string template, string path)
+    {
+        var (x, y) = TemplatePosition(template, path);
+        return Canvas(x, y);
+    }
+
+    private static (float X, float Y) TemplatePosition(string template, string path)
+    {
+        JsonNode node = Template(template);
+        float x = 0, y = 0;
+        foreach (var name in path.Split('/'))
+        {
+            node = node["children"]!.AsArray().First(c => c!["name"]!.GetValue<string>() == name)!;
+            if (node["rect"]?["position"] is JsonArray position)
+            {
+                x += position[0]!.GetValue<float>();
+                y += position[1]!.GetValue<float>();
+            }
+        }
+
+        return (x, y);
+    }
+
+    private static JsonNode Template(string name) =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(Repository.Root, "src", "Cratewise.Game", "resources", "UI", name + ".json")))!;
+
+    // Level buttons fill the list's grid row by row from its top edge, below its top padding.
+    private static (int X, int Y) LevelButton(int level)
+    {
+        var group = Template("PanelLevel")["children"]!.AsArray().First(c => c!["name"]!.GetValue<string>() == "LevelGroup")!;
+        var (gx, gy) = TemplatePosition("PanelLevel", "LevelGroup");
+        var height = group["rect"]!["size"]![1]!.GetValue<float>();
+        var levels = group["children"]!.AsArray().First(c => c!["name"]!.GetValue<string>() == "Levels")!;
+        var grid = levels["components"]!.AsArray().First(c => c!["type"]!.GetValue<string>() == "GridLayoutGroup")!;
+        float Get(string key, int i) => grid[key]![i]!.GetValue<float>();
+        var columns = grid["constraintCount"]!.GetValue<int>();
+        var (cell, gap, gapY) = (Get("cellSize", 0), Get("spacing", 0), Get("spacing", 1));
+        var width = (columns * cell) + ((columns - 1) * gap);
+        var column = (level - 1) % columns;
+        var row = (level - 1) / columns;
+        return Canvas(
+            gx - (width / 2) + (cell / 2) + (column * (cell + gap)),
+            gy + (height / 2) - grid["paddingTop"]!.GetValue<float>() - (Get("cellSize", 1) / 2) - (row * (Get("cellSize", 1) + gapY)));
+    }
+
+    private static (int X, int Y) StartButton => At("PanelStart", "StartBtn");
+
+    private static (int X, int Y) Rank => At("PanelPreview", "Rank");
+
+    private static (int X, int Y) PreviewStart => At("PanelPreview", "Buttons/StartBtn");
+
+    private static (int X, int Y) MenuButton => At("PanelGame", "MenuBtn");
+
+    private static (int X, int Y) Board => At("PanelGame", "GameArea");
 
     private static (int X, int Y) LevelMark(int level) => (LevelButton(level).X + 26, LevelButton(level).Y + 26);
 
-    private static (int X, int Y) MusicSwitch => Canvas(210, 350);
+    private static (int X, int Y) MusicSwitch => At("PanelMenu", "MenuBg/BgMusicSwitch");
 
-    private static (int X, int Y) Up => Canvas(0, -536);
+    private static (int X, int Y) Up => At("PanelGame", "Controls/Up");
 
-    private static (int X, int Y) Left => Canvas(-170, -704);
+    private static (int X, int Y) Left => At("PanelGame", "Controls/Left");
 
-    private static (int X, int Y) Right => Canvas(170, -704);
+    private static (int X, int Y) Right => At("PanelGame", "Controls/Right");
 
     // The play panel's board area holds the figure and no cream panel lies over it.
-    private static bool OnBoard(Screen s) => s.Count(Canvas(0, 86), 200, 240, Coral) > 80 && s.Count(Canvas(0, 86), 200, 240, Cream) < 100;
+    private static bool OnBoard(Screen s) => s.Count(Board, 200, 240, Coral) > 80 && s.Count(Board, 200, 240, Cream) < 100;
 
-    private static bool WinShown(Screen s) => s.Count(Canvas(0, 60), 200, 220, Cream) > 60_000;
+    private static bool WinShown(Screen s) => s.Count(At("PanelWin", "WinInfo"), 200, 220, Cream) > 60_000;
 
     private static bool IsCurrent(Screen s, int level) => s.Count(LevelButton(level), 30, 30, Coral) > 1200;
 
