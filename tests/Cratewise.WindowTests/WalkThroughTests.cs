@@ -48,9 +48,11 @@ public sealed class WalkThroughTests
                 WaitFor(game, "the board of level 1", s => OnBoard(s));
 
                 // Three moves by keys, the other four by clicking the on-screen arrows: the move-optimal solution.
-                game.PressKey("Right");
-                game.PressKey("Down");
-                game.PressKey("Right");
+                foreach (var key in new[] { "Right", "Down", "Right" })
+                {
+                    Press(game, key);
+                }
+
                 foreach (var arrow in new[] { Up, Left, Up, Right })
                 {
                     Click(game, arrow);
@@ -214,6 +216,16 @@ public sealed class WalkThroughTests
         // check looks at.
         Thread.Sleep(200);
         game.MovePointer(2, 2);
+    }
+
+    // Held for a while, so a slow frame cannot miss a key that went down and up between two polls.
+    private static void Press(DesktopProcess game, string key)
+    {
+        game.Focus();
+        DesktopProcess.Xdotool("keydown", key);
+        Thread.Sleep(150);
+        DesktopProcess.Xdotool("keyup", key);
+        Thread.Sleep(150);
     }
 
     private static void WaitFor(DesktopProcess game, string what, Func<Screen, bool> shows, double seconds = 20)
