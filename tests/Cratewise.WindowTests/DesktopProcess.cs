@@ -10,10 +10,13 @@ internal sealed class DesktopProcess : IDisposable
 {
     private readonly Process process;
 
-    private DesktopProcess(Process process, string dataDirectory)
+    private readonly bool ownsData;
+
+    private DesktopProcess(Process process, string dataDirectory, bool ownsData)
     {
         this.process = process;
         DataDirectory = dataDirectory;
+        this.ownsData = ownsData;
     }
 
     public string DataDirectory { get; }
@@ -33,10 +36,19 @@ internal sealed class DesktopProcess : IDisposable
 
     public static DesktopProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Assert.False(string.IsNullOrEmpty(display), "the window tests need a display: run them under xvfb-run (the README's test command does)");
         var data = Path.Combine(Path.GetTempPath(), "cratewise-window-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(data);
+        return Start(data, ownsData: true, environment, args);
+    }
+
+    /// <summary>Starts the game on a data folder the caller keeps (to start it again on what the last run left); the folder stays.</summary>
+    public static DesktopProcess StartIn(string data, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Start(data, ownsData: false, environment, args);
+
+    private static DesktopProcess Start(string data, bool ownsData, IReadOnlyDictionary<string, string> environment, string[] args)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Assert.False(string.IsNullOrEmpty(display), "the window tests need a display: run them under xvfb-run (the README's test command does)");
         var info = new ProcessStartInfo("dotnet")
         {
             // What the game files relative to its working directory (developer screenshots) goes with the rest of the run.
@@ -68,7 +80,7 @@ internal sealed class DesktopProcess : IDisposable
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        return new DesktopProcess(process, data);
+        return new DesktopProcess(process, data, ownsData);
     }
 
     public string ReadLog() => File.Exists(LogFile) ? ReadShared(LogFile) : "";
@@ -198,6 +210,11 @@ internal sealed class DesktopProcess : IDisposable
         }
 
         process.Dispose();
+        if (!ownsData)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(DataDirectory, recursive: true);
