@@ -24,6 +24,11 @@ internal sealed class EngineRuntime : IDisposable
         Platform = platform;
         Directory.CreateDirectory(options.UserDataDirectory);
         Logger = new Logger(options.LogToFile ? Path.Combine(options.UserDataDirectory, "cratewise.log") : null, options.LogToConsole, options.CaptureLog);
+        foreach (var stale in AtomicFile.RemoveStaleTemporaryFiles(options.UserDataDirectory))
+        {
+            Logger.Write(LogLevel.Info, "removed the temporary file of an interrupted save: " + stale, 0);
+        }
+
         Time = new EngineClock();
         InputState = new InputState();
         Lifecycle = new ComponentLifecycle(this);

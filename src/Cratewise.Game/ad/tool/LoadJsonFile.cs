@@ -58,7 +58,24 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
         }
 
         var text = request.Text;
-        jsonData = JsonText.Parse(text);
+        JsonNode? parsed;
+        try
+        {
+            parsed = JsonText.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            Log.Error("广告配置无法读取：" + path + "（" + e.Message + "）");
+            yield break;
+        }
+
+        if (parsed is not JsonObject)
+        {
+            Log.Error("广告配置无法读取：" + path + "（不是一个 JSON 对象）");
+            yield break;
+        }
+
+        jsonData = parsed;
         Log.Info("json内容：" + text);
         action();
     }
