@@ -58,15 +58,22 @@ public static class LevelFileFormat
 
     public static LevelFile Read(ReadOnlySpan<byte> utf8)
     {
-        if (utf8.StartsWith(Bom))
+        // Read as the game reads: byte-order marks (even repeated), comments and trailing commas pass, text after
+        // the object does not, and of a key written twice the last value counts.
+        while (utf8.StartsWith(Bom))
         {
             utf8 = utf8[Bom.Length..];
         }
 
         try
         {
-            var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+            var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             using var doc = JsonDocument.ParseValue(ref reader);
+            if (reader.Read())
+            {
+                throw new LevelFormatException("Text follows the level's JSON object.");
+            }
+
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
