@@ -17,6 +17,7 @@ internal sealed class EngineRuntime : IDisposable
 {
     private static EngineRuntime? current;
     private long objectOrder;
+    private int mainThreadId = Environment.CurrentManagedThreadId;
 
     public EngineRuntime(EngineOptions options, IPlatform platform)
     {
@@ -90,6 +91,25 @@ internal sealed class EngineRuntime : IDisposable
     {
         EngineStatics.ResetAll();
         current = this;
+        mainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>
+    /// Refuses a call from any thread but the engine's main thread (the one that made it current): an error line
+    /// with the caller's stack, then an <see cref="InvalidOperationException"/> before anything is changed.
+    /// </summary>
+    public void RequireMainThread(string operation)
+    {
+        var thread = Environment.CurrentManagedThreadId;
+        if (thread == mainThreadId)
+        {
+            return;
+        }
+
+        var message = operation + " was called on thread " + thread.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + ", not on the engine's main thread; nothing was changed (hand the call over with MainThread.Post)";
+        Logger.Write(LogLevel.Error, message + Environment.NewLine + Environment.StackTrace, Time.FrameCount);
+        throw new InvalidOperationException(message);
     }
 
     public void Dispose()

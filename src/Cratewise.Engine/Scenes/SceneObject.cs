@@ -23,6 +23,7 @@ public sealed class SceneObject
 
     internal SceneObject(EngineRuntime runtime, string name, Transform? parent)
     {
+        runtime.RequireMainThread("new SceneObject");
         Runtime = runtime;
         Name = name;
         Order = runtime.NextObjectOrder();
@@ -75,6 +76,7 @@ public sealed class SceneObject
     /// <summary>Sets the own active flag; components below get their enable or disable calls.</summary>
     public void SetActive(bool value)
     {
+        Runtime.RequireMainThread("SceneObject.SetActive");
         if (activeSelf == value)
         {
             return;
@@ -122,6 +124,7 @@ public sealed class SceneObject
 
     internal Component AddComponent(Component component, bool deferLifecycle = false)
     {
+        Runtime.RequireMainThread("SceneObject.AddComponent");
         component.Attach(this);
         components.Add(component);
         Runtime.Lifecycle.Register(component);
@@ -229,6 +232,7 @@ public sealed class SceneObject
             return;
         }
 
+        target.Runtime.RequireMainThread("SceneObject.Destroy");
         target.DestroyRequested = true;
         target.Runtime.Lifecycle.QueueDestroy(target);
     }
