@@ -24,6 +24,8 @@ public class LevelRulesTests
     [InlineData("\"playerPoint\": {\"x\": 1, \"y\": 0, \"type\": 5}", "\"playerPoint\": null", "\"playerPoint\" does not name")]
     [InlineData("{\"x\": 2, \"y\": 0, \"type\": 1}]", "null]", "not a JSON object")]
     [InlineData("\"xAxis\": 3, \"yAxis\": 1", "\"xAxis\": 1001, \"yAxis\": 1000", "exceeds 1000000 cells")]
+    [InlineData("\"xAxis\": 3", "\"xAxis\": \"3\", \"xAxis\": 3", "not a whole number")]
+    [InlineData("\"y\": 0, \"type\": 5}", "\"y\": 1.5, \"y\": 0, \"type\": 5}", "not a whole number")]
     [InlineData("]}", "]} x", "Not valid JSON")]
     [InlineData("]}", "]}{}", "Not valid JSON")]
     public void A_file_that_breaks_a_rule_is_refused_with_the_rule(string find, string replace, string rule)
