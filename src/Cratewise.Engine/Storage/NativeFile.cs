@@ -70,7 +70,7 @@ internal static partial class NativeFile
             throw new IOException(path + " is not a regular file");
         }
 
-        using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true, bufferSize: 1 << 16);
         return reader.ReadToEnd();
     }
 
