@@ -62,6 +62,22 @@ public sealed class BadFileTests
     }
 
     [Fact]
+    public void PreferencesBrokenTwiceInOneSecondAreBothKept()
+    {
+        using var host = TestHost.Start();
+        var path = Path.Combine(host.UserDataDirectory, PreferenceStore.FileName);
+        File.WriteAllText(path, "first broken");
+        host.Restart();
+        File.WriteAllText(path, "second broken");
+        host.Restart();
+        Preferences.SetInt("BGM", 0);
+
+        var kept = Directory.GetFiles(host.UserDataDirectory, "preferences.json.unreadable-*").Select(File.ReadAllText).Order(StringComparer.Ordinal);
+        Assert.Equal(["first broken", "second broken"], kept);
+        Assert.Contains("\"BGM\": 0", File.ReadAllText(path), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AFileRequestForSomethingThatIsNotAFileEndsWithAnErrorText()
     {
         using var host = TestHost.Start();

@@ -59,7 +59,13 @@ internal sealed class PreferenceStore
         catch (Exception e) when (e is JsonException or InvalidOperationException or InvalidDataException or ArgumentException)
         {
             values.Clear();
-            var kept = file + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var stem = file + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var kept = stem;
+            for (var attempt = 1; Path.Exists(kept) && attempt < 100; attempt++)
+            {
+                kept = stem + "-" + attempt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+
             try
             {
                 File.Move(file, kept);
