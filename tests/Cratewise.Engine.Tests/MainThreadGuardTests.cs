@@ -17,7 +17,6 @@ public sealed class MainThreadGuardTests
         var file = Path.Combine(host.UserDataDirectory, PreferenceStore.FileName);
         var before = File.ReadAllText(file);
         var roots = host.Host.Runtime.Roots.Count;
-        var mainThread = Environment.CurrentManagedThreadId;
         var calls = new (string Name, Action Call)[]
         {
             ("Preferences", () => Preferences.SetInt("BGM", 0)),
@@ -30,14 +29,8 @@ public sealed class MainThreadGuardTests
         };
 
         var failures = new List<Exception?>();
-        Parallel.For(0, 8, new ParallelOptions { MaxDegreeOfParallelism = 8 }, _ =>
+        var workers = Enumerable.Range(0, 8).Select(_ => new Thread(() =>
         {
-            // Parallel.For may run an iteration on the calling thread; only worker threads count here.
-            if (Environment.CurrentManagedThreadId == mainThread)
-            {
-                return;
-            }
-
             foreach (var (_, call) in calls)
             {
                 Exception? caught = null;
@@ -55,10 +48,12 @@ public sealed class MainThreadGuardTests
                     failures.Add(caught);
                 }
             }
-        });
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
         host.Step();
 
-        Assert.NotEmpty(failures);
+        Assert.Equal(8 * calls.Length, failures.Count);
         Assert.All(failures, Assert.NotNull);
         Assert.All(calls, c => Assert.Contains(host.Errors, e => e.StartsWith(c.Name, StringComparison.Ordinal) && e.Contains(nameof(MainThreadOnlyCallsFromOtherThreadsFailLoudlyAndChangeNothing), StringComparison.Ordinal)));
         Assert.Equal(before, File.ReadAllText(file));
@@ -75,7 +70,16 @@ public sealed class MainThreadGuardTests
         var queue = MainThread.Queue;
         var ran = new List<int>();
 
-        Parallel.For(0, 64, i => queue.Post(() => ran.Add(i)));
+        var workers = Enumerable.Range(0, 8).Select(t => new Thread(() =>
+        {
+            for (var i = t * 8; i < (t + 1) * 8; i++)
+            {
+                var n = i;
+                queue.Post(() => ran.Add(n));
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
         host.Step();
 
         Assert.Equal(Enumerable.Range(0, 64), ran.Order());
