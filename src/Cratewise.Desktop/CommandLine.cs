@@ -34,6 +34,12 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
         banner, interstitial, rewarded and rewarded interstitial test ads). Esc closes a test ad.
         """;
 
+    /// <summary>The window sizes --size accepts; larger ones exceed what graphics drivers can draw into.</summary>
+    public const int MinSide = 100;
+
+    /// <inheritdoc cref="MinSide"/>
+    public const int MaxSide = 8192;
+
     public static CommandLine Parse(string[] args)
     {
         string? scene = null, dataDir = null, error = null;
@@ -52,9 +58,10 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
                     break;
                 case "--size" when i + 1 < args.Length:
                     var parts = args[++i].Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out width) || !int.TryParse(parts[1], out height) || width < 100 || height < 100)
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out width) || !int.TryParse(parts[1], out height)
+                        || width < MinSide || height < MinSide || width > MaxSide || height > MaxSide)
                     {
-                        error = "--size takes WIDTHxHEIGHT, e.g. 540x960";
+                        error = $"--size takes WIDTHxHEIGHT from {MinSide}x{MinSide} to {MaxSide}x{MaxSide}, e.g. 540x960";
                     }
 
                     break;
@@ -80,6 +87,53 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
             }
         }
 
+        if (error is null && dataDir is { } requested)
+        {
+            (dataDir, error) = CheckDataDirectory(requested);
+        }
+
         return new CommandLine(scene, editor, dataDir, width, height, fullscreen, help, error) { Ads = ads };
+    }
+
+    /// <summary>
+    /// The full path of a usable data folder (made when missing), or why it cannot be one: the game keeps its
+    /// log, progress and preferences there and cannot start without writing to it.
+    /// </summary>
+    private static (string? Path, string? Error) CheckDataDirectory(string dir)
+    {
+        if (string.IsNullOrWhiteSpace(dir))
+        {
+            return (null, "--data-dir needs a folder name");
+        }
+
+        string full;
+        try
+        {
+            full = Path.GetFullPath(dir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return (null, $"--data-dir {dir} is not a valid path: {e.Message}");
+        }
+
+        if (File.Exists(full))
+        {
+            return (null, $"--data-dir {full} is a file, not a folder");
+        }
+
+        try
+        {
+            Directory.CreateDirectory(full);
+            var probe = Path.Combine(full, ".cratewise-write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return (null, $"--data-dir {full} cannot be used as the data folder: {e.Message}");
+        }
+
+        return (full, null);
     }
 }

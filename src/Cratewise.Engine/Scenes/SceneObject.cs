@@ -25,6 +25,7 @@ public sealed class SceneObject
 
     internal SceneObject(EngineRuntime runtime, string name, Transform? parent)
     {
+        runtime.RequireMainThread("new SceneObject");
         Runtime = runtime;
         Name = name;
         Order = runtime.NextObjectOrder();
@@ -89,6 +90,7 @@ public sealed class SceneObject
     /// <summary>Sets the own active flag; components below get their enable or disable calls.</summary>
     public void SetActive(bool value)
     {
+        Runtime.RequireMainThread("SceneObject.SetActive");
         if (activeSelf == value)
         {
             return;
@@ -141,6 +143,7 @@ public sealed class SceneObject
 
     internal Component AddComponent(Component component, bool deferLifecycle = false)
     {
+        Runtime.RequireMainThread("SceneObject.AddComponent");
         component.Attach(this);
         components.Add(component);
         Runtime.TreeChanged();
@@ -253,6 +256,7 @@ public sealed class SceneObject
             return;
         }
 
+        target.Runtime.RequireMainThread("SceneObject.Destroy");
         target.DestroyRequested = true;
         target.Runtime.Lifecycle.QueueDestroy(target);
     }

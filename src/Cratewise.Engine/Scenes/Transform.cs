@@ -120,6 +120,7 @@ public sealed class Transform
     /// </summary>
     public void SetParent(Transform? parent, bool worldPositionStays = false)
     {
+        SceneObject.Runtime.RequireMainThread("Transform.SetParent");
         if (parent == Parent)
         {
             return;

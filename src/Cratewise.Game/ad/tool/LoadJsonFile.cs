@@ -63,30 +63,28 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
         }
 
         var text = request.Text;
-        if (onError is not null && !TryParse(text, out var error))
-        {
-            onError(error);
-            yield break;
-        }
-
-        jsonData = JsonText.Parse(text);
-        Log.Info("json内容：" + text);
-        action();
-    }
-
-    private static bool TryParse(string text, out string error)
-    {
+        JsonNode? parsed;
         try
         {
-            JsonText.Parse(text);
-            error = "";
-            return true;
+            parsed = JsonText.Parse(text);
         }
         catch (JsonException e)
         {
-            error = e.Message;
-            return false;
+            Log.Error("广告配置无法读取：" + path + "（" + e.Message + "）");
+            onError?.Invoke(e.Message);
+            yield break;
         }
+
+        if (parsed is not JsonObject)
+        {
+            Log.Error("广告配置无法读取：" + path + "（不是一个 JSON 对象）");
+            onError?.Invoke("not a JSON object");
+            yield break;
+        }
+
+        jsonData = parsed;
+        Log.Info("json内容：" + text);
+        action();
     }
 
     private JsonNode Lookup(string key)
