@@ -5,7 +5,8 @@ using Ad.Tool;
 using Cratewise.Engine.Json;
 using Cratewise.Engine.Storage;
 using Cratewise.Engine.Testing;
-using Cratewise.Levels;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Text;
 using Cratewise.Testing.Shared;
 using Xunit.Abstractions;
 

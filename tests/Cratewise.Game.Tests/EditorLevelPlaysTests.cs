@@ -1,6 +1,8 @@
 using Cratewise.Engine.Json;
 using Cratewise.Engine.Storage;
-using Cratewise.Levels;
+using Cratewise.Levels.Model;
+using Cratewise.Levels.Solving;
+using Cratewise.Levels.Verification;
 
 namespace Cratewise.Game.Tests;
 

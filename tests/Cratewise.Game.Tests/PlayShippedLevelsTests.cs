@@ -3,7 +3,8 @@ using Cratewise.Engine.Input;
 using Cratewise.Engine.Json;
 using Cratewise.Engine.Testing;
 using Cratewise.Engine.UI;
-using Cratewise.Levels;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Solving;
 using Cratewise.Testing.Shared;
 
 namespace Cratewise.Game.Tests;

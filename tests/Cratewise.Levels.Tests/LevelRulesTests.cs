@@ -1,4 +1,8 @@
 using System.Text;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Model;
+using Cratewise.Levels.Text;
+using Cratewise.Levels.Verification;
 
 namespace Cratewise.Levels.Tests;
 

@@ -91,7 +91,7 @@ public class Tools : SingletonClass<Tools>
     /// <summary>
     /// Starts reading the level file <paramref name="fileName"/> ("level_12") and returns at once;
     /// <paramref name="onfinish"/> gets the whole text on a later frame, or is never called when the read fails
-    /// or the file breaks a rule of <see cref="Cratewise.Levels.LevelRules"/> (logged with the file and the rule).
+    /// or the file breaks a rule of <see cref="Cratewise.Levels.Files.LevelRules"/> (logged with the file and the rule).
     /// Reads of one file run side by side.
     /// </summary>
     public void LoadJsonToInit(string fileName, Action<string> onfinish)
@@ -119,7 +119,7 @@ public class Tools : SingletonClass<Tools>
         {
             Log.Info(request.Error);
         }
-        else if (Cratewise.Levels.LevelRules.FirstBreak(request.Text) is { } rule)
+        else if (Cratewise.Levels.Files.LevelRules.FirstBreak(request.Text) is { } rule)
         {
             // A board that cannot be built is refused here, like a file that cannot be read.
             Log.Error("关卡文件无法使用：" + path + "（" + rule + "）");

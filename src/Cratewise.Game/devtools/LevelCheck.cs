@@ -1,5 +1,7 @@
 using System.Globalization;
-using Cratewise.Levels;
+using Cratewise.Levels.Generation;
+using Cratewise.Levels.Model;
+using Cratewise.Levels.Solving;
 
 /// <summary>
 /// Checks an editor grid with the move-optimal solver: whether it can be solved, its fewest moves and the pushes of

@@ -1,4 +1,5 @@
-namespace Cratewise.Levels;
+using Cratewise.Levels.Model;
+namespace Cratewise.Levels.Files;
 
 /// <summary>The content of one level file, field for field and in the file's key order.</summary>
 public sealed record LevelFile

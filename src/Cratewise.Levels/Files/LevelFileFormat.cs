@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using Cratewise.Levels.Model;
 
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Files;
 
 /// <summary>
 /// Reads and writes level files in the game's own form: UTF-8 with a byte-order mark, two-space indentation,

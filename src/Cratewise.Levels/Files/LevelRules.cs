@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Files;
 
 /// <summary>
 /// The rules a level file must keep for the game to build its board and make a first move: a board of 1 to

@@ -1,4 +1,5 @@
-namespace Cratewise.Levels;
+using Cratewise.Levels.Model;
+namespace Cratewise.Levels.Solving;
 
 /// <summary>
 /// Exhaustive breadth-first search over single steps: every state (figure's cell and box set) reachable in d moves

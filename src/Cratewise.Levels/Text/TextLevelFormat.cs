@@ -1,6 +1,8 @@
 using System.Text;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Model;
 
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Text;
 
 /// <summary>
 /// The common plain-text level format: <c>#</c> wall, space, <c>-</c> or <c>_</c> floor, <c>$</c> box,

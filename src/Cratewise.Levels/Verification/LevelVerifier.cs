@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Generation;
+using Cratewise.Levels.Model;
+using Cratewise.Levels.Solving;
 
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Verification;
 
 /// <summary>
 /// Verifies level files the way the game needs them: the file rules, the exact bytes of the game's writer, the

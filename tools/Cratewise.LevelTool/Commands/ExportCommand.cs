@@ -1,7 +1,9 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Cratewise.Levels;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Model;
+using Cratewise.Levels.Text;
 using Spectre.Console;
 
 namespace Cratewise.LevelTool.Commands;

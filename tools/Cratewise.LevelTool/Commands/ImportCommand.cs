@@ -1,5 +1,7 @@
 using System.CommandLine;
-using Cratewise.Levels;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Solving;
+using Cratewise.Levels.Text;
 using Spectre.Console;
 
 namespace Cratewise.LevelTool.Commands;

@@ -1,6 +1,9 @@
 using System.CommandLine;
 using System.Diagnostics;
-using Cratewise.Levels;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Generation;
+using Cratewise.Levels.Model;
+using Cratewise.Levels.Solving;
 using Spectre.Console;
 
 namespace Cratewise.LevelTool.Commands;
