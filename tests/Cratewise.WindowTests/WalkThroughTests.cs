@@ -7,8 +7,9 @@ using Cratewise.Testing.Shared;
 namespace Cratewise.WindowTests;
 
 /// <summary>
-/// A player's first session in the real window, from an empty data folder: every screen is judged by the
-/// pixels the X server shows, the progress by PlayerInfo.json, the music by what reaches the sound device.
+/// A player's first session in the real window, from an empty data folder and the loading screen, with the
+/// simulated ad network's test ads: every screen is judged by the pixels the X server shows, the progress by
+/// PlayerInfo.json, the music by what reaches the sound device.
 /// </summary>
 public sealed class WalkThroughTests
 {
@@ -19,7 +20,7 @@ public sealed class WalkThroughTests
     private static readonly Rgb Cream = new(0xF7, 0xEF, 0xE0);
 
     [Fact]
-    public void FromTheStartPanelThroughAWinToTheNextLevelWithMusicOffAcrossARestart()
+    public void FromTheLoadingScreenThroughAWinAndItsAdToTheNextLevelWithMusicOffAcrossARestart()
     {
         var data = Path.Combine(Path.GetTempPath(), "cratewise-walk-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(data);
@@ -27,9 +28,10 @@ public sealed class WalkThroughTests
         var secondWave = Path.Combine(data, "second.wav");
         try
         {
-            using (var game = DesktopProcess.StartIn(data, SoundInto(firstWave), "--scene", "Enter"))
+            using (var game = DesktopProcess.StartIn(data, SoundInto(firstWave)))
             {
                 game.WaitForLog("window 540x960");
+                SitThroughTheLoadingScreen(game);
 
                 // Start panel: the title art and the start button; nothing is stored before the selection opens.
                 WaitFor(game, "the start panel", s => s.Count(At("PanelStart", "Title"), 180, 80, Gold) > 600 && s.Count(StartButton, 120, 40, Teal) > 8000);
@@ -62,6 +64,14 @@ public sealed class WalkThroughTests
                 WaitFor(game, "the win panel", s => WinShown(s));
                 Assert.Equal(2, StoredTypes(data)[0]);
 
+                // The win panel asks for the interstitial, which comes over it; its close button leads back.
+                game.WaitForLog("插屏广告铺满全屏");
+                WaitFor(game, "the interstitial test ad over the win panel", s => AdShown(s));
+                Click(game, AdCloseButton);
+                game.WaitForLog("关闭插屏广告");
+                WaitFor(game, "the win panel again once the ad has closed", s => WinShown(s) && !AdShown(s));
+                Assert.Equal(2, StoredTypes(data)[0]);
+
                 // The next level: the win panel saves as it closes.
                 Click(game, At("PanelWin", "WinInfo/NextRoundBtn"));
                 WaitFor(game, "the board of level 2", s => !WinShown(s) && OnBoard(s));
@@ -80,10 +90,10 @@ public sealed class WalkThroughTests
                 Assert.DoesNotContain("[Error]", game.ReadLog(), StringComparison.Ordinal);
             }
 
-            using (var game = DesktopProcess.StartIn(data, SoundInto(secondWave), "--scene", "Enter"))
+            using (var game = DesktopProcess.StartIn(data, SoundInto(secondWave)))
             {
                 game.WaitForLog("window 540x960");
-                WaitFor(game, "the start panel again", s => s.Count(StartButton, 120, 40, Teal) > 8000);
+                WaitFor(game, "the start panel again, after the loading screen", s => s.Count(StartButton, 120, 40, Teal) > 8000, 40);
                 Thread.Sleep(1500);
                 Assert.True(NonZeroSamples(secondWave) == 0, "the music played although it was switched off before the restart");
 
@@ -109,6 +119,62 @@ public sealed class WalkThroughTests
             Directory.Delete(data, recursive: true);
         }
     }
+
+    // The bar fills from its left end over seven seconds; clicks and keys on the way change nothing, and the
+    // start panel follows with nothing stored yet.
+    private static void SitThroughTheLoadingScreen(DesktopProcess game)
+    {
+        var widths = new List<int>();
+        var poked = false;
+        var until = DateTime.UtcNow.AddSeconds(40);
+        while (DateTime.UtcNow < until)
+        {
+            var shot = Screen.Grab(game);
+            if (shot.Count(StartButton, 120, 40, Teal) > 8000)
+            {
+                break;
+            }
+
+            var width = LoadingBarWidth(shot);
+            if (width > 0)
+            {
+                widths.Add(width);
+            }
+
+            if (!poked && width is > 0 and < LoadingBarFull / 2)
+            {
+                poked = true;
+                Click(game, StartButton);
+                Click(game, Canvas(0, 0));
+                foreach (var key in new[] { "Return", "space", "Escape", "d", "Down" })
+                {
+                    Press(game, key);
+                }
+            }
+
+            Thread.Sleep(100);
+        }
+
+        Assert.True(poked, $"the loading bar was never seen in its first half (widths seen: {string.Join(", ", widths)})");
+        Assert.True(widths.Count >= 3 && widths[^1] > LoadingBarFull * 0.8 && widths.Zip(widths.Skip(1)).All(p => p.Second >= p.First - 2),
+            $"the loading bar did not fill steadily (widths seen: {string.Join(", ", widths)})");
+        game.WaitForLog("广告当前状态:AdEnter");
+        Assert.Contains("1类型：Google", game.ReadLog(), StringComparison.Ordinal);
+    }
+
+    // The loading bar's track, in window pixels: 412 wide, its middle 260 above the bottom edge.
+    private const int LoadingBarFull = 412;
+
+    private static int LoadingBarWidth(Screen s) =>
+        Enumerable.Range(0, LoadingBarFull / 4).Count(i => s.Count((270 - (LoadingBarFull / 2) + (i * 4), 960 - 260), 1, 6, Gold, 70) > 2) * 4;
+
+    // The simulated network's full-screen test ad: a card with the coral "测试广告 · Test ad" ribbon along its top
+    // and a wide close button low on the card (at 0, -500 on the canvas).
+    private static (int X, int Y) AdRibbon => Canvas(0, 700);
+
+    private static (int X, int Y) AdCloseButton => Canvas(0, -500);
+
+    private static bool AdShown(Screen s) => s.Count(AdRibbon, 120, 10, Coral) > 1500 && s.Count(AdCloseButton, 100, 20, Teal) > 2500;
 
     // The canvas (1080×1920, origin in the middle, y up) is shown at half size in the 540×960 window.
     private static (int X, int Y) Canvas(float x, float y) => ((int)(270 + (x / 2)), (int)(480 - (y / 2)));
