@@ -52,7 +52,7 @@ public sealed class WalkThroughTests
                 }
 
                 WaitFor(game, "the win panel", s => WinShown(s));
-                Assert.Equal(2, StoredTypes(data)[0]);
+                Assert.Equal([(1, 7), (2, 0), (4, 0)], StoredEntries(data).Take(3));
 
                 // The win panel asks for the interstitial, which comes over it; its close button leads back.
                 game.WaitForLog("插屏广告铺满全屏");
@@ -60,9 +60,8 @@ public sealed class WalkThroughTests
                 Click(game, AdCloseButton);
                 game.WaitForLog("关闭插屏广告");
                 WaitFor(game, "the win panel again once the ad has closed", s => WinShown(s) && !AdShown(s));
-                Assert.Equal(2, StoredTypes(data)[0]);
 
-                // The next level: the win panel saves as it closes.
+                // The next level: the win panel saves again as it closes.
                 Click(game, At("PanelWin", "WinInfo/NextRoundBtn"));
                 WaitFor(game, "the board of level 2", s => !WinShown(s) && OnBoard(s));
                 Assert.Equal([(1, 7), (2, 0), (4, 0)], StoredEntries(data).Take(3));
