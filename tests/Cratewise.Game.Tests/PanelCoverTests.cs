@@ -1,4 +1,6 @@
 using Cratewise.Engine.Input;
+using Cratewise.Engine.Testing;
+using Cratewise.Engine.UI;
 
 namespace Cratewise.Game.Tests;
 
@@ -34,7 +36,7 @@ public sealed class PanelCoverTests
     [Fact]
     public void BehindTheWinPanelTheBoardTakesNoClickAndNoKey()
     {
-        using var host = Cratewise.Engine.Testing.TestHost.Start();
+        using var host = TestHost.Start();
         var game = PlayFixture.Play(host, 1, "#@$. ");
         PlayFixture.PressKeys(host, Key.D);
         Assert.True(game.IsWin);
@@ -72,6 +74,6 @@ public sealed class PanelCoverTests
 
         Assert.Equal(3, GameManager.Instance.LoadIndex);
         Assert.True(MenuGame.IsOpen(host, "PanelPreview"));
-        Assert.Equal("LEVEL 3", host.Get<Cratewise.Engine.UI.Text>(MenuGame.Works + "PanelPreview/LevelTitel")!.Content);
+        Assert.Equal("LEVEL 3", host.Get<Text>(MenuGame.Works + "PanelPreview/LevelTitel")!.Content);
     }
 }
