@@ -101,6 +101,9 @@ public sealed class AdFullScreenTests
         Assert.Equal([mainThread], threads);
         Assert.Contains(log, rig.Host.LogLines);
         Assert.Equal(2, AdRig.Network.RequestCount(AdRig.RewardId));
+
+        // Closed well within the overlay's own ten seconds, the overlay goes with the ad.
+        Assert.Equal(0, rig.Overlays);
     }
 
     [Fact]

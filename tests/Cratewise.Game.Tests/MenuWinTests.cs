@@ -28,7 +28,9 @@ public sealed class MenuWinTests
         Assert.Equal(2, entries[1].levelType);
         Assert.Equal(1, Preferences.GetInt("level_1"));
         Assert.Contains("ShowInterstitial i1", ads.Calls);
-        Assert.Equal((2, 0), MenuGame.StoredStates(host)[0]);
+
+        // Stored at once, before any button: a window closed now keeps the win.
+        Assert.Equal([(1, record), (2, 0)], MenuGame.StoredStates(host).Take(2));
         Assert.NotNull(win);
     }
 

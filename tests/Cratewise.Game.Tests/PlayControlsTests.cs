@@ -98,6 +98,12 @@ public sealed class PlayControlsTests
         host.StepUntil(() => game.PlayingLevel is not null);
         Assert.False(game.IsWin);
         Assert.Equal("当前: 0步", PlayFixture.Counter(host));
+
+        // The keys come back once the win panel above the board has gone.
+        PlayFixture.PressKeys(host, Key.D);
+        Assert.Equal((1, 0), game.PlayerPosition);
+        WindowManager.Instance.Close<PanelWin>();
+        host.Step();
         PlayFixture.PressKeys(host, Key.D);
         Assert.Equal((2, 0), game.PlayerPosition);
         Assert.Single(CoroutinesController.Instance.GetListByName("PcController")!);
@@ -138,5 +144,34 @@ public sealed class PlayControlsTests
         Assert.Equal((0, 0), game.PlayerPosition);
         Assert.Equal(0, game.MoveCount);
         Assert.True(routine.IsDone);
+    }
+
+    [Fact]
+    public void KeysPressedBehindTheMenuOrAFullScreenAdDoNotMoveTheBoard()
+    {
+        using var host = TestHost.Start();
+        var game = PlayFixture.Play(host, 1, "@   $");
+
+        host.Click(PlayFixture.PanelPath + "/MenuBtn");
+        PlayFixture.PressKeys(host, Key.D);
+        PlayFixture.PressKeys(host, Key.RightArrow);
+        Assert.Equal((0, 0), game.PlayerPosition);
+        Assert.Equal(0, game.MoveCount);
+
+        // Back from the menu, the keys move the board again.
+        host.Click(MenuGame.Works + "PanelMenu/MenuBg/CloseBtn");
+        Assert.False(MenuGame.IsOpen(host, "PanelMenu"));
+        PlayFixture.PressKeys(host, Key.D);
+        Assert.Equal((1, 0), game.PlayerPosition);
+
+        // A full-screen ad takes the keyboard while it is shown, undo keys included.
+        var ad = new object();
+        Keyboard.Capture(ad);
+        PlayFixture.PressKeys(host, Key.D);
+        PlayFixture.PressKeys(host, Key.Backspace);
+        Assert.Equal((1, 0), game.PlayerPosition);
+        Keyboard.Release(ad);
+        PlayFixture.PressKeys(host, Key.Backspace);
+        Assert.Equal((0, 0), game.PlayerPosition);
     }
 }

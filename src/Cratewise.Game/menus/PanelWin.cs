@@ -54,6 +54,10 @@ public class PanelWin : BaseWindow
         }
 
         UpdatePlayerData();
+
+        // The win is the player's as soon as it is shown: written now, it survives a window closed while
+        // the panel or its ad is up. The close writes the record again.
+        Tools.Instance.SavePlayerData(GameManager.Instance.PlayerInfo!);
     }
 
     /// <summary>Marks the won level passed and makes a locked next level current.</summary>

@@ -443,6 +443,13 @@ public class PanelGame : BaseWindow
                 yield break;
             }
 
+            // A panel opened over the board (the menu, the win panel) takes the player's attention: keys
+            // pressed behind it do not move the board. A full-screen ad holds the keyboard, so it reads no keys then.
+            if (HasWindowAbove())
+            {
+                continue;
+            }
+
             if (Keyboard.GetKeyDown(Key.W) || Keyboard.GetKeyDown(Key.UpArrow))
             {
                 CheckMove(0, 1);
@@ -468,6 +475,26 @@ public class PanelGame : BaseWindow
                 BackStep();
             }
         }
+    }
+
+    private bool HasWindowAbove()
+    {
+        var panel = transform!;
+        var layer = panel.Parent;
+        if (layer is null)
+        {
+            return false;
+        }
+
+        for (var i = panel.GetSiblingIndex() + 1; i < layer.ChildCount; i++)
+        {
+            if (layer.GetChild(i).SceneObject is { IsAlive: true, ActiveSelf: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

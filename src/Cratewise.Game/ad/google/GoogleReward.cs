@@ -174,6 +174,10 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
         }
 
         LastEvent = "closed";
+
+        // The ad has left the screen: an "ad loading" overlay left standing would block the game until its
+        // own timer ran out.
+        AdTool.Instance.HidegoAdCanvasPanel();
         if (isPlay)
         {
             Log.Info("显示未完成，谷歌激励广告被关闭");
