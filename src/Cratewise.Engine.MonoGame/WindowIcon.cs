@@ -18,16 +18,16 @@ internal static class WindowIcon
 
     public static void Apply(IntPtr window, string pngFile)
     {
-        if (window == IntPtr.Zero || !File.Exists(pngFile) || !TryLoadSdl(out var sdl))
+        if (window == IntPtr.Zero || !File.Exists(pngFile) || Sdl.Handle == IntPtr.Zero)
         {
             return;
         }
 
         try
         {
-            var create = Marshal.GetDelegateForFunctionPointer<CreateSurfaceFrom>(NativeLibrary.GetExport(sdl, "SDL_CreateRGBSurfaceFrom"));
-            var set = Marshal.GetDelegateForFunctionPointer<SetWindowIcon>(NativeLibrary.GetExport(sdl, "SDL_SetWindowIcon"));
-            var free = Marshal.GetDelegateForFunctionPointer<FreeSurface>(NativeLibrary.GetExport(sdl, "SDL_FreeSurface"));
+            var create = Marshal.GetDelegateForFunctionPointer<CreateSurfaceFrom>(NativeLibrary.GetExport(Sdl.Handle, "SDL_CreateRGBSurfaceFrom"));
+            var set = Marshal.GetDelegateForFunctionPointer<SetWindowIcon>(NativeLibrary.GetExport(Sdl.Handle, "SDL_SetWindowIcon"));
+            var free = Marshal.GetDelegateForFunctionPointer<FreeSurface>(NativeLibrary.GetExport(Sdl.Handle, "SDL_FreeSurface"));
             ImageResult image;
             using (var stream = File.OpenRead(pngFile))
             {
@@ -54,25 +54,5 @@ internal static class WindowIcon
         {
             Log.Warning("window icon not set: " + e.Message);
         }
-    }
-
-    private static bool TryLoadSdl(out IntPtr library)
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-            : ["libSDL2-2.0.so.0", "libSDL2.so"];
-        foreach (var name in names)
-        {
-            foreach (var candidate in new[] { Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native", name), Path.Combine(AppContext.BaseDirectory, name), name })
-            {
-                if (NativeLibrary.TryLoad(candidate, out library))
-                {
-                    return true;
-                }
-            }
-        }
-
-        library = IntPtr.Zero;
-        return false;
     }
 }

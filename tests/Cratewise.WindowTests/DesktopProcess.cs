@@ -126,6 +126,16 @@ internal sealed class DesktopProcess : IDisposable
         Xdotool("mouseup", "1");
     }
 
+    /// <summary>Clicks at a point of the window's client area with press and release sent back to back, as a touchpad tap does.</summary>
+    public void TapAt(int x, int y)
+    {
+        var id = WindowId();
+        Focus();
+        Xdotool("mousemove", "--window", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(150);
+        Xdotool("click", "1");
+    }
+
     public void MovePointer(int x, int y) =>
         Xdotool("mousemove", "--window", WindowId(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 

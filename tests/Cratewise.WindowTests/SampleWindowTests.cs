@@ -36,8 +36,9 @@ public sealed class SampleWindowTests
         game.WaitForLog("sample: started");
         var (_, _, width, height) = game.WindowGeometry();
 
-        // The field sits 640 canvas units above the bottom edge.
-        game.ClickAt(width / 2, height - 320);
+        // The field sits 640 canvas units above the bottom edge. A tap's press and release reach the game
+        // between two frames, and it still focuses the field.
+        game.TapAt(width / 2, height - 320);
         DesktopProcess.Xdotool("type", "--delay", "60", "Crate 42");
         game.PressKey("Return");
         game.WaitForLog("sample: typed Crate 42");
