@@ -42,6 +42,7 @@ var options = new DesktopOptions
     Width = command.Width,
     Height = command.Height,
     Fullscreen = command.Fullscreen,
+    DrawEveryFrame = Environment.GetEnvironmentVariable("CRATEWISE_DRAW_EVERY_FRAME") == "1",
     IconFile = Path.Combine(gameResources, "Skin", "AppIcon.png"),
 };
 

@@ -5,6 +5,8 @@ namespace Cratewise.Engine.MonoGame;
 /// <summary>The few calls into the SDL library the window runs on that the framework does not expose.</summary>
 internal static class Sdl
 {
+    private const uint WindowEvent = 0x200;
+    private const byte WindowExposed = 3;
     private const uint MouseButtonDown = 0x401;
     private static readonly Lazy<IntPtr> Library = new(Load);
 
@@ -22,21 +24,37 @@ internal static class Sdl
 
     /// <summary>Calls <paramref name="onPress"/> with the button number (1 left, 2 middle, 3 right) of every mouse press as SDL queues it.</summary>
     /// <returns>The filter, which the caller keeps alive as long as the watch is wanted; null where SDL cannot be reached.</returns>
-    public static EventFilter? WatchMousePresses(Action<int> onPress)
+    public static EventFilter? WatchMousePresses(Action<int> onPress) =>
+        Watch((type, e) =>
+        {
+            // SDL_MouseButtonEvent: type, timestamp, windowID and which (4 bytes each), then the button byte.
+            if (type == MouseButtonDown)
+            {
+                onPress(Marshal.ReadByte(e, 16));
+            }
+        });
+
+    /// <summary>Calls <paramref name="onExposed"/> whenever the windowing system says part of a window must be drawn again.</summary>
+    public static EventFilter? WatchExposures(Action onExposed) =>
+        Watch((type, e) =>
+        {
+            // SDL_WindowEvent: type, timestamp and windowID (4 bytes each), then the event byte.
+            if (type == WindowEvent && Marshal.ReadByte(e, 12) == WindowExposed)
+            {
+                onExposed();
+            }
+        });
+
+    private static EventFilter? Watch(Action<uint, IntPtr> handler)
     {
         if (Export<AddEventWatchFunction>("SDL_AddEventWatch") is not { } add)
         {
             return null;
         }
 
-        // SDL_MouseButtonEvent: type, timestamp, windowID and which (4 bytes each), then the button byte.
         EventFilter filter = (_, e) =>
         {
-            if ((uint)Marshal.ReadInt32(e) == MouseButtonDown)
-            {
-                onPress(Marshal.ReadByte(e, 16));
-            }
-
+            handler((uint)Marshal.ReadInt32(e), e);
             return 1;
         };
         add(filter, IntPtr.Zero);
