@@ -23,7 +23,7 @@ public sealed class DesktopGame : Game
     private static readonly TimeSpan SizeCheckInterval = TimeSpan.FromMilliseconds(500);
     private readonly DesktopOptions options;
     private readonly GraphicsDeviceManager graphics;
-    private readonly System.Collections.Concurrent.ConcurrentQueue<Keys> windowKeys = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(Keys Key, bool Alt)> windowKeys = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private GameHost? host;
     private MonoGameRenderer? renderer;
@@ -83,12 +83,14 @@ public sealed class DesktopGame : Game
         Window.ClientSizeChanged += (_, _) => sizeMayHaveChanged = true;
         exposeWatch = Sdl.WatchExposures(RedrawSoon);
 
-        // Key events, not polled state: a tap shorter than a frame still counts.
+        // Key events, not polled state: a tap shorter than a frame still counts, and Alt is read as the key goes
+        // down (by the next frame a quick Alt+Enter may be released already).
         Window.KeyDown += (_, e) =>
         {
             if (e.Key is Keys.F11 or Keys.F12 or Keys.Enter)
             {
-                windowKeys.Enqueue(e.Key);
+                var held = Keyboard.GetState();
+                windowKeys.Enqueue((e.Key, held.IsKeyDown(Keys.LeftAlt) || held.IsKeyDown(Keys.RightAlt)));
             }
         };
         renderer = new MonoGameRenderer(GraphicsDevice);
@@ -214,10 +216,9 @@ public sealed class DesktopGame : Game
 
     private void HandleWindowKeys()
     {
-        var held = Keyboard.GetState();
-        var alt = held.IsKeyDown(Keys.LeftAlt) || held.IsKeyDown(Keys.RightAlt);
-        while (windowKeys.TryDequeue(out var key))
+        while (windowKeys.TryDequeue(out var pressed))
         {
+            var (key, alt) = pressed;
             if (key == Keys.F11 || (key == Keys.Enter && alt))
             {
                 ToggleFullscreen();

@@ -139,6 +139,13 @@ internal sealed class DesktopProcess : IDisposable
     public void MovePointer(int x, int y) =>
         Xdotool("mousemove", "--window", WindowId(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>The game window's client area as the X server shows it, once <paramref name="ready"/> holds (or the last try after the wait).</summary>
+    public ImageResult ScreenOfWindow(Func<ImageResult, bool>? ready = null, double seconds = 15)
+    {
+        var id = WindowId();
+        return ScreenGrab.Until(() => ScreenGrab.Window(id), ready ?? (_ => true), seconds);
+    }
+
     /// <summary>Presses F12 and decodes the screenshot the game writes into its data folder.</summary>
     public ImageResult Screenshot()
     {

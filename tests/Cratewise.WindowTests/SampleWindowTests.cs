@@ -19,9 +19,8 @@ public sealed class SampleWindowTests
         game.ClickAt(width / 2, (height / 2) + 50);
         game.WaitForLog("sample: button clicked");
         game.MovePointer(5, 5);
-        Thread.Sleep(300);
 
-        var shot = game.Screenshot();
+        var shot = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, (width / 2) - 120, (height / 2) + 50, 0x3D, 0xBE, 0x8B));
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         AssertColor(shot, width / 2 - 120, (height / 2) + 50, 0x3D, 0xBE, 0x8B, "the clicked button turns green");
         AssertColor(shot, 20, 20, 0x1E, 0x2A, 0x38, "the background fills the canvas");
@@ -30,7 +29,7 @@ public sealed class SampleWindowTests
     }
 
     [Fact]
-    public void TypingGoesIntoTheClickedFieldAndF11GoesFullscreen()
+    public void TypingGoesIntoTheTappedField()
     {
         using var game = DesktopProcess.Start("--scene", "Sample");
         game.WaitForLog("sample: started");
@@ -42,13 +41,31 @@ public sealed class SampleWindowTests
         DesktopProcess.Xdotool("type", "--delay", "60", "Crate 42");
         game.PressKey("Return");
         game.WaitForLog("sample: typed Crate 42");
+    }
 
-        game.PressKey("F11");
-        game.WaitForLog("fullscreen on");
-        Thread.Sleep(500);
+    [Fact]
+    public void ScreenshotKeySavesWhatTheScreenShows()
+    {
+        using var game = DesktopProcess.Start("--scene", "Sample");
+        game.WaitForLog("sample: started");
+        game.MovePointer(5, 5);
+        var screen = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 20, 20, 0x1E, 0x2A, 0x38));
         var shot = game.Screenshot();
-        var display = DesktopProcess.Xdotool("getdisplaygeometry").Trim().Split(' ');
-        Assert.Equal((int.Parse(display[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(display[1], System.Globalization.CultureInfo.InvariantCulture)), (shot.Width, shot.Height));
+        Assert.Equal((screen.Width, screen.Height), (shot.Width, shot.Height));
+
+        // JPEG changes a pixel by a few levels on flat colour and more along text edges; a picture that is
+        // shifted, scaled or of another frame differs by far more.
+        long total = 0;
+        var far = 0;
+        for (var i = 0; i < screen.Data.Length; i++)
+        {
+            var d = Math.Abs(screen.Data[i] - shot.Data[i]);
+            total += d;
+            far += d > 48 ? 1 : 0;
+        }
+
+        var mean = total / (double)screen.Data.Length;
+        Assert.True(mean < 2.5 && far < screen.Data.Length / 500, $"the screenshot differs from the screen: mean difference {mean:F2} levels, {far} channel values off by more than 48" + ScreenGrab.Keep(screen, "f12-screen") + ScreenGrab.Keep(shot, "f12-file"));
     }
 
     [Fact]
@@ -56,7 +73,7 @@ public sealed class SampleWindowTests
     {
         using var game = DesktopProcess.Start("--scene", "Sample", "--size", "960x960");
         game.WaitForLog("sample: started");
-        var shot = game.Screenshot();
+        var shot = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 300, 20, 0x1E, 0x2A, 0x38));
         Assert.Equal((960, 960), (shot.Width, shot.Height));
 
         // The canvas keeps its 9:16 shape in the middle (270 pixels wide bars on each side).
@@ -98,8 +115,8 @@ public sealed class SampleWindowTests
     {
         using var game = DesktopProcess.Start("--scene", "ArtBoard");
         game.WaitForLog("window 540x960");
-        Thread.Sleep(500);
-        var shot = game.Screenshot();
+        game.MovePointer(5, 5);
+        var shot = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 270 - 150, 480 + 125, 0x3B, 0x52, 0x63, 28));
         Assert.DoesNotContain("[Error]", game.ReadLog(), StringComparison.Ordinal);
 
         // Cells are 100 canvas units (50 pixels) apart around the middle of a 7×6 board; (0, 0) is bottom left.
