@@ -1,8 +1,11 @@
 namespace Cratewise.Desktop;
 
-/// <summary>The executable's command line: --scene NAME, --editor, --data-dir DIR, --windowed WxH, --fullscreen, --help.</summary>
+/// <summary>The executable's command line: --scene NAME, --editor, --data-dir DIR, --size WxH, --fullscreen, --resources DIR, --help.</summary>
 internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirectory, int Width, int Height, bool Fullscreen, bool Help, string? Error)
 {
+    /// <summary>Folders of extra resources (scenes, sprites, sounds) searched after the game's own, in the order given.</summary>
+    public IReadOnlyList<string> ResourceDirectories { get; init; } = [];
+
     public const string Usage = """
         Cratewise, a box-pushing puzzle game.
 
@@ -14,6 +17,9 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
                             (default: the user data folder, e.g. ~/.local/share/Cratewise)
           --size WxH        window size in pixels (default 540x960)
           --fullscreen      start in fullscreen (F11 or Alt+Enter toggles it)
+          --resources DIR   also load scenes, sprites and sounds from DIR (may be given
+                            more than once), e.g. the engine sample: --resources samples/Engine
+                            --scene Sample
           --help            show this text
 
         Keys in the window: F11 or Alt+Enter fullscreen, F12 screenshot into the data folder.
@@ -24,6 +30,7 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
         string? scene = null, dataDir = null, error = null;
         bool editor = false, help = false, fullscreen = false;
         int width = 540, height = 960;
+        var resources = new List<string>();
         for (var i = 0; i < args.Length && error is null; i++)
         {
             switch (args[i])
@@ -42,6 +49,14 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
                     }
 
                     break;
+                case "--resources" when i + 1 < args.Length:
+                    resources.Add(args[++i]);
+                    if (!Directory.Exists(resources[^1]))
+                    {
+                        error = $"--resources: there is no folder {resources[^1]}";
+                    }
+
+                    break;
                 case "--editor":
                     editor = true;
                     break;
@@ -57,6 +72,6 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
             }
         }
 
-        return new CommandLine(scene, editor, dataDir, width, height, fullscreen, help, error);
+        return new CommandLine(scene, editor, dataDir, width, height, fullscreen, help, error) { ResourceDirectories = resources };
     }
 }

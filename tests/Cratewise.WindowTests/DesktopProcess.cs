@@ -29,6 +29,10 @@ internal sealed class DesktopProcess : IDisposable
         return File.Exists(dll) ? dll : throw new FileNotFoundException("the game is not built", dll);
     }
 
+    /// <summary>The engine's sample scene and the window tests' own scenes, which the game loads only when given these options.</summary>
+    public static string[] WithTestScenes(params string[] args) =>
+        ["--resources", Path.Combine(Repository.Root, "samples", "Engine"), "--resources", Path.Combine(Repository.Root, "tests", "Cratewise.WindowTests", "Fixtures"), .. args];
+
     public static DesktopProcess Start(params string[] args) => Start(new Dictionary<string, string>(), args);
 
     public static DesktopProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)

@@ -22,7 +22,7 @@ public sealed class FullscreenWindowTests
     {
         using var manager = windowManager ? WindowManager.Start() : null;
         var fromStart = how == "--fullscreen";
-        using var game = fromStart ? DesktopProcess.Start("--scene", "Sample", "--fullscreen") : DesktopProcess.Start("--scene", "Sample");
+        using var game = fromStart ? DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "Sample", "--fullscreen")) : DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "Sample"));
         game.WaitForLog("sample: started");
         var key = fromStart ? "F11" : how;
         if (!fromStart)

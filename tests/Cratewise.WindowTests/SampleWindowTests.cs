@@ -7,7 +7,7 @@ public sealed class SampleWindowTests
     [Fact]
     public void SampleSceneShowsTextAndButtonAndTakesKeysAndClicks()
     {
-        using var game = DesktopProcess.Start("--scene", "Sample");
+        using var game = DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "Sample"));
         game.WaitForLog("sample: started");
         var (_, _, width, height) = game.WindowGeometry();
         Assert.Equal((540, 960), (width, height));
@@ -31,7 +31,7 @@ public sealed class SampleWindowTests
     [Fact]
     public void TypingGoesIntoTheTappedField()
     {
-        using var game = DesktopProcess.Start("--scene", "Sample");
+        using var game = DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "Sample"));
         game.WaitForLog("sample: started");
         var (_, _, width, height) = game.WindowGeometry();
 
@@ -46,7 +46,7 @@ public sealed class SampleWindowTests
     [Fact]
     public void ScreenshotKeySavesWhatTheScreenShows()
     {
-        using var game = DesktopProcess.Start("--scene", "Sample");
+        using var game = DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "Sample"));
         game.WaitForLog("sample: started");
         game.MovePointer(5, 5);
         var screen = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 20, 20, 0x1E, 0x2A, 0x38));
@@ -71,7 +71,7 @@ public sealed class SampleWindowTests
     [Fact]
     public void WiderWindowLetterboxesTheCanvas()
     {
-        using var game = DesktopProcess.Start("--scene", "Sample", "--size", "960x960");
+        using var game = DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "Sample", "--size", "960x960"));
         game.WaitForLog("sample: started");
         var shot = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 300, 20, 0x1E, 0x2A, 0x38));
         Assert.Equal((960, 960), (shot.Width, shot.Height));
@@ -90,7 +90,7 @@ public sealed class SampleWindowTests
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n\n[wave]\nfile={wave}\n");
         try
         {
-            using var game = DesktopProcess.Start(new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave" }, "--scene", "Sample");
+            using var game = DesktopProcess.Start(new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave" }, DesktopProcess.WithTestScenes("--scene", "Sample"));
             game.WaitForLog("sample: started");
             Thread.Sleep(500);
             Assert.DoesNotContain("no audio device", game.ReadLog(), StringComparison.Ordinal);
@@ -113,7 +113,7 @@ public sealed class SampleWindowTests
     [Fact]
     public void BoardSpritesDrawInTheirCells()
     {
-        using var game = DesktopProcess.Start("--scene", "ArtBoard");
+        using var game = DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "ArtBoard"));
         game.WaitForLog("window 540x960");
         game.MovePointer(5, 5);
         var shot = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 270 - 150, 480 + 125, 0x3B, 0x52, 0x63, 28));
@@ -126,6 +126,14 @@ public sealed class SampleWindowTests
         Assert.True(CountNear(shot, Cell(5, 4), 0xFF, 0xC8, 0x3A) > 60, "the empty goal's gold ring");
         Assert.True(CountNear(shot, Cell(3, 1), 0xF0, 0x60, 0x4D) > 150, "the figure");
         Assert.True(CountNear(shot, Cell(1, 2), 0xDA, 0x8E, 0x3E) < 100 || CountNear(shot, Cell(1, 1), 0x67, 0x8B, 0x90) > 300, "floor shows where nothing stands");
+    }
+
+    [Fact]
+    public void TheGameShipsNoSampleOrTestScene()
+    {
+        // Without --resources the executable has only the game's own resources.
+        using var game = DesktopProcess.Start("--scene", "Sample");
+        game.WaitForLog("the first scene cannot be loaded: Sample");
     }
 
     [Fact]
