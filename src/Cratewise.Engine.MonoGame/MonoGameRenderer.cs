@@ -9,9 +9,18 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Cratewise.Engine.MonoGame;
 
-/// <summary>Draws sprites, rectangles and text with a sprite batch; textures and font systems are made on first use.</summary>
+/// <summary>
+/// Draws sprites, rectangles and text with a sprite batch; textures and font systems are made on first use.
+/// Large draws that cover what is under them (an opaque texture or colour at full alpha) are drawn without
+/// blending, which costs far less per pixel where the GPU is emulated in software.
+/// </summary>
 internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisposable
 {
+    // Below this many pixels a draw is left in the blended batch: switching batches costs more than it saves.
+    private const int OpaqueMinimumPixels = 256 * 256;
+    private readonly HashSet<Texture2D> opaqueTextures = [];
+    private bool opaque;
+    private bool clipped;
     private readonly SpriteBatch batch = new(device);
     private readonly Texture2D pixel = MakePixel(device);
     private readonly HashSet<string> failed = [];
@@ -26,13 +35,29 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
     {
         clips.Clear();
         device.ScissorRectangle = new XnaRectangle(0, 0, Viewport.BufferWidth, Viewport.BufferHeight);
+        opaque = false;
         StartBatch(clipped: false);
     }
 
     public void End() => batch.End();
 
-    private void StartBatch(bool clipped) =>
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped ? scissor : RasterizerState.CullNone);
+    private void StartBatch(bool clipped)
+    {
+        this.clipped = clipped;
+        batch.Begin(SpriteSortMode.Deferred, opaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped ? scissor : RasterizerState.CullNone);
+    }
+
+    /// <summary>Switches the batch to opaque or blended drawing for a draw that covers <paramref name="pixels"/>.</summary>
+    private void Blend(bool covers, float pixels)
+    {
+        var wanted = covers && pixels >= OpaqueMinimumPixels;
+        if (wanted != opaque)
+        {
+            batch.End();
+            opaque = wanted;
+            StartBatch(clipped);
+        }
+    }
 
     public void PushClip(Rect rect)
     {
@@ -71,6 +96,7 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
         var v = Viewport;
         var left = (int)MathF.Floor(v.OffsetX);
         var top = (int)MathF.Floor(v.OffsetY);
+        Blend(color.A == 255, Math.Max(left * v.BufferHeight, top * v.BufferWidth));
         if (left > 0)
         {
             batch.Draw(pixel, new XnaRectangle(0, 0, left, v.BufferHeight), color);
@@ -94,6 +120,7 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
 
         var (x, y, w, h) = Viewport.ToScreen(rect);
         var color = ToXna(tint);
+        Blend(sprite.Border.IsEmpty && tint.A >= 1f && opaqueTextures.Contains(texture), w * h * Math.Clamp(horizontalFill, 0f, 1f));
         if (sprite.Border.IsEmpty)
         {
             var fill = Math.Clamp(horizontalFill, 0f, 1f);
@@ -138,7 +165,37 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
     public void DrawRectangle(Rect rect, Platform.Color color)
     {
         var (x, y, w, h) = Viewport.ToScreen(rect);
-        batch.Draw(pixel, new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y), Math.Max(1, (int)MathF.Round(w)), Math.Max(1, (int)MathF.Round(h))), ToXna(color));
+        var area = new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y), Math.Max(1, (int)MathF.Round(w)), Math.Max(1, (int)MathF.Round(h)));
+        if (color.A >= 1f && w * h >= OpaqueMinimumPixels)
+        {
+            Fill(area, ToXna(color));
+            return;
+        }
+
+        Blend(false, 0f);
+        batch.Draw(pixel, area, ToXna(color));
+    }
+
+    /// <summary>Fills a large opaque rectangle by clearing it, the cheapest way to cover pixels.</summary>
+    private void Fill(XnaRectangle area, XnaColor color)
+    {
+        // Clearing covers the viewport; the area is cut to the buffer and to the clip in force.
+        area = XnaRectangle.Intersect(area, new XnaRectangle(0, 0, Viewport.BufferWidth, Viewport.BufferHeight));
+        if (clips.Count > 0)
+        {
+            area = XnaRectangle.Intersect(area, clips.Peek());
+        }
+
+        batch.End();
+        if (area.Width > 0 && area.Height > 0)
+        {
+            var full = device.Viewport;
+            device.Viewport = new Viewport(area);
+            device.Clear(color);
+            device.Viewport = full;
+        }
+
+        StartBatch(clipped);
     }
 
     public void DrawText(FontAsset? font, string text, float size, Rect rect, Platform.Color color, TextAnchor anchor)
@@ -149,6 +206,7 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
             return;
         }
 
+        Blend(false, 0f);
         var pixels = Math.Max(1f, size * Viewport.Scale);
         var spriteFont = system.GetFont(pixels);
         var measured = spriteFont.MeasureString(text);
@@ -196,9 +254,13 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
 
         try
         {
-            using var stream = File.OpenRead(sprite.FilePath);
-            var texture = Texture2D.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha);
+            var texture = LoadTexture(sprite.FilePath, out var isOpaque);
             owned.Add(texture);
+            if (isOpaque)
+            {
+                opaqueTextures.Add(texture);
+            }
+
             sprite.BackendData = texture;
             return texture;
         }
@@ -208,6 +270,34 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
             Log.Error($"sprite {sprite.Path} cannot be loaded: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>Decodes a picture into a premultiplied texture and tells whether every pixel is fully opaque.</summary>
+    private Texture2D LoadTexture(string path, out bool isOpaque)
+    {
+        StbImageSharp.ImageResult image;
+        using (var stream = File.OpenRead(path))
+        {
+            image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+
+        var data = image.Data;
+        isOpaque = true;
+        for (var i = 0; i < data.Length; i += 4)
+        {
+            var a = data[i + 3];
+            if (a != 255)
+            {
+                isOpaque = false;
+                data[i] = (byte)((data[i] * a) / 255);
+                data[i + 1] = (byte)((data[i + 1] * a) / 255);
+                data[i + 2] = (byte)((data[i + 2] * a) / 255);
+            }
+        }
+
+        var texture = new Texture2D(device, image.Width, image.Height);
+        texture.SetData(data);
+        return texture;
     }
 
     private FontSystem? FontOf(FontAsset? font)

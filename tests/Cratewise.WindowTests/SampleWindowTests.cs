@@ -82,6 +82,28 @@ public sealed class SampleWindowTests
     }
 
     [Fact]
+    public void LargeSolidAreasStayInsideTheirMask()
+    {
+        // A 600×400 mask 480 canvas units above the middle holds a far larger solid red image: on the screen
+        // the red fills the mask's 300×200 pixels and nothing outside it.
+        using var game = DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "MaskedFill"));
+        game.WaitForLog("window 540x960");
+        game.MovePointer(5, 5);
+        var shot = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 270, 240, 0xC0, 0x39, 0x2B));
+        Assert.DoesNotContain("[Error]", game.ReadLog(), StringComparison.Ordinal);
+        (int X, int Y, bool Red)[] probes =
+        [
+            (270, 240, true), (125, 145, true), (415, 335, true),
+            (270, 130, false), (270, 350, false), (110, 240, false), (430, 240, false), (270, 720, false), (20, 940, false),
+        ];
+        foreach (var (x, y, red) in probes)
+        {
+            var (r, g, b) = red ? (0xC0, 0x39, 0x2B) : (0x1E, 0x2A, 0x38);
+            Assert.True(ScreenGrab.IsNear(shot, x, y, r, g, b), $"pixel ({x}, {y}) is {ScreenGrab.Hex(shot, x, y)}, expected {(red ? "the red inside the mask" : "the background")}" + ScreenGrab.Keep(shot, "masked-fill"));
+        }
+    }
+
+    [Fact]
     public void ClickSoundReachesTheAudioDevice()
     {
         // OpenAL Soft writes what it mixes into a wave file: silence until the click, the click's sound after it.
