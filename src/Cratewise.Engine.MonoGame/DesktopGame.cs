@@ -22,6 +22,7 @@ public sealed class DesktopGame : Game
     private const int RedrawAfterChange = 3;
     private static readonly TimeSpan SizeCheckInterval = TimeSpan.FromMilliseconds(500);
     private readonly DesktopOptions options;
+    private readonly StartupWork startup;
     private readonly GraphicsDeviceManager graphics;
     private readonly System.Collections.Concurrent.ConcurrentQueue<(Keys Key, bool Alt)> windowKeys = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -47,8 +48,15 @@ public sealed class DesktopGame : Game
     private long framesDrawn;
 
     public DesktopGame(DesktopOptions options)
+        : this(options, new StartupWork(options))
+    {
+    }
+
+    // The start-up work begins before the base class makes the window, so it runs while that happens.
+    private DesktopGame(DesktopOptions options, StartupWork startup)
     {
         this.options = options;
+        this.startup = startup;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -93,15 +101,14 @@ public sealed class DesktopGame : Game
                 windowKeys.Enqueue((e.Key, held.IsKeyDown(Keys.LeftAlt) || held.IsKeyDown(Keys.RightAlt)));
             }
         };
-        renderer = new MonoGameRenderer(GraphicsDevice);
-        audio = new MonoGameAudio();
+        renderer = new MonoGameRenderer(GraphicsDevice, startup.TakeFont);
+        audio = new MonoGameAudio(startup.Audio);
         capture = new FrameCapture();
-        present = new SpriteBatch(GraphicsDevice);
         var input = new MonoGameInput(Window, () => renderer.Viewport, () => IsActive);
         recorder = new RecordingRenderer(renderer);
         var platform = new DesktopPlatform(recorder, input, audio, capture, () => (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
         host = new GameHost(options.Engine, platform);
-        if (options.IconFile is { } icon)
+        if (startup.Icon.GetAwaiter().GetResult() is { } icon)
         {
             WindowIcon.Apply(Window.Handle, icon);
         }
@@ -154,7 +161,7 @@ public sealed class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (host is null || renderer is null || recorder is null || present is null || capture is null)
+        if (host is null || renderer is null || recorder is null || capture is null)
         {
             return;
         }
@@ -173,6 +180,7 @@ public sealed class DesktopGame : Game
             GraphicsDevice.SetRenderTarget(null);
             capture.Serve(captureTarget);
             GraphicsDevice.Clear(BarColor);
+            present ??= new SpriteBatch(GraphicsDevice);
             present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
             present.Draw(captureTarget, Vector2.Zero, XnaColor.White);
             present.End();

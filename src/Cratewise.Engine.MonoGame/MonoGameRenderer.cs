@@ -14,7 +14,7 @@ namespace Cratewise.Engine.MonoGame;
 /// Large draws that cover what is under them (an opaque texture or colour at full alpha) are drawn without
 /// blending, which costs far less per pixel where the GPU is emulated in software.
 /// </summary>
-internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisposable
+internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontSystem?>? preparedFont = null) : IRenderer, IDisposable
 {
     // Below this many pixels a draw is left in the blended batch: switching batches costs more than it saves.
     private const int OpaqueMinimumPixels = 256 * 256;
@@ -320,8 +320,13 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
 
         try
         {
-            var system = new FontSystem();
-            system.AddFont(font.ReadBytes());
+            var system = preparedFont?.Invoke(font.FilePath);
+            if (system is null)
+            {
+                system = new FontSystem();
+                system.AddFont(font.ReadBytes());
+            }
+
             owned.Add(system);
             font.BackendData = system;
             fallbackFont ??= system;

@@ -16,9 +16,30 @@ internal static class WindowIcon
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void FreeSurface(IntPtr surface);
 
-    public static void Apply(IntPtr window, string pngFile)
+    /// <summary>Reads the picture (on any thread); null with a log line when it cannot be read.</summary>
+    public static ImageResult? Decode(string pngFile)
     {
-        if (window == IntPtr.Zero || !File.Exists(pngFile) || Sdl.Handle == IntPtr.Zero)
+        if (!File.Exists(pngFile))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var stream = File.OpenRead(pngFile);
+            return ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Log.Warning("window icon not set: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Gives the window the decoded picture (on the window's thread).</summary>
+    public static void Apply(IntPtr window, ImageResult image)
+    {
+        if (window == IntPtr.Zero || Sdl.Handle == IntPtr.Zero)
         {
             return;
         }
@@ -28,12 +49,6 @@ internal static class WindowIcon
             var create = Marshal.GetDelegateForFunctionPointer<CreateSurfaceFrom>(NativeLibrary.GetExport(Sdl.Handle, "SDL_CreateRGBSurfaceFrom"));
             var set = Marshal.GetDelegateForFunctionPointer<SetWindowIcon>(NativeLibrary.GetExport(Sdl.Handle, "SDL_SetWindowIcon"));
             var free = Marshal.GetDelegateForFunctionPointer<FreeSurface>(NativeLibrary.GetExport(Sdl.Handle, "SDL_FreeSurface"));
-            ImageResult image;
-            using (var stream = File.OpenRead(pngFile))
-            {
-                image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
-            }
-
             var handle = GCHandle.Alloc(image.Data, GCHandleType.Pinned);
             try
             {
@@ -50,7 +65,7 @@ internal static class WindowIcon
                 handle.Free();
             }
         }
-        catch (Exception e) when (e is EntryPointNotFoundException or IOException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is EntryPointNotFoundException or InvalidOperationException or ArgumentException)
         {
             Log.Warning("window icon not set: " + e.Message);
         }
