@@ -272,6 +272,12 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
         }
     }
 
+    /// <summary>
+    /// Glyph atlas pages of 512×512 (1 MiB each) instead of the default 1024×1024: a screen's texts fit in one or
+    /// two, and a page is added when one fills.
+    /// </summary>
+    internal static FontSystemSettings FontSettings() => new() { TextureWidth = 512, TextureHeight = 512 };
+
     /// <summary>Decodes a picture into a premultiplied texture and tells whether every pixel is fully opaque.</summary>
     private Texture2D LoadTexture(string path, out bool isOpaque)
     {
@@ -323,7 +329,7 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
             var system = preparedFont?.Invoke(font.FilePath);
             if (system is null)
             {
-                system = new FontSystem();
+                system = new FontSystem(MonoGameRenderer.FontSettings());
                 system.AddFont(font.ReadBytes());
             }
 

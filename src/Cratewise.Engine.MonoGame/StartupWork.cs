@@ -67,7 +67,7 @@ internal sealed class StartupWork
         }
 
         var bytes = File.ReadAllBytes(file);
-        var system = new FontSystem();
+        var system = new FontSystem(MonoGameRenderer.FontSettings());
         system.AddFont(bytes);
         system.GetFont(40).MeasureString("Cratewise 0123456789 步");
         fonts[Path.GetFullPath(file)] = system;
