@@ -12,15 +12,25 @@ namespace Cratewise.Engine.MonoGame;
 /// <summary>
 /// Draws sprites, rectangles and text with a sprite batch; textures and font systems are made on first use.
 /// Large draws that cover what is under them (an opaque texture or colour at full alpha) are drawn without
-/// blending, which costs far less per pixel where the GPU is emulated in software.
+/// blending, and large textures shown at their own size are sampled without filtering: both cost far less per
+/// pixel where the GPU is emulated in software. Draws that look the same either way keep the batch as it is,
+/// so the batch is cut only where a draw needs the other state.
 /// </summary>
 internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontSystem?>? preparedFont = null) : IRenderer, IDisposable
 {
-    // Below this many pixels a draw is left in the blended batch: switching batches costs more than it saves.
+    // Below this many pixels a draw does not cut the batch for a cheaper state: the cut costs more than it saves.
     private const int OpaqueMinimumPixels = 256 * 256;
     private readonly HashSet<Texture2D> opaqueTextures = [];
     private bool opaque;
+    private bool unfiltered;
     private bool clipped;
+
+    private enum Need
+    {
+        Either,
+        Yes,
+        No,
+    }
     private readonly SpriteBatch batch = new(device);
     private readonly Texture2D pixel = MakePixel(device);
     private readonly HashSet<string> failed = [];
@@ -36,6 +46,7 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
         clips.Clear();
         device.ScissorRectangle = new XnaRectangle(0, 0, Viewport.BufferWidth, Viewport.BufferHeight);
         opaque = false;
+        unfiltered = false;
         StartBatch(clipped: false);
     }
 
@@ -44,20 +55,24 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
     private void StartBatch(bool clipped)
     {
         this.clipped = clipped;
-        batch.Begin(SpriteSortMode.Deferred, opaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped ? scissor : RasterizerState.CullNone);
+        batch.Begin(SpriteSortMode.Deferred, opaque ? BlendState.Opaque : BlendState.AlphaBlend, unfiltered ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, clipped ? scissor : RasterizerState.CullNone);
     }
 
-    /// <summary>Switches the batch to opaque or blended drawing for a draw that covers <paramref name="pixels"/>.</summary>
-    private void Blend(bool covers, float pixels)
+    /// <summary>Cuts the batch where the next draw needs another blend or filter state than the batch has.</summary>
+    private void Use(Need opaqueDraw, Need unfilteredDraw)
     {
-        var wanted = covers && pixels >= OpaqueMinimumPixels;
-        if (wanted != opaque)
+        var o = opaqueDraw == Need.Either ? opaque : opaqueDraw == Need.Yes;
+        var u = unfilteredDraw == Need.Either ? unfiltered : unfilteredDraw == Need.Yes;
+        if (o != opaque || u != unfiltered)
         {
             batch.End();
-            opaque = wanted;
+            (opaque, unfiltered) = (o, u);
             StartBatch(clipped);
         }
     }
+
+    /// <summary>A draw that could go either way asks for the cheaper state only when it is large enough to pay for a cut.</summary>
+    private static Need Prefer(bool possible, float pixels) => !possible ? Need.No : pixels >= OpaqueMinimumPixels ? Need.Yes : Need.Either;
 
     public void PushClip(Rect rect)
     {
@@ -96,7 +111,7 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
         var v = Viewport;
         var left = (int)MathF.Floor(v.OffsetX);
         var top = (int)MathF.Floor(v.OffsetY);
-        Blend(color.A == 255, Math.Max(left * v.BufferHeight, top * v.BufferWidth));
+        Use(color.A == 255 ? Need.Either : Need.No, Need.Either);
         if (left > 0)
         {
             batch.Draw(pixel, new XnaRectangle(0, 0, left, v.BufferHeight), color);
@@ -120,15 +135,19 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
 
         var (x, y, w, h) = Viewport.ToScreen(rect);
         var color = ToXna(tint);
-        Blend(sprite.Border.IsEmpty && tint.A >= 1f && opaqueTextures.Contains(texture), w * h * Math.Clamp(horizontalFill, 0f, 1f));
+        var covers = tint.A >= 1f && opaqueTextures.Contains(texture);
         if (sprite.Border.IsEmpty)
         {
             var fill = Math.Clamp(horizontalFill, 0f, 1f);
             var source = new XnaRectangle(0, 0, Math.Max(1, (int)MathF.Round(texture.Width * fill)), texture.Height);
-            batch.Draw(texture, new Microsoft.Xna.Framework.Rectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(w * fill), (int)MathF.Round(h)), source, color);
+            var dest = new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(w * fill), (int)MathF.Round(h));
+            var pixels = (float)dest.Width * dest.Height;
+            Use(Prefer(covers, pixels), Prefer(dest.Width == source.Width && dest.Height == source.Height, pixels));
+            batch.Draw(texture, dest, source, color);
             return;
         }
 
+        Use(covers ? Need.Either : Need.No, Need.No);
         DrawSliced(texture, sprite.Border, x, y, w * Math.Clamp(horizontalFill, 0f, 1f), h, w, color);
     }
 
@@ -172,7 +191,7 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
             return;
         }
 
-        Blend(false, 0f);
+        Use(color.A >= 1f ? Need.Either : Need.No, Need.Either);
         batch.Draw(pixel, area, ToXna(color));
     }
 
@@ -206,7 +225,8 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
             return;
         }
 
-        Blend(false, 0f);
+        // Glyphs are drawn at their own size at whole pixels, which looks the same filtered or not.
+        Use(Need.No, Need.Either);
         var pixels = Math.Max(1f, size * Viewport.Scale);
         var spriteFont = system.GetFont(pixels);
         var measured = spriteFont.MeasureString(text);
