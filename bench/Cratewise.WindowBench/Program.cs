@@ -38,6 +38,9 @@ for (var i = command == args.FirstOrDefault() ? 1 : 0; i < args.Length; i++)
         case "--game-dll" when i + 1 < args.Length:
             gameDll = Path.GetFullPath(args[++i]);
             break;
+        case "--help" or "-h":
+            Console.WriteLine(Usage);
+            return 0;
         case "--":
             gameArgs = [.. args[(i + 1)..]];
             i = args.Length;
