@@ -48,6 +48,18 @@ public sealed class FullscreenWindowTests
         Assert.True(ScreenGrab.IsNear(window, 270, 480 + 50, ButtonR, ButtonG, ButtonB), "the button is back in the middle" + ScreenGrab.Keep(window, "windowed-again"));
     }
 
+    [Fact]
+    public void AResizedWindowDrawsTheCanvasAtItsNewSize()
+    {
+        using var game = DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "Sample"));
+        game.WaitForLog("sample: started");
+        DesktopProcess.Xdotool("windowsize", "--sync", game.WindowId(), "880", "600");
+        game.MovePointer(5, 5);
+        var shot = game.ScreenOfWindow(s => s.Width == 880 && s.Height == 600 && Letterboxed(s) is null);
+        Assert.Equal((880, 600), (shot.Width, shot.Height));
+        AssertLetterboxed(shot, "resized");
+    }
+
     private static void AssertLetterboxed(ImageResult screen, string name)
     {
         var problem = Letterboxed(screen);

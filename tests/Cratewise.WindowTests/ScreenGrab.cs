@@ -14,7 +14,7 @@ internal static class ScreenGrab
     /// <summary>The whole screen.</summary>
     public static ImageResult Root() => Decode(Xwd("-root"));
 
-    /// <summary>The client area of one window (whatever of it is on the screen).</summary>
+    /// <summary>The client area of one window, cut to the part of it that is on the screen.</summary>
     public static ImageResult Window(string windowId) => Decode(Xwd("-id", windowId));
 
     /// <summary>
