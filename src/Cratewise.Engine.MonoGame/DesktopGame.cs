@@ -18,8 +18,9 @@ public sealed class DesktopGame : Game
 {
     private static readonly XnaColor BarColor = new(14, 19, 26);
     private static readonly TimeSpan SwitchPatience = TimeSpan.FromSeconds(1.5);
-    // A driver may take the new drawable size only at the swap after it changed, so a change is drawn a few times.
-    private const int RedrawAfterChange = 3;
+    // A driver may take a new drawable size some frames after the window changed (software GL reads it back
+    // from the X server on its own time), so after a change every frame is drawn for a while.
+    private static readonly TimeSpan RedrawAfterChange = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan SizeCheckInterval = TimeSpan.FromMilliseconds(500);
     private readonly DesktopOptions options;
     private readonly StartupWork startup;
@@ -43,7 +44,7 @@ public sealed class DesktopGame : Game
     private Point windowedPosition;
     private Point lastClientSize;
     private volatile bool sizeMayHaveChanged = true;
-    private volatile int redrawFrames = RedrawAfterChange;
+    private long redrawUntilTicks = RedrawAfterChange.Ticks;
     private bool presented;
     private long framesDrawn;
 
@@ -146,14 +147,9 @@ public sealed class DesktopGame : Game
         renderer.Viewport = CanvasViewport.For(Math.Max(1, pp.BackBufferWidth), Math.Max(1, pp.BackBufferHeight));
         recorder.Begin();
         host.Draw();
-        if (recorder.SameAsShown && !capture.HasPending && redrawFrames == 0 && !options.DrawEveryFrame)
+        if (recorder.SameAsShown && !capture.HasPending && clock.Elapsed.Ticks >= Interlocked.Read(ref redrawUntilTicks) && !options.DrawEveryFrame)
         {
             return false;
-        }
-
-        if (redrawFrames > 0)
-        {
-            redrawFrames--;
         }
 
         return base.BeginDraw();
@@ -369,7 +365,7 @@ public sealed class DesktopGame : Game
         Log.Info(message);
     }
 
-    private void RedrawSoon() => redrawFrames = RedrawAfterChange;
+    private void RedrawSoon() => Interlocked.Exchange(ref redrawUntilTicks, (clock.Elapsed + RedrawAfterChange).Ticks);
 
     private Point? ClientSize()
     {

@@ -73,7 +73,7 @@ public sealed class SampleWindowTests
     {
         using var game = DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "Sample", "--size", "960x960"));
         game.WaitForLog("sample: started");
-        var shot = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 300, 20, 0x1E, 0x2A, 0x38));
+        var shot = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 300, 20, 0x1E, 0x2A, 0x38) && ScreenGrab.IsNear(s, 100, 480, 0x0E, 0x13, 0x1A));
         Assert.Equal((960, 960), (shot.Width, shot.Height));
 
         // The canvas keeps its 9:16 shape in the middle (270 pixels wide bars on each side).
