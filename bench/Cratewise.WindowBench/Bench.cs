@@ -48,11 +48,14 @@ internal sealed class Bench(string gameDll, IReadOnlyList<string> gameArgs, stri
             var cpu1 = run.CpuTime();
             var frames = Count(line1) - Count(line0);
             var perFrame = (cpu1 - cpu0).TotalMilliseconds / frames;
+            Console.WriteLine(line1);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(game ? "game" : "empty app")}: {frames} frames in {(at1 - at0).TotalSeconds:F1} s ({frames / (at1 - at0).TotalSeconds:F1} a second), {perFrame:F2} ms CPU each"));
             return perFrame;
         }
 
-        static long Count(string line) => long.Parse(line[(line.LastIndexOf(':') + 1)..].Trim(), CultureInfo.InvariantCulture);
+        // "frames drawn: N (...)"
+        static long Count(string line) =>
+            long.Parse(line[(line.IndexOf(':', StringComparison.Ordinal) + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries)[0], CultureInfo.InvariantCulture);
     }
 
     /// <summary>Idle CPU (percent of a core, from 5 s to 20 s after start) and resident MiB at 20 s, as each normally runs.</summary>

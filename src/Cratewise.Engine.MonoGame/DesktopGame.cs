@@ -47,6 +47,7 @@ public sealed class DesktopGame : Game
     private long redrawUntilTicks = RedrawAfterChange.Ticks;
     private bool presented;
     private long framesDrawn;
+    private long allocatedAtReport;
 
     public DesktopGame(DesktopOptions options)
         : this(options, new StartupWork(options))
@@ -200,8 +201,10 @@ public sealed class DesktopGame : Game
 
         if (options.DrawEveryFrame && framesDrawn % 60 == 0)
         {
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames drawn: {framesDrawn}"));
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames drawn: {framesDrawn} ({(allocated - allocatedAtReport) / 60} bytes allocated a frame on the game thread)"));
             Console.Out.Flush();
+            allocatedAtReport = allocated;
         }
     }
 

@@ -156,10 +156,10 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
         // Borders keep their size in canvas units (one texture pixel per unit), shrunk only when the rectangle is too small.
         var scale = Viewport.Scale;
         var shrink = Math.Min(1f, Math.Min(fullWidth / Math.Max(1f, (border.Left + border.Right) * scale), h / Math.Max(1f, (border.Top + border.Bottom) * scale)));
-        float[] dx = [x, x + (border.Left * scale * shrink), x + fullWidth - (border.Right * scale * shrink), x + fullWidth];
-        float[] dy = [y, y + (border.Top * scale * shrink), y + h - (border.Bottom * scale * shrink), y + h];
-        int[] sx = [0, border.Left, texture.Width - border.Right, texture.Width];
-        int[] sy = [0, border.Top, texture.Height - border.Bottom, texture.Height];
+        ReadOnlySpan<float> dx = [x, x + (border.Left * scale * shrink), x + fullWidth - (border.Right * scale * shrink), x + fullWidth];
+        ReadOnlySpan<float> dy = [y, y + (border.Top * scale * shrink), y + h - (border.Bottom * scale * shrink), y + h];
+        ReadOnlySpan<int> sx = [0, border.Left, texture.Width - border.Right, texture.Width];
+        ReadOnlySpan<int> sy = [0, border.Top, texture.Height - border.Bottom, texture.Height];
         var clipRight = x + visibleWidth;
         for (var row = 0; row < 3; row++)
         {
