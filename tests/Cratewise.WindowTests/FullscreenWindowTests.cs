@@ -17,6 +17,7 @@ public sealed class FullscreenWindowTests
     [InlineData(false, "F11")]
     [InlineData(true, "F11")]
     [InlineData(false, "alt+Return")]
+    [InlineData(false, "--fullscreen")]
     [InlineData(true, "--fullscreen")]
     public void FullscreenFillsTheDisplayAndTogglesBackToTheWindow(bool windowManager, string how)
     {
