@@ -1,8 +1,13 @@
+using Cratewise.AdSdk;
+
 namespace Cratewise.Desktop;
 
-/// <summary>The executable's command line: --scene NAME, --editor, --data-dir DIR, --size WxH, --fullscreen, --resources DIR, --help.</summary>
+/// <summary>The executable's command line: --scene NAME, --editor, --data-dir DIR, --size WxH, --fullscreen, --ads PROFILE, --resources DIR, --help.</summary>
 internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirectory, int Width, int Height, bool Fullscreen, bool Help, string? Error)
 {
+    /// <summary>How the simulated ad network answers: normal, offline, nofill, slow or flaky.</summary>
+    public NetworkProfile Ads { get; init; } = NetworkProfile.Normal;
+
     /// <summary>Folders of extra resources (scenes, sprites, sounds) searched after the game's own, in the order given.</summary>
     public IReadOnlyList<string> ResourceDirectories { get; init; } = [];
 
@@ -17,18 +22,35 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
                             (default: the user data folder, e.g. ~/.local/share/Cratewise)
           --size WxH        window size in pixels (default 540x960)
           --fullscreen      start in fullscreen (F11 or Alt+Enter toggles it)
+          --ads PROFILE     how the simulated ad network answers (default normal):
+                            normal   fills every ad after a few hundred milliseconds
+                            offline  cannot be reached: every ad fails to load
+                            nofill   answers every request with "No fill"
+                            slow     fills after three to six seconds
+                            flaky    fills most ads; some fail, some find no fill,
+                                     some fail to show
           --resources DIR   also load scenes, sprites and sounds from DIR (may be given
                             more than once), e.g. the engine sample: --resources samples/Engine
                             --scene Sample
           --help            show this text
 
-        Keys in the window: F11 or Alt+Enter fullscreen, F12 screenshot into the data folder.
+        Keys in the window: F11 or Alt+Enter fullscreen, F12 screenshot into the data folder,
+        F9 the ad inspector (each ad unit's key, ID, state, last event and pending retry;
+        while it is open, keys 1 to 5 switch the network profile and B, I, R, T ask for the
+        banner, interstitial, rewarded and rewarded interstitial test ads). Esc closes a test ad.
         """;
+
+    /// <summary>The window sizes --size accepts; larger ones exceed what graphics drivers can draw into.</summary>
+    public const int MinSide = 100;
+
+    /// <inheritdoc cref="MinSide"/>
+    public const int MaxSide = 8192;
 
     public static CommandLine Parse(string[] args)
     {
         string? scene = null, dataDir = null, error = null;
         bool editor = false, help = false, fullscreen = false;
+        var ads = NetworkProfile.Normal;
         int width = 540, height = 960;
         var resources = new List<string>();
         for (var i = 0; i < args.Length && error is null; i++)
@@ -43,9 +65,17 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
                     break;
                 case "--size" when i + 1 < args.Length:
                     var parts = args[++i].Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out width) || !int.TryParse(parts[1], out height) || width < 100 || height < 100)
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out width) || !int.TryParse(parts[1], out height)
+                        || width < MinSide || height < MinSide || width > MaxSide || height > MaxSide)
                     {
-                        error = "--size takes WIDTHxHEIGHT, e.g. 540x960";
+                        error = $"--size takes WIDTHxHEIGHT from {MinSide}x{MinSide} to {MaxSide}x{MaxSide}, e.g. 540x960";
+                    }
+
+                    break;
+                case "--ads" when i + 1 < args.Length:
+                    if (!Enum.TryParse(args[++i], ignoreCase: true, out ads) || !Enum.IsDefined(ads) || int.TryParse(args[i], out _))
+                    {
+                        error = "--ads takes normal, offline, nofill, slow or flaky";
                     }
 
                     break;
@@ -72,6 +102,53 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
             }
         }
 
-        return new CommandLine(scene, editor, dataDir, width, height, fullscreen, help, error) { ResourceDirectories = resources };
+        if (error is null && dataDir is { } requested)
+        {
+            (dataDir, error) = CheckDataDirectory(requested);
+        }
+
+        return new CommandLine(scene, editor, dataDir, width, height, fullscreen, help, error) { Ads = ads, ResourceDirectories = resources };
+    }
+
+    /// <summary>
+    /// The full path of a usable data folder (made when missing), or why it cannot be one: the game keeps its
+    /// log, progress and preferences there and cannot start without writing to it.
+    /// </summary>
+    private static (string? Path, string? Error) CheckDataDirectory(string dir)
+    {
+        if (string.IsNullOrWhiteSpace(dir))
+        {
+            return (null, "--data-dir needs a folder name");
+        }
+
+        string full;
+        try
+        {
+            full = Path.GetFullPath(dir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return (null, $"--data-dir {dir} is not a valid path: {e.Message}");
+        }
+
+        if (File.Exists(full))
+        {
+            return (null, $"--data-dir {full} is a file, not a folder");
+        }
+
+        try
+        {
+            Directory.CreateDirectory(full);
+            var probe = Path.Combine(full, ".cratewise-write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return (null, $"--data-dir {full} cannot be used as the data folder: {e.Message}");
+        }
+
+        return (full, null);
     }
 }

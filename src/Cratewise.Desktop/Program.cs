@@ -1,3 +1,4 @@
+using Cratewise.AdSdk;
 using Cratewise.Desktop;
 using Cratewise.Engine.Hosting;
 using Cratewise.Engine.MonoGame;
@@ -41,6 +42,9 @@ var options = new DesktopOptions
     DrawEveryFrame = Environment.GetEnvironmentVariable("CRATEWISE_DRAW_EVERY_FRAME") == "1",
     IconFile = Path.Combine(gameResources, "Skin", "AppIcon.png"),
 };
+
+AdService.UseDefaults(command.Ads);
+AdService.LayerReady = layer => layer.AddComponent<AdInspector>();
 
 using var game = new DesktopGame(options);
 game.Run();

@@ -21,6 +21,9 @@ public sealed class DesktopGame : Game
     // A driver may take a new drawable size some frames after the window changed (software GL reads it back
     // from the X server on its own time), so after a change every frame is drawn for a while.
     private static readonly TimeSpan RedrawAfterChange = TimeSpan.FromSeconds(1);
+
+    // The window is made at one size and resized before it is shown; the same holds for its first frames.
+    private static readonly TimeSpan RedrawAfterStart = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan SizeCheckInterval = TimeSpan.FromMilliseconds(500);
     private readonly DesktopOptions options;
     private readonly StartupWork startup;
@@ -44,7 +47,7 @@ public sealed class DesktopGame : Game
     private Point windowedPosition;
     private Point lastClientSize;
     private volatile bool sizeMayHaveChanged = true;
-    private long redrawUntilTicks = RedrawAfterChange.Ticks;
+    private long redrawUntilTicks = RedrawAfterStart.Ticks;
     private bool presented;
     private long framesDrawn;
     private long allocatedAtReport;
@@ -390,10 +393,15 @@ public sealed class DesktopGame : Game
 
     private void SaveScreenshot()
     {
-        var folder = Path.Combine(options.Engine.UserDataDirectory, "Screenshots");
-        Directory.CreateDirectory(folder);
-        var number = Directory.EnumerateFiles(folder, "cratewise-*.jpg").Count() + 1;
-        capture?.RequestCapture(Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"cratewise-{number:D3}.jpg")));
+        // The same capture as the game's own screenshot tool: the next free number, never replacing a picture.
+        try
+        {
+            Engine.Platform.ScreenCapture.CaptureNumbered(Path.Combine(options.Engine.UserDataDirectory, "Screenshots"), "cratewise-*.jpg", n => string.Create(CultureInfo.InvariantCulture, $"cratewise-{n:D3}.jpg"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("screenshot folder cannot be made: " + e.Message);
+        }
     }
 
     protected override void Dispose(bool disposing)

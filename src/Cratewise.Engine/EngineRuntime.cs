@@ -17,6 +17,8 @@ internal sealed class EngineRuntime : IDisposable
 {
     private static EngineRuntime? current;
     private long objectOrder;
+    private long treeVersion;
+    private int mainThreadId = Environment.CurrentManagedThreadId;
 
     public EngineRuntime(EngineOptions options, IPlatform platform)
     {
@@ -24,6 +26,11 @@ internal sealed class EngineRuntime : IDisposable
         Platform = platform;
         Directory.CreateDirectory(options.UserDataDirectory);
         Logger = new Logger(options.LogToFile ? Path.Combine(options.UserDataDirectory, "cratewise.log") : null, options.LogToConsole, options.CaptureLog);
+        foreach (var stale in AtomicFile.RemoveStaleTemporaryFiles(options.UserDataDirectory))
+        {
+            Logger.Write(LogLevel.Info, "removed the temporary file of an interrupted save: " + stale, 0);
+        }
+
         Time = new EngineClock();
         InputState = new InputState();
         Lifecycle = new ComponentLifecycle(this);
@@ -73,6 +80,14 @@ internal sealed class EngineRuntime : IDisposable
 
     public long NextObjectOrder() => ++objectOrder;
 
+    /// <summary>
+    /// Goes up whenever placement, parenting, order, activity or the components of any object change;
+    /// cached world rectangles, activity and layout are valid while it stays the same.
+    /// </summary>
+    public long TreeVersion => treeVersion;
+
+    public void TreeChanged() => treeVersion++;
+
     public void MakeCurrentIfNeeded()
     {
         if (current != this)
@@ -85,6 +100,25 @@ internal sealed class EngineRuntime : IDisposable
     {
         EngineStatics.ResetAll();
         current = this;
+        mainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>
+    /// Refuses a call from any thread but the engine's main thread (the one that made it current): an error line
+    /// with the caller's stack, then an <see cref="InvalidOperationException"/> before anything is changed.
+    /// </summary>
+    public void RequireMainThread(string operation)
+    {
+        var thread = Environment.CurrentManagedThreadId;
+        if (thread == mainThreadId)
+        {
+            return;
+        }
+
+        var message = operation + " was called on thread " + thread.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + ", not on the engine's main thread; nothing was changed (hand the call over with MainThread.Post)";
+        Logger.Write(LogLevel.Error, message + Environment.NewLine + Environment.StackTrace, Time.FrameCount);
+        throw new InvalidOperationException(message);
     }
 
     public void Dispose()
@@ -92,7 +126,7 @@ internal sealed class EngineRuntime : IDisposable
         // The run is over: objects become absent without lifecycle calls, as when a process ends.
         foreach (var root in Roots.ToArray())
         {
-            foreach (var node in ComponentLifecycle.Subtree(root.SceneObject))
+            foreach (var node in TreeWalk.Below(root.SceneObject, activeOnly: false))
             {
                 node.MarkDestroyed();
             }

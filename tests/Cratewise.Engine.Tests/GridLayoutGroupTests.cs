@@ -51,4 +51,48 @@ public sealed class GridLayoutGroupTests
 
         Assert.Equal([new Vector2(-50, 50), new Vector2(50, 50)], cells.Select(c => c.Transform.WorldRect.Center));
     }
+
+    [Theory]
+    [InlineData("activate", new[] { -110f, 225f, 0f, 225f, 110f, 225f, -110f, 165f, 0f, 165f })]
+    [InlineData("add", new[] { -110f, 225f, 0f, 225f, 110f, 225f, -110f, 165f, 0f, 165f })]
+    [InlineData("destroy", new[] { -110f, 225f, 0f, 225f, 110f, 225f })]
+    [InlineData("cell size", new[] { -130f, 225f, 0f, 225f, 130f, 225f, -130f, 165f })]
+    [InlineData("resize", new[] { -55f, 225f, 55f, 225f, -55f, 165f, 55f, 165f })]
+    public void AGridLaysOutAgainWhenItsChildrenOrSettingsChangeAfterSteadyFrames(string change, float[] centres)
+    {
+        using var host = TestHost.Start();
+        var container = Build.Rect("Levels", new Vector2(0, 100), new Vector2(400, 300));
+        var grid = container.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(100, 50);
+        grid.Spacing = new Vector2(10, 10);
+        var cells = Enumerable.Range(0, 4).Select(i => Build.Object("Cell" + i, container)).ToList();
+        var hidden = Build.Object("Hidden", container, active: false);
+        host.Step(3);
+        host.Draw();
+
+        switch (change)
+        {
+            case "activate":
+                hidden.SetActive(true);
+                cells.Add(hidden);
+                break;
+            case "add":
+                cells.Add(Build.Object("Added", container));
+                break;
+            case "destroy":
+                Scenes.SceneObject.Destroy(cells[0]);
+                break;
+            case "cell size":
+                grid.CellSize = new Vector2(120, 50);
+                break;
+            case "resize":
+                container.Transform.Size = new Vector2(250, 300);
+                break;
+        }
+
+        host.Step(2);
+
+        var placed = cells.Where(c => c.IsAlive && c.ActiveSelf).SelectMany(c => new[] { c.Transform.WorldRect.Center.X, c.Transform.WorldRect.Center.Y });
+        Assert.Equal(centres, placed);
+    }
 }

@@ -106,4 +106,30 @@ public sealed class TemplateTests
         Assert.Equal("P", built.Name);
         Assert.Single(host.Errors, e => e.Contains(error, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void WhenTwoClassesClaimOneKeyTheFirstKeepsItAndAWarningNamesBoth()
+    {
+        using var host = TestHost.Start();
+        var byKey = new Dictionary<string, Type>(StringComparer.Ordinal);
+
+        Components.ComponentRegistry.Claim(byKey, typeof(FirstClaimant));
+        Components.ComponentRegistry.Claim(byKey, typeof(FirstClaimant));
+        Assert.Empty(host.Log);
+        Components.ComponentRegistry.Claim(byKey, typeof(SecondClaimant));
+
+        Assert.Same(typeof(FirstClaimant), byKey["Claimed"]);
+        var warning = Assert.Single(host.Log);
+        Assert.Equal(Diagnostics.LogLevel.Warning, warning.Level);
+        Assert.Equal(
+            $"component key \"Claimed\" is claimed by {typeof(FirstClaimant).FullName} and {typeof(SecondClaimant).FullName}; {typeof(FirstClaimant).FullName} is used",
+            warning.Message);
+    }
+
+    // Abstract, so that the registry's own scan of this assembly leaves them out.
+    [Components.ComponentKey("Claimed")]
+    private abstract class FirstClaimant : Components.Component;
+
+    [Components.ComponentKey("Claimed")]
+    private abstract class SecondClaimant : Components.Component;
 }

@@ -56,4 +56,27 @@ public sealed class TextLayoutTests
         Assert.Equal(0.5f, calls[0].Color.A, 3);
         Assert.Equal(calls[1].Rect.Center + new Vector2(0f, -4f), calls[0].Rect.Center);
     }
+
+    [Fact]
+    public void LinesAreLaidOutAgainWhenTheContentWrappingWidthOrSizeChange()
+    {
+        using var host = TestHost.Start();
+        var label = Label("push every box onto a goal", 320f, wrap: true);
+        Assert.Equal(["push every box", "onto a goal"], DrawnTexts(host));
+        Assert.Equal(["push every box", "onto a goal"], DrawnTexts(host));
+
+        label.Content = "push a box\nonto a goal";
+        Assert.Equal(["push a box", "onto a goal"], DrawnTexts(host));
+
+        label.Content = "push every box onto a goal";
+        label.Wrap = false;
+        Assert.Equal(["push every box onto a goal"], DrawnTexts(host));
+
+        label.Wrap = true;
+        label.Transform.Size = new Vector2(1000f, 400f);
+        Assert.Equal(["push every box onto a goal"], DrawnTexts(host));
+
+        label.FontSize = 80f;
+        Assert.Equal(["push every box onto a", "goal"], DrawnTexts(host));
+    }
 }

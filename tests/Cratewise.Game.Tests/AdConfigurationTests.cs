@@ -98,4 +98,29 @@ public sealed class AdConfigurationTests
         Assert.False(called);
         Assert.DoesNotContain(host.LogLines, l => l.StartsWith("json内容：", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("{ \"Banner\": [", true)]
+    [InlineData("[[\"b1\", \"x\"]]", true)]
+    [InlineData("{\"DeviceID\": \"a\", \"Banner\": [], \"DeviceID\": \"b\"}", false)]
+    public void ADoubledKeyTakesItsLastValueAndAFileThatIsNoObjectIsRefusedWithALogLine(string content, bool refused)
+    {
+        using var host = TestHost.Start();
+        File.WriteAllText(Application.PackageDataPath + "/AdIDText/Odd.json", content);
+        var called = false;
+
+        LoadJsonFile.Instance!.InitJson("Odd", () => called = true);
+        host.Step(10);
+
+        Assert.Equal(!refused, called);
+        if (refused)
+        {
+            Assert.Contains(host.Errors, e => e.Contains("/AdIDText/Odd.json", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Equal("b", LoadJsonFile.Instance!.GetStrByKey("DeviceID"));
+            Assert.Empty(LoadJsonFile.Instance!.GetObjectsByKeys<string>("Banner"));
+        }
+    }
 }

@@ -90,6 +90,35 @@ public sealed class LevelFileTests
         Assert.Empty(host.Errors);
     }
 
+    [Theory]
+    [InlineData("\"type\": 1}]}", "\"type\": 9}]}", "outside 0 to 7")]
+    [InlineData("\"xAxis\": 2", "\"xAxis\": 2147483647", "exceeds 1000000 cells")]
+    [InlineData("\"x\": 0, \"y\": 0, \"type\": 5}, \"boxGroup\"", "\"x\": 5, \"y\": 0, \"type\": 5}, \"boxGroup\"", "\"playerPoint\" does not name")]
+    [InlineData("{\"x\": 1, \"y\": 0, \"type\": 1}", "null", "not a JSON object")]
+    [InlineData("]}", "]} trailing", "Not valid JSON")]
+    public void ALevelFileTheBoardCannotBeBuiltFromIsRefusedWithTheFileAndTheRule(string find, string replace, string rule)
+    {
+        const string Good = """
+            {"levelIndex": 64, "bestCount": 0, "AI": 0, "xAxis": 2, "yAxis": 1,
+             "playerPoint": {"x": 0, "y": 0, "type": 5}, "boxGroup": [],
+             "points": [{"x": 0, "y": 0, "type": 5}, {"x": 1, "y": 0, "type": 1}]}
+            """;
+        using var host = TestHost.Start();
+        var path = Application.PackageDataPath + "/Level/level_64.json";
+        File.WriteAllText(path, Good.Replace(find, replace, StringComparison.Ordinal));
+        File.WriteAllText(Application.PackageDataPath + "/Level/level_65.json", Good);
+        var delivered = new List<string>();
+
+        Tools.Instance.LoadJsonToInit("level_64", _ => delivered.Add("64"));
+        Tools.Instance.LoadJsonToInit("level_65", _ => delivered.Add("65"));
+        host.Step(30);
+
+        Assert.Equal(["65"], delivered);
+        var error = Assert.Single(host.Errors);
+        Assert.Contains(path, error, StringComparison.Ordinal);
+        Assert.Contains(rule, error, StringComparison.Ordinal);
+    }
+
     private static Level IrregularLevel()
     {
         // An L-shaped playfield: the top-right corner of the 8 × 4 board lies outside it.

@@ -170,6 +170,41 @@ public sealed class ProgressStoreTests
         Assert.Empty(host.Errors);
     }
 
+    [Theory]
+    [InlineData("{\"levelDatas\":[],\"levelDatas\":[{\"levelIndex\":1,\"historyCount\":7,\"levelType\":1}]}")]
+    [InlineData("{\"levelDatas\":[{\"levelIndex\":1,\"historyCount\":3,\"levelType\":2,\"historyCount\":7,\"levelType\":1}]}")]
+    [InlineData("\uFEFF\uFEFF{\"levelDatas\":[{\"levelIndex\":1,\"historyCount\":7,\"levelType\":1}]}")]
+    public void ADoubledKeyOrByteOrderMarkIsReadWithTheLastValue(string content)
+    {
+        using var host = TestHost.Start();
+        File.WriteAllText(ProgressPath(host), content, new UTF8Encoding(false));
+
+        PlayerInfo? info = null;
+        Tools.Instance.LoadPlayerData(ref info);
+
+        Assert.Equal([(1, 7, 1)], Entries(info));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void AProgressFileThatCannotBeReadIsNeitherMovedNorWrittenOver()
+    {
+        using var host = TestHost.Start();
+        var path = ProgressPath(host);
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "inside"), "kept");
+
+        PlayerInfo? info = null;
+        Tools.Instance.LoadPlayerData(ref info);
+        Tools.Instance.SavePlayerData(info);
+
+        Assert.Equal(60, info.levelDatas.Count);
+        Assert.Equal(2, host.Errors.Count);
+        Assert.All(host.Errors, e => Assert.Contains(path, e, StringComparison.Ordinal));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(path, "inside")));
+        Assert.Empty(Directory.GetFiles(host.UserDataDirectory, "PlayerInfo.json*"));
+    }
+
     private static string ProgressPath(TestHost host) => host.UserDataDirectory + "/PlayerInfo.json";
 
     private static List<(int, int, int)> Entries(PlayerInfo info) =>

@@ -1,3 +1,7 @@
+using Cratewise.Levels.Generation;
+using Cratewise.Levels.Model;
+using Cratewise.Levels.Solving;
+using Cratewise.Levels.Text;
 namespace Cratewise.Levels.Tests;
 
 public class GeneratorTests

@@ -1,5 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Model;
+using Cratewise.Levels.Text;
 namespace Cratewise.Levels.Tests;
 
 public class LevelFileFormatTests

@@ -1,3 +1,4 @@
+using Cratewise.Levels.Verification;
 using Cratewise.Testing.Shared;
 namespace Cratewise.Levels.Tests;
 

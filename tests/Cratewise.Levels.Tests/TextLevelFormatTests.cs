@@ -1,3 +1,6 @@
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Model;
+using Cratewise.Levels.Text;
 namespace Cratewise.Levels.Tests;
 
 public class TextLevelFormatTests

@@ -10,10 +10,13 @@ internal sealed class DesktopProcess : IDisposable
 {
     private readonly Process process;
 
-    private DesktopProcess(Process process, string dataDirectory)
+    private readonly bool ownsData;
+
+    private DesktopProcess(Process process, string dataDirectory, bool ownsData)
     {
         this.process = process;
         DataDirectory = dataDirectory;
+        this.ownsData = ownsData;
     }
 
     public string DataDirectory { get; }
@@ -37,12 +40,23 @@ internal sealed class DesktopProcess : IDisposable
 
     public static DesktopProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Assert.False(string.IsNullOrEmpty(display), "the window tests need a display: run them under xvfb-run (the README's test command does)");
         var data = Path.Combine(Path.GetTempPath(), "cratewise-window-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(data);
+        return Start(data, ownsData: true, environment, args);
+    }
+
+    /// <summary>Starts the game on a data folder the caller keeps (to start it again on what the last run left); the folder stays.</summary>
+    public static DesktopProcess StartIn(string data, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Start(data, ownsData: false, environment, args);
+
+    private static DesktopProcess Start(string data, bool ownsData, IReadOnlyDictionary<string, string> environment, string[] args)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Assert.False(string.IsNullOrEmpty(display), "the window tests need a display: run them under xvfb-run (the README's test command does)");
         var info = new ProcessStartInfo("dotnet")
         {
+            // What the game files relative to its working directory (developer screenshots) goes with the rest of the run.
+            WorkingDirectory = data,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -70,7 +84,7 @@ internal sealed class DesktopProcess : IDisposable
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        return new DesktopProcess(process, data);
+        return new DesktopProcess(process, data, ownsData);
     }
 
     public string ReadLog() => File.Exists(LogFile) ? ReadShared(LogFile) : "";
@@ -128,6 +142,9 @@ internal sealed class DesktopProcess : IDisposable
         Xdotool("mousedown", "1");
         Thread.Sleep(120);
         Xdotool("mouseup", "1");
+
+        // The release must reach a frame before the pointer moves on, or it lands beside the pressed button.
+        Thread.Sleep(120);
     }
 
     /// <summary>Clicks at a point of the window's client area with press and release sent back to back, as a touchpad tap does.</summary>
@@ -143,11 +160,15 @@ internal sealed class DesktopProcess : IDisposable
     public void MovePointer(int x, int y) =>
         Xdotool("mousemove", "--window", WindowId(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>The game window's client area as the X server shows it, once <paramref name="ready"/> holds (or the last try after the wait).</summary>
+    /// <summary>
+    /// The game window's client area as the X server shows it, once it is drawn to its four corners (the game
+    /// never draws pure black; a part of the window no frame reached is) and <paramref name="ready"/> holds, or
+    /// the last try after the wait.
+    /// </summary>
     public ImageResult ScreenOfWindow(Func<ImageResult, bool>? ready = null, double seconds = 15)
     {
         var id = WindowId();
-        return ScreenGrab.Until(() => ScreenGrab.Window(id), ready ?? (_ => true), seconds);
+        return ScreenGrab.Until(() => ScreenGrab.Window(id), s => ScreenGrab.DrawnToTheCorners(s) && (ready?.Invoke(s) ?? true), seconds);
     }
 
     /// <summary>Presses F12 and decodes the screenshot the game writes into its data folder.</summary>
@@ -214,6 +235,11 @@ internal sealed class DesktopProcess : IDisposable
         }
 
         process.Dispose();
+        if (!ownsData)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(DataDirectory, recursive: true);

@@ -49,8 +49,11 @@ public sealed class SampleWindowTests
         using var game = DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "Sample"));
         game.WaitForLog("sample: started");
         game.MovePointer(5, 5);
-        var screen = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 20, 20, 0x1E, 0x2A, 0x38));
+        game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 270, 480 + 50, 0xE8, 0xA3, 0x3D));
+
+        // The saved frame is shown too; the screen is read once it is there.
         var shot = game.Screenshot();
+        var screen = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 270, 480 + 50, 0xE8, 0xA3, 0x3D));
         Assert.Equal((screen.Width, screen.Height), (shot.Width, shot.Height));
 
         // JPEG changes a pixel by a few levels on flat colour and more along text edges; a picture that is

@@ -34,12 +34,17 @@ internal static class ScreenGrab
         return image;
     }
 
+    /// <summary>True when no corner of the picture is pure black, the colour of a window area no frame has reached.</summary>
+    public static bool DrawnToTheCorners(ImageResult image) =>
+        new[] { (2, 2), (image.Width - 3, 2), (2, image.Height - 3), (image.Width - 3, image.Height - 3) }
+            .All(p => !IsNear(image, p.Item1, p.Item2, 0, 0, 0, 2));
+
     /// <summary>Saves the picture beside the test run and returns a sentence naming it, for failure messages.</summary>
     public static string Keep(ImageResult image, string name)
     {
         var path = Path.Combine(Path.GetTempPath(), "cratewise-screen-" + name + ".png");
         SavePng(image, path);
-        return " (the screen is in " + path + ")";
+        return " (" + name + ": " + path + ")";
     }
 
     /// <summary>The screen's pixel at (x, y) as a hex colour, for failure messages.</summary>

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Cratewise.Levels;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Model;
+using Cratewise.Levels.Solving;
 using Cratewise.Testing.Shared;
 
 namespace Cratewise.Benchmarks.Levels;

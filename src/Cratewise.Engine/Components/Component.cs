@@ -44,6 +44,7 @@ public abstract class Component
             }
 
             enabled = value;
+            TreeChanged();
             if (owner is not null && owner.ActiveInHierarchy && Awoken)
             {
                 if (value)
@@ -70,6 +71,9 @@ public abstract class Component
     internal bool Destroyed { get; set; }
 
     internal void Attach(SceneObject target) => owner = target;
+
+    /// <summary>Tells the engine that a setting which placement or drawing order depends on has changed.</summary>
+    internal void TreeChanged() => owner?.Runtime.TreeChanged();
 
     /// <summary>Called once when the component first exists on an active object.</summary>
     protected internal virtual void Awake()

@@ -9,6 +9,7 @@ internal sealed class ComponentLifecycle(EngineRuntime runtime)
     private readonly List<Component> all = [];
     private readonly List<Component> pendingStart = [];
     private readonly Queue<object> pendingDestroy = new();
+    private List<Component>? spareBatch = [];
 
     public void Register(Component component) => all.Add(component);
 
@@ -56,7 +57,7 @@ internal sealed class ComponentLifecycle(EngineRuntime runtime)
     /// <summary>An object became active in the hierarchy: awaken and enable what is below it, in tree order.</summary>
     public void Activate(SceneObject root)
     {
-        foreach (var node in Subtree(root))
+        foreach (var node in TreeWalk.Below(root, activeOnly: false))
         {
             if (!node.ActiveInHierarchy)
             {
@@ -73,7 +74,7 @@ internal sealed class ComponentLifecycle(EngineRuntime runtime)
     /// <summary>An object became inactive in the hierarchy: disable what is below it and stop its routines.</summary>
     public void Deactivate(SceneObject root)
     {
-        foreach (var node in Subtree(root))
+        foreach (var node in TreeWalk.Below(root, activeOnly: false))
         {
             foreach (var c in node.Components.ToArray())
             {
@@ -90,27 +91,57 @@ internal sealed class ComponentLifecycle(EngineRuntime runtime)
             return;
         }
 
-        var batch = pendingStart.ToArray();
+        var batch = TakeBatch(pendingStart);
         pendingStart.Clear();
-        foreach (var c in batch)
+        try
         {
-            if (!c.Started && c.IsActiveAndEnabled)
+            foreach (var c in batch)
             {
-                c.Started = true;
-                Call(c, static x => x.Start(), "Start");
+                if (!c.Started && c.IsActiveAndEnabled)
+                {
+                    c.Started = true;
+                    Call(c, static x => x.Start(), "Start");
+                }
             }
+        }
+        finally
+        {
+            ReturnBatch(batch);
         }
     }
 
     public void RunUpdates()
     {
-        foreach (var c in all.ToArray())
+        var batch = TakeBatch(all);
+        try
         {
-            if (c.Started && c.IsActiveAndEnabled)
+            foreach (var c in batch)
             {
-                Call(c, static x => x.Update(), "Update");
+                if (c.Started && c.IsActiveAndEnabled)
+                {
+                    Call(c, static x => x.Update(), "Update");
+                }
             }
         }
+        finally
+        {
+            ReturnBatch(batch);
+        }
+    }
+
+    /// <summary>A copy of <paramref name="source"/> to iterate while callbacks change it, kept for reuse.</summary>
+    private List<Component> TakeBatch(List<Component> source)
+    {
+        var batch = spareBatch ?? [];
+        spareBatch = null;
+        batch.AddRange(source);
+        return batch;
+    }
+
+    private void ReturnBatch(List<Component> batch)
+    {
+        batch.Clear();
+        spareBatch = batch;
     }
 
     public void QueueDestroy(object target) => pendingDestroy.Enqueue(target);
@@ -145,7 +176,12 @@ internal sealed class ComponentLifecycle(EngineRuntime runtime)
             Deactivate(target);
         }
 
-        var nodes = Subtree(target).ToList();
+        var nodes = new List<SceneObject>();
+        foreach (var node in TreeWalk.Below(target, activeOnly: false))
+        {
+            nodes.Add(node);
+        }
+
         foreach (var node in nodes)
         {
             foreach (var c in node.Components.ToArray())
@@ -184,63 +220,12 @@ internal sealed class ComponentLifecycle(EngineRuntime runtime)
         }
 
         c.Destroyed = true;
+        runtime.TreeChanged();
         all.Remove(c);
     }
 
-    public IEnumerable<SceneObject> ActiveObjectsInTreeOrder()
-    {
-        foreach (var root in runtime.Roots.ToArray())
-        {
-            foreach (var node in ActiveSubtree(root.SceneObject))
-            {
-                yield return node;
-            }
-        }
-    }
-
-    public IEnumerable<T> ActiveComponentsInTreeOrder<T>()
-        where T : class
-    {
-        foreach (var node in ActiveObjectsInTreeOrder())
-        {
-            foreach (var c in node.Components)
-            {
-                if (c is T match && c.IsAlive)
-                {
-                    yield return match;
-                }
-            }
-        }
-    }
-
-    private static IEnumerable<SceneObject> ActiveSubtree(SceneObject node)
-    {
-        if (!node.IsAlive || !node.ActiveSelf)
-        {
-            yield break;
-        }
-
-        yield return node;
-        foreach (var child in node.Transform.Children.ToArray())
-        {
-            foreach (var d in ActiveSubtree(child.SceneObject))
-            {
-                yield return d;
-            }
-        }
-    }
-
-    public static IEnumerable<SceneObject> Subtree(SceneObject node)
-    {
-        yield return node;
-        foreach (var child in node.Transform.Children.ToArray())
-        {
-            foreach (var d in Subtree(child.SceneObject))
-            {
-                yield return d;
-            }
-        }
-    }
+    /// <summary>Active objects of the loaded scenes in tree order: roots in order, then depth first.</summary>
+    public TreeWalk ActiveObjectsInTreeOrder() => TreeWalk.Over(runtime.Roots, activeOnly: true);
 
     private static void Call(Component component, Action<Component> action, string what)
     {

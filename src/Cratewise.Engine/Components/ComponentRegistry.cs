@@ -1,4 +1,5 @@
 using System.Reflection;
+using Cratewise.Engine.Diagnostics;
 
 namespace Cratewise.Engine.Components;
 
@@ -54,9 +55,20 @@ public static class ComponentRegistry
             {
                 if (t is { IsAbstract: false, IsGenericTypeDefinition: false } && typeof(Component).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)
                 {
-                    ByKey.TryAdd(KeyOf(t), t);
+                    Claim(ByKey, t);
                 }
             }
+        }
+    }
+
+    /// <summary>Files a component type under its key; when another type holds the key already, that one keeps it and a warning says so.</summary>
+    internal static void Claim(Dictionary<string, Type> byKey, Type type)
+    {
+        var key = KeyOf(type);
+        if (!byKey.TryAdd(key, type) && byKey[key] != type)
+        {
+            var holder = byKey[key];
+            Log.Warning($"component key \"{key}\" is claimed by {holder.FullName} and {type.FullName}; {holder.FullName} is used");
         }
     }
 

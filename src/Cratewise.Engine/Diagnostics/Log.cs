@@ -1,16 +1,5 @@
 namespace Cratewise.Engine.Diagnostics;
 
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-/// <summary>One captured log line.</summary>
-public sealed record LogEntry(LogLevel Level, string Message, long Frame);
-
 /// <summary>
 /// The engine log. Lines go to every attached sink: the console, the log file in the user data
 /// directory and, under the test host, an in-memory capture.

@@ -13,12 +13,33 @@ namespace Cratewise.Engine.Hosting;
 public sealed class GameHost : IDisposable
 {
     private readonly EngineRuntime runtime;
+
+    // The frame's phases, made once so that a frame allocates no delegates.
+    private readonly Action pollInput;
+    private readonly Action handlePointer;
+    private readonly Action resumeRoutines;
+    private readonly Action advanceTweens;
+    private readonly Action processDestroys;
+    private readonly Action switchScene;
+    private readonly Action drawTree;
     private bool disposed;
 
     public GameHost(EngineOptions options, IPlatform platform)
     {
         runtime = new EngineRuntime(options, platform);
         runtime.MakeCurrent();
+        pollInput = () => runtime.InputState.Advance(runtime.Platform.Input.Poll());
+        handlePointer = () => runtime.UI.HandlePointer(runtime.InputState);
+        resumeRoutines = runtime.Routines.ResumeAll;
+        advanceTweens = runtime.Tweens.Advance;
+        processDestroys = runtime.Lifecycle.ProcessDestroys;
+        switchScene = runtime.Scenes.SwitchIfRequested;
+        drawTree = () =>
+        {
+            var renderer = runtime.Platform.Renderer;
+            renderer.BeginFrame();
+            runtime.UI.Draw(renderer);
+        };
     }
 
     public EngineOptions Options => runtime.Options;
@@ -49,8 +70,8 @@ public sealed class GameHost : IDisposable
         runtime.MakeCurrentIfNeeded();
         runtime.Time.Advance(Math.Clamp(realSeconds, 0, runtime.Options.MaxFrameSeconds));
         var frame = runtime.Time.FrameCount;
-        Guard("input", () => runtime.InputState.Advance(runtime.Platform.Input.Poll()));
-        Guard("pointer", () => runtime.UI.HandlePointer(runtime.InputState));
+        Guard("input", pollInput);
+        Guard("pointer", handlePointer);
         if (Deterministic)
         {
             runtime.MainThread.WaitForOutstanding(TimeSpan.FromSeconds(10));
@@ -59,18 +80,17 @@ public sealed class GameHost : IDisposable
         runtime.MainThread.Drain(frame);
         runtime.Lifecycle.RunStarts();
         runtime.Lifecycle.RunUpdates();
-        Guard("routines", runtime.Routines.ResumeAll);
-        Guard("tweens", runtime.Tweens.Advance);
-        Guard("destroy", runtime.Lifecycle.ProcessDestroys);
-        Guard("scene", runtime.Scenes.SwitchIfRequested);
+        Guard("routines", resumeRoutines);
+        Guard("tweens", advanceTweens);
+        Guard("destroy", processDestroys);
+        Guard("scene", switchScene);
     }
 
     /// <summary>Draws the UI tree through the platform's renderer.</summary>
     public void Draw()
     {
         runtime.MakeCurrentIfNeeded();
-        (runtime.Platform.Renderer as Headless.HeadlessRenderer)?.BeginFrame();
-        Guard("draw", () => runtime.UI.Draw(runtime.Platform.Renderer));
+        Guard("draw", drawTree);
     }
 
     private static void Guard(string phase, Action action)

@@ -23,15 +23,24 @@ public sealed class MainThreadQueue
     /// <summary>Queues a callback for the next frame's queue step. Safe from any thread.</summary>
     public void Post(Action action) => queue.Enqueue((-1, action));
 
-    /// <summary>Queues a callback that runs no earlier than the frame after <paramref name="frame"/>.</summary>
-    internal void PostAfterFrame(long frame, Action action)
+    /// <summary>
+    /// Queues a callback that runs no earlier than the frame after <paramref name="frame"/>, and fulfils one post
+    /// announced by <see cref="ExpectPost"/>. Safe from any thread.
+    /// </summary>
+    public void PostAfterFrame(long frame, Action action)
     {
         queue.Enqueue((frame, action));
         Interlocked.Decrement(ref expected);
     }
 
-    /// <summary>Announces a post from a background thread, so a deterministic host can wait for it.</summary>
-    internal void ExpectPost() => Interlocked.Increment(ref expected);
+    /// <summary>
+    /// Announces work on a background thread that will end in <see cref="PostAfterFrame"/> or <see cref="Settle"/>,
+    /// so a deterministic host (the test host) waits for it before it drains the queue. Safe from any thread.
+    /// </summary>
+    public void ExpectPost() => Interlocked.Increment(ref expected);
+
+    /// <summary>Ends announced background work whose callbacks already posted whatever they had to (or nothing).</summary>
+    public void Settle() => Interlocked.Decrement(ref expected);
 
     /// <summary>Waits up to <paramref name="timeout"/> for announced work to be posted.</summary>
     internal void WaitForOutstanding(TimeSpan timeout)
@@ -55,9 +64,23 @@ public sealed class MainThreadQueue
             return;
         }
 
-        var ready = deferred.Where(i => i.AfterFrame < currentFrame).ToArray();
-        deferred.RemoveAll(i => i.AfterFrame < currentFrame);
-        foreach (var (_, action) in ready)
+        // Split in one pass without lambdas: a lambda over the frame number would cost an allocation every frame.
+        var ready = new List<Action>(deferred.Count);
+        var kept = 0;
+        for (var i = 0; i < deferred.Count; i++)
+        {
+            if (deferred[i].AfterFrame < currentFrame)
+            {
+                ready.Add(deferred[i].Action);
+            }
+            else
+            {
+                deferred[kept++] = deferred[i];
+            }
+        }
+
+        deferred.RemoveRange(kept, deferred.Count - kept);
+        foreach (var action in ready)
         {
             try
             {

@@ -9,6 +9,9 @@ internal sealed class InputState
 
     public InputSnapshot Current { get; private set; } = InputSnapshot.Empty;
 
+    /// <summary>The overlay that holds the keyboard, or none.</summary>
+    public object? KeyboardHolder { get; set; }
+
     public void Advance(InputSnapshot next)
     {
         previous = Current;

@@ -10,7 +10,8 @@ namespace Cratewise.Engine.Json;
 /// Maps plain records to JSON text and back: public fields in declaration order, from the base class down
 /// (a class's public properties, if any, before its fields), names as declared, enumerations as integers,
 /// pretty-printed with two spaces and LF line ends. Files are written atomically as UTF-8 with a byte-order
-/// mark and read with or without one.
+/// mark and read with or without one. A key written twice in one object takes its last value, as in
+/// <see cref="JsonText"/>.
 /// </summary>
 public static class JsonMapper
 {
@@ -78,5 +79,6 @@ public static class JsonMapper
         }
     }
 
-    internal static string StripBom(string text) => text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+    /// <summary>The text without its leading byte-order marks (a file saved twice through a careless editor has two).</summary>
+    internal static string StripBom(string text) => text.TrimStart('\uFEFF');
 }

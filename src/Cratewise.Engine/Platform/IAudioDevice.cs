@@ -2,16 +2,6 @@ using Cratewise.Engine.Resources;
 
 namespace Cratewise.Engine.Platform;
 
-/// <summary>A sound that is playing.</summary>
-public interface IVoice
-{
-    bool IsPlaying { get; }
-
-    float Volume { get; set; }
-
-    void Stop();
-}
-
 /// <summary>Plays audio clips.</summary>
 public interface IAudioDevice
 {

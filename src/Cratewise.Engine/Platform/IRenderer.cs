@@ -3,26 +3,17 @@ using Cratewise.Engine.Resources;
 
 namespace Cratewise.Engine.Platform;
 
-/// <summary>Horizontal and vertical placement of text inside its rectangle.</summary>
-public enum TextAnchor
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
 /// <summary>
 /// Draw calls of one frame, in canvas units (the 1080×1920 reference canvas, origin at its centre,
 /// y upward). The backend maps the canvas onto the window.
 /// </summary>
 public interface IRenderer
 {
+    /// <summary>Called before the draw calls of each frame; a backend that needs no preparation leaves it as it is.</summary>
+    void BeginFrame()
+    {
+    }
+
     /// <summary>Draws a sprite into a rectangle, tinted; a fill below 1 keeps the left part only.</summary>
     void DrawSprite(Sprite sprite, Rect rect, Color tint, float horizontalFill);
 

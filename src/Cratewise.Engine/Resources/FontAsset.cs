@@ -14,7 +14,7 @@ public sealed class FontAsset : Asset
     public const string DefaultPath = "Fonts/CratewiseSans";
 
     /// <summary>The default font, or none when it is not among the resources.</summary>
-    public static FontAsset? Default => Resources.Load<FontAsset>(DefaultPath);
+    public static FontAsset? Default => EngineRuntime.Current.Resources.DefaultFont;
 
     private HashSet<int>? characters;
 

@@ -7,7 +7,25 @@ internal sealed class ResourceCache(IReadOnlyList<string> roots)
 {
     private readonly Dictionary<(Type, string), object?> cache = [];
 
+    private FontAsset? defaultFont;
+    private bool defaultFontLooked;
+
     public IReadOnlyList<string> Roots => roots;
+
+    /// <summary>The default font, looked up once: every text without a font of its own asks for it when drawn.</summary>
+    public FontAsset? DefaultFont
+    {
+        get
+        {
+            if (!defaultFontLooked)
+            {
+                defaultFont = (FontAsset?)Load(typeof(FontAsset), FontAsset.DefaultPath);
+                defaultFontLooked = true;
+            }
+
+            return defaultFont;
+        }
+    }
 
     public object? Load(Type type, string path)
     {

@@ -31,6 +31,26 @@ public sealed class Template
     }
 
     /// <summary>
+    /// The subtree at <paramref name="nodePath"/> ("Group/Item", child names below the root) as a template of
+    /// its own, for copying one part of a panel (a list item) many times; none when there is no such node.
+    /// References inside the part resolve against the part's own root.
+    /// </summary>
+    public Template? Part(string nodePath)
+    {
+        var node = Root;
+        foreach (var name in nodePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            node = node.Children.FirstOrDefault(c => c.Name == name);
+            if (node is null)
+            {
+                return null;
+            }
+        }
+
+        return new Template(Path + "/" + nodePath, node);
+    }
+
+    /// <summary>
     /// Makes a new object tree from the template, as a root or under <paramref name="parent"/> (keeping the
     /// template's local placement). Components are awoken and enabled once the whole tree is built.
     /// </summary>

@@ -7,6 +7,7 @@ namespace Cratewise.Engine.Routines;
 internal sealed class RoutineScheduler(EngineRuntime runtime)
 {
     private readonly List<RoutineHandle> running = [];
+    private List<RoutineHandle>? spare = [];
 
     public int Count => running.Count;
 
@@ -28,12 +29,20 @@ internal sealed class RoutineScheduler(EngineRuntime runtime)
 
     public void StopAll(Component host)
     {
-        foreach (var r in running.ToArray())
+        var batch = TakeSnapshot();
+        try
         {
-            if (r.Host == host)
+            foreach (var r in batch)
             {
-                r.Stop();
+                if (r.Host == host)
+                {
+                    r.Stop();
+                }
             }
+        }
+        finally
+        {
+            ReturnSnapshot(batch);
         }
     }
 
@@ -41,28 +50,51 @@ internal sealed class RoutineScheduler(EngineRuntime runtime)
     public void ResumeAll()
     {
         var frame = runtime.Time.FrameCount;
-        foreach (var r in running.ToArray())
+        var batch = TakeSnapshot();
+        try
         {
-            if (r.IsDone || r.ResumableFrom > frame)
+            foreach (var r in batch)
             {
-                continue;
-            }
+                if (r.IsDone || r.ResumableFrom > frame)
+                {
+                    continue;
+                }
 
-            if (!r.Host.IsAlive)
-            {
-                r.Stop();
-                continue;
-            }
+                if (!r.Host.IsAlive)
+                {
+                    r.Stop();
+                    continue;
+                }
 
-            if (r.Current is not null && !r.Current.IsOver(runtime.Time))
-            {
-                continue;
-            }
+                if (r.Current is not null && !r.Current.IsOver(runtime.Time))
+                {
+                    continue;
+                }
 
-            Step(r);
+                Step(r);
+            }
+        }
+        finally
+        {
+            ReturnSnapshot(batch);
         }
 
         running.RemoveAll(static r => r.IsDone);
+    }
+
+    /// <summary>A copy of the running routines to go through while routines start and stop, kept for reuse.</summary>
+    private List<RoutineHandle> TakeSnapshot()
+    {
+        var batch = spare ?? [];
+        spare = null;
+        batch.AddRange(running);
+        return batch;
+    }
+
+    private void ReturnSnapshot(List<RoutineHandle> batch)
+    {
+        batch.Clear();
+        spare = batch;
     }
 
     private void Step(RoutineHandle r)

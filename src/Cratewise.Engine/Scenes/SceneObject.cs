@@ -14,6 +14,8 @@ public sealed class SceneObject
 {
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    private bool activeInHierarchy;
+    private long activityVersion = -1;
 
     /// <summary>Makes a new active root object in the running engine.</summary>
     public SceneObject(string name = "New Object")
@@ -23,6 +25,7 @@ public sealed class SceneObject
 
     internal SceneObject(EngineRuntime runtime, string name, Transform? parent)
     {
+        runtime.RequireMainThread("new SceneObject");
         Runtime = runtime;
         Name = name;
         Order = runtime.NextObjectOrder();
@@ -58,23 +61,36 @@ public sealed class SceneObject
     {
         get
         {
-            for (var t = Transform; t is not null; t = t.Parent)
+            var version = Runtime.TreeVersion;
+            if (activityVersion != version)
             {
-                if (!t.SceneObject.activeSelf)
-                {
-                    return false;
-                }
+                activeInHierarchy = ComputeActiveInHierarchy();
+                activityVersion = version;
             }
 
-            return IsAlive;
+            return activeInHierarchy;
         }
     }
 
-    internal IReadOnlyList<Component> Components => components;
+    internal List<Component> Components => components;
+
+    private bool ComputeActiveInHierarchy()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (!t.SceneObject.activeSelf)
+            {
+                return false;
+            }
+        }
+
+        return IsAlive;
+    }
 
     /// <summary>Sets the own active flag; components below get their enable or disable calls.</summary>
     public void SetActive(bool value)
     {
+        Runtime.RequireMainThread("SceneObject.SetActive");
         if (activeSelf == value)
         {
             return;
@@ -82,10 +98,15 @@ public sealed class SceneObject
 
         var was = ActiveInHierarchy;
         activeSelf = value;
+        Runtime.TreeChanged();
         HierarchyActivityChanged(was);
     }
 
-    internal void SetActiveSilently(bool value) => activeSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        activeSelf = value;
+        Runtime.TreeChanged();
+    }
 
     internal void HierarchyActivityChanged(bool wasActive)
     {
@@ -122,8 +143,10 @@ public sealed class SceneObject
 
     internal Component AddComponent(Component component, bool deferLifecycle = false)
     {
+        Runtime.RequireMainThread("SceneObject.AddComponent");
         component.Attach(this);
         components.Add(component);
+        Runtime.TreeChanged();
         Runtime.Lifecycle.Register(component);
         if (!deferLifecycle && ActiveInHierarchy)
         {
@@ -133,7 +156,11 @@ public sealed class SceneObject
         return component;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        Runtime.TreeChanged();
+    }
 
     /// <summary>The first live component of type T on this object, or none.</summary>
     public T? GetComponent<T>()
@@ -229,6 +256,7 @@ public sealed class SceneObject
             return;
         }
 
+        target.Runtime.RequireMainThread("SceneObject.Destroy");
         target.DestroyRequested = true;
         target.Runtime.Lifecycle.QueueDestroy(target);
     }
@@ -260,9 +288,12 @@ public sealed class SceneObject
     public static T? FindFirstOfType<T>()
         where T : class
     {
-        foreach (var c in EngineRuntime.Current.Lifecycle.ActiveComponentsInTreeOrder<T>())
+        foreach (var node in EngineRuntime.Current.Lifecycle.ActiveObjectsInTreeOrder())
         {
-            return c;
+            if (node.GetComponent<T>() is { } match)
+            {
+                return match;
+            }
         }
 
         return null;
@@ -270,7 +301,22 @@ public sealed class SceneObject
 
     /// <summary>All active components of type T in the loaded scenes, in tree order.</summary>
     public static List<T> FindAllOfType<T>()
-        where T : class => [.. EngineRuntime.Current.Lifecycle.ActiveComponentsInTreeOrder<T>()];
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var node in EngineRuntime.Current.Lifecycle.ActiveObjectsInTreeOrder())
+        {
+            foreach (var c in node.components)
+            {
+                if (c is T match && c.IsAlive)
+                {
+                    list.Add(match);
+                }
+            }
+        }
+
+        return list;
+    }
 
     /// <summary>The first active object with this name, or none.</summary>
     public static SceneObject? Find(string name)
@@ -303,6 +349,7 @@ public sealed class SceneObject
     internal void MarkDestroyed()
     {
         IsAlive = false;
+        Runtime.TreeChanged();
     }
 
     public override string ToString() => Name;

@@ -12,6 +12,14 @@ namespace Cratewise.Engine.Scenes;
 public sealed class Transform
 {
     private readonly List<Transform> children = [];
+    private Vector2 localPosition;
+    private Vector2 localScale = Vector2.One;
+    private Vector2 size = new(100f, 100f);
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private long cachedVersion = -1;
+    private Rect cachedWorldRect;
+    private Vector2 cachedWorldScale;
 
     internal Transform(SceneObject owner)
     {
@@ -32,18 +40,38 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
 
     /// <summary>Offset of the centre from the anchor point, in parent units (y upward).</summary>
-    public Vector2 LocalPosition { get; set; }
+    public Vector2 LocalPosition
+    {
+        get => localPosition;
+        set => Set(ref localPosition, value);
+    }
 
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+    public Vector2 LocalScale
+    {
+        get => localScale;
+        set => Set(ref localScale, value);
+    }
 
     /// <summary>Size of the rectangle (or, with stretched anchors, what is added to the anchored span).</summary>
-    public Vector2 Size { get; set; } = new(100f, 100f);
+    public Vector2 Size
+    {
+        get => size;
+        set => Set(ref size, value);
+    }
 
     /// <summary>Lower-left anchor on the parent, 0 to 1 per axis.</summary>
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => Set(ref anchorMin, value);
+    }
 
     /// <summary>Upper-right anchor on the parent, 0 to 1 per axis.</summary>
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => Set(ref anchorMax, value);
+    }
 
     public Transform GetChild(int index) => children[index];
 
@@ -56,6 +84,7 @@ public sealed class Transform
         var list = Parent is null ? SceneObject.Runtime.Roots : Parent.children;
         list.Remove(this);
         list.Add(this);
+        SceneObject.Runtime.TreeChanged();
     }
 
     /// <summary>Finds a descendant by slash-separated child names ("a/b/c"); none when any step is missing.</summary>
@@ -91,6 +120,7 @@ public sealed class Transform
     /// </summary>
     public void SetParent(Transform? parent, bool worldPositionStays = false)
     {
+        SceneObject.Runtime.RequireMainThread("Transform.SetParent");
         if (parent == Parent)
         {
             return;
@@ -126,6 +156,7 @@ public sealed class Transform
             parent.children.Add(this);
         }
 
+        runtime.TreeChanged();
         if (worldPositionStays)
         {
             var delta = worldCenter - WorldRect.Center;
@@ -141,21 +172,44 @@ public sealed class Transform
     {
         get
         {
-            var parentRect = Parent?.WorldRect ?? SceneObject.Runtime.CanvasRect;
-            var parentScale = ParentWorldScale();
-            var unscaledParent = new Vector2(parentRect.Size.X / parentScale.X, parentRect.Size.Y / parentScale.Y);
-            var min = (AnchorMin - new Vector2(0.5f)) * unscaledParent;
-            var max = (AnchorMax - new Vector2(0.5f)) * unscaledParent;
-            var span = max - min;
-            var localCenter = ((min + max) / 2f) + LocalPosition;
-            var localSize = span + Size;
-            var worldScale = parentScale * LocalScale;
-            return new Rect(parentRect.Center + (localCenter * parentScale), localSize * worldScale);
+            Refresh();
+            return cachedWorldRect;
         }
     }
 
     /// <summary>The product of the scales of this transform and its parents.</summary>
-    public Vector2 WorldScale => ParentWorldScale() * LocalScale;
+    public Vector2 WorldScale
+    {
+        get
+        {
+            Refresh();
+            return cachedWorldScale;
+        }
+    }
+
+    /// <summary>Brings the cached rectangle and scale up to date when anything in the tree changed since.</summary>
+    private void Refresh()
+    {
+        var runtime = SceneObject.Runtime;
+        var version = runtime.TreeVersion;
+        if (cachedVersion == version)
+        {
+            return;
+        }
+
+        var parentRect = Parent?.WorldRect ?? runtime.CanvasRect;
+        var parentScale = ParentWorldScale();
+        var unscaledParent = new Vector2(parentRect.Size.X / parentScale.X, parentRect.Size.Y / parentScale.Y);
+        var min = (anchorMin - new Vector2(0.5f)) * unscaledParent;
+        var max = (anchorMax - new Vector2(0.5f)) * unscaledParent;
+        var span = max - min;
+        var localCenter = ((min + max) / 2f) + localPosition;
+        var localSize = span + size;
+        var worldScale = parentScale * localScale;
+        cachedWorldRect = new Rect(parentRect.Center + (localCenter * parentScale), localSize * worldScale);
+        cachedWorldScale = worldScale;
+        cachedVersion = version;
+    }
 
     private Vector2 ParentWorldScale()
     {
@@ -170,6 +224,7 @@ public sealed class Transform
 
     internal void AttachInitial(Transform? parent)
     {
+        SceneObject.Runtime.TreeChanged();
         Parent = parent;
         if (parent is null)
         {
@@ -183,6 +238,7 @@ public sealed class Transform
 
     internal void Detach()
     {
+        SceneObject.Runtime.TreeChanged();
         if (Parent is null)
         {
             SceneObject.Runtime.Roots.Remove(this);
@@ -191,6 +247,19 @@ public sealed class Transform
         {
             Parent.children.Remove(this);
         }
+    }
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        // Compared bit for bit, so that a new NaN or a zero of the other sign still counts as a change.
+        if (BitConverter.SingleToInt32Bits(field.X) == BitConverter.SingleToInt32Bits(value.X)
+            && BitConverter.SingleToInt32Bits(field.Y) == BitConverter.SingleToInt32Bits(value.Y))
+        {
+            return;
+        }
+
+        field = value;
+        SceneObject.Runtime.TreeChanged();
     }
 
     /// <summary>Slash-separated names from the root down to this transform.</summary>

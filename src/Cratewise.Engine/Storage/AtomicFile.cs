@@ -4,7 +4,9 @@ namespace Cratewise.Engine.Storage;
 
 /// <summary>
 /// Replaces files whole and atomically: the new bytes go to a temporary file beside the target, are flushed
-/// to disk, and the temporary file is moved over the target. A failure at any point leaves the old file as it was.
+/// to disk, the temporary file is moved over the target and the directory is flushed so that the move itself
+/// survives a power cut. A failure at any point leaves the old file as it was; a temporary file that a killed
+/// process left behind is removed by <see cref="RemoveStaleTemporaryFiles"/> at the next start.
 /// </summary>
 public static class AtomicFile
 {
@@ -52,19 +54,74 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+
+        NativeFile.FlushDirectory(directory);
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Deletes the temporary files of interrupted writes (".NAME.xxxxxxxx.tmp") in <paramref name="directory"/>;
+    /// the files they were meant to replace are untouched. Returns the paths removed.
+    /// </summary>
+    public static IReadOnlyList<string> RemoveStaleTemporaryFiles(string directory)
+    {
+        var removed = new List<string>();
+        if (!Directory.Exists(directory))
+        {
+            return removed;
+        }
+
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(directory, ".*.tmp"))
+            {
+                if (IsTemporaryName(Path.GetFileName(path)) && TryDelete(path))
+                {
+                    removed.Add(path);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+
+        return removed;
+    }
+
+    /// <summary>Whether a file name is one that <see cref="WriteAllBytes"/> gives its temporary files.</summary>
+    internal static bool IsTemporaryName(string name)
+    {
+        // "." + target name + "." + 8 hexadecimal digits + ".tmp"
+        const int Suffix = 1 + 8 + 4;
+        if (name.Length < 1 + 1 + Suffix || name[0] != '.' || !name.EndsWith(".tmp", StringComparison.Ordinal) || name[^Suffix] != '.')
+        {
+            return false;
+        }
+
+        foreach (var c in name.AsSpan(name.Length - Suffix + 1, 8))
+        {
+            if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (IOException)
         {
+            return false;
         }
         catch (UnauthorizedAccessException)
         {
+            return false;
         }
     }
 }

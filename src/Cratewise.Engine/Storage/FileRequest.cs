@@ -37,10 +37,12 @@ public sealed class FileRequest : IAsyncOperation
             string? error = null;
             try
             {
-                text = File.ReadAllText(file);
+                text = NativeFile.ReadAllText(file);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            catch (Exception e)
             {
+                // Whatever the read meets (a missing file, a folder, a file too large for memory), the request
+                // must end with an error text: a caller waits on it.
                 error = e is FileNotFoundException or DirectoryNotFoundException ? "Cannot find file: " + file : e.Message;
             }
 

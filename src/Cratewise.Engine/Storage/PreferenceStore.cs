@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cratewise.Engine.Diagnostics;
+using Cratewise.Engine.Json;
 
 namespace Cratewise.Engine.Storage;
 
@@ -13,6 +14,9 @@ internal sealed class PreferenceStore
     private readonly string file;
     private readonly Logger log;
 
+    /// <summary>Set when the file on disk could be neither read nor moved aside: it is never written over.</summary>
+    private readonly bool keepOffDisk;
+
     /// <summary>
     /// Reads the stored preferences. The store is made before its engine becomes the running one, so it
     /// reports to that engine's <paramref name="log"/> directly rather than through <see cref="Log"/>.
@@ -21,14 +25,28 @@ internal sealed class PreferenceStore
     {
         this.log = log;
         file = Path.Combine(directory, FileName);
-        if (!File.Exists(file))
+        if (!Path.Exists(file))
         {
+            return;
+        }
+
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            // What cannot be read may still hold the player's settings: leave it alone rather than write
+            // a file of defaults over it.
+            keepOffDisk = true;
+            log.Write(LogLevel.Error, $"preferences file {file} cannot be read ({e.Message}); defaults are used, the file is left as it is and changes are not saved this run", 0);
             return;
         }
 
         try
         {
-            var obj = JsonNode.Parse(File.ReadAllText(file)) as JsonObject
+            var obj = JsonText.Parse(text) as JsonObject
                 ?? throw new InvalidDataException("the file does not hold one JSON object");
             foreach (var (key, value) in obj)
             {
@@ -38,16 +56,25 @@ internal sealed class PreferenceStore
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or InvalidDataException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or InvalidDataException or ArgumentException)
         {
-            var kept = file + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            log.Write(LogLevel.Error, $"preferences file {file} cannot be read ({e.Message}); kept as {kept}, defaults are used", 0);
+            values.Clear();
+            var stem = file + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var kept = stem;
+            for (var attempt = 1; Path.Exists(kept) && attempt < 100; attempt++)
+            {
+                kept = stem + "-" + attempt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+
             try
             {
                 File.Move(file, kept);
+                log.Write(LogLevel.Error, $"preferences file {file} cannot be read ({e.Message}); kept as {kept}, defaults are used", 0);
             }
-            catch (IOException)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
+                keepOffDisk = true;
+                log.Write(LogLevel.Error, $"preferences file {file} cannot be read ({e.Message}) nor kept aside ({moveError.Message}); defaults are used and changes are not saved this run", 0);
             }
         }
     }
@@ -72,6 +99,11 @@ internal sealed class PreferenceStore
 
     private void Save()
     {
+        if (keepOffDisk)
+        {
+            return;
+        }
+
         var obj = new JsonObject();
         foreach (var (k, v) in values)
         {

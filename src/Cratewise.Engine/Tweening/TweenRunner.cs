@@ -4,6 +4,7 @@ namespace Cratewise.Engine.Tweening;
 internal sealed class TweenRunner(EngineClock time)
 {
     private readonly List<(Tween Tween, long Frame)> running = [];
+    private List<(Tween Tween, long Frame)>? spare = [];
 
     public int Count => running.Count;
 
@@ -11,17 +12,34 @@ internal sealed class TweenRunner(EngineClock time)
 
     public void Advance()
     {
-        foreach (var entry in running.ToArray())
+        if (running.Count == 0)
         {
-            if (entry.Frame >= time.FrameCount)
-            {
-                continue;
-            }
+            return;
+        }
 
-            if (!entry.Tween.Advance(time.DeltaExact))
+        // A copy, so that completion callbacks may start tweens; it is kept for the next frame.
+        var batch = spare ?? [];
+        spare = null;
+        batch.AddRange(running);
+        try
+        {
+            foreach (var entry in batch)
             {
-                running.Remove(entry);
+                if (entry.Frame >= time.FrameCount)
+                {
+                    continue;
+                }
+
+                if (!entry.Tween.Advance(time.DeltaExact))
+                {
+                    running.Remove(entry);
+                }
             }
+        }
+        finally
+        {
+            batch.Clear();
+            spare = batch;
         }
     }
 }

@@ -6,5 +6,18 @@ namespace Cratewise.Engine.UI;
 [ComponentKey("Canvas")]
 public sealed class Canvas : Component
 {
-    public int SortOrder { get; set; }
+    private int sortOrder;
+
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder != value)
+            {
+                sortOrder = value;
+                TreeChanged();
+            }
+        }
+    }
 }

@@ -10,15 +10,36 @@ namespace Cratewise.Engine.UI;
 [ComponentKey("GridLayoutGroup")]
 public sealed class GridLayoutGroup : Component
 {
-    public Vector2 CellSize { get; set; } = new(100f, 100f);
+    private Vector2 cellSize = new(100f, 100f);
+    private Vector2 spacing;
+    private float paddingTop;
+    private int constraintCount;
 
-    public Vector2 Spacing { get; set; }
+    public Vector2 CellSize
+    {
+        get => cellSize;
+        set => Changed(ref cellSize, value);
+    }
+
+    public Vector2 Spacing
+    {
+        get => spacing;
+        set => Changed(ref spacing, value);
+    }
 
     /// <summary>Space kept free above the first row.</summary>
-    public float PaddingTop { get; set; }
+    public float PaddingTop
+    {
+        get => paddingTop;
+        set => Changed(ref paddingTop, value);
+    }
 
     /// <summary>Fixed number of columns; 0 fits as many as the width allows.</summary>
-    public int ConstraintCount { get; set; }
+    public int ConstraintCount
+    {
+        get => constraintCount;
+        set => Changed(ref constraintCount, value);
+    }
 
     /// <summary>The size the grid needs for its current children.</summary>
     public Vector2 PreferredSize { get; private set; }
@@ -30,17 +51,33 @@ public sealed class GridLayoutGroup : Component
         var columns = ConstraintCount > 0
             ? ConstraintCount
             : Math.Max(1, (int)((width + Spacing.X) / (CellSize.X + Spacing.X)));
-        var children = Transform.Children.Where(c => c.SceneObject.IsAlive && c.SceneObject.ActiveSelf).ToList();
-        var rows = (children.Count + columns - 1) / columns;
-        var usedColumns = Math.Min(columns, children.Count);
+        var children = Transform.Children;
+        var count = 0;
+        for (var k = 0; k < children.Count; k++)
+        {
+            if (IsPlaced(children[k]))
+            {
+                count++;
+            }
+        }
+
+        var rows = (count + columns - 1) / columns;
+        var usedColumns = Math.Min(columns, count);
         var gridWidth = (usedColumns * CellSize.X) + (Math.Max(0, usedColumns - 1) * Spacing.X);
         var gridHeight = (rows * CellSize.Y) + (Math.Max(0, rows - 1) * Spacing.Y);
         PreferredSize = new Vector2(gridWidth, gridHeight + PaddingTop);
         var top = (span.Y / 2f) - PaddingTop;
         var left = -gridWidth / 2f;
-        for (var i = 0; i < children.Count; i++)
+        var i = -1;
+        for (var k = 0; k < children.Count; k++)
         {
-            var child = children[i];
+            var child = children[k];
+            if (!IsPlaced(child))
+            {
+                continue;
+            }
+
+            i++;
             var col = i % columns;
             var row = i / columns;
             child.AnchorMin = new Vector2(0.5f, 0.5f);
@@ -49,6 +86,19 @@ public sealed class GridLayoutGroup : Component
             child.LocalPosition = new Vector2(
                 left + (col * (CellSize.X + Spacing.X)) + (CellSize.X / 2f),
                 top - (row * (CellSize.Y + Spacing.Y)) - (CellSize.Y / 2f));
+        }
+    }
+
+    private static bool IsPlaced(Scenes.Transform child) => child.SceneObject.IsAlive && child.SceneObject.ActiveSelf;
+
+    private void Changed<T>(ref T field, T value)
+        where T : IEquatable<T>
+    {
+        var changed = !field.Equals(value);
+        field = value;
+        if (changed)
+        {
+            TreeChanged();
         }
     }
 }

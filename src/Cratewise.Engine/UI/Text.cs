@@ -12,6 +12,15 @@ namespace Cratewise.Engine.UI;
 [Components.ComponentKey("Text")]
 public sealed class Text : Graphic
 {
+    private readonly List<string> lines = [];
+    private string? linesContent;
+    private FontAsset? linesFont;
+    private IRenderer? linesRenderer;
+    private float linesSize;
+    private float linesWidth;
+    private bool linesWrap;
+    private (int Width, int Height) linesScreen;
+
     public Text()
     {
         RaycastTarget = false;
@@ -50,14 +59,14 @@ public sealed class Text : Graphic
         var font = Font ?? FontAsset.Default;
         var scale = Transform.WorldScale.Y;
         var size = FontSize * scale;
-        var lines = Lines(renderer, font, size, rect.Size.X);
+        var laidOut = Lines(renderer, font, size, rect.Size.X);
         if (ShadowColor.A > 0f)
         {
             var shadow = ShadowColor with { A = ShadowColor.A * color.A };
-            DrawLines(renderer, font, size, lines, rect with { Center = rect.Center + (ShadowOffset * scale) }, shadow);
+            DrawLines(renderer, font, size, laidOut, rect with { Center = rect.Center + (ShadowOffset * scale) }, shadow);
         }
 
-        DrawLines(renderer, font, size, lines, rect, color);
+        DrawLines(renderer, font, size, laidOut, rect, color);
     }
 
     private void DrawLines(IRenderer renderer, FontAsset? font, float size, List<string> lines, Rect rect, Color color)
@@ -90,9 +99,21 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>
+    /// The lines to draw; laid out again only when the text, font, size, width, wrapping, renderer or screen size
+    /// differ (a backend measures text at the pixel size it draws, which follows the screen).
+    /// </summary>
     private List<string> Lines(IRenderer renderer, FontAsset? font, float size, float width)
     {
-        var lines = new List<string>();
+        var screen = SceneObject.Runtime.Platform.ScreenSize;
+        if (string.Equals(linesContent, Content, StringComparison.Ordinal) && linesFont == font && linesRenderer == renderer
+            && linesSize.Equals(size) && linesWidth.Equals(width) && linesWrap == Wrap && linesScreen == screen)
+        {
+            return lines;
+        }
+
+        linesContent = null;
+        lines.Clear();
         foreach (var paragraph in Content.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
         {
             if (!Wrap || renderer.MeasureText(font, paragraph, size).X <= width)
@@ -120,6 +141,13 @@ public sealed class Text : Graphic
             lines.Add(line.ToString().TrimEnd());
         }
 
+        linesContent = Content;
+        linesFont = font;
+        linesRenderer = renderer;
+        linesSize = size;
+        linesWidth = width;
+        linesWrap = Wrap;
+        linesScreen = screen;
         return lines;
     }
 

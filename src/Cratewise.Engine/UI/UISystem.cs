@@ -14,22 +14,36 @@ internal sealed class UISystem(EngineRuntime runtime)
     private Vector2 dragStart;
     private Vector2 dragLast;
     private bool dragging;
+    private long laidOutVersion = -1;
+    private long rootsVersion = -1;
+    private readonly List<Transform> orderedRoots = [];
+    private long listsVersion = -1;
+    private readonly List<GridLayoutGroup> grids = [];
+    private readonly List<Graphic> graphics = [];
+    private readonly List<Selectable> selectables = [];
 
     /// <summary>The widget under the pointer in the last pointer pass.</summary>
     public Selectable? Hovered { get; private set; }
 
+    /// <summary>Lays out the grids when anything in the tree changed since the last layout.</summary>
     public void Layout()
     {
-        foreach (var node in DrawOrder())
+        if (laidOutVersion == runtime.TreeVersion)
         {
-            foreach (var c in node.Components)
+            return;
+        }
+
+        // Parents come before children, so one pass leaves every grid placed by its final rectangle.
+        var laidOut = Lists().Grids;
+        for (var i = 0; i < laidOut.Count; i++)
+        {
+            if (laidOut[i].IsActiveAndEnabled)
             {
-                if (c is GridLayoutGroup grid && c.IsActiveAndEnabled)
-                {
-                    grid.Layout();
-                }
+                laidOut[i].Layout();
             }
         }
+
+        laidOutVersion = runtime.TreeVersion;
     }
 
     public void HandlePointer(InputState input)
@@ -102,8 +116,10 @@ internal sealed class UISystem(EngineRuntime runtime)
             }
         }
 
-        foreach (var s in runtime.Lifecycle.ActiveComponentsInTreeOrder<Selectable>())
+        var widgets = Lists().Selectables;
+        for (var i = 0; i < widgets.Count; i++)
         {
+            var s = widgets[i];
             s.State = !s.Interactable ? SelectionState.Disabled
                 : s == pressed && s == hit ? SelectionState.Pressed
                 : s == hit && pressed is null ? SelectionState.Hovered
@@ -117,14 +133,13 @@ internal sealed class UISystem(EngineRuntime runtime)
     private Graphic? TopGraphic(Vector2 point)
     {
         Graphic? top = null;
-        foreach (var node in DrawOrder())
+        var candidates = Lists().Graphics;
+        for (var i = 0; i < candidates.Count; i++)
         {
-            foreach (var c in node.Components)
+            var g = candidates[i];
+            if (g.RaycastTarget && g.IsActiveAndEnabled && g.Transform.WorldRect.Contains(point) && !MaskedOut(g.Transform, point))
             {
-                if (c is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && g.Transform.WorldRect.Contains(point) && !MaskedOut(g.Transform, point))
-                {
-                    top = g;
-                }
+                top = g;
             }
         }
 
@@ -174,9 +189,10 @@ internal sealed class UISystem(EngineRuntime runtime)
     {
         Layout();
         var realTime = runtime.Time.RealTimeExact;
-        foreach (var root in OrderedRoots())
+        var roots = OrderedRoots();
+        for (var i = 0; i < roots.Count; i++)
         {
-            DrawNode(renderer, root, realTime);
+            DrawNode(renderer, roots[i].SceneObject, realTime);
         }
     }
 
@@ -188,16 +204,43 @@ internal sealed class UISystem(EngineRuntime runtime)
         }
 
         var rect = node.Transform.WorldRect;
-        var masked = node.GetComponent<RectMask>() is { IsActiveAndEnabled: true };
+
+        // The first live mask, widget and graphic of the object, found in one pass over its components.
+        RectMask? mask = null;
+        Selectable? selectable = null;
+        Graphic? firstGraphic = null;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsAlive)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case RectMask m:
+                    mask ??= m;
+                    break;
+                case Selectable s:
+                    selectable ??= s;
+                    break;
+                case Graphic g:
+                    firstGraphic ??= g;
+                    break;
+            }
+        }
+
+        var masked = mask is { IsActiveAndEnabled: true };
         if (masked)
         {
             renderer.PushClip(rect);
         }
 
-        var selectable = node.GetComponent<Selectable>();
         var state = selectable?.IsActiveAndEnabled == true ? selectable.State : SelectionState.Normal;
-        var target = selectable?.TargetGraphic;
-        foreach (var c in node.Components)
+        var target = selectable is null ? null : firstGraphic;
+        foreach (var c in components)
         {
             if (c is not Graphic g || !g.IsActiveAndEnabled)
             {
@@ -219,9 +262,11 @@ internal sealed class UISystem(EngineRuntime runtime)
             field.DrawContent(renderer, rect, realTime);
         }
 
-        foreach (var child in node.Transform.Children.ToArray())
+        // Drawing runs no game code, so the children cannot change while they are drawn.
+        var children = node.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            DrawNode(renderer, child.SceneObject, realTime);
+            DrawNode(renderer, children[i].SceneObject, realTime);
         }
 
         if (masked)
@@ -244,38 +289,72 @@ internal sealed class UISystem(EngineRuntime runtime)
         g.Draw(renderer, rect, selectable.TintFor(state));
     }
 
-    private SceneObject[] OrderedRoots() => [.. runtime.Roots
-        .Select((t, i) => (t, i, order: t.SceneObject.GetComponent<Canvas>()?.SortOrder ?? 0))
-        .OrderBy(x => x.order)
-        .ThenBy(x => x.i)
-        .Select(x => x.t.SceneObject)];
-
-    /// <summary>Active objects in drawing order: roots by canvas sort order, then depth first.</summary>
-    public IEnumerable<SceneObject> DrawOrder()
+    /// <summary>The roots by canvas sort order, keeping their own order among equal sort orders.</summary>
+    private List<Transform> OrderedRoots()
     {
-        foreach (var root in OrderedRoots())
+        if (rootsVersion == runtime.TreeVersion)
         {
-            foreach (var node in Walk(root))
-            {
-                yield return node;
-            }
+            return orderedRoots;
         }
+
+        orderedRoots.Clear();
+        foreach (var root in runtime.Roots)
+        {
+            // Insertion keeps equal sort orders in list order.
+            var order = SortOrderOf(root);
+            var at = orderedRoots.Count;
+            while (at > 0 && SortOrderOf(orderedRoots[at - 1]) > order)
+            {
+                at--;
+            }
+
+            orderedRoots.Insert(at, root);
+        }
+
+        rootsVersion = runtime.TreeVersion;
+        return orderedRoots;
     }
 
-    private static IEnumerable<SceneObject> Walk(SceneObject node)
+    private static int SortOrderOf(Transform root) => root.SceneObject.GetComponent<Canvas>()?.SortOrder ?? 0;
+
+    /// <summary>
+    /// The live grids, graphics and widgets of the active objects, in drawing order (roots by canvas sort order,
+    /// then depth first); gathered again only after the tree changed.
+    /// </summary>
+    private (List<GridLayoutGroup> Grids, List<Graphic> Graphics, List<Selectable> Selectables) Lists()
     {
-        if (!node.IsAlive || !node.ActiveSelf)
+        if (listsVersion != runtime.TreeVersion)
         {
-            yield break;
+            grids.Clear();
+            graphics.Clear();
+            selectables.Clear();
+            foreach (var node in TreeWalk.Over(OrderedRoots(), activeOnly: true))
+            {
+                foreach (var c in node.Components)
+                {
+                    if (!c.IsAlive)
+                    {
+                        continue;
+                    }
+
+                    switch (c)
+                    {
+                        case GridLayoutGroup grid:
+                            grids.Add(grid);
+                            break;
+                        case Graphic graphic:
+                            graphics.Add(graphic);
+                            break;
+                        case Selectable selectable:
+                            selectables.Add(selectable);
+                            break;
+                    }
+                }
+            }
+
+            listsVersion = runtime.TreeVersion;
         }
 
-        yield return node;
-        foreach (var child in node.Transform.Children.ToArray())
-        {
-            foreach (var d in Walk(child.SceneObject))
-            {
-                yield return d;
-            }
-        }
+        return (grids, graphics, selectables);
     }
 }

@@ -19,6 +19,8 @@ public class Tools : SingletonClass<Tools>
 
     private static readonly string[] LevelDataKeys = ["levelIndex", "historyCount", "levelType"];
 
+    private bool progressFileStuck;
+
     /// <summary>
     /// Fills <paramref name="info"/> with the stored progress, or with the first-run progress (saved at once)
     /// when there is no file. A file that cannot be read as progress is kept under a new name beside it and
@@ -27,12 +29,27 @@ public class Tools : SingletonClass<Tools>
     public void LoadPlayerData([NotNull] ref PlayerInfo? info)
     {
         var path = PlayerDataPath;
-        if (File.Exists(path))
+        if (Path.Exists(path))
         {
-            var text = File.ReadAllText(path);
+            string text;
+            try
+            {
+                text = File.ReadAllText(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                // A file that cannot even be read may hold everything the player earned: it stays where it is
+                // and this run does not write over it.
+                progressFileStuck = true;
+                Log.Error("进度文件无法读取：" + path + "（" + e.Message + "），文件保持原样，本次使用初始进度且不写入");
+                info = FirstRunProgress();
+                return;
+            }
+
             Log.Info("已经存在路径：" + path + "内容：" + text);
             if (TryReadPlayerInfo(text, out var stored, out var problem))
             {
+                progressFileStuck = false;
                 info = stored;
                 Log.Info("Info:" + info.GetType().FullName);
                 return;
@@ -40,19 +57,32 @@ public class Tools : SingletonClass<Tools>
 
             if (!KeepUnreadable(path, problem))
             {
+                progressFileStuck = true;
                 info = FirstRunProgress();
                 return;
             }
         }
 
+        progressFileStuck = false;
         info = FirstRunProgress();
         SavePlayerData(info);
         Log.Info("第一次创建～");
     }
 
-    /// <summary>Replaces the progress file with the record's pretty-printed JSON (UTF-8 with byte-order mark).</summary>
-    public void SavePlayerData(PlayerInfo playerInfo) =>
+    /// <summary>
+    /// Replaces the progress file with the record's pretty-printed JSON (UTF-8 with byte-order mark). Skipped,
+    /// with a log line, while the file on disk is one this run could neither read nor move aside.
+    /// </summary>
+    public void SavePlayerData(PlayerInfo playerInfo)
+    {
+        if (progressFileStuck)
+        {
+            Log.Error("进度文件无法读取，为保留原文件本次不保存：" + PlayerDataPath);
+            return;
+        }
+
         AtomicFile.WriteAllText(PlayerDataPath, JsonMapper.ToJson(playerInfo), byteOrderMark: true);
+    }
 
     /// <summary>Replaces the level file at <paramref name="path"/> with the level's pretty-printed JSON (UTF-8 with byte-order mark).</summary>
     public void SaveJsonData(string path, Level level) =>
@@ -60,7 +90,8 @@ public class Tools : SingletonClass<Tools>
 
     /// <summary>
     /// Starts reading the level file <paramref name="fileName"/> ("level_12") and returns at once;
-    /// <paramref name="onfinish"/> gets the whole text on a later frame, or is never called when the read fails.
+    /// <paramref name="onfinish"/> gets the whole text on a later frame, or is never called when the read fails
+    /// or the file breaks a rule of <see cref="Cratewise.Levels.Files.LevelRules"/> (logged with the file and the rule).
     /// Reads of one file run side by side.
     /// </summary>
     public void LoadJsonToInit(string fileName, Action<string> onfinish)
@@ -84,13 +115,18 @@ public class Tools : SingletonClass<Tools>
             yield return Wait.For(request);
         }
 
-        if (string.IsNullOrEmpty(request.Error))
+        if (!string.IsNullOrEmpty(request.Error))
         {
-            action(request.Text);
+            Log.Info(request.Error);
+        }
+        else if (Cratewise.Levels.Files.LevelRules.FirstBreak(request.Text) is { } rule)
+        {
+            // A board that cannot be built is refused here, like a file that cannot be read.
+            Log.Error("关卡文件无法使用：" + path + "（" + rule + "）");
         }
         else
         {
-            Log.Info(request.Error);
+            action(request.Text);
         }
     }
 
@@ -150,7 +186,7 @@ public class Tools : SingletonClass<Tools>
             problem = "";
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
             problem = e.Message;
             return false;

@@ -1,4 +1,5 @@
-namespace Cratewise.Levels;
+using Cratewise.Levels.Model;
+namespace Cratewise.Levels.Files;
 
 /// <summary>The content of one level file, field for field and in the file's key order.</summary>
 public sealed record LevelFile
@@ -60,25 +61,27 @@ public sealed record LevelFile
 
     /// <summary>
     /// The board as the game reads it: every cell looked up in <see cref="Points"/>, the last entry for a cell
-    /// winning, entries outside the board ignored. Throws <see cref="LevelFormatException"/> when a cell has no
-    /// entry, when the board does not hold exactly one figure, or when <see cref="PlayerPoint"/> does not name it.
+    /// winning, entries outside the board ignored. Throws <see cref="LevelFormatException"/> with the first rule
+    /// of <see cref="LevelRules"/> that the file breaks.
     /// </summary>
     public Board ToBoard()
     {
-        // Only what stops the game from building the board; entry count, order and boxGroup are the writer's business.
-        var fatal = CheckRules(readerOnly: true);
-        if (fatal.Count > 0)
+        if (LevelRules.FirstBreak(this) is { } rule)
         {
-            throw new LevelFormatException(fatal[0]);
+            throw new LevelFormatException(rule);
         }
 
-        return BuildBoard()!;
+        return BuildBoard();
     }
 
-    /// <summary>Every break of the level file rules the game relies on; empty for a sound file.</summary>
+    /// <summary>
+    /// Every break of the level file rules: those the game needs to build the board (<see cref="LevelRules"/>)
+    /// and those of the game's writer (entry count and order, <see cref="BoxGroup"/>); empty for a sound file.
+    /// </summary>
     public IReadOnlyList<string> CheckRules() => CheckRules(readerOnly: false);
 
-    private List<string> CheckRules(bool readerOnly)
+    /// <summary>The rules the game's reader needs; see <see cref="LevelRules.FirstBreak(LevelFile)"/>.</summary>
+    internal List<string> CheckRules(bool readerOnly)
     {
         var problems = new List<string>();
         if (XAxis <= 0 || YAxis <= 0)
@@ -87,9 +90,32 @@ public sealed record LevelFile
             return problems;
         }
 
-        if (!readerOnly && Points.Count != XAxis * YAxis)
+        // Cheap limits first, so that a short file claiming a huge board costs nothing to refuse.
+        var cells = (long)XAxis * YAxis;
+        if (cells > LevelRules.MaxCells)
         {
-            problems.Add($"\"points\" has {Points.Count} entries, the board has {XAxis * YAxis} cells.");
+            problems.Add($"The board size {XAxis}x{YAxis} exceeds {LevelRules.MaxCells} cells.");
+            return problems;
+        }
+
+        if (Points.Count < cells)
+        {
+            problems.Add($"\"points\" has {Points.Count} entries, fewer than the board's {cells} cells: some cell has no entry.");
+            return problems;
+        }
+
+        if (!readerOnly && Points.Count != cells)
+        {
+            problems.Add($"\"points\" has {Points.Count} entries, the board has {cells} cells.");
+        }
+
+        foreach (var p in Points)
+        {
+            if (!Enum.IsDefined(p.Type))
+            {
+                problems.Add($"\"points\" holds the type {(int)p.Type} at ({p.X}, {p.Y}), outside 0 to 7.");
+                return problems;
+            }
         }
 
         var seen = new bool[XAxis, YAxis];
@@ -102,15 +128,17 @@ public sealed record LevelFile
                 if (!seen[x, y])
                 {
                     problems.Add($"The cell ({x}, {y}) has no entry in \"points\".");
+                    return problems;
                 }
-                else if (grid[x, y].HasPlayer())
+
+                if (grid[x, y].HasPlayer())
                 {
                     players.Add(new LevelPoint(x, y, grid[x, y]));
                 }
             }
         }
 
-        for (var i = 0; !readerOnly && i < Points.Count && i < XAxis * YAxis; i++)
+        for (var i = 0; !readerOnly && i < Points.Count && i < cells; i++)
         {
             var p = Points[i];
             if (p.X != i / YAxis || p.Y != i % YAxis)
@@ -118,11 +146,6 @@ public sealed record LevelFile
                 problems.Add($"Entry {i} of \"points\" is ({p.X}, {p.Y}); column-by-column order wants ({i / YAxis}, {i % YAxis}).");
                 break;
             }
-        }
-
-        if (Points.Any(p => !Enum.IsDefined(p.Type)))
-        {
-            problems.Add("\"points\" holds a type outside 0 to 7.");
         }
 
         if (players.Count != 1)
@@ -133,9 +156,14 @@ public sealed record LevelFile
         {
             problems.Add($"\"playerPoint\" does not name the figure's cell ({players[0].X}, {players[0].Y}).");
         }
-        else if (pp.Type != players[0].Type)
+        else if (!readerOnly && pp.Type != players[0].Type)
         {
             problems.Add($"\"playerPoint\" has type {(int)pp.Type}, the cell holds {(int)players[0].Type}.");
+        }
+
+        if (readerOnly)
+        {
+            return problems;
         }
 
         var boxes = new List<LevelPoint>();
@@ -143,14 +171,14 @@ public sealed record LevelFile
         {
             for (var y = 0; y < YAxis; y++)
             {
-                if (seen[x, y] && grid[x, y].HasBox())
+                if (grid[x, y].HasBox())
                 {
                     boxes.Add(new LevelPoint(x, y, grid[x, y]));
                 }
             }
         }
 
-        if (!readerOnly && !boxes.SequenceEqual(BoxGroup))
+        if (!boxes.SequenceEqual(BoxGroup))
         {
             problems.Add("\"boxGroup\" does not list the box cells in the order of \"points\".");
         }
@@ -173,5 +201,5 @@ public sealed record LevelFile
         return grid;
     }
 
-    private Board? BuildBoard() => Board.FromGrid(Lookup(new bool[XAxis, YAxis]));
+    private Board BuildBoard() => Board.FromGrid(Lookup(new bool[XAxis, YAxis]));
 }

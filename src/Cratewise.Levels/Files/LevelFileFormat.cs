@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using Cratewise.Levels.Model;
 
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Files;
 
 /// <summary>
 /// Reads and writes level files in the game's own form: UTF-8 with a byte-order mark, two-space indentation,
@@ -58,15 +59,22 @@ public static class LevelFileFormat
 
     public static LevelFile Read(ReadOnlySpan<byte> utf8)
     {
-        if (utf8.StartsWith(Bom))
+        // Read as the game reads: byte-order marks (even repeated), comments and trailing commas pass, text after
+        // the object does not, and of a key written twice the last value counts.
+        while (utf8.StartsWith(Bom))
         {
             utf8 = utf8[Bom.Length..];
         }
 
         try
         {
-            var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+            var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             using var doc = JsonDocument.ParseValue(ref reader);
+            if (reader.Read())
+            {
+                throw new LevelFormatException("Text follows the level's JSON object.");
+            }
+
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -80,7 +88,7 @@ public static class LevelFileFormat
                 AI = Int(root, "AI"),
                 XAxis = Int(root, "xAxis"),
                 YAxis = Int(root, "yAxis"),
-                PlayerPoint = root.TryGetProperty("playerPoint", out var pp) && pp.ValueKind == JsonValueKind.Object ? ReadPoint(pp) : null,
+                PlayerPoint = PlayerPoint(root),
                 BoxGroup = Points(root, "boxGroup"),
                 Points = Points(root, "points"),
             };
@@ -104,23 +112,55 @@ public static class LevelFileFormat
 
     private static int Int(JsonElement obj, string key)
     {
-        if (!obj.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var n))
+        // Every value of a doubled key must be readable, as the game's mapper reads them all; the last one counts.
+        int? last = null;
+        foreach (var v in Occurrences(obj, key))
         {
-            throw new LevelFormatException($"The key \"{key}\" is missing or not a whole number.");
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var n))
+            {
+                throw new LevelFormatException($"The key \"{key}\" is not a whole number.");
+            }
+
+            last = n;
         }
 
-        return n;
+        return last ?? throw new LevelFormatException($"The key \"{key}\" is missing or not a whole number.");
     }
 
     private static List<LevelPoint> Points(JsonElement root, string key)
     {
-        if (!root.TryGetProperty(key, out var arr) || arr.ValueKind != JsonValueKind.Array)
+        List<LevelPoint>? last = null;
+        foreach (var arr in Occurrences(root, key))
         {
-            throw new LevelFormatException($"The key \"{key}\" is missing or not an array.");
+            if (arr.ValueKind != JsonValueKind.Array)
+            {
+                throw new LevelFormatException($"The key \"{key}\" is not an array.");
+            }
+
+            last = [.. arr.EnumerateArray().Select(ReadPoint)];
         }
 
-        return [.. arr.EnumerateArray().Select(ReadPoint)];
+        return last ?? throw new LevelFormatException($"The key \"{key}\" is missing or not an array.");
     }
+
+    private static LevelPoint? PlayerPoint(JsonElement root)
+    {
+        LevelPoint? last = null;
+        foreach (var p in Occurrences(root, "playerPoint"))
+        {
+            last = p.ValueKind switch
+            {
+                JsonValueKind.Object => ReadPoint(p),
+                JsonValueKind.Null => null,
+                _ => throw new LevelFormatException("The key \"playerPoint\" is not an object."),
+            };
+        }
+
+        return last;
+    }
+
+    private static IEnumerable<JsonElement> Occurrences(JsonElement obj, string key) =>
+        obj.EnumerateObject().Where(p => p.NameEquals(key)).Select(p => p.Value);
 
     private static LevelPoint ReadPoint(JsonElement p) =>
         p.ValueKind == JsonValueKind.Object

@@ -1,4 +1,4 @@
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Files;
 
 /// <summary>Bad level input; for text input it names the line and column (both from 1).</summary>
 public sealed class LevelFormatException : Exception

@@ -1,6 +1,7 @@
 using System.Text;
+using Cratewise.Levels.Model;
 
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Generation;
 
 /// <summary>Compares layouts up to the 8 rotations and reflections of the board.</summary>
 public static class BoardSymmetry

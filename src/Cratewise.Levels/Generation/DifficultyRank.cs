@@ -1,4 +1,4 @@
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Generation;
 
 /// <summary>The preview's difficulty rank of a best move count.</summary>
 public static class DifficultyRank

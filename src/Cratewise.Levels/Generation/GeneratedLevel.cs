@@ -1,4 +1,5 @@
-namespace Cratewise.Levels;
+using Cratewise.Levels.Model;
+namespace Cratewise.Levels.Generation;
 
 /// <summary>
 /// A generated level with the numbers that chose it: the optimum in moves and pushes, how often the solution turns

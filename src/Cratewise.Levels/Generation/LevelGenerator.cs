@@ -1,4 +1,6 @@
-namespace Cratewise.Levels;
+using Cratewise.Levels.Model;
+using Cratewise.Levels.Solving;
+namespace Cratewise.Levels.Generation;
 
 /// <summary>
 /// Makes levels from a seed: carve a room, place the goals, search backwards from the solved position by pulls

@@ -1,4 +1,4 @@
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Generation;
 
 /// <summary>
 /// The difficulty curve of a level set: four rank bands of equal length (A, S, SS, SSS), the move target climbing

@@ -1,4 +1,4 @@
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Generation;
 
 /// <summary>
 /// The generator's own random numbers (xoshiro256** seeded through SplitMix64): the same seed gives the same

@@ -1,4 +1,4 @@
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Generation;
 
 /// <summary>
 /// What one generated level should be: its box count, the move range its optimum must fall in and the move count

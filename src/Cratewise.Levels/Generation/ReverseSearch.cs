@@ -1,4 +1,5 @@
-namespace Cratewise.Levels;
+using Cratewise.Levels.Model;
+namespace Cratewise.Levels.Generation;
 
 /// <summary>
 /// Breadth-first search backwards from every solved position (the figure anywhere, boxes on the goals), by single

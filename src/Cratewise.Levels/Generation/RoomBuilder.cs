@@ -1,4 +1,5 @@
-namespace Cratewise.Levels;
+using Cratewise.Levels.Model;
+namespace Cratewise.Levels.Generation;
 
 /// <summary>
 /// Carves a room: a rectangle of floor with some corners cut away, then small wall pieces dropped inside it

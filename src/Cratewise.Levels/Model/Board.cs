@@ -1,4 +1,5 @@
-namespace Cratewise.Levels;
+using Cratewise.Levels.Text;
+namespace Cratewise.Levels.Model;
 
 /// <summary>
 /// An immutable rectangular board. Column x grows to the right, row y grows upward from the bottom edge,

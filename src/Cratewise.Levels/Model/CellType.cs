@@ -1,4 +1,4 @@
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Model;
 
 /// <summary>Start content of one board cell; the numbers are those the level files store.</summary>
 public enum CellType

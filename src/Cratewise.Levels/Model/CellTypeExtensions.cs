@@ -1,4 +1,4 @@
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Model;
 
 public static class CellTypeExtensions
 {

@@ -1,4 +1,4 @@
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Model;
 
 /// <summary>The four directions in the order up, down, left, right, with their move letters.</summary>
 public static class Directions

@@ -1,4 +1,4 @@
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Model;
 
 /// <summary>Plays a move string on a board with the game's move rules.</summary>
 public static class MoveReplay

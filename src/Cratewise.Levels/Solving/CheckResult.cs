@@ -1,4 +1,4 @@
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Solving;
 
 /// <summary>
 /// The exhaustive checker's finding: the fewest moves, the fewest pushes among the shortest solutions, and how many

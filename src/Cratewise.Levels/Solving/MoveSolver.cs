@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Cratewise.Levels.Model;
 
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Solving;
 
 /// <summary>
 /// Move-optimal solver: A* over pushes, each edge costing the figure's shortest walk to the pushing cell plus the

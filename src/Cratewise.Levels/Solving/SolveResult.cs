@@ -1,4 +1,4 @@
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Solving;
 
 /// <summary>
 /// What the solver found: whether the level can be solved, the fewest moves (pushes included), the pushes of the

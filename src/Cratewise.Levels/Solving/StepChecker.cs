@@ -1,4 +1,5 @@
-namespace Cratewise.Levels;
+using Cratewise.Levels.Model;
+namespace Cratewise.Levels.Solving;
 
 /// <summary>
 /// Exhaustive breadth-first search over single steps: every state (figure's cell and box set) reachable in d moves
@@ -64,23 +65,35 @@ public static class StepChecker
             }
         }
 
-        var boxMask = (UInt128.One << PlayerShift) - 1;
-        var start = boxes | ((UInt128)player << PlayerShift);
         if ((boxes & ~goals) == 0)
         {
             return new CheckResult(true, 0, 0, 1, false);
         }
 
-        var seen = new HashSet<UInt128> { start };
-        var layer = new List<(UInt128 State, int Pushes)> { (start, 0) };
+        var boxCount = (int)UInt128.PopCount(boxes);
+        return boxCount <= PackedBoxes.MaxBoxes
+            ? Search<ulong, PackedBoxes>(step, goals, boxes, player, boxCount, maxStates, cancellation)
+            : Search<UInt128, WideBoxes>(step, goals, boxes, player, boxCount, maxStates, cancellation);
+    }
+
+    private static CheckResult Search<TKey, TCodec>(int[] step, UInt128 goals, UInt128 boxes, int player, int boxCount, long maxStates, CancellationToken cancellation)
+        where TKey : unmanaged, IEquatable<TKey>
+        where TCodec : IBoxCodec<TKey>
+    {
+        // Every state ever reached is remembered, as one bit per figure cell beside its box set: many states share
+        // a box set, so this costs a few bytes a state. Only the layer being built keeps a map, for the fewest
+        // pushes by which each of its states is reached.
+        var seen = new StateSet<TKey, TCodec>();
+        var startKey = TCodec.Encode(boxes);
+        seen.Add(startKey, player);
+        var layer = new List<(TKey Boxes, int Player, int Pushes)> { (startKey, player, 0) };
+        var next = new Dictionary<(TKey Boxes, int Player), int>();
         for (var depth = 1; layer.Count > 0; depth++)
         {
-            var next = new Dictionary<UInt128, int>();
-            var solvedPushes = int.MaxValue;
-            foreach (var (state, pushes) in layer)
+            next.Clear();
+            foreach (var (key, p, pushes) in layer)
             {
-                var p = (int)(state >> PlayerShift);
-                var set = state & boxMask;
+                var set = TCodec.Decode(key, boxCount);
                 for (var d = 0; d < 4; d++)
                 {
                     var to = step[(p * 4) + d];
@@ -89,7 +102,7 @@ public static class StepChecker
                         continue;
                     }
 
-                    var moved = set;
+                    var movedKey = key;
                     var cost = pushes;
                     if (((set >> to) & 1) != 0)
                     {
@@ -99,11 +112,11 @@ public static class StepChecker
                             continue;
                         }
 
-                        moved = (set & ~(UInt128.One << to)) | (UInt128.One << far);
+                        movedKey = TCodec.Encode((set & ~(UInt128.One << to)) | (UInt128.One << far));
                         cost++;
                     }
 
-                    var successor = moved | ((UInt128)to << PlayerShift);
+                    var successor = (movedKey, to);
                     if (next.TryGetValue(successor, out var known))
                     {
                         if (cost < known)
@@ -114,18 +127,17 @@ public static class StepChecker
                         continue;
                     }
 
-                    if (!seen.Add(successor))
+                    if (seen.Add(movedKey, to))
                     {
-                        continue;
+                        next[successor] = cost;
                     }
-
-                    next[successor] = cost;
                 }
             }
 
+            var solvedPushes = int.MaxValue;
             foreach (var (state, pushes) in next)
             {
-                if (((state & boxMask) & ~goals) == 0)
+                if ((TCodec.Decode(state.Boxes, boxCount) & ~goals) == 0)
                 {
                     solvedPushes = Math.Min(solvedPushes, pushes);
                 }
@@ -141,9 +153,142 @@ public static class StepChecker
                 return new CheckResult(false, -1, -1, seen.Count, true);
             }
 
-            layer = [.. next.Select(kv => (kv.Key, kv.Value))];
+            layer.Clear();
+            foreach (var (state, pushes) in next)
+            {
+                layer.Add((state.Boxes, state.Player, pushes));
+            }
         }
 
         return new CheckResult(false, -1, -1, seen.Count, false);
+    }
+
+    /// <summary>How a box set is packed into a table key; a key is never the default value.</summary>
+    private interface IBoxCodec<TKey>
+        where TKey : unmanaged
+    {
+        static abstract TKey Encode(UInt128 boxes);
+
+        static abstract UInt128 Decode(TKey key, int boxCount);
+
+        static abstract ulong Hash(TKey key);
+    }
+
+    /// <summary>Up to eight boxes as 7-bit floor numbers with a marker bit on top: 8 bytes a box set.</summary>
+    private readonly struct PackedBoxes : IBoxCodec<ulong>
+    {
+        public const int MaxBoxes = 8;
+
+        private const ulong Marker = 1UL << 63;
+
+        public static ulong Encode(UInt128 boxes)
+        {
+            var key = Marker;
+            for (var n = 0; boxes != 0; n++)
+            {
+                key |= (ulong)UInt128.TrailingZeroCount(boxes) << (7 * n);
+                boxes &= boxes - 1;
+            }
+
+            return key;
+        }
+
+        public static UInt128 Decode(ulong key, int boxCount)
+        {
+            UInt128 set = 0;
+            for (var n = 0; n < boxCount; n++)
+            {
+                set |= UInt128.One << (int)((key >> (7 * n)) & 127);
+            }
+
+            return set;
+        }
+
+        public static ulong Hash(ulong key) => key * 0x9E3779B97F4A7C15UL;
+    }
+
+    /// <summary>Any number of boxes: the box set's own bits (never empty here).</summary>
+    private readonly struct WideBoxes : IBoxCodec<UInt128>
+    {
+        public static UInt128 Encode(UInt128 boxes) => boxes;
+
+        public static UInt128 Decode(UInt128 key, int boxCount) => key;
+
+        public static ulong Hash(UInt128 key) => (((ulong)key * 0x9E3779B97F4A7C15UL) ^ (ulong)(key >> 64)) * 0xC2B2AE3D27D4EB4FUL;
+    }
+
+    /// <summary>
+    /// The states seen: box sets in an open-addressed table (linear probing, the default key marks a free slot),
+    /// each with the set of figure cells seen with it.
+    /// </summary>
+    private sealed class StateSet<TKey, TCodec>
+        where TKey : unmanaged, IEquatable<TKey>
+        where TCodec : IBoxCodec<TKey>
+    {
+        private TKey[] keys = new TKey[1 << 10];
+        private UInt128[] players = new UInt128[1 << 10];
+        private int shift = 64 - 10;
+        private int used;
+
+        /// <summary>States (box set and figure cell) in the set.</summary>
+        public long Count { get; private set; }
+
+        /// <summary>False when the state is already in the set.</summary>
+        public bool Add(TKey key, int player)
+        {
+            if ((used + 1) * 10L > keys.Length * 7L)
+            {
+                Grow();
+            }
+
+            var i = Find(keys, shift, key);
+            if (keys[i].Equals(default))
+            {
+                keys[i] = key;
+                used++;
+            }
+
+            var bit = UInt128.One << player;
+            if ((players[i] & bit) != 0)
+            {
+                return false;
+            }
+
+            players[i] |= bit;
+            Count++;
+            return true;
+        }
+
+        private static int Find(TKey[] table, int shift, TKey key)
+        {
+            var mask = table.Length - 1;
+            var i = (int)(TCodec.Hash(key) >> shift);
+            while (!table[i].Equals(default) && !table[i].Equals(key))
+            {
+                i = (i + 1) & mask;
+            }
+
+            return i;
+        }
+
+        private void Grow()
+        {
+            var biggerKeys = new TKey[keys.Length * 2];
+            var biggerPlayers = new UInt128[keys.Length * 2];
+            var biggerShift = shift - 1;
+            for (var j = 0; j < keys.Length; j++)
+            {
+                if (!keys[j].Equals(default))
+                {
+                    var i = Find(biggerKeys, biggerShift, keys[j]);
+                    biggerKeys[i] = keys[j];
+                    biggerPlayers[i] = players[j];
+                }
+            }
+
+            keys = biggerKeys;
+            players = biggerPlayers;
+            shift = biggerShift;
+        }
     }
 }

@@ -1,6 +1,8 @@
 using System.Text;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Model;
 
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Text;
 
 /// <summary>
 /// The common plain-text level format: <c>#</c> wall, space, <c>-</c> or <c>_</c> floor, <c>$</c> box,
@@ -143,7 +145,13 @@ public static class TextLevelFormat
 
     private static Board Build(List<(string Text, int Line)> block)
     {
+        // Counts and limits are checked while the rows are read, before anything the size of the whole board is
+        // allocated, so a short text that claims a huge or hopeless board is refused at once.
         var rows = new List<List<(CellType Type, int Line, int Column)>>();
+        var firstLine = block[0].Line;
+        var width = 0;
+        (int Line, int Column)? figure = null;
+        int boxes = 0, goals = 0;
         foreach (var (text, lineNo) in block)
         {
             var row = new List<(CellType, int, int)>();
@@ -170,6 +178,7 @@ public static class TextLevelFormat
 
                 if (ch == '|')
                 {
+                    width = Math.Max(width, row.Count);
                     rows.Add(row);
                     row = [];
                     count = 0;
@@ -188,7 +197,24 @@ public static class TextLevelFormat
                     '\t' => throw new LevelFormatException("Tab characters are not allowed; use spaces.", lineNo, c + 1),
                     _ => throw new LevelFormatException($"Unknown character '{ch}'.", lineNo, c + 1),
                 };
-                for (var k = 0; k < Math.Max(count, 1); k++)
+                var repeat = Math.Max(count, 1);
+                if (type.HasPlayer())
+                {
+                    if (figure is not null || repeat > 1)
+                    {
+                        var first = figure ?? (lineNo, c + 1);
+                        throw new LevelFormatException(
+                            $"A second figure; the first stands at line {first.Line}, column {first.Column}.",
+                            lineNo,
+                            c + 1);
+                    }
+
+                    figure = (lineNo, c + 1);
+                }
+
+                boxes += type.HasBox() ? repeat : 0;
+                goals += type.IsGoal() ? repeat : 0;
+                for (var k = 0; k < repeat; k++)
                 {
                     row.Add((type, lineNo, c + 1));
                 }
@@ -201,56 +227,18 @@ public static class TextLevelFormat
                 throw new LevelFormatException("A run length is not followed by a character.", lineNo, countColumn);
             }
 
+            width = Math.Max(width, row.Count);
             rows.Add(row);
+            if ((long)width * rows.Count > LevelRules.MaxCells)
+            {
+                throw new LevelFormatException($"The level is larger than {LevelRules.MaxCells} cells.", lineNo, 1);
+            }
         }
 
-        var width = rows.Max(r => r.Count);
         var height = rows.Count;
-        var firstLine = block[0].Line;
         if (width == 0)
         {
             throw new LevelFormatException("The level is empty.", firstLine, 1);
-        }
-
-        var grid = new CellType[width, height];
-        var where = new (int Line, int Column)[width, height];
-        (int Line, int Column)? figure = null;
-        int boxes = 0, goals = 0;
-        for (var r = 0; r < height; r++)
-        {
-            var y = height - 1 - r;
-            var lastLine = rows[r].Count > 0 ? rows[r][^1].Line : firstLine + r;
-            for (var x = 0; x < width; x++)
-            {
-                if (x < rows[r].Count)
-                {
-                    var (type, line, column) = rows[r][x];
-                    grid[x, y] = type;
-                    where[x, y] = (line, column);
-                }
-                else
-                {
-                    grid[x, y] = CellType.Null;
-                    where[x, y] = (lastLine, x + 1);
-                }
-
-                var t = grid[x, y];
-                if (t.HasPlayer())
-                {
-                    if (figure is not null)
-                    {
-                        throw new LevelFormatException(
-                            $"A second figure; the first stands at line {figure.Value.Line}, column {figure.Value.Column}.",
-                            where[x, y].Line,
-                            where[x, y].Column);
-                    }
-
-                    figure = where[x, y];
-                }
-
-                boxes += t.HasBox() ? 1 : 0;
-                goals += t.IsGoal() ? 1 : 0;
-            }
         }
 
         if (figure is null)
@@ -268,6 +256,28 @@ public static class TextLevelFormat
             throw new LevelFormatException("The level has no box.", firstLine, 1);
         }
 
+        var grid = new CellType[width, height];
+        var where = new (int Line, int Column)[width, height];
+        for (var r = 0; r < height; r++)
+        {
+            var y = height - 1 - r;
+            var lastLine = rows[r].Count > 0 ? rows[r][^1].Line : firstLine + r;
+            for (var x = 0; x < width; x++)
+            {
+                if (x < rows[r].Count)
+                {
+                    var (type, line, column) = rows[r][x];
+                    grid[x, y] = type;
+                    where[x, y] = (line, column);
+                }
+                else
+                {
+                    grid[x, y] = CellType.Null;
+                    where[x, y] = (lastLine, x + 1);
+                }
+            }
+        }
+
         var board = Board.FromGrid(grid);
         if (board.FindOpening() is { } open)
         {
@@ -280,11 +290,12 @@ public static class TextLevelFormat
         var tidy = board.Tidy();
         if (tidy.BoxCount != boxes || tidy.GoalCount != goals)
         {
+            var reachable = Reachable(board);
             for (var x = 0; x < width; x++)
             {
                 for (var y = 0; y < height; y++)
                 {
-                    if ((grid[x, y].HasBox() || grid[x, y].IsGoal()) && !Reachable(board, x, y))
+                    if ((grid[x, y].HasBox() || grid[x, y].IsGoal()) && !reachable[x, y])
                     {
                         throw new LevelFormatException("A box or goal lies outside the figure's walls.", where[x, y].Line, where[x, y].Column);
                     }
@@ -295,7 +306,8 @@ public static class TextLevelFormat
         return tidy;
     }
 
-    private static bool Reachable(Board board, int tx, int ty)
+    /// <summary>The floor cells the figure can walk to, boxes ignored: one flood for the whole board.</summary>
+    private static bool[,] Reachable(Board board)
     {
         var seen = new bool[board.Width, board.Height];
         var stack = new Stack<(int, int)>();
@@ -304,11 +316,6 @@ public static class TextLevelFormat
         while (stack.Count > 0)
         {
             var (x, y) = stack.Pop();
-            if (x == tx && y == ty)
-            {
-                return true;
-            }
-
             foreach (var (dx, dy) in Directions.Steps)
             {
                 if (board[x + dx, y + dy].IsFloor() && !seen[x + dx, y + dy])
@@ -319,6 +326,6 @@ public static class TextLevelFormat
             }
         }
 
-        return false;
+        return seen;
     }
 }

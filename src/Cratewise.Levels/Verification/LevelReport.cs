@@ -1,4 +1,6 @@
-namespace Cratewise.Levels;
+using Cratewise.Levels.Generation;
+using Cratewise.Levels.Solving;
+namespace Cratewise.Levels.Verification;
 
 /// <summary>The verdict on one level file, with the numbers both searches found.</summary>
 public sealed record LevelReport(

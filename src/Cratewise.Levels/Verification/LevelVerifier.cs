@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Generation;
+using Cratewise.Levels.Model;
+using Cratewise.Levels.Solving;
 
-namespace Cratewise.Levels;
+namespace Cratewise.Levels.Verification;
 
 /// <summary>
 /// Verifies level files the way the game needs them: the file rules, the exact bytes of the game's writer, the
@@ -20,19 +24,20 @@ public static partial class LevelVerifier
             problems.Add($"The file name {name} is not level_N.json.");
         }
 
-        var bytes = File.ReadAllBytes(path);
+        byte[] bytes;
         LevelFile level;
         try
         {
+            bytes = File.ReadAllBytes(path);
             level = LevelFileFormat.Read(bytes);
         }
-        catch (LevelFormatException e)
+        catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
         {
             problems.Add(e.Message);
             return new LevelReport(name, 0, 0, 0, 0, 0, 0, null, null, TimeSpan.Zero, TimeSpan.Zero, problems);
         }
 
-        if (match.Success && int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) != level.LevelIndex)
+        if (match.Success && (!int.TryParse(match.Groups[1].Value, CultureInfo.InvariantCulture, out var number) || number != level.LevelIndex))
         {
             problems.Add($"\"levelIndex\" is {level.LevelIndex}, the file name says {match.Groups[1].Value}.");
         }
@@ -65,10 +70,30 @@ public static partial class LevelVerifier
         }
 
         var clock = Stopwatch.StartNew();
-        var solved = new MoveSolver(board).Solve(cancellation: cancellation);
+        SolveResult solved;
+        CheckResult checkedResult;
+        try
+        {
+            solved = new MoveSolver(board).Solve(cancellation: cancellation);
+        }
+        catch (NotSupportedException e)
+        {
+            problems.Add(e.Message);
+            return Report(name, level, board.BoxCount, null, null, clock.Elapsed, TimeSpan.Zero, problems);
+        }
+
         var solverTime = clock.Elapsed;
         clock.Restart();
-        var checkedResult = StepChecker.Check(board, checkerStateLimit, cancellation);
+        try
+        {
+            checkedResult = StepChecker.Check(board, checkerStateLimit, cancellation);
+        }
+        catch (NotSupportedException e)
+        {
+            problems.Add(e.Message);
+            return Report(name, level, board.BoxCount, solved, null, solverTime, clock.Elapsed, problems);
+        }
+
         var checkerTime = clock.Elapsed;
 
         if (!solved.Solved)
@@ -114,7 +139,7 @@ public static partial class LevelVerifier
         CancellationToken cancellation = default)
     {
         var files = Directory.GetFiles(folder, "level_*.json")
-            .OrderBy(f => FileName().Match(Path.GetFileName(f)) is { Success: true } m ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : int.MaxValue)
+            .OrderBy(f => FileName().Match(Path.GetFileName(f)) is { Success: true } m && int.TryParse(m.Groups[1].Value, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue)
             .ThenBy(f => f, StringComparer.Ordinal)
             .ToArray();
         var reports = new LevelReport[files.Length];

@@ -1,7 +1,9 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Cratewise.Levels;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Model;
+using Cratewise.Levels.Text;
 using Spectre.Console;
 
 namespace Cratewise.LevelTool.Commands;
@@ -43,7 +45,7 @@ internal static partial class ExportCommand
                 var level = LevelFileFormat.ReadFile(f);
                 levels.Add(($"Level {level.LevelIndex}", level.ToBoard()));
             }
-            catch (LevelFormatException e)
+            catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
             {
                 AnsiConsole.MarkupLineInterpolated($"[red]{Path.GetFileName(f)}: {e.Message}[/]");
                 return 1;
@@ -64,7 +66,7 @@ internal static partial class ExportCommand
     }
 
     private static int Number(string path) =>
-        LevelNumber().Match(Path.GetFileName(path)) is { Success: true } m ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : int.MaxValue;
+        LevelNumber().Match(Path.GetFileName(path)) is { Success: true } m && int.TryParse(m.Groups[1].Value, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue;
 
     [GeneratedRegex(@"^level_(\d+)\.json$", RegexOptions.CultureInvariant)]
     private static partial Regex LevelNumber();

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
-using Cratewise.Levels;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Generation;
 using Spectre.Console;
 
 namespace Cratewise.LevelTool.Commands;

@@ -1,5 +1,7 @@
 using System.CommandLine;
-using Cratewise.Levels;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Solving;
+using Cratewise.Levels.Text;
 using Spectre.Console;
 
 namespace Cratewise.LevelTool.Commands;
@@ -19,24 +21,68 @@ internal static class ImportCommand
 
     private static int Run(FileInfo file, int index, DirectoryInfo output)
     {
+        if (Directory.Exists(file.FullName))
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]{file.FullName} is a folder; FILE is a plain-text file of levels.[/]");
+            return 2;
+        }
+
+        if (File.Exists(output.FullName))
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]--out {output.FullName} is a file; it must be a folder.[/]");
+            return 2;
+        }
+
+        if (index < 1)
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]--index {index} is out of range; level numbers start at 1.[/]");
+            return 2;
+        }
+
         IReadOnlyList<TextLevel> levels;
         try
         {
             levels = TextLevelFormat.Parse(File.ReadAllText(file.FullName));
         }
-        catch (Exception e) when (e is LevelFormatException or IOException)
+        catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
         {
             AnsiConsole.MarkupLineInterpolated($"[red]{file.Name}: {e.Message}[/]");
             return 2;
         }
 
-        output.Create();
+        if ((long)index + levels.Count - 1 > int.MaxValue)
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]--index {index} is out of range for {levels.Count} levels.[/]");
+            return 2;
+        }
+
+        try
+        {
+            output.Create();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]--out {output.FullName}: {e.Message}[/]");
+            return 2;
+        }
+
         var failed = 0;
         for (var i = 0; i < levels.Count; i++)
         {
             var board = levels[i].Board;
             var n = index + i;
-            var result = new MoveSolver(board).Solve();
+            SolveResult result;
+            try
+            {
+                result = new MoveSolver(board).Solve();
+            }
+            catch (NotSupportedException e)
+            {
+                AnsiConsole.MarkupLineInterpolated($"[red]line {levels[i].Line}: {e.Message} level_{n}.json not written[/]");
+                failed++;
+                continue;
+            }
+
             if (!result.Solved)
             {
                 AnsiConsole.MarkupLineInterpolated($"[red]line {levels[i].Line}: not solvable ({result.Expanded} states); level_{n}.json not written[/]");
@@ -45,7 +91,17 @@ internal static class ImportCommand
             }
 
             var path = Path.Combine(output.FullName, $"level_{n}.json");
-            LevelFileFormat.WriteFile(path, LevelFile.FromBoard(board, n, result.Moves, result.Pushes));
+            try
+            {
+                LevelFileFormat.WriteFile(path, LevelFile.FromBoard(board, n, result.Moves, result.Pushes));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                AnsiConsole.MarkupLineInterpolated($"[red]level_{n}.json: {e.Message}[/]");
+                failed++;
+                continue;
+            }
+
             AnsiConsole.MarkupLineInterpolated($"level_{n}.json: {result.Moves} moves, {result.Pushes} pushes, {board.Width}x{board.Height}");
         }
 

@@ -1,5 +1,7 @@
 using System.Text;
-using Cratewise.Levels;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Model;
+using Cratewise.Levels.Text;
 
 namespace Cratewise.LevelTool.Commands;
 

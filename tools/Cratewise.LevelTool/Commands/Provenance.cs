@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Cratewise.Levels;
+using Cratewise.Levels.Generation;
 
 namespace Cratewise.LevelTool.Commands;
 

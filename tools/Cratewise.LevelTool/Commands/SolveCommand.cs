@@ -1,6 +1,9 @@
 using System.CommandLine;
 using System.Diagnostics;
-using Cratewise.Levels;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Generation;
+using Cratewise.Levels.Model;
+using Cratewise.Levels.Solving;
 using Spectre.Console;
 
 namespace Cratewise.LevelTool.Commands;
@@ -31,7 +34,17 @@ internal static class SolveCommand
         }
 
         var clock = Stopwatch.StartNew();
-        var result = new MoveSolver(board).Solve();
+        SolveResult result;
+        try
+        {
+            result = new MoveSolver(board).Solve();
+        }
+        catch (NotSupportedException e)
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]{e.Message}[/]");
+            return 2;
+        }
+
         if (!result.Solved)
         {
             AnsiConsole.MarkupLineInterpolated($"[red]{(result.LimitReached ? "Gave up" : "Unsolvable")} after {result.Expanded} states.[/]");
@@ -43,7 +56,17 @@ internal static class SolveCommand
         if (check)
         {
             clock.Restart();
-            var c = StepChecker.Check(board);
+            CheckResult c;
+            try
+            {
+                c = StepChecker.Check(board);
+            }
+            catch (NotSupportedException e)
+            {
+                AnsiConsole.MarkupLineInterpolated($"[red]checker: {e.Message}[/]");
+                return 2;
+            }
+
             AnsiConsole.MarkupLineInterpolated($"checker: moves {c.Moves}, pushes {c.Pushes}, {c.StatesVisited} states, {clock.Elapsed.TotalMilliseconds:0} ms");
             return c.Moves == result.Moves && c.Pushes == result.Pushes ? 0 : 1;
         }

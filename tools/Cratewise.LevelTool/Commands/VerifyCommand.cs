@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
-using Cratewise.Levels;
+using Cratewise.Levels.Verification;
 using Spectre.Console;
 
 namespace Cratewise.LevelTool.Commands;

@@ -4,9 +4,6 @@ using Cratewise.Engine.Resources;
 
 namespace Cratewise.Engine.Hosting.Headless;
 
-/// <summary>One recorded draw call.</summary>
-public sealed record DrawCall(string Kind, Rect Rect, Color Color, string? Sprite, string? Text, float Fill);
-
 /// <summary>Records the draw calls of the last frame drawn, and measures text approximately.</summary>
 public sealed class HeadlessRenderer : IRenderer
 {
@@ -15,7 +12,8 @@ public sealed class HeadlessRenderer : IRenderer
     /// <summary>The calls of the last <see cref="GameHost.Draw"/>.</summary>
     public IReadOnlyList<DrawCall> LastFrame => frame;
 
-    internal void BeginFrame() => frame = [];
+    /// <summary>Starts a new list, so that a frame already handed out stays as it was.</summary>
+    public void BeginFrame() => frame = [];
 
     public void DrawSprite(Sprite sprite, Rect rect, Color tint, float horizontalFill) =>
         frame.Add(new DrawCall("sprite", rect, tint, sprite.Path, null, horizontalFill));

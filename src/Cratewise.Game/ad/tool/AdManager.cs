@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Ad.Data;
 using Ad.Google;
 using Cratewise.AdSdk;
@@ -20,7 +21,6 @@ public class AdManager : SingletonClass<AdManager>
     public const string ISCLEARALLAD = "isClearAllAd";
 
     private bool isTest;
-    private static readonly Func<bool, IAdManager>? GooglePlatform = null;
     private PlatformType platformType = PlatformType.Null;
     private IAdManager? iad;
     private int isClearAdBanner;
@@ -38,8 +38,13 @@ public class AdManager : SingletonClass<AdManager>
     /// <summary>The platform object; none until initialisation has completed.</summary>
     public IAdManager? PlatformObject => iad;
 
-    /// <summary>Reads the ad ID configuration, then makes the platform <paramref name="index"/> and calls <paramref name="onfinish"/>.</summary>
-    public void Init(int index, bool isTest, Action onfinish) => DataInit(AdIDFileName.AndroidAdID, index, isTest, onfinish);
+    /// <summary>
+    /// Reads the ad ID configuration, then makes the platform <paramref name="index"/> and calls
+    /// <paramref name="onfinish"/>. When the configuration cannot be read or lacks what the platform needs,
+    /// the error is logged, no platform is made (every request is refused) and <paramref name="onfail"/> is
+    /// called instead, so start-up can go on without ads.
+    /// </summary>
+    public void Init(int index, bool isTest, Action onfinish, Action? onfail = null) => DataInit(AdIDFileName.AndroidAdID, index, isTest, onfinish, onfail);
 
     public void ShowAdBanner(string key, AdAnchor position, AdStateCallback? callback = null)
     {
@@ -197,7 +202,7 @@ public class AdManager : SingletonClass<AdManager>
         Preferences.SetInt(ISCLEARADREWARDEDINTERSTITIAL, value);
     }
 
-    private void DataInit(AdIDFileName name, int index, bool isTest, Action onfinish)
+    private void DataInit(AdIDFileName name, int index, bool isTest, Action onfinish, Action? onfail)
     {
         ArgumentNullException.ThrowIfNull(onfinish);
         LoadJsonFile.Instance!.InitJson(name.ToString(), () =>
@@ -205,21 +210,36 @@ public class AdManager : SingletonClass<AdManager>
             platformType = (PlatformType)index;
             Log.Info("1类型：" + platformType);
             this.isTest = isTest;
-            PlatformTypeCheack(platformType);
+            try
+            {
+                PlatformTypeCheack(platformType);
+            }
+            catch (Exception e) when (e is KeyNotFoundException or JsonException or InvalidOperationException or NotSupportedException or FormatException)
+            {
+                iad = null;
+                Log.Error("广告配置不完整，不显示广告：" + e.Message);
+                onfail?.Invoke();
+                return;
+            }
+
             isClearAdBanner = Preferences.GetInt(ISCLEARADBANNER, 0);
             isClearAdInterstitial = Preferences.GetInt(ISCLEARADINTERSTITIAL, 0);
             isClearAdReward = Preferences.GetInt(ISCLEARADREWARD, 0);
             isClearAllAd = Preferences.GetInt(ISCLEARALLAD, 0);
             isClearAdRewardedInterstitial = Preferences.GetInt(ISCLEARADREWARDEDINTERSTITIAL, 0);
             onfinish();
+        }, error =>
+        {
+            Log.Error("广告配置读取失败，不显示广告：" + error);
+            onfail?.Invoke();
         });
     }
 
     private void PlatformTypeCheack(PlatformType type)
     {
-        if (type == PlatformType.Google && GooglePlatform is not null)
+        if (type == PlatformType.Google)
         {
-            iad = GooglePlatform(isTest);
+            iad = new GoogleManager(isTest);
         }
     }
 

@@ -16,12 +16,16 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
 {
     private JsonNode? jsonData;
 
-    /// <summary>Starts reading the configuration <paramref name="fileName"/>; <paramref name="action"/> runs once the new document is in place, never when the read fails.</summary>
-    public void InitJson(string fileName, Action action)
+    /// <summary>
+    /// Starts reading the configuration <paramref name="fileName"/>; <paramref name="action"/> runs once the new
+    /// document is in place, never when the read fails. A read or parse failure is told to
+    /// <paramref name="onError"/> when one is given.
+    /// </summary>
+    public void InitJson(string fileName, Action action, Action<string>? onError = null)
     {
         ArgumentNullException.ThrowIfNull(action);
         var path = Application.PackageDataPath + "/AdIDText/" + fileName + ".json";
-        StartRoutine(GetJsonStr(path, action));
+        StartRoutine(GetJsonStr(path, action, onError));
     }
 
     /// <summary>The value at <paramref name="key"/> as text: a JSON string without its quotes, anything else as JSON.</summary>
@@ -47,18 +51,38 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
         SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
-    private IEnumerator<Wait?> GetJsonStr(string path, Action action)
+    private IEnumerator<Wait?> GetJsonStr(string path, Action action, Action<string>? onError)
     {
         var request = FileRequest.Get(path);
         yield return Wait.For(request);
         if (!string.IsNullOrEmpty(request.Error))
         {
             Log.Info(request.Error);
+            onError?.Invoke(request.Error);
             yield break;
         }
 
         var text = request.Text;
-        jsonData = JsonText.Parse(text);
+        JsonNode? parsed;
+        try
+        {
+            parsed = JsonText.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            Log.Error("广告配置无法读取：" + path + "（" + e.Message + "）");
+            onError?.Invoke(e.Message);
+            yield break;
+        }
+
+        if (parsed is not JsonObject)
+        {
+            Log.Error("广告配置无法读取：" + path + "（不是一个 JSON 对象）");
+            onError?.Invoke("not a JSON object");
+            yield break;
+        }
+
+        jsonData = parsed;
         Log.Info("json内容：" + text);
         action();
     }

@@ -1,0 +1,65 @@
+using Cratewise.Engine;
+using Cratewise.Engine.Components;
+using Cratewise.Engine.Input;
+using Cratewise.Engine.Scenes;
+using Cratewise.Engine.UI;
+
+namespace Cratewise.AdSdk;
+
+/// <summary>
+/// The layer the test ads are drawn on: a root that survives scene loads and sorts above the game's ad
+/// overlay. Once per frame it counts real time for the simulated network and the rewarded countdowns, and
+/// holds the keyboard while a full-screen ad is shown (Escape closes it).
+/// </summary>
+internal sealed class TestAdLayer : Component
+{
+    public const string RootName = "TestAds";
+    public const int SortOrder = 2000;
+
+    private readonly List<FullScreenTestAd> fullScreen = [];
+
+    /// <summary>The full-screen ads on screen, the top one last.</summary>
+    public IReadOnlyList<FullScreenTestAd> FullScreen => fullScreen;
+
+    public static TestAdLayer Create()
+    {
+        var root = new SceneObject(RootName);
+        root.Transform.AnchorMin = System.Numerics.Vector2.Zero;
+        root.Transform.AnchorMax = System.Numerics.Vector2.One;
+        root.Transform.Size = System.Numerics.Vector2.Zero;
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        SceneObject.DontDestroyOnLoad(root);
+        return root.AddComponent<TestAdLayer>();
+    }
+
+    public void Add(FullScreenTestAd ad)
+    {
+        fullScreen.Add(ad);
+        Keyboard.Capture(this);
+    }
+
+    public void Remove(FullScreenTestAd ad)
+    {
+        fullScreen.Remove(ad);
+        if (fullScreen.Count == 0)
+        {
+            Keyboard.Release(this);
+        }
+    }
+
+    protected override void Update()
+    {
+        AdService.Network.Advance(Time.UnscaledDeltaTime);
+        foreach (var ad in fullScreen.ToArray())
+        {
+            ad.Tick(Time.UnscaledDeltaTime);
+        }
+
+        if (fullScreen.Count > 0 && Keyboard.GetKeyDownFor(this, Key.Escape))
+        {
+            fullScreen[^1].Close();
+        }
+    }
+
+    protected override void OnDestroy() => Keyboard.Release(this);
+}

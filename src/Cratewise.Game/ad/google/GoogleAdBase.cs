@@ -1,0 +1,180 @@
+using Ad.Tool;
+using Cratewise.AdSdk;
+using Cratewise.Engine.Diagnostics;
+using Cratewise.Engine.Hosting;
+using Cratewise.Engine.Routines;
+
+namespace Ad.Google;
+
+/// <summary>
+/// What the ad units share: their key and ID table, the state they last reported and the callback of their
+/// last show, and the retry wait. The ad SDK raises its events on worker threads; <see cref="OnMain(EventHandler)"/>
+/// hands each one to the engine's main thread before a unit's handler sees it.
+/// </summary>
+public class GoogleAdBase
+{
+    private const int RetrySeconds = 10;
+
+    protected bool isWaitTime;
+    protected bool isPlay;
+    protected bool isTest;
+    protected string adkey = "";
+    protected AdState adState;
+    protected AdStateCallback? callback;
+    protected Dictionary<string, string> dictID = [];
+    protected AdType adtype = AdType.Null;
+
+    protected GoogleAdBase()
+    {
+    }
+
+    /// <summary>The key the unit looks its ID up by ("Test" in test mode).</summary>
+    public string AdKey => adkey;
+
+    /// <summary>The unit's ad unit ID, or none when its key has no ID.</summary>
+    public string? AdUnitId => dictID.TryGetValue(adkey, out var id) ? id.Trim() : null;
+
+    public AdType Kind => adtype;
+
+    /// <summary>Whether a delayed reload is pending.</summary>
+    public bool IsWaitingForRetry => isWaitTime;
+
+    /// <summary>The last SDK event the unit handled, for the ad inspector.</summary>
+    public string LastEvent { get; protected set; } = "";
+
+    public virtual void Init(AdType type)
+    {
+        adtype = type;
+        dictID = [];
+        var rows = LoadJsonFile.Instance!.GetObjectsByKeys<string>(type.ToString());
+        foreach (var row in rows)
+        {
+            // A row needs a key and an ID; one without an ID is skipped like an empty row.
+            if (row is not { Length: >= 2 } || row[0] is null || row[1] is null)
+            {
+                continue;
+            }
+
+            dictID.TryAdd(row[0], row[1]);
+        }
+    }
+
+    public virtual void SetAdState(AdState state)
+    {
+        adState = state;
+        callback?.Invoke(state);
+        Log.Info("广告当前状态:" + state);
+    }
+
+    public virtual AdState GetAdState() => adState;
+
+    public virtual bool IsPlaying() => isPlay;
+
+    /// <summary>A fresh request with the sample keyword.</summary>
+    protected AdQuery CreateAdRequest() => new(AdQuery.SampleKeyword);
+
+    /// <summary>Sets the key as the shared unit pattern does: "Test" in test mode, trimmed.</summary>
+    protected void SetKey(string key, bool test)
+    {
+        isTest = test;
+        adkey = (test ? "Test" : key).Trim();
+    }
+
+    /// <summary>The trimmed ID of the unit's key, or none after logging <paramref name="missingKeyLog"/> with the key in its placeholder.</summary>
+    protected string? LookUpId(string missingKeyLog, string placeholder = "{0}")
+    {
+        if (!dictID.TryGetValue(adkey, out var id))
+        {
+            Log.Info(missingKeyLog.Replace(placeholder, adkey, StringComparison.Ordinal));
+            return null;
+        }
+
+        return id.Trim();
+    }
+
+    /// <summary>Wraps a handler so that it runs on the main thread, however the SDK raised it.</summary>
+    protected static EventHandler OnMain(EventHandler handler)
+    {
+        var queue = MainThread.Queue;
+        return (sender, args) => queue.Post(() => handler(sender, args));
+    }
+
+    /// <summary>Wraps a handler so that it runs on the main thread, however the SDK raised it.</summary>
+    protected static EventHandler<T> OnMain<T>(EventHandler<T> handler)
+    {
+        var queue = MainThread.Queue;
+        return (sender, args) => queue.Post(() => handler(sender, args));
+    }
+
+    /// <summary>Wraps a callback so that it runs on the main thread, however the SDK raised it.</summary>
+    protected static Action<T> OnMain<T>(Action<T> action)
+    {
+        var queue = MainThread.Queue;
+        return value => queue.Post(() => action(value));
+    }
+
+    /// <summary>
+    /// Starts the retry wait unless one is pending, then marks one pending. A wait whose host a scene load
+    /// destroyed is started again on the next frame, so the unit does not stay without ads for the rest of the run.
+    /// </summary>
+    protected RoutineHandle? StartRetryTimer(Action retry)
+    {
+        RoutineHandle? handle = null;
+        if (!isWaitTime)
+        {
+            handle = CoroutinesManager.Instance!.Open(adkey + "_Wait", RetryWait(retry), false);
+        }
+
+        isWaitTime = true;
+        return handle;
+    }
+
+    /// <summary>What the retry wait does at its end: clears the flag, logs and loads.</summary>
+    protected void RetryLoad(Action load)
+    {
+        isWaitTime = false;
+        Log.Info("定时加载：" + adkey);
+        load();
+    }
+
+    private IEnumerator<Wait?> RetryWait(Action retry)
+    {
+        var finished = false;
+        var queue = MainThread.Queue;
+        var wait = AdTool.Instance.WaitTime(RetrySeconds, () => finished = true);
+        try
+        {
+            while (wait.MoveNext())
+            {
+                yield return wait.Current;
+            }
+        }
+        finally
+        {
+            if (!finished && isWaitTime)
+            {
+                queue.Post(() => Rearm(retry));
+            }
+        }
+
+        // Outside the try: the banner's retry unfiles (and so stops) this very routine.
+        retry();
+    }
+
+    private void Rearm(Action retry)
+    {
+        if (!isWaitTime)
+        {
+            return;
+        }
+
+        Log.Info("定时加载被打断，重新计时：" + adkey);
+        isWaitTime = false;
+        OnRetryRearmed(StartRetryTimer(retry));
+    }
+
+    /// <summary>Hands a restarted retry wait's handle to a unit that keeps it.</summary>
+    protected virtual void OnRetryRearmed(RoutineHandle? handle)
+    {
+    }
+}

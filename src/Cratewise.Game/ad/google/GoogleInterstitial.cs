@@ -1,0 +1,180 @@
+using Ad.Tool;
+using Cratewise.AdSdk;
+using Cratewise.Engine.Diagnostics;
+
+namespace Ad.Google;
+
+/// <summary>
+/// The interstitial unit: keeps one interstitial ready, covers the screen with the ad overlay while a show
+/// request is served and loads the next ad after a close or a hide. Events of an ad object the unit no longer
+/// holds are ignored.
+/// </summary>
+public class GoogleInterstitial : GoogleAdBase, IGoogleAd
+{
+    private AdInterstitial? interstitial;
+
+    public GoogleInterstitial(string key, bool isTest)
+    {
+        SetKey(key, isTest);
+        Init(AdType.Interstitial);
+    }
+
+    /// <summary>The ad object the unit holds, for inspection.</summary>
+    public AdInterstitial? Ad => interstitial;
+
+    public void Load()
+    {
+        var id = LookUpId("Interstitial广告位:{0}为空");
+        if (id is null)
+        {
+            return;
+        }
+
+        Log.Info("谷歌插屏广告初始化成功:" + adkey);
+        interstitial = new AdInterstitial(id);
+        if (interstitial.IsLoaded())
+        {
+            return;
+        }
+
+        interstitial.Loaded += OnMain(HandleOnAdLoaded);
+        interstitial.LoadFailed += OnMain<AdFailureEventArgs>(HandleOnAdFailedToLoad);
+        interstitial.Opening += OnMain(HandleOnAdOpened);
+        interstitial.Closed += OnMain(HandleOnAdClosed);
+        interstitial.LeavingApp += OnMain(HandleOnAdLeavingApplication);
+        interstitial.Paid += OnMain<AdEarningsEventArgs>(HandleOnPaidEvent);
+        interstitial.Request(CreateAdRequest());
+    }
+
+    public void Show(AdStateCallback? callback)
+    {
+        AdTool.Instance.ShowAdCanvanPanel();
+        this.callback = callback;
+        SetAdState(AdState.AdEnter);
+        if (!AdTool.Instance.IsNetwork())
+        {
+            SetAdState(AdState.NoNetwork);
+            Log.Info("GoogleInterstitial无网络连接，请稍后再试～");
+            return;
+        }
+
+        if (interstitial is null || !interstitial.IsLoaded())
+        {
+            SetAdState(AdState.AdDefeated);
+            Log.Info("谷歌插屏广告加载失败，请重新尝试");
+            Load();
+            return;
+        }
+
+        interstitial.Show();
+        Log.Info("打开谷歌插页广告");
+        isPlay = true;
+    }
+
+    public void Hide()
+    {
+        if (interstitial is null)
+        {
+            Log.Info("GoogleInterstitial对象为空！");
+            return;
+        }
+
+        SetAdState(AdState.AdExit);
+        interstitial.Destroy();
+        interstitial = null;
+        isPlay = false;
+        Load();
+        AdTool.Instance.HidegoAdCanvasPanel();
+    }
+
+    public void SetAdPosition(AdAnchor position)
+    {
+    }
+
+    public void HandleOnAdLoaded(object? sender, EventArgs args)
+    {
+        if (IsStale(sender, "loaded"))
+        {
+            return;
+        }
+
+        LastEvent = "loaded";
+        Log.Info("插屏广告加载完成");
+    }
+
+    public void HandleOnAdFailedToLoad(object? sender, AdFailureEventArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (IsStale(sender, "failed to load"))
+        {
+            return;
+        }
+
+        LastEvent = "failed to load: " + args.Message;
+        AdTool.Instance.HidegoAdCanvasPanel();
+        Log.Info("插屏广告加载失败" + args.Message);
+        isPlay = false;
+        StartRetryTimer(() => RetryLoad(Load));
+    }
+
+    public void HandleOnAdOpened(object? sender, EventArgs args)
+    {
+        if (IsStale(sender, "opening"))
+        {
+            return;
+        }
+
+        LastEvent = "opening";
+        Log.Info("插屏广告铺满全屏");
+        SetAdState(AdState.AdPlaying);
+    }
+
+    public void HandleOnAdClosed(object? sender, EventArgs args)
+    {
+        if (IsStale(sender, "closed"))
+        {
+            return;
+        }
+
+        LastEvent = "closed";
+        AdTool.Instance.HidegoAdCanvasPanel();
+        SetAdState(AdState.AdSucceed);
+        Log.Info("关闭插屏广告");
+        isPlay = false;
+        interstitial = null;
+        Load();
+    }
+
+    public void HandleOnAdLeavingApplication(object? sender, EventArgs args)
+    {
+        if (IsStale(sender, "leaving application"))
+        {
+            return;
+        }
+
+        LastEvent = "leaving application";
+        Log.Info("插页广告播放完成，点击App后");
+    }
+
+    public void HandleOnPaidEvent(object? sender, AdEarningsEventArgs args)
+    {
+        if (IsStale(sender, "paid"))
+        {
+            return;
+        }
+
+        LastEvent = "paid";
+        Log.Info("在广告预计可赚钱时调用");
+    }
+
+    private bool IsStale(object? sender, string eventName)
+    {
+        if (ReferenceEquals(sender, interstitial))
+        {
+            return false;
+        }
+
+        Log.Info("GoogleInterstitial忽略旧广告对象的事件：" + eventName);
+        return true;
+    }
+}

@@ -1,0 +1,203 @@
+using Ad.Tool;
+using Cratewise.AdSdk;
+using Cratewise.Engine.Diagnostics;
+
+namespace Ad.Google;
+
+/// <summary>
+/// The rewarded unit: tells its caller at the close whether the reward was earned (<see cref="AdState.AdSucceed"/>)
+/// or the ad was closed early (<see cref="AdState.AdExit"/>). Events of an ad object the unit has replaced are
+/// ignored, so a late event of an old ad can never turn a skipped ad into a reward; the close of an ad that
+/// <see cref="Hide"/> dropped only starts the next load.
+/// </summary>
+public class GoogleReward : GoogleAdBase, IGoogleAd
+{
+    private AdRewarded? rewardedAd;
+    private AdRewarded? dropped;
+
+    public GoogleReward(string key, bool isTest)
+    {
+        SetKey(key, isTest);
+        Init(AdType.Reward);
+    }
+
+    /// <summary>The ad object the unit holds, for inspection.</summary>
+    public AdRewarded? Ad => rewardedAd;
+
+    public void Load()
+    {
+        var id = LookUpId("谷歌不存在位置：｛0｝的激励广告", "｛0｝");
+        if (id is null)
+        {
+            return;
+        }
+
+        Log.Info("谷歌激励广告初始化成功：" + adkey);
+        rewardedAd = new AdRewarded(id);
+        if (rewardedAd.IsLoaded())
+        {
+            return;
+        }
+
+        rewardedAd.Loaded += OnMain(HandleRewardedAdLoaded);
+        rewardedAd.LoadFailed += OnMain<AdFailureEventArgs>(HandleRewardedAdFailedToLoad);
+        rewardedAd.Opening += OnMain(HandleRewardedAdOpening);
+        rewardedAd.ShowFailed += OnMain<AdFailureEventArgs>(HandleRewardedAdFailedToShow);
+        rewardedAd.RewardEarned += OnMain<AdRewardEventArgs>(HandleUserEarnedReward);
+        rewardedAd.Closed += OnMain(HandleRewardedAdClosed);
+        rewardedAd.Request(CreateAdRequest());
+    }
+
+    public void Show(AdStateCallback? callback)
+    {
+        AdTool.Instance.ShowAdCanvanPanel();
+        this.callback = callback;
+        SetAdState(AdState.AdEnter);
+        if (!AdTool.Instance.IsNetwork())
+        {
+            SetAdState(AdState.NoNetwork);
+            Log.Info("GoogleReward无网络连接，请稍后再试～");
+            return;
+        }
+
+        if (rewardedAd is null || !rewardedAd.IsLoaded())
+        {
+            SetAdState(AdState.AdDefeated);
+            Log.Info("谷歌激励广告加载失败，请重新尝试");
+            Load();
+            return;
+        }
+
+        rewardedAd.Show();
+        Log.Info("打开谷歌激励广告");
+        isPlay = true;
+    }
+
+    public void Hide()
+    {
+        if (rewardedAd is null)
+        {
+            Log.Info("GoogleReward对象为空！");
+            return;
+        }
+
+        SetAdState(AdState.AdExit);
+        dropped = rewardedAd;
+        rewardedAd = null;
+        AdTool.Instance.HidegoAdCanvasPanel();
+    }
+
+    public void SetAdPosition(AdAnchor position)
+    {
+    }
+
+    public void HandleRewardedAdLoaded(object? sender, EventArgs args)
+    {
+        if (IsStale(sender, "loaded"))
+        {
+            return;
+        }
+
+        LastEvent = "loaded";
+        Log.Info("谷歌激励广告加载成功:" + adkey);
+    }
+
+    public void HandleRewardedAdFailedToLoad(object? sender, AdFailureEventArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (IsStale(sender, "failed to load"))
+        {
+            return;
+        }
+
+        LastEvent = "failed to load: " + args.Message;
+        AdTool.Instance.HidegoAdCanvasPanel();
+        isPlay = false;
+        Log.Info("谷歌激励广告加载失败" + args.Message);
+    }
+
+    public void HandleRewardedAdOpening(object? sender, EventArgs args)
+    {
+        if (IsStale(sender, "opening"))
+        {
+            return;
+        }
+
+        LastEvent = "opening";
+        SetAdState(AdState.AdPlaying);
+        Log.Info("谷歌激励广告铺满全屏");
+    }
+
+    public void HandleRewardedAdFailedToShow(object? sender, AdFailureEventArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (IsStale(sender, "failed to show"))
+        {
+            return;
+        }
+
+        LastEvent = "failed to show: " + args.Message;
+        AdTool.Instance.HidegoAdCanvasPanel();
+        isPlay = false;
+        Log.Info("谷歌激励广告显示失败" + args.Message);
+        rewardedAd = null;
+        StartRetryTimer(() => RetryLoad(Load));
+    }
+
+    public void HandleUserEarnedReward(object? sender, AdRewardEventArgs args)
+    {
+        if (IsStale(sender, "earned reward"))
+        {
+            return;
+        }
+
+        LastEvent = "earned reward";
+        isPlay = false;
+        Log.Info("谷歌激励广告观看完毕，可领取奖励");
+    }
+
+    public void HandleRewardedAdClosed(object? sender, EventArgs args)
+    {
+        if (sender is not null && ReferenceEquals(sender, dropped))
+        {
+            // Hide already reported the end of this ad; its close only starts the next load.
+            LastEvent = "closed (hidden)";
+            dropped = null;
+            isPlay = false;
+            Load();
+            return;
+        }
+
+        if (IsStale(sender, "closed"))
+        {
+            return;
+        }
+
+        LastEvent = "closed";
+        if (isPlay)
+        {
+            Log.Info("显示未完成，谷歌激励广告被关闭");
+            SetAdState(AdState.AdExit);
+        }
+        else
+        {
+            Log.Info("显示完成，谷歌激励广告被关闭");
+            SetAdState(AdState.AdSucceed);
+        }
+
+        isPlay = false;
+        rewardedAd = null;
+        Load();
+    }
+
+    private bool IsStale(object? sender, string eventName)
+    {
+        if (sender is not null && ReferenceEquals(sender, rewardedAd))
+        {
+            return false;
+        }
+
+        Log.Info("GoogleReward忽略旧广告对象的事件：" + eventName);
+        return true;
+    }
+}

@@ -1,0 +1,552 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Cratewise.Engine;
+using Cratewise.Engine.Components;
+using Cratewise.Engine.Diagnostics;
+using Cratewise.Engine.Hosting;
+using Cratewise.Engine.Input;
+using Cratewise.Engine.Json;
+using Cratewise.Engine.Resources;
+using Cratewise.Engine.Scenes;
+using Cratewise.Engine.Storage;
+using Cratewise.Engine.UI;
+
+/// <summary>
+/// The level editor of the scene "Map": builds a grid of <see cref="Cube"/> cells of the typed size inside the child
+/// "GameArea", lets the palette buttons "1" to "7" choose the brush, and saves the grid as a level file in the
+/// package data directory. Besides: "Open" loads a level file into the grid, "Check" runs the move-optimal solver
+/// off the main thread ("CancelCheck" stops it) and fills in its counts, and the child "Status" says what the last
+/// action did.
+/// </summary>
+public class MapMaker : Component
+{
+    /// <summary>The largest number of columns or rows a grid may have.</summary>
+    public const int MaxGridSize = 64;
+
+    private const string CubeTemplatePath = "Prefab/Cube";
+
+    private static readonly Dictionary<string, GridType> Palette = new(StringComparer.Ordinal)
+    {
+        ["1"] = GridType.WALL,
+        ["2"] = GridType.BOX,
+        ["3"] = GridType.END,
+        ["4"] = GridType.ROAD,
+        ["5"] = GridType.PLAYER,
+        ["6"] = GridType.BoxAndEnd,
+        ["7"] = GridType.NULL,
+    };
+
+    private static readonly Dictionary<GridType, string> KindNames = new()
+    {
+        [GridType.NULL] = "空（擦除）",
+        [GridType.WALL] = "墙",
+        [GridType.BOX] = "箱子",
+        [GridType.END] = "目标",
+        [GridType.ROAD] = "地面",
+        [GridType.PLAYER] = "玩家",
+        [GridType.BoxAndEnd] = "目标上的箱子",
+        [GridType.PlayerAndEnd] = "目标上的玩家",
+    };
+
+    public InputField? input_x;
+    public InputField? input_y;
+    public InputField? input_index;
+    public Button[] buttons = [];
+    public List<Cube>? cubes;
+
+    private InputField? input_best;
+    private InputField? input_ai;
+    private Text? status;
+    private Text? brush;
+    private Transform? chosen;
+    private Button? checkButton;
+    private Button? cancelButton;
+    private int gridWidth;
+    private int gridHeight;
+    private CancellationTokenSource? checkCancel;
+    private float checkStarted;
+    private int checkNumber;
+    private GridType[,]? checkedCells;
+    private List<Cube>? checkedGrid;
+    private bool showProgress;
+    private bool painting;
+    private Cube? lastPainted;
+
+    /// <summary>The line under the buttons: what the last action did.</summary>
+    public string StatusText => status?.Content ?? "";
+
+    /// <summary>Whether a solver check is running.</summary>
+    public bool IsChecking => checkCancel is not null;
+
+    protected override void Start()
+    {
+        input_x = Field("X");
+        input_y = Field("Y");
+        input_index = Field("Index");
+        input_best = Field("BestMove");
+        input_ai = Field("AI");
+        status = Transform.Find("Status")?.SceneObject.GetComponent<Text>();
+        buttons = [.. SceneObject.GetComponentsInChildren<Button>()];
+        foreach (var button in buttons)
+        {
+            var name = button.SceneObject.Name;
+            if (Palette.TryGetValue(name, out var kind))
+            {
+                var pressed = button;
+                button.OnClick.AddListener(() => ChooseBrush(kind, pressed));
+                continue;
+            }
+
+            switch (name)
+            {
+                case "Load":
+                    button.OnClick.AddListener(BuildEnvironment);
+                    break;
+                case "Build":
+                    button.OnClick.AddListener(SaveLevel);
+                    break;
+                case "RefreshBtn":
+                    button.OnClick.AddListener(Refresh);
+                    break;
+                case "Open":
+                    button.OnClick.AddListener(OpenLevel);
+                    break;
+                case "Check":
+                    checkButton = button;
+                    button.OnClick.AddListener(StartCheck);
+                    break;
+                case "CancelCheck":
+                    cancelButton = button;
+                    button.OnClick.AddListener(CancelCheck);
+                    break;
+            }
+        }
+
+        var paletteButton = buttons.FirstOrDefault(b => Palette.ContainsKey(b.SceneObject.Name));
+        chosen = paletteButton?.Transform.Parent?.Find("Chosen");
+        brush = paletteButton?.Transform.Parent?.Find("Brush")?.SceneObject.GetComponent<Text>();
+        ShowBrush(GameManager.Instance.CubeType, buttons.FirstOrDefault(b => Palette.TryGetValue(b.SceneObject.Name, out var k) && k == GameManager.Instance.CubeType), GameManager.Instance.CubeImage is not null);
+        SetCheckButtons(running: false);
+        Say("输入列数 X、行数 Y，按“生成网格”；选一种格子（或按数字键 1–7），点击或拖过网格涂上；填好关卡编号后按“保存”");
+        Log.Info("关卡编辑器已启动");
+    }
+
+    protected override void Update()
+    {
+        PaintWhileDragging();
+        ChooseBrushByKey();
+
+        // The progress stays on the status line until another action has something to say.
+        if (showProgress && checkCancel is { IsCancellationRequested: false })
+        {
+            status?.Content = string.Create(CultureInfo.InvariantCulture, $"求解中… {Time.RealSeconds - checkStarted:0.0} 秒（可按“取消”停止）");
+        }
+    }
+
+    protected override void OnDestroy() => checkCancel?.Cancel();
+
+    /// <summary>Replaces the grid by an empty one of the size typed in "X" and "Y".</summary>
+    public void BuildEnvironment()
+    {
+        if (!ReadSize(out var width, out var height))
+        {
+            return;
+        }
+
+        var template = Resources.Load<Template>(CubeTemplatePath);
+        var area = Transform.Find("GameArea");
+        if (template is null || area is null)
+        {
+            Log.Error(template is null ? "未找到格子预制体:" + CubeTemplatePath : "未找到GameArea");
+            Say("无法生成网格：缺少 " + (template is null ? CubeTemplatePath : "GameArea"));
+            return;
+        }
+
+        cubes = [];
+        foreach (var child in area.Children.ToArray())
+        {
+            GameManager.Instance.DeleteObj(child.SceneObject);
+        }
+
+        for (var i = 0; i < width; i++)
+        {
+            for (var j = 0; j < height; j++)
+            {
+                var cell = template.Instantiate();
+                cell.Name = string.Create(CultureInfo.InvariantCulture, $"Cube_{i}_{j}");
+                cell.Transform.SetParent(area, worldPositionStays: false);
+                var position = CorrectPosition(i, j, width, height);
+                cell.Transform.LocalPosition = new Vector2(position.X, position.Y);
+                var cube = cell.GetComponent<Cube>() ?? cell.AddComponent<Cube>();
+                cube.x = i;
+                cube.y = j;
+                cube.type = GridType.NULL;
+                cubes.Add(cube);
+            }
+        }
+
+        gridWidth = width;
+        gridHeight = height;
+        FitGrid(area, width, height);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"网格已生成：{width}×{height}"));
+        Say(string.Create(CultureInfo.InvariantCulture, $"已生成 {width}×{height} 的网格（{width * height} 格）"));
+    }
+
+    /// <summary>The local position of cell (X, Y) inside "GameArea": 100 units apart, centred, row 0 lowest.</summary>
+    public Vector3 CorrectPosition(int X, int Y)
+    {
+        WholeNumber.TryRead(input_x?.Content, out var width);
+        WholeNumber.TryRead(input_y?.Content, out var height);
+        return CorrectPosition(X, Y, width, height);
+    }
+
+    private static Vector3 CorrectPosition(int x, int y, int width, int height) =>
+        new((x * 100) - (width * 50) + 50, (y * 100) - (height * 50) + 50, 0);
+
+    /// <summary>Writes the grid and the typed numbers as "level_" + Index + ".json" in the package data directory.</summary>
+    public void SaveLevel()
+    {
+        const string Refused = "没有保存";
+        if (!Read(input_index, "关卡编号 Index", Refused, out var index) || !Read(input_x, "列数 X", Refused, out var xAxis) || !Read(input_y, "行数 Y", Refused, out var yAxis)
+            || !Read(input_best, "最少步数 BestMove", Refused, out var bestCount) || !Read(input_ai, "推箱次数 AI", Refused, out var ai))
+        {
+            return;
+        }
+
+        var level = new Level { levelIndex = index, xAxis = xAxis, yAxis = yAxis, bestCount = bestCount, AI = ai };
+        if (cubes is null)
+        {
+            Log.Info("还没有网格，未保存");
+            Say("没有保存：还没有网格，先按“生成网格”");
+            return;
+        }
+
+        var players = 0;
+        foreach (var cube in cubes)
+        {
+            var point = new Point(cube.x, cube.y, cube.type);
+            level.points.Add(point);
+            if (cube.type is GridType.PLAYER or GridType.PlayerAndEnd)
+            {
+                level.playerPoint = point;
+                players++;
+            }
+
+            if (cube.type is GridType.BOX or GridType.BoxAndEnd)
+            {
+                level.boxGroup.Add(point);
+            }
+        }
+
+        var path = Application.PackageDataPath + "/level_" + input_index!.Content + ".json";
+        var full = Path.GetFullPath(path);
+        var replaced = File.Exists(path);
+        try
+        {
+            Tools.Instance.SaveJsonData(path, level);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("关卡保存失败：" + full + "（" + e.Message + "）");
+            Say("保存失败：" + full + "（" + e.Message + "）");
+            return;
+        }
+
+        Log.Info((replaced ? "关卡已保存（替换了原文件）：" : "关卡已保存：") + full);
+        var note = players == 1 ? "" : players == 0 ? "；注意：没有玩家" : "；注意：有 " + players.ToString(CultureInfo.InvariantCulture) + " 个玩家，以最后一个为准";
+        var gameName = "level_" + index.ToString(CultureInfo.InvariantCulture) + ".json";
+        if (Path.GetFileName(path) != gameName)
+        {
+            note += "；注意：游戏读的是 " + gameName;
+        }
+
+        Say((replaced ? "已保存，替换了原文件：" : "已保存：") + full + note + "。移到 Level 文件夹后游戏才会读到");
+    }
+
+    /// <summary>Reads the level file numbered in "Index" into the grid: the editor's own save first, else the game's.</summary>
+    public void OpenLevel()
+    {
+        if (!Read(input_index, "关卡编号 Index", "没有打开", out _))
+        {
+            return;
+        }
+
+        var name = "level_" + input_index!.Content + ".json";
+        var path = new[] { Application.PackageDataPath + "/" + name, Application.PackageDataPath + "/Level/" + name }.FirstOrDefault(File.Exists);
+        if (path is null)
+        {
+            Say("没有找到 " + name + "（在数据目录和它的 Level 文件夹中都没有）");
+            return;
+        }
+
+        var full = Path.GetFullPath(path);
+        Level? level;
+        try
+        {
+            level = JsonMapper.FromJson<Level>(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error("关卡文件无法读取：" + full + "（" + e.Message + "）");
+            Say("无法读取 " + full + "：" + e.Message);
+            return;
+        }
+
+        if (level is null || level.xAxis < 0 || level.yAxis < 0 || level.xAxis > MaxGridSize || level.yAxis > MaxGridSize)
+        {
+            Say("无法打开 " + full + "：大小不对" + (level is null ? "" : string.Create(CultureInfo.InvariantCulture, $"（{level.xAxis}×{level.yAxis}）")));
+            return;
+        }
+
+        input_x!.Content = level.xAxis.ToString(CultureInfo.InvariantCulture);
+        input_y!.Content = level.yAxis.ToString(CultureInfo.InvariantCulture);
+        input_best?.Content = level.bestCount.ToString(CultureInfo.InvariantCulture);
+        input_ai?.Content = level.AI.ToString(CultureInfo.InvariantCulture);
+        BuildEnvironment();
+        foreach (var point in level.points ?? [])
+        {
+            if (point is not null && point.x >= 0 && point.y >= 0 && point.x < gridWidth && point.y < gridHeight && Enum.IsDefined(point.type))
+            {
+                cubes![(point.x * gridHeight) + point.y].SetType(point.type);
+            }
+        }
+
+        Log.Info("已打开关卡：" + full);
+        Say("已打开：" + full);
+    }
+
+    /// <summary>Starts the solver on the current grid on a worker thread; its result comes back on the main thread.</summary>
+    public void StartCheck()
+    {
+        if (IsChecking)
+        {
+            return;
+        }
+
+        if (cubes is null || cubes.Count == 0)
+        {
+            Say("没有可检查的网格：先按“生成网格”");
+            return;
+        }
+
+        var cells = new GridType[gridWidth, gridHeight];
+        foreach (var cube in cubes)
+        {
+            cells[cube.x, cube.y] = cube.type;
+        }
+
+        var cancel = new CancellationTokenSource();
+        var number = ++checkNumber;
+        var queue = MainThread.Queue;
+        checkCancel = cancel;
+        checkStarted = Time.RealSeconds;
+        checkedCells = cells;
+        checkedGrid = cubes;
+        SetCheckButtons(running: true);
+        Say("求解中…");
+        showProgress = true;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"关卡检查开始：{gridWidth}×{gridHeight}"));
+        _ = Task.Run(() =>
+        {
+            LevelCheckResult result;
+            try
+            {
+                result = LevelCheck.Run(cells, cancel.Token);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                result = new LevelCheckResult(false, -1, -1, "", "检查出错：" + e.Message);
+            }
+
+            queue.Post(() => FinishCheck(number, result));
+        });
+    }
+
+    /// <summary>Asks a running solver check to stop.</summary>
+    public void CancelCheck()
+    {
+        if (checkCancel is { } cancel && !cancel.IsCancellationRequested)
+        {
+            cancel.Cancel();
+            Say("正在取消求解…");
+        }
+    }
+
+    private void FinishCheck(int number, LevelCheckResult result)
+    {
+        if (!IsAlive || number != checkNumber)
+        {
+            return;
+        }
+
+        checkCancel?.Dispose();
+        checkCancel = null;
+        SetCheckButtons(running: false);
+        var changed = GridChangedSince(checkedGrid, checkedCells);
+        checkedCells = null;
+        checkedGrid = null;
+        if (result.Solved && !changed)
+        {
+            input_best?.Content = result.Moves.ToString(CultureInfo.InvariantCulture);
+            input_ai?.Content = result.Pushes.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var message = changed && result.Solved ? result.Message.Replace("（已填入 BestMove 和 AI）", "", StringComparison.Ordinal) + "；检查开始后网格改动过，这是改动前的结果，步数没有填入" : result.Message;
+        Log.Info("关卡检查：" + message + (result.Solved ? "，解法：" + result.Solution : ""));
+        Say(message);
+    }
+
+    /// <summary>A press that starts on a cell paints every cell the pointer then passes over until the release.</summary>
+    private void PaintWhileDragging()
+    {
+        if (cubes is null || Mouse.Position is not { } pointer)
+        {
+            painting = false;
+            return;
+        }
+
+        if (Mouse.GetButtonDown(MouseButton.Left))
+        {
+            lastPainted = null;
+            painting = CubeAt(pointer) is not null;
+        }
+
+        if (!painting || !Mouse.GetButton(MouseButton.Left))
+        {
+            painting = false;
+            return;
+        }
+
+        if (CubeAt(pointer) is { } cube && cube != lastPainted)
+        {
+            cube.OnClick();
+            lastPainted = cube;
+        }
+    }
+
+    private Cube? CubeAt(Vector2 point)
+    {
+        foreach (var cube in cubes!)
+        {
+            if (cube.IsAlive && cube.SceneObject.ActiveInHierarchy && cube.Transform.WorldRect.Contains(point))
+            {
+                return cube;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The digit keys 1 to 7 press the palette button of that name while no field is being typed in.</summary>
+    private void ChooseBrushByKey()
+    {
+        if (new[] { input_x, input_y, input_index, input_best, input_ai }.Any(f => f is { IsFocused: true }))
+        {
+            return;
+        }
+
+        for (var digit = 1; digit <= 7; digit++)
+        {
+            if (Keyboard.GetKeyDown(Key.Alpha0 + digit))
+            {
+                var name = digit.ToString(CultureInfo.InvariantCulture);
+                if (buttons.FirstOrDefault(b => b.IsAlive && b.SceneObject.Name == name && Palette.ContainsKey(name)) is { } button)
+                {
+                    ChooseBrush(Palette[name], button);
+                }
+            }
+        }
+    }
+
+    private bool GridChangedSince(List<Cube>? grid, GridType[,]? cells) =>
+        grid is null || cells is null || !ReferenceEquals(grid, cubes) || grid.Any(c => !c.IsAlive || c.type != cells[c.x, c.y]);
+
+    private void ChooseBrush(GridType kind, Button pressed)
+    {
+        GameManager.Instance.CubeType = kind;
+        GameManager.Instance.CubeImage = pressed.SceneObject.GetComponent<Image>();
+        ShowBrush(kind, pressed, shown: true);
+    }
+
+    private void ShowBrush(GridType kind, Button? pressed, bool shown)
+    {
+        var mark = shown && pressed is not null && chosen is not null && pressed.Transform.Parent == chosen.Parent;
+        if (chosen is not null)
+        {
+            chosen.SceneObject.SetActive(mark);
+            if (mark)
+            {
+                chosen.LocalPosition = pressed!.Transform.LocalPosition;
+            }
+        }
+
+        brush?.Content = "画笔：" + (shown ? KindNames[kind] : "未选择（点上面的格子选择）");
+    }
+
+    private void Refresh() => SceneManager.LoadScene("Map");
+
+    private void SetCheckButtons(bool running)
+    {
+        checkButton?.Interactable = !running;
+        checkButton?.Transform.Find("Label")?.SceneObject.GetComponent<Text>()?.Content = running ? "求解中…" : "求解检查";
+        cancelButton?.Interactable = running;
+    }
+
+    /// <summary>Reads "X" and "Y" for a new grid; says why and leaves the grid alone when they are not usable.</summary>
+    private bool ReadSize(out int width, out int height)
+    {
+        height = 0;
+        if (!Read(input_x, "列数 X", "没有生成网格", out width) || !Read(input_y, "行数 Y", "没有生成网格", out height))
+        {
+            return false;
+        }
+
+        if (width < 0 || height < 0 || width > MaxGridSize || height > MaxGridSize)
+        {
+            var size = string.Create(CultureInfo.InvariantCulture, $"{width}×{height}");
+            Log.Info("网格大小超出范围：" + size);
+            Say(string.Create(CultureInfo.InvariantCulture, $"没有生成网格：{size} 不行，列数和行数都要在 0 到 {MaxGridSize} 之间"));
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Reads a field as a whole number; says which field is wrong and why when it is not one.</summary>
+    private bool Read(InputField? field, string label, string refused, out int value)
+    {
+        value = 0;
+        if (field is null)
+        {
+            Log.Error("编辑器缺少输入框：" + label);
+            Say("编辑器缺少输入框：" + label);
+            return false;
+        }
+
+        if (WholeNumber.TryRead(field.Content, out value))
+        {
+            return true;
+        }
+
+        var shown = field.Content.Length == 0 ? "空" : "“" + field.Content + "”";
+        Log.Info(label + " 不是整数：" + field.Content);
+        Say(refused + "：" + label + " 要填整数（只能是数字，不能有空格），现在是" + shown);
+        return false;
+    }
+
+    private InputField? Field(string name) => Transform.Find(name)?.SceneObject.GetComponent<InputField>();
+
+    /// <summary>Shrinks the grid's area so a large grid still fits the screen; the cells keep their local positions.</summary>
+    private static void FitGrid(Transform area, int width, int height)
+    {
+        var fit = Math.Min(1f, Math.Min(area.Size.X / Math.Max(1, width * 100), area.Size.Y / Math.Max(1, height * 100)));
+        area.LocalScale = new Vector2(fit, fit);
+    }
+
+    private void Say(string text)
+    {
+        showProgress = false;
+        status?.Content = text;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Globalization;
+using Ad.Tool;
+using Cratewise.AdSdk;
+using Cratewise.Engine.Platform;
+using Cratewise.Engine.Resources;
+using Cratewise.Engine.Routines;
+using Cratewise.Engine.Scenes;
+using Cratewise.Engine.UI;
+
+/// <summary>
+/// The level selection: loads the progress afresh on every opening, hands it to <see cref="GameManager"/> and
+/// shows one button per level drawn by its state; a level that is not locked opens its preview.
+/// </summary>
+public class PanelLevel : BaseWindow
+{
+    private const string LevelBtnPath = "LevelGroup/LevelBtn";
+    private const string LevelsPath = "LevelGroup/Levels";
+
+    private SceneObject? levelBtnObj;
+
+    public PanelLevel() => windowName = "PanelLevel";
+
+    public override void Init()
+    {
+        AdManager.Instance.ShowAdBanner("b1", AdAnchor.Bottom);
+        base.Init();
+        PlayerInfo? info = new();
+        Tools.Instance.LoadPlayerData(ref info);
+        var game = GameManager.Instance;
+        game.PlayerInfo = info;
+        levelBtnObj = transform?.Find(LevelBtnPath)?.SceneObject;
+        var container = transform?.Find(LevelsPath);
+        game.LevelCount = info.levelDatas.Count;
+        var part = Resources.Load<Template>("UI/" + windowName)?.Part(LevelBtnPath);
+        if (levelBtnObj is null || container is null || part is null)
+        {
+            return;
+        }
+
+        for (var i = 1; i <= info.levelDatas.Count; i++)
+        {
+            var levelType = info.levelDatas[i - 1].levelType;
+            var number = i;
+            var copy = part.Instantiate(container);
+            var text = copy.Transform.Find("Text")?.SceneObject.GetComponent<Text>();
+            if (text is not null)
+            {
+                text.Content = number.ToString(CultureInfo.InvariantCulture);
+            }
+
+            copy.Name = "level_" + number.ToString(CultureInfo.InvariantCulture);
+            ShowState(copy, text, levelType);
+            copy.GetComponent<Button>()?.OnClick.AddListener(() =>
+            {
+                if (levelType != 4 && transform is not null)
+                {
+                    WindowManager.Instance.Open<PanelPreview>()?.BuildPreview(number);
+                }
+            });
+        }
+
+        levelBtnObj.SetActive(false);
+        var furthest = info.levelDatas.FindLastIndex(d => d.levelType != 4) + 1;
+        if (furthest > 0)
+        {
+            CoroutinesController.Instance.Open(windowName!, ScrollTo(furthest), isForce: true);
+        }
+    }
+
+    public override void OnDisable()
+    {
+    }
+
+    /// <summary>
+    /// Brings the row of <paramref name="level"/> to the middle of the list, so a player far into the game
+    /// does not scroll down to it every time. The grid is laid out during the frame, so this waits one.
+    /// </summary>
+    private IEnumerator<Wait?> ScrollTo(int level)
+    {
+        yield return Wait.NextFrame;
+        var group = transform?.Find("LevelGroup");
+        var scroll = group?.SceneObject.GetComponent<ScrollRect>();
+        var grid = transform?.Find(LevelsPath)?.SceneObject.GetComponent<GridLayoutGroup>();
+        if (group is null || scroll is null || grid is null)
+        {
+            yield break;
+        }
+
+        var columns = Math.Max(1, grid.ConstraintCount);
+        var row = (level - 1) / columns;
+        var rowCentre = grid.PaddingTop + (row * (grid.CellSize.Y + grid.Spacing.Y)) + (grid.CellSize.Y / 2f);
+        var viewport = group.WorldRect.Size.Y / group.WorldScale.Y;
+        scroll.Offset = rowCentre - (viewport / 2f);
+    }
+
+    private static void ShowState(SceneObject button, Text? text, int levelType)
+    {
+        var image = button.GetComponent<Image>();
+        var mark = button.Transform.Find("Type")?.SceneObject.GetComponent<Image>();
+        switch (levelType)
+        {
+            case 1:
+                SetSprite(image, "Level/pass");
+                SetSprite(mark, "Level/passed");
+                break;
+            case 2:
+                SetSprite(image, "Level/now");
+                if (mark is not null)
+                {
+                    mark.Color = Color.Clear;
+                }
+
+                if (text is not null)
+                {
+                    text.Color = Color.White;
+                }
+
+                break;
+            case 3:
+                SetSprite(image, "Level/pass");
+                SetSprite(mark, "Level/esc");
+                break;
+            case 4:
+                SetSprite(image, "Level/lock");
+                if (mark is not null)
+                {
+                    mark.Color = Color.Clear;
+                }
+
+                if (text is not null)
+                {
+                    text.Content = "";
+                }
+
+                break;
+            default:
+                break;
+        }
+    }
+
+    private static void SetSprite(Image? image, string path)
+    {
+        if (image is not null)
+        {
+            image.Sprite = Resources.Load<Sprite>(path);
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using Cratewise.Engine.Storage;
+using Cratewise.Engine.UI;
+
+/// <summary>
+/// The settings menu over the play panel: music and button sound switches that take effect at once and are
+/// kept in the preference store, and the ways on (go on playing, restart the level, leave for the selection).
+/// </summary>
+public class PanelMenu : BaseWindow
+{
+    private Toggle? bgm_To;
+    private Toggle? btn_To;
+
+    public PanelMenu() => windowName = "PanelMenu";
+
+    public override void Init()
+    {
+        base.Init();
+        bgm_To = transform?.Find("MenuBg/BgMusicSwitch")?.SceneObject.GetComponent<Toggle>();
+        btn_To = transform?.Find("MenuBg/BtnMusciSwitch")?.SceneObject.GetComponent<Toggle>();
+        var game = GameManager.Instance;
+        if (game.IsOpenBgm == 0 && bgm_To is not null)
+        {
+            bgm_To.IsOn = false;
+        }
+
+        if (game.IsOpenBtnSound == 0 && btn_To is not null)
+        {
+            btn_To.IsOn = false;
+        }
+
+        bgm_To?.OnValueChanged.AddListener(on =>
+        {
+            if (IsOpen)
+            {
+                OnBgmChanged(on);
+            }
+        });
+        btn_To?.OnValueChanged.AddListener(on =>
+        {
+            if (IsOpen)
+            {
+                OnBtnSoundChanged(on);
+            }
+        });
+    }
+
+    public override void OnEnable()
+    {
+    }
+
+    public override void Update(float detaTime)
+    {
+    }
+
+    public override void RegisterUIEvent()
+    {
+        foreach (var button in buttonList)
+        {
+            switch (button.SceneObject.Name)
+            {
+                case "CloseBtn":
+                    button.OnClick.AddListener(() =>
+                    {
+                        if (IsOpen)
+                        {
+                            WindowManager.Instance.Close<PanelMenu>();
+                        }
+                    });
+                    break;
+                case "RestartBtn":
+                    button.OnClick.AddListener(() =>
+                    {
+                        if (IsOpen)
+                        {
+                            Restart();
+                        }
+                    });
+                    break;
+                case "ReturnBtn":
+                    button.OnClick.AddListener(() =>
+                    {
+                        if (IsOpen)
+                        {
+                            Return();
+                        }
+                    });
+                    break;
+                default:
+                    break;
+            }
+        }
+    }
+
+    private static void OnBgmChanged(bool on)
+    {
+        var value = on ? 1 : 0;
+        Preferences.SetInt("BGM", value);
+        GameManager.Instance.IsOpenBgm = value;
+        if (on)
+        {
+            GameManager.Instance.BGM?.Play();
+        }
+        else
+        {
+            GameManager.Instance.BGM?.Stop();
+        }
+    }
+
+    private static void OnBtnSoundChanged(bool on)
+    {
+        var value = on ? 1 : 0;
+        Preferences.SetInt("BtnSound", value);
+        GameManager.Instance.IsOpenBtnSound = value;
+        if (on)
+        {
+            GameManager.Instance.BtnSound?.Play();
+        }
+        else
+        {
+            GameManager.Instance.BtnSound?.Stop();
+        }
+    }
+
+    private bool IsOpen => transform is not null;
+
+    // A win panel still open over the play panel saves the win as it closes; leaving it open would put the
+    // new play panel above it and let the level selection read the progress without the win.
+    private static void Restart()
+    {
+        WindowManager.Instance.Close<PanelMenu>();
+        WindowManager.Instance.Close<PanelWin>();
+        WindowManager.Instance.Close<PanelGame>();
+        WindowManager.Instance.Open<PanelGame>()?.Load(GameManager.Instance.LoadIndex);
+    }
+
+    private static void Return()
+    {
+        WindowManager.Instance.Close<PanelMenu>();
+        WindowManager.Instance.Close<PanelWin>();
+        WindowManager.Instance.Close<PanelGame>();
+        WindowManager.Instance.Open<PanelLevel>();
+    }
+}

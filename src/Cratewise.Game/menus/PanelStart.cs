@@ -1,0 +1,36 @@
+using Ad.Tool;
+using Cratewise.AdSdk;
+
+/// <summary>The first panel of a run: the title, a banner at the bottom and the button to the level selection.</summary>
+public class PanelStart : BaseWindow
+{
+    public PanelStart() => windowName = "PanelStart";
+
+    public override void Init()
+    {
+        base.Init();
+        AdManager.Instance.ShowAdBanner("b1", AdAnchor.Bottom);
+    }
+
+    public override void RegisterUIEvent()
+    {
+        foreach (var button in buttonList)
+        {
+            if (button.SceneObject.Name == "StartBtn")
+            {
+                button.OnClick.AddListener(() =>
+                {
+                    if (transform is null)
+                    {
+                        return;
+                    }
+
+                    WindowManager.Instance.Close<PanelStart>();
+                    WindowManager.Instance.Open<PanelLevel>();
+                });
+            }
+        }
+    }
+
+    public override void OnDisable() => AdManager.Instance.HideAdBanner();
+}

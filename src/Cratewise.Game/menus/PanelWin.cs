@@ -1,0 +1,164 @@
+using System.Globalization;
+using Ad.Tool;
+using Cratewise.Engine.Diagnostics;
+using Cratewise.Engine.Storage;
+using Cratewise.Engine.UI;
+
+/// <summary>
+/// Opens over the play panel when a level is won: shows the moves of this win and the record, records the
+/// win in the progress held by <see cref="GameManager"/> and saves it when the panel closes.
+/// </summary>
+public class PanelWin : BaseWindow
+{
+    private Text? moveCount;
+    private Text? historyCount;
+    private int index;
+
+    public PanelWin() => windowName = "PanelWin";
+
+    public override void Init()
+    {
+        base.Init();
+        moveCount = transform?.Find("WinInfo/MoveCount")?.SceneObject.GetComponent<Text>();
+        historyCount = transform?.Find("WinInfo/HistoryCount")?.SceneObject.GetComponent<Text>();
+        AdManager.Instance.ShowAdInterstitial("i1");
+    }
+
+    public override void OnEnable()
+    {
+    }
+
+    /// <summary>Fills the panel for the level just won with the moves of the win and records the win.</summary>
+    public void RefreshField(int moveCount)
+    {
+        index = GameManager.Instance.LoadIndex;
+        SetText(this.moveCount, moveCount);
+        var entries = GameManager.Instance.PlayerInfo?.levelDatas;
+        if (entries is null || index < 1 || index > entries.Count)
+        {
+            // Without an entry for the level there is no record to compare with or to update.
+            Log.Error("关卡不在进度中：" + index.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+
+        var entry = entries[index - 1];
+        if (entry.historyCount == 0 || moveCount < entry.historyCount)
+        {
+            entry.historyCount = moveCount;
+        }
+
+        SetText(historyCount, entry.historyCount);
+        if (GameManager.Instance.Level is { } level && level.bestCount < entry.historyCount)
+        {
+            SetText(historyCount, level.bestCount);
+        }
+
+        UpdatePlayerData();
+    }
+
+    /// <summary>Marks the won level passed and makes a locked next level current.</summary>
+    public void UpdatePlayerData()
+    {
+        var entries = GameManager.Instance.PlayerInfo?.levelDatas;
+        if (entries is null || index < 1 || index > entries.Count)
+        {
+            return;
+        }
+
+        entries[index - 1].levelType = 1;
+        if (index < entries.Count && entries[index].levelType == 4)
+        {
+            entries[index].levelType = 2;
+        }
+
+        Preferences.SetInt("level_" + GameManager.Instance.LoadIndex.ToString(CultureInfo.InvariantCulture), 1);
+    }
+
+    public override void OnDisable()
+    {
+        if (GameManager.Instance.PlayerInfo is { } info)
+        {
+            Tools.Instance.SavePlayerData(info);
+        }
+    }
+
+    public override void RegisterUIEvent()
+    {
+        foreach (var button in buttonList)
+        {
+            switch (button.SceneObject.Name)
+            {
+                case "RestartBtn":
+                    button.OnClick.AddListener(() =>
+                    {
+                        if (IsOpen)
+                        {
+                            Replay(index);
+                        }
+                    });
+                    break;
+                case "NextRoundBtn":
+                    var self = button;
+                    button.OnClick.AddListener(() =>
+                    {
+                        if (IsOpen)
+                        {
+                            NextRound(self);
+                        }
+                    });
+                    break;
+                case "ReturnBtn":
+                    button.OnClick.AddListener(() =>
+                    {
+                        if (IsOpen)
+                        {
+                            Return();
+                        }
+                    });
+                    break;
+                default:
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A closed panel keeps its handlers until its objects go at the end of the frame; they must do nothing then.</summary>
+    private bool IsOpen => transform is not null;
+
+    private static void Replay(int level)
+    {
+        WindowManager.Instance.Close<PanelGame>();
+        WindowManager.Instance.Close<PanelWin>();
+        WindowManager.Instance.Open<PanelGame>()?.Load(level);
+    }
+
+    private static void NextRound(Button button)
+    {
+        var game = GameManager.Instance;
+        game.LoadIndex += 1;
+        var count = game.PlayerInfo?.levelDatas.Count ?? 0;
+        if (game.LoadIndex > count)
+        {
+            game.LoadIndex = count;
+            button.SceneObject.SetActive(false);
+            return;
+        }
+
+        Replay(game.LoadIndex);
+    }
+
+    private static void Return()
+    {
+        WindowManager.Instance.Close<PanelGame>();
+        WindowManager.Instance.Close<PanelWin>();
+        WindowManager.Instance.Open<PanelLevel>();
+    }
+
+    private static void SetText(Text? label, int value)
+    {
+        if (label is not null)
+        {
+            label.Content = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

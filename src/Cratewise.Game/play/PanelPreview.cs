@@ -1,0 +1,310 @@
+using System.Globalization;
+using System.Numerics;
+using Ad.Google;
+using Ad.Tool;
+using Cratewise.Engine.Diagnostics;
+using Cratewise.Engine.Json;
+using Cratewise.Engine.Platform;
+using Cratewise.Engine.Resources;
+using Cratewise.Engine.UI;
+
+/// <summary>
+/// The level preview over the level selection: a level's number, the computer's best count, its rank and a
+/// small picture of the start position, with paging, start and escape by a rewarded ad. The shown level's
+/// number is the game state's <see cref="GameManager.LoadIndex"/>; every close saves the progress.
+/// </summary>
+public class PanelPreview : BaseWindow
+{
+    private const string GridTemplatePath = "Prefab/PreviewGrid";
+    private const int CellSpacing = 50;
+    private const int FramePadding = 24;
+
+    private static readonly Color Transparent = new(0f, 0f, 0f, 0f);
+
+    private Level? level;
+    private Text? levelTitel;
+
+    // The newest BuildPreview; a file that arrives for an older one is dropped, so the picture always
+    // belongs to the level in the title.
+    private int buildTicket;
+
+    public PanelPreview()
+    {
+        windowName = "PanelPreview";
+    }
+
+    /// <summary>The level shown; none while its file is being read.</summary>
+    public Level? ShownLevel => level;
+
+    /// <summary>Whether the panel still has its UI object, that is, has not been closed.</summary>
+    internal bool IsOpen => transform is { SceneObject.IsAlive: true };
+
+    public override void Init()
+    {
+        base.Init();
+        levelTitel = transform?.Find("LevelTitel")?.SceneObject.GetComponent<Text>();
+    }
+
+    public override void OnDisable()
+    {
+        if (GameManager.Instance.PlayerInfo is { } info)
+        {
+            Tools.Instance.SavePlayerData(info);
+        }
+    }
+
+    public override void RegisterUIEvent()
+    {
+        foreach (var button in buttonList)
+        {
+            switch (button.SceneObject.Name)
+            {
+                case "CloseBtn":
+                    button.OnClick.AddListener(BackToSelection);
+                    break;
+                case "LastLevelBtn":
+                    button.OnClick.AddListener(ShowPrevious);
+                    break;
+                case "NextLevelBtn":
+                    button.OnClick.AddListener(ShowNext);
+                    break;
+                case "StartBtn":
+                    button.OnClick.AddListener(StartLevel);
+                    break;
+                case "EscapeBtn":
+                    button.OnClick.AddListener(() => AdManager.Instance.ShowAdReward("r1", OnEscapeAdState));
+                    break;
+                default:
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Shows level <paramref name="index"/>: the title at once, the rest when its file arrives.</summary>
+    public void BuildPreview(int index)
+    {
+        level = null;
+        GameManager.Instance.LoadIndex = index;
+        if (levelTitel is not null)
+        {
+            levelTitel.Content = "LEVEL " + index.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var ticket = ++buildTicket;
+        Tools.Instance.LoadJsonToInit("level_" + index.ToString(CultureInfo.InvariantCulture), text => OnLevelText(ticket, text));
+    }
+
+    /// <summary>The local position of preview cell (<paramref name="X"/>, <paramref name="Y"/>): 50 units apart, centred.</summary>
+    public Vector3 CorrectPosition(int X, int Y)
+    {
+        var x = (CellSpacing * X) - (CellSpacing / 2 * level!.xAxis) + (CellSpacing / 2);
+        var y = (CellSpacing * Y) - (CellSpacing / 2 * level.yAxis) + (CellSpacing / 2);
+        return new Vector3(x, y, 0f);
+    }
+
+    /// <summary>The level file's entry for a cell; the last one when several name it, none when none does.</summary>
+    public Point? GetPoint(int X, int Y)
+    {
+        Point? found = null;
+        foreach (var point in level!.points)
+        {
+            if (point is not null && point.x == X && point.y == Y)
+            {
+                found = point;
+            }
+        }
+
+        return found;
+    }
+
+    public bool IsOdd(int num) => (num & 1) == 1;
+
+    /// <summary>The difficulty rank of a best move count.</summary>
+    public static string Rank(int bestCount) => bestCount switch
+    {
+        <= 30 => "A",
+        <= 50 => "S",
+        <= 70 => "SS",
+        _ => "SSS",
+    };
+
+    /// <summary>What the rewarded ad of the escape button reports; a closed preview ignores it.</summary>
+    internal void OnEscapeAdState(AdState state)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        switch (state)
+        {
+            case AdState.AdSucceed:
+                var game = GameManager.Instance;
+                var entries = game.PlayerInfo?.levelDatas;
+                var index = game.LoadIndex;
+                if (entries is not null && index >= 1 && index <= entries.Count && entries[index - 1].levelType == 2)
+                {
+                    entries[index - 1].levelType = 3;
+                    if (index < entries.Count)
+                    {
+                        entries[index].levelType = 2;
+                    }
+                }
+
+                BackToSelection();
+                break;
+            case AdState.AdDefeated or AdState.AdExit:
+                WindowManager.Instance.Close<PanelPreview>();
+                break;
+            default:
+                break;
+        }
+    }
+
+    private void OnLevelText(int ticket, string text)
+    {
+        if (!IsOpen || ticket != buildTicket)
+        {
+            return;
+        }
+
+        Level? read;
+        try
+        {
+            read = JsonMapper.FromJson<Level>(text);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            Log.Error("关卡文件无法读取：" + e.Message);
+            return;
+        }
+
+        var problem = read is null ? "空内容" : PanelGame.FindBuildProblem(read);
+        if (problem is not null)
+        {
+            Log.Error("关卡无法预览（level_" + GameManager.Instance.LoadIndex.ToString(CultureInfo.InvariantCulture) + "）：" + problem);
+            return;
+        }
+
+        level = read;
+        DrawPreview(level!);
+    }
+
+    private void DrawPreview(Level shown)
+    {
+        var template = Resources.Load<Template>(GridTemplatePath);
+        var gameArea = transform?.Find("GameArea");
+        if (template is null || gameArea is null)
+        {
+            Log.Error("未找到预览：" + (template is null ? GridTemplatePath : "GameArea"));
+            return;
+        }
+
+        SetText("BestCount", "电脑最佳: " + shown.bestCount.ToString(CultureInfo.InvariantCulture) + "步");
+        SetText("Rank/Value", Rank(shown.bestCount));
+        foreach (var child in gameArea.Children)
+        {
+            GameManager.Instance.DeleteObj(child.SceneObject);
+        }
+
+        if (transform?.Find("Frame") is { } frame)
+        {
+            var scale = gameArea.LocalScale;
+            frame.Size = new Vector2(
+                (shown.xAxis * CellSpacing * scale.X) + (2 * FramePadding),
+                (shown.yAxis * CellSpacing * scale.Y) + (2 * FramePadding));
+        }
+
+        for (var x = 0; x < shown.xAxis; x++)
+        {
+            for (var y = 0; y < shown.yAxis; y++)
+            {
+                var cell = template.Instantiate(gameArea);
+                var position = CorrectPosition(x, y);
+                cell.Transform.LocalPosition = new Vector2(position.X, position.Y);
+                var bg = cell.Transform.Find("Bg")?.SceneObject.GetComponent<Image>();
+                var model = cell.Transform.Find("Model")?.SceneObject.GetComponent<Image>();
+                if (bg is null || model is null)
+                {
+                    continue;
+                }
+
+                var value = GetPoint(x, y)!.type;
+                bg.Sprite = Resources.Load<Sprite>(IsOdd(x + y) ? "Sprite/ROAD_B" : "Sprite/ROAD");
+                if (value == GridType.ROAD)
+                {
+                    model.Color = Transparent;
+                }
+                else if (value == GridType.NULL)
+                {
+                    bg.Color = Transparent;
+                    model.Color = Transparent;
+                }
+                else
+                {
+                    model.Color = Color.White;
+                }
+
+                model.Sprite = Resources.Load<Sprite>("Sprite/" + value);
+            }
+        }
+    }
+
+    private void ShowPrevious()
+    {
+        var game = GameManager.Instance;
+        game.LoadIndex -= 1;
+        Log.Info(game.LoadIndex.ToString(CultureInfo.InvariantCulture));
+        if (game.LoadIndex <= 0)
+        {
+            game.LoadIndex = 1;
+            return;
+        }
+
+        BuildPreview(game.LoadIndex);
+        Log.Info("加载上一个配置文件");
+    }
+
+    private void ShowNext()
+    {
+        var game = GameManager.Instance;
+        var entries = game.PlayerInfo?.levelDatas;
+        if (entries is null || game.LoadIndex < 0 || game.LoadIndex >= entries.Count || entries[game.LoadIndex].levelType == 4)
+        {
+            return;
+        }
+
+        game.LoadIndex += 1;
+        BuildPreview(game.LoadIndex);
+    }
+
+    private static void StartLevel()
+    {
+        var game = GameManager.Instance;
+        var entries = game.PlayerInfo?.levelDatas;
+        var index = game.LoadIndex;
+        if (entries is null || index < 1 || index > entries.Count || entries[index - 1].levelType == 4)
+        {
+            return;
+        }
+
+        WindowManager.Instance.Close<PanelPreview>();
+        WindowManager.Instance.Close<PanelLevel>();
+        WindowManager.Instance.Open<PanelGame>()?.Load(index);
+    }
+
+    private static void BackToSelection()
+    {
+        WindowManager.Instance.Close<PanelPreview>();
+        WindowManager.Instance.Close<PanelLevel>();
+        WindowManager.Instance.Open<PanelLevel>();
+    }
+
+    private void SetText(string path, string content)
+    {
+        if (transform?.Find(path)?.SceneObject.GetComponent<Text>() is { } label)
+        {
+            label.Content = content;
+        }
+    }
+}

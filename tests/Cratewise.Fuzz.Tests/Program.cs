@@ -1,0 +1,20 @@
+namespace Cratewise.Fuzz.Tests;
+
+/// <summary>
+/// The test assembly's entry point, used only as the child process of <see cref="KillTests"/>:
+/// "save-loop DIR" saves progress and preferences into DIR until it is killed.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 2 && args[0] == "save-loop")
+        {
+            SaveLoop.Run(args[1]);
+            return 0;
+        }
+
+        Console.Error.WriteLine("usage: save-loop DIR");
+        return 2;
+    }
+}

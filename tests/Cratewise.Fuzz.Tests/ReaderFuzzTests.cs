@@ -1,0 +1,461 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Ad.Tool;
+using Cratewise.Engine.Json;
+using Cratewise.Engine.Storage;
+using Cratewise.Engine.Testing;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Text;
+using Cratewise.Testing.Shared;
+using Xunit.Abstractions;
+
+namespace Cratewise.Fuzz.Tests;
+
+/// <summary>
+/// Seeded mutations of valid files fed to every reader of the game and the tools. None may crash or hang, and
+/// none may take in a file the game cannot use or lose what a refused file held.
+/// </summary>
+public sealed class ReaderFuzzTests(ITestOutputHelper output)
+{
+    private const string SmallLevel = """
+        {"levelIndex": 7, "bestCount": 3, "AI": 1, "xAxis": 4, "yAxis": 3,
+         "playerPoint": {"x": 1, "y": 1, "type": 5},
+         "boxGroup": [{"x": 2, "y": 1, "type": 2}],
+         "points": [{"x": 0, "y": 0, "type": 1}, {"x": 0, "y": 1, "type": 1}, {"x": 0, "y": 2, "type": 1},
+                    {"x": 1, "y": 0, "type": 1}, {"x": 1, "y": 1, "type": 5}, {"x": 1, "y": 2, "type": 1},
+                    {"x": 2, "y": 0, "type": 0}, {"x": 2, "y": 1, "type": 2}, {"x": 2, "y": 2, "type": 3},
+                    {"x": 3, "y": 0, "type": 1}, {"x": 3, "y": 1, "type": 1}, {"x": 3, "y": 2, "type": 1}]}
+        """;
+
+    private static string[] LevelSeeds =>
+    [
+        SmallLevel,
+        File.ReadAllText(Path.Combine(Repository.LevelFolder, "level_1.json")),
+        File.ReadAllText(Path.Combine(Repository.LevelFolder, "level_31.json")),
+    ];
+
+    [Fact]
+    public void TheToolsLevelReaderRefusesOrBuildsAndAgreesWithTheGamesMapper()
+    {
+        var tally = new FuzzTally("level file (tools)");
+        var mutator = new Mutator(FuzzSettings.Seed + 1);
+        var seeds = LevelSeeds;
+        for (var i = 0; i < FuzzSettings.Cases; i++)
+        {
+            var input = mutator.Mutate(mutator.Pick(seeds));
+            RunPure(tally, input, () =>
+            {
+                LevelFile level;
+                try
+                {
+                    level = LevelFileFormat.Read(input);
+                }
+                catch (LevelFormatException)
+                {
+                    return false;
+                }
+
+                _ = level.CheckRules();
+                var rule = LevelRules.FirstBreak(level);
+                if (rule is not null)
+                {
+                    try
+                    {
+                        level.ToBoard();
+                    }
+                    catch (LevelFormatException)
+                    {
+                        return false;
+                    }
+
+                    throw new BadStateException("a board was built from a file that breaks: " + rule);
+                }
+
+                var board = level.ToBoard();
+                if (board.Width != level.XAxis || board.Height != level.YAxis)
+                {
+                    throw new BadStateException($"a {level.XAxis}x{level.YAxis} file gave a {board.Width}x{board.Height} board");
+                }
+
+                // The game maps the same text onto its own records: it must see the same level.
+                Level? game;
+                try
+                {
+                    game = JsonMapper.FromJson<Level>(GameText(input));
+                }
+                catch (JsonException e)
+                {
+                    throw new BadStateException("the tools accept a file the game's mapper refuses: " + e.Message);
+                }
+
+                if (game is null || game.xAxis != level.XAxis || game.yAxis != level.YAxis || game.points.Count != level.Points.Count
+                    || game.playerPoint.x != level.PlayerPoint!.Value.X || game.playerPoint.y != level.PlayerPoint.Value.Y
+                    || !game.points.Select(p => (p.x, p.y, (int)p.type)).SequenceEqual(level.Points.Select(p => (p.X, p.Y, (int)p.Type))))
+                {
+                    throw new BadStateException("the game's mapper reads other values than the tools");
+                }
+
+                return true;
+            });
+        }
+
+        tally.Report(output);
+    }
+
+    [Fact]
+    public void TheTextLevelReaderRefusesOrGivesPlayableBoards()
+    {
+        var tally = new FuzzTally("text format");
+        var mutator = new Mutator(FuzzSettings.Seed + 2);
+        string[] seeds =
+        [
+            "; Title: one\n#####\n#@$.#\n#####\n",
+            "######\n#.  @#\n# $# #\n#    #\n######\n\n#######\n#.$@$.#\n#######\n",
+            "3#|#@$.#|3#\n",
+            "  ####\n###  #\n#.*$ #\n# +  #\n######\n",
+        ];
+        for (var i = 0; i < FuzzSettings.Cases; i++)
+        {
+            var input = mutator.Mutate(mutator.Pick(seeds));
+            RunPure(tally, input, () =>
+            {
+                IReadOnlyList<TextLevel> levels;
+                try
+                {
+                    levels = TextLevelFormat.Parse(Encoding.UTF8.GetString(input));
+                }
+                catch (LevelFormatException)
+                {
+                    return false;
+                }
+
+                foreach (var level in levels)
+                {
+                    var board = level.Board;
+                    if (board.BoxCount == 0 || board.BoxCount > board.GoalCount)
+                    {
+                        throw new BadStateException($"a board with {board.BoxCount} boxes and {board.GoalCount} goals");
+                    }
+
+                    if (!TextLevelFormat.ParseSingle(TextLevelFormat.Write(board)).Equals(board))
+                    {
+                        throw new BadStateException("a board that does not survive writing and reading back");
+                    }
+                }
+
+                return true;
+            });
+        }
+
+        tally.Report(output);
+    }
+
+    [Fact]
+    public void TheGamesLevelReadDeliversOnlyBoardsItCanBuild()
+    {
+        var tally = new FuzzTally("level file (game)");
+        var mutator = new Mutator(FuzzSettings.Seed + 3);
+        var seeds = LevelSeeds;
+        using var host = TestHost.Start();
+        for (var i = 0; i < FuzzSettings.Cases; i++)
+        {
+            var input = mutator.Mutate(mutator.Pick(seeds));
+            var name = "level_" + (1000 + i);
+            var path = Application.PackageDataPath + "/Level/" + name + ".json";
+            File.WriteAllBytes(path, input);
+            host.ClearLog();
+            RunInEngine(tally, input, () =>
+            {
+                string? delivered = null;
+                Tools.Instance.LoadJsonToInit(name, t => delivered = t);
+                for (var frame = 0; frame < 30 && delivered is null && host.Log.Count == 0; frame++)
+                {
+                    host.Step();
+                }
+
+                ThrowOnEngineException(host);
+                if (delivered is null)
+                {
+                    return host.Log.Count > 0 ? false : throw new TimeoutException("neither delivered nor refused");
+                }
+
+                Level? level;
+                try
+                {
+                    level = JsonMapper.FromJson<Level>(delivered);
+                }
+                catch (JsonException e)
+                {
+                    throw new BadStateException("a delivered level the game's mapper cannot read: " + e.Message);
+                }
+
+                return GameLevelCheck.Problem(level) is { } problem ? throw new BadStateException("a delivered level with " + problem) : true;
+            });
+            File.Delete(path);
+        }
+
+        tally.Report(output);
+    }
+
+    [Fact]
+    public void TheProgressReaderNeverFailsAndKeepsWhatItCannotRead()
+    {
+        var tally = new FuzzTally("progress");
+        var mutator = new Mutator(FuzzSettings.Seed + 4);
+        using var host = TestHost.Start();
+        var path = host.UserDataDirectory + "/PlayerInfo.json";
+        var midGame = new PlayerInfo();
+        for (var i = 0; i < 60; i++)
+        {
+            midGame.levelDatas.Add(new LevelData(i + 1, i < 20 ? 30 + i : 0, i < 20 ? 1 : i == 20 ? 2 : i == 21 ? 3 : 4));
+        }
+
+        string[] seeds = [JsonMapper.ToJson(midGame), "{\"levelDatas\":[{\"levelIndex\":1,\"historyCount\":0,\"levelType\":2}]}"];
+        for (var i = 0; i < FuzzSettings.Cases; i++)
+        {
+            var input = mutator.Mutate(mutator.Pick(seeds));
+            foreach (var old in Directory.GetFiles(host.UserDataDirectory, "PlayerInfo.json*"))
+            {
+                File.Delete(old);
+            }
+
+            File.WriteAllBytes(path, input);
+            host.ClearLog();
+            RunInEngine(tally, input, () =>
+            {
+                PlayerInfo? info = null;
+                Tools.Instance.LoadPlayerData(ref info);
+                ThrowOnEngineException(host);
+                if (info?.levelDatas is null || info.levelDatas.Any(d => d is null))
+                {
+                    throw new BadStateException("progress without its entries");
+                }
+
+                if (host.Errors.Count > 0)
+                {
+                    var kept = Directory.GetFiles(host.UserDataDirectory, "PlayerInfo.json.unreadable-*");
+                    var still = File.Exists(path) ? File.ReadAllBytes(path) : [];
+                    if (!kept.Any(k => File.ReadAllBytes(k).AsSpan().SequenceEqual(input)) && !still.AsSpan().SequenceEqual(input))
+                    {
+                        throw new BadStateException("a refused progress file is gone");
+                    }
+
+                    return false;
+                }
+
+                var expected = JsonMapper.FromJson<PlayerInfo>(GameText(input))!;
+                if (!expected.levelDatas.Select(Entry).SequenceEqual(info.levelDatas.Select(Entry)))
+                {
+                    throw new BadStateException("the progress read differs from the file");
+                }
+
+                Tools.Instance.SavePlayerData(info);
+                PlayerInfo? again = null;
+                Tools.Instance.LoadPlayerData(ref again);
+                return again.levelDatas.Select(Entry).SequenceEqual(info.levelDatas.Select(Entry)) && host.Errors.Count == 0
+                    ? true
+                    : throw new BadStateException("saved progress does not read back");
+            });
+        }
+
+        tally.Report(output);
+
+        static (int, int, int) Entry(LevelData d) => (d.levelIndex, d.historyCount, d.levelType);
+    }
+
+    [Fact]
+    public void ThePreferencesReaderNeverStopsTheEngineAndKeepsWhatItCannotRead()
+    {
+        var tally = new FuzzTally("preferences");
+        var mutator = new Mutator(FuzzSettings.Seed + 5);
+        using var host = TestHost.Start();
+        var path = Path.Combine(host.UserDataDirectory, "preferences.json");
+        string[] seeds =
+        [
+            "{\n  \"BGM\": 1,\n  \"BtnSound\": 0,\n  \"isClearAdBanner\": 0,\n  \"level_3\": 1\n}",
+            "{\"BGM\": 0}",
+        ];
+        for (var i = 0; i < FuzzSettings.Cases; i++)
+        {
+            var input = mutator.Mutate(mutator.Pick(seeds));
+            foreach (var old in Directory.GetFiles(host.UserDataDirectory, "preferences.json*"))
+            {
+                File.Delete(old);
+            }
+
+            File.WriteAllBytes(path, input);
+            RunInEngine(tally, input, () =>
+            {
+                host.Restart();
+                ThrowOnEngineException(host);
+                _ = Preferences.GetInt("BGM", 1);
+                if (host.Errors.Count > 0)
+                {
+                    var kept = Directory.GetFiles(host.UserDataDirectory, "preferences.json.unreadable-*");
+                    var still = File.Exists(path) ? File.ReadAllBytes(path) : [];
+                    if (!kept.Any(k => File.ReadAllBytes(k).AsSpan().SequenceEqual(input)) && !still.AsSpan().SequenceEqual(input))
+                    {
+                        throw new BadStateException("a refused preferences file is gone");
+                    }
+
+                    return false;
+                }
+
+                Preferences.SetInt("BtnSound", 7);
+                host.Restart();
+                return Preferences.GetInt("BtnSound", 1) == 7 && host.Errors.Count == 0
+                    ? true
+                    : throw new BadStateException("preferences written over an accepted file do not read back");
+            });
+        }
+
+        tally.Report(output);
+    }
+
+    [Fact]
+    public void TheAdIdReaderRefusesWithALogLineOrAnswersLookups()
+    {
+        var tally = new FuzzTally("ad ID");
+        var mutator = new Mutator(FuzzSettings.Seed + 6);
+        using var host = TestHost.Start();
+        string[] seeds = [File.ReadAllText(Path.Combine(Application.PackageDataPath, "AdIDText", "AndroidAdID.json"))];
+        string[] kinds = ["Banner", "Reward", "Interstitial", "RewardedInterstitial"];
+        for (var i = 0; i < FuzzSettings.Cases; i++)
+        {
+            var input = mutator.Mutate(mutator.Pick(seeds));
+            var name = "Fuzz" + i;
+            var path = Path.Combine(Application.PackageDataPath, "AdIDText", name + ".json");
+            File.WriteAllBytes(path, input);
+            host.ClearLog();
+            RunInEngine(tally, input, () =>
+            {
+                var done = false;
+                LoadJsonFile.Instance!.InitJson(name, () => done = true);
+                for (var frame = 0; frame < 30 && !done && host.Errors.Count == 0; frame++)
+                {
+                    host.Step();
+                }
+
+                ThrowOnEngineException(host);
+                if (!done)
+                {
+                    return host.Errors.Count > 0 ? false : throw new TimeoutException("neither read nor refused");
+                }
+
+                // A missing key or a value of the wrong shape is the lookup's documented failure; anything else
+                // means the document was taken in broken.
+                var lookups = new List<Action> { () => LoadJsonFile.Instance!.GetStrByKey("DeviceID") };
+                lookups.AddRange(kinds.Select(k => (Action)(() => LoadJsonFile.Instance!.GetObjectsByKeys<string>(k))));
+                foreach (var lookup in lookups)
+                {
+                    try
+                    {
+                        lookup();
+                    }
+                    catch (Exception e) when (e is KeyNotFoundException or JsonException)
+                    {
+                    }
+                    catch (Exception e)
+                    {
+                        throw new BadStateException("a lookup in an accepted document fails with " + e.GetType().Name + ": " + e.Message);
+                    }
+                }
+
+                return true;
+            });
+            File.Delete(path);
+        }
+
+        tally.Report(output);
+    }
+
+    /// <summary>The text a game reader sees: the file decoded as the engine reads files.</summary>
+    private static string GameText(byte[] input)
+    {
+        using var reader = new StreamReader(new MemoryStream(input), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    private static void ThrowOnEngineException(TestHost host)
+    {
+        if (host.Errors.FirstOrDefault(e => e.Contains("Exception", StringComparison.Ordinal)) is { } error)
+        {
+            throw new InvalidOperationException("the engine caught: " + error);
+        }
+    }
+
+    /// <summary>Runs a pure reader on a worker, so a hang is seen and counted rather than stopping the run.</summary>
+    private static void RunPure(FuzzTally tally, byte[] input, Func<bool> check)
+    {
+        var run = Task.Run(check);
+        try
+        {
+            if (!run.Wait(FuzzSettings.HangAfter))
+            {
+                tally.Hang(input);
+                return;
+            }
+        }
+        catch (AggregateException e)
+        {
+            Classify(tally, input, e.InnerException!);
+            return;
+        }
+
+        Count(tally, run.Result);
+    }
+
+    /// <summary>Runs an engine reader on the engine's own thread; frame loops are bounded, so a hang shows as time.</summary>
+    private static void RunInEngine(FuzzTally tally, byte[] input, Func<bool> check)
+    {
+        var clock = Stopwatch.StartNew();
+        bool accepted;
+        try
+        {
+            accepted = check();
+        }
+        catch (TimeoutException)
+        {
+            tally.Hang(input);
+            return;
+        }
+        catch (Exception e)
+        {
+            Classify(tally, input, e);
+            return;
+        }
+
+        if (clock.Elapsed > FuzzSettings.HangAfter)
+        {
+            tally.Hang(input);
+            return;
+        }
+
+        Count(tally, accepted);
+    }
+
+    private static void Classify(FuzzTally tally, byte[] input, Exception e)
+    {
+        if (e is BadStateException)
+        {
+            tally.BadState(input, e.Message);
+        }
+        else
+        {
+            tally.Crash(input, e.ToString());
+        }
+    }
+
+    private static void Count(FuzzTally tally, bool accepted)
+    {
+        if (accepted)
+        {
+            tally.Accepted();
+        }
+        else
+        {
+            tally.Refuse();
+        }
+    }
+}

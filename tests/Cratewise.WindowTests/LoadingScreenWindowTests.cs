@@ -1,0 +1,38 @@
+namespace Cratewise.WindowTests;
+
+public sealed class LoadingScreenWindowTests
+{
+    private static readonly (int R, int G, int B) Gold = (0xFF, 0xC8, 0x3A);
+    private static readonly (int R, int G, int B) Cream = (0xF7, 0xEF, 0xE0);
+
+    [Fact]
+    public void TheGameStartsAtTheLoadingScreenFillsItAndReachesEnterWithATestBanner()
+    {
+        using var game = DesktopProcess.Start();
+        game.WaitForLog("1类型：Google");
+        var (x, y, width, height) = game.WindowGeometry();
+        Assert.Equal((540, 960), (width, height));
+
+        // The bar spans 420 window pixels, 260 above the bottom edge; after a few seconds its left part is gold.
+        Thread.Sleep(3000);
+        var loading = XServerCapture.Take();
+        var barY = y + height - 260 - 10;
+        Assert.True(loading.CountNear(x + 70, barY, 60, 20, Gold, 60) > 600, "the left end of the bar is filled");
+        Assert.True(loading.CountNear(x + 440, barY, 30, 20, Gold, 60) < 30, "the right end of the bar is not filled yet");
+        Assert.True(loading.CountNear(x, y + height - 84, width, 84, Cream) < 500, "no banner on the loading screen");
+
+        game.WaitForLog("广告当前状态:AdEnter", 30);
+        Thread.Sleep(800);
+        var enter = XServerCapture.Take();
+        Assert.True(enter.CountNear(x + 90, y + height - 75, 250, 65, Cream) > 8000, "a test banner lies along the bottom");
+        Assert.True(enter.CountNear(x + 70, barY, 60, 20, Gold, 60) < 60, "the loading bar is gone");
+        Assert.Contains("Banner加载完成", game.ReadLog(), StringComparison.Ordinal);
+
+        // The banner's close button sits at its right end.
+        game.ClickAt(width - 35, height - 42);
+        game.WaitForLog("Banner被关闭");
+        Thread.Sleep(800);
+        var closed = XServerCapture.Take();
+        Assert.True(closed.CountNear(x + 90, y + height - 75, 250, 65, Cream) < 500, "the closed banner left the screen");
+    }
+}
