@@ -58,7 +58,7 @@ internal sealed class Bench(string gameDll, IReadOnlyList<string> gameArgs, stri
             long.Parse(line[(line.IndexOf(':', StringComparison.Ordinal) + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries)[0], CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Idle CPU (percent of a core, from 5 s to 20 s after start) and resident MiB at 20 s, as each normally runs.</summary>
+    /// <summary>Idle CPU (percent of a core, from 10 s to 25 s after start) and resident MiB at 20 s, as each normally runs.</summary>
     public (double GameCpu, double EmptyCpu, double GameRss, double EmptyRss) Idle()
     {
         var (gameCpu, gameRss) = Measure(game: true);
@@ -69,11 +69,13 @@ internal sealed class Bench(string gameDll, IReadOnlyList<string> gameArgs, stri
         {
             using var run = Start(game, drawEveryFrame: false);
             run.WaitFor(FirstFrame, Patience);
-            SleepUntil(run, TimeSpan.FromSeconds(5));
+            // The game's loading screen animates for its first seven seconds; idle is measured after it.
+            SleepUntil(run, TimeSpan.FromSeconds(10));
             var (wall0, cpu0) = (run.Elapsed, run.CpuTime());
             SleepUntil(run, TimeSpan.FromSeconds(20));
-            var (wall1, cpu1) = (run.Elapsed, run.CpuTime());
             var rss = run.ResidentMiB();
+            SleepUntil(run, TimeSpan.FromSeconds(25));
+            var (wall1, cpu1) = (run.Elapsed, run.CpuTime());
             var cpu = 100 * (cpu1 - cpu0).TotalSeconds / (wall1 - wall0).TotalSeconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(game ? "game" : "empty app")}: idle CPU {cpu:F1} % of a core, {rss:F0} MiB resident"));
             return (cpu, rss);

@@ -11,11 +11,12 @@ const string Usage = """
       startup   starts the game and the empty app alternately (N runs each, default 10) and compares the
                 time from starting the process to its first presented frame
       frames    draws every frame for S seconds (default 10) and compares the CPU time per drawn frame
-      idle      runs each for 20 s as it normally runs and compares the idle CPU (from 5 s on) and the
-                resident memory at 20 s
+      idle      runs each for 25 s as it normally runs and compares the idle CPU (from 10 s to 25 s,
+                after the game's loading screen) and the resident memory at 20 s
       all       all three
 
-    The game runs the engine sample (--resources samples/Engine --scene Sample) unless GAME ARGS are given.
+    The game runs the engine sample (--resources samples/Engine --scene Sample) unless GAME ARGS are given;
+    "--" alone runs the game from its loading screen.
     """;
 
 var command = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "all";
