@@ -261,6 +261,13 @@ public sealed class DesktopGame : Game
             windowedPosition = Window.Position;
         }
 
+        if (native?.HasWindowManager() == false)
+        {
+            Log.Info("no window manager to make the window fullscreen; covering the display with a borderless window instead");
+            CoverDisplayWithBorderlessWindow();
+            return;
+        }
+
         var display = DisplaySize();
         graphics.PreferredBackBufferWidth = display.X;
         graphics.PreferredBackBufferHeight = display.Y;

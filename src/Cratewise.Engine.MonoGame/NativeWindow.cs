@@ -26,13 +26,30 @@ internal sealed class NativeWindow : IDisposable
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int GetAttributesFunction(IntPtr display, nuint window, IntPtr attributes);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate nuint InternAtomFunction(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate nuint DefaultRootWindowFunction(IntPtr display);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int GetWindowPropertyFunction(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete, nuint type, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int FreeFunction(IntPtr data);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int QueryTreeFunction(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+
+    private readonly IntPtr x11;
+
     public NativeWindow(IntPtr sdlWindow)
     {
         this.sdlWindow = sdlWindow;
         if (!OperatingSystem.IsLinux() || sdlWindow == IntPtr.Zero
             || Sdl.Export<GetVersionFunction>("SDL_GetVersion") is not { } version
             || Sdl.Export<GetWmInfoFunction>("SDL_GetWindowWMInfo") is not { } wmInfo
-            || !NativeLibrary.TryLoad("libX11.so.6", out var x11)
+            || !NativeLibrary.TryLoad("libX11.so.6", out x11)
             || !NativeLibrary.TryGetExport(x11, "XGetWindowAttributes", out var getAttributesAddress))
         {
             return;
@@ -59,6 +76,61 @@ internal sealed class NativeWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether a window manager runs (one that announces itself the standard way, on the root window, with a
+    /// check window that still exists); null where this cannot be told (not X11).
+    /// </summary>
+    public bool? HasWindowManager()
+    {
+        if (getAttributes is null || display == IntPtr.Zero
+            || Export<InternAtomFunction>("XInternAtom") is not { } internAtom
+            || Export<DefaultRootWindowFunction>("XDefaultRootWindow") is not { } root
+            || Export<GetWindowPropertyFunction>("XGetWindowProperty") is not { } getProperty
+            || Export<FreeFunction>("XFree") is not { } free
+            || Export<QueryTreeFunction>("XQueryTree") is not { } queryTree)
+        {
+            return null;
+        }
+
+        const nuint WindowType = 33;
+        var check = internAtom(display, "_NET_SUPPORTING_WM_CHECK", 1);
+        if (check == 0 || getProperty(display, root(display), check, 0, 1, 0, WindowType, out _, out var format, out var items, out _, out var data) != 0)
+        {
+            return false;
+        }
+
+        nuint checkWindow = 0;
+        if (data != IntPtr.Zero)
+        {
+            if (items > 0 && format == 32)
+            {
+                checkWindow = (nuint)Marshal.ReadIntPtr(data);
+            }
+
+            free(data);
+        }
+
+        // A manager that was killed leaves its announcement behind; its check window, a child of the root, is
+        // gone with it. (Asking the window itself would end the game with an X error when it is gone.)
+        if (checkWindow == 0 || queryTree(display, root(display), out _, out _, out var children, out var count) == 0)
+        {
+            return false;
+        }
+
+        var found = false;
+        for (var i = 0; i < count && !found; i++)
+        {
+            found = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size) == checkWindow;
+        }
+
+        if (children != IntPtr.Zero)
+        {
+            free(children);
+        }
+
+        return found;
+    }
+
     /// <summary>True when the size comes from the X server rather than from SDL.</summary>
     public bool FromServer => getAttributes is not null;
 
@@ -76,6 +148,10 @@ internal sealed class NativeWindow : IDisposable
 
         return Sdl.WindowSize(sdlWindow);
     }
+
+    private T? Export<T>(string name)
+        where T : Delegate =>
+        x11 != IntPtr.Zero && NativeLibrary.TryGetExport(x11, name, out var address) ? Marshal.GetDelegateForFunctionPointer<T>(address) : null;
 
     public void Dispose()
     {
