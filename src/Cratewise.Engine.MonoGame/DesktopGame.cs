@@ -106,7 +106,7 @@ public sealed class DesktopGame : Game
                 windowKeys.Enqueue((e.Key, held.IsKeyDown(Keys.LeftAlt) || held.IsKeyDown(Keys.RightAlt)));
             }
         };
-        renderer = new MonoGameRenderer(GraphicsDevice, startup.TakeFont);
+        renderer = new MonoGameRenderer(GraphicsDevice, startup.TakeFont, startup.TakePicture);
         audio = new MonoGameAudio(startup.Audio);
         capture = new FrameCapture();
         var input = new MonoGameInput(Window, () => renderer.Viewport, () => IsActive);
@@ -198,6 +198,7 @@ public sealed class DesktopGame : Game
         if (!presented)
         {
             presented = true;
+            startup.Finish();
             var line = string.Create(CultureInfo.InvariantCulture, $"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
             Log.Info(line);
         }

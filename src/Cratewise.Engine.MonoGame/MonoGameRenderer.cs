@@ -16,7 +16,7 @@ namespace Cratewise.Engine.MonoGame;
 /// pixel where the GPU is emulated in software. Draws that look the same either way keep the batch as it is,
 /// so the batch is cut only where a draw needs the other state.
 /// </summary>
-internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontSystem?>? preparedFont = null) : IRenderer, IDisposable
+internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontSystem?>? preparedFont = null, Func<string, Picture?>? preparedPicture = null) : IRenderer, IDisposable
 {
     // Below this many pixels a draw does not cut the batch for a cheaper state: the cut costs more than it saves.
     private const int OpaqueMinimumPixels = 256 * 256;
@@ -298,31 +298,13 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
     /// </summary>
     internal static FontSystemSettings FontSettings() => new() { TextureWidth = 512, TextureHeight = 512 };
 
-    /// <summary>Decodes a picture into a premultiplied texture and tells whether every pixel is fully opaque.</summary>
+    /// <summary>Makes a texture of a picture (decoded ahead at start-up where it was) and tells whether it is fully opaque.</summary>
     private Texture2D LoadTexture(string path, out bool isOpaque)
     {
-        StbImageSharp.ImageResult image;
-        using (var stream = File.OpenRead(path))
-        {
-            image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        }
-
-        var data = image.Data;
-        isOpaque = true;
-        for (var i = 0; i < data.Length; i += 4)
-        {
-            var a = data[i + 3];
-            if (a != 255)
-            {
-                isOpaque = false;
-                data[i] = (byte)((data[i] * a) / 255);
-                data[i + 1] = (byte)((data[i + 1] * a) / 255);
-                data[i + 2] = (byte)((data[i + 2] * a) / 255);
-            }
-        }
-
-        var texture = new Texture2D(device, image.Width, image.Height);
-        texture.SetData(data);
+        var picture = preparedPicture?.Invoke(path) ?? Picture.Decode(path);
+        isOpaque = picture.Opaque;
+        var texture = new Texture2D(device, picture.Width, picture.Height);
+        texture.SetData(picture.Data);
         return texture;
     }
 

@@ -9,7 +9,7 @@ namespace Cratewise.Engine.MonoGame;
 /// <summary>
 /// Start-up work that needs no window, done on pool threads while the window and its GL context are being
 /// made: opening the sound device, decoding the window icon, finding the component types, reading the font
-/// (and compiling the code that measures and draws its glyphs) and reading the first scene's JSON once.
+/// (and compiling the code that measures and draws its glyphs) and decoding the pictures the first scene names.
 /// What the window needs later it takes from here; what is not ready yet it waits for.
 /// </summary>
 internal sealed class StartupWork
@@ -17,6 +17,7 @@ internal sealed class StartupWork
     private const string FontPath = "Fonts/CratewiseSans";
     private static readonly string[] FontExtensions = [".otf", ".ttf"];
     private readonly ConcurrentDictionary<string, FontSystem> fonts = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Picture> pictures = new(StringComparer.Ordinal);
     private readonly Task warm;
 
     public StartupWork(DesktopOptions options)
@@ -28,7 +29,7 @@ internal sealed class StartupWork
         {
             ComponentRegistry.Resolve("Canvas");
             PrepareFont(roots);
-            ReadScene(roots, options.FirstScene);
+            DecodeScenePictures(roots, options.FirstScene);
         });
     }
 
@@ -43,6 +44,21 @@ internal sealed class StartupWork
     {
         WaitForWarmUp();
         return fonts.TryRemove(Path.GetFullPath(file), out var system) ? system : null;
+    }
+
+    /// <summary>The picture decoded ahead for a file, once; null when there is none for it.</summary>
+    public Picture? TakePicture(string file)
+    {
+        WaitForWarmUp();
+        return pictures.TryRemove(Path.GetFullPath(file), out var picture) ? picture : null;
+    }
+
+    /// <summary>Drops what the first frames did not take (pictures of objects not shown yet are decoded when they are).</summary>
+    public void Finish()
+    {
+        WaitForWarmUp();
+        pictures.Clear();
+        fonts.Clear();
     }
 
     private void WaitForWarmUp()
@@ -82,12 +98,61 @@ internal sealed class StartupWork
         }
     }
 
-    private static void ReadScene(string[] roots, string scene)
+    private void DecodeScenePictures(string[] roots, string scene)
     {
         var file = roots.Select(r => Path.Combine(r, "Scenes", scene + ".json")).FirstOrDefault(File.Exists);
-        if (file is not null)
+        if (file is null)
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            return;
+        }
+
+        using var document = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        CollectSprites(document.RootElement, names);
+        foreach (var name in names)
+        {
+            var picture = roots.Select(r => Path.Combine(r, name + ".png")).FirstOrDefault(File.Exists);
+            if (picture is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                pictures.TryAdd(Path.GetFullPath(picture), Picture.Decode(picture));
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
+            {
+                // The renderer meets the same file when it draws it, and reports it then.
+            }
+        }
+    }
+
+    private static void CollectSprites(JsonElement element, HashSet<string> names)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    if (property.NameEquals("sprite") && property.Value.ValueKind == JsonValueKind.String && property.Value.GetString() is { Length: > 0 } name)
+                    {
+                        names.Add(name);
+                    }
+                    else
+                    {
+                        CollectSprites(property.Value, names);
+                    }
+                }
+
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    CollectSprites(item, names);
+                }
+
+                break;
         }
     }
 }
