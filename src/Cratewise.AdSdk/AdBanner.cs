@@ -55,7 +55,7 @@ public sealed class AdBanner
         }
 
         var load = ++generation;
-        AdService.Request(AdUnitId, outcome => Deliver(load, outcome));
+        AdDelivery.Request(AdUnitId, events, () => !IsDestroyed && load == generation, OnFilled, () => Loaded?.Invoke(this, EventArgs.Empty), e => LoadFailed?.Invoke(this, e));
     }
 
     public void Show()
@@ -92,25 +92,13 @@ public sealed class AdBanner
 
     internal EventChannel Events => events;
 
-    private void Deliver(int load, AdOutcome outcome)
+    private void OnFilled(AdOutcome outcome)
     {
-        if (IsDestroyed || load != generation)
-        {
-            return;
-        }
-
-        if (outcome.Kind != AdOutcomeKind.Fill)
-        {
-            events.Raise(() => LoadFailed?.Invoke(this, new AdFailureEventArgs(outcome.Message)));
-            return;
-        }
-
         IsLoaded = true;
         closed = false;
         strip ??= new BannerStrip(AdUnitId, Size, OnClicked, OnClosedByUser);
         strip.Place(Anchor);
         Refresh();
-        events.Raise(() => Loaded?.Invoke(this, EventArgs.Empty));
     }
 
     private void Refresh() => strip?.SetVisible(wantVisible && IsLoaded && !closed && !IsDestroyed);

@@ -2,20 +2,11 @@ namespace Cratewise.AdSdk;
 
 /// <summary>
 /// A full-screen interstitial. A loaded one always presents when shown and is then used up; its events arrive
-/// later, on a worker thread, in order, never after <see cref="Destroy"/>.
+/// later, on a worker thread, in order, never after <see cref="FullScreenAd.Destroy"/>.
 /// </summary>
-public sealed class AdInterstitial
+public sealed class AdInterstitial(string adUnitId) : FullScreenAd(adUnitId)
 {
-    private readonly EventChannel events;
-    private FullScreenTestAd? view;
     private bool loaded;
-
-    public AdInterstitial(string adUnitId)
-    {
-        ArgumentNullException.ThrowIfNull(adUnitId);
-        AdUnitId = adUnitId;
-        events = AdService.NewChannel();
-    }
 
     public event EventHandler? Loaded;
 
@@ -29,22 +20,10 @@ public sealed class AdInterstitial
 
     public event EventHandler<AdEarningsEventArgs>? Paid;
 
-    public string AdUnitId { get; }
-
-    public bool IsDestroyed { get; private set; }
-
     public bool IsLoaded() => loaded && !IsDestroyed;
 
-    public void Request(AdQuery request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        if (IsDestroyed)
-        {
-            return;
-        }
-
-        AdService.Request(AdUnitId, Deliver);
-    }
+    public void Request(AdQuery request) =>
+        RequestFill(request, _ => loaded = true, () => Loaded?.Invoke(this, EventArgs.Empty), e => LoadFailed?.Invoke(this, e));
 
     /// <summary>Presents a loaded ad; without one nothing happens.</summary>
     public void Show()
@@ -55,47 +34,8 @@ public sealed class AdInterstitial
         }
 
         loaded = false;
-        view = new FullScreenTestAd(FullScreenKind.Interstitial, AdUnitId, null, OnClosedByUser, () => events.Raise(() => LeavingApp?.Invoke(this, EventArgs.Empty)));
-        events.Raise(() => Opening?.Invoke(this, EventArgs.Empty));
-        events.Raise(() => Paid?.Invoke(this, new AdEarningsEventArgs(new AdEarnings(1200, "USD"))));
-    }
-
-    public void Destroy()
-    {
-        if (IsDestroyed)
-        {
-            return;
-        }
-
-        IsDestroyed = true;
-        events.Close();
-        view?.Discard();
-        view = null;
-    }
-
-    internal EventChannel Events => events;
-
-    private void Deliver(AdOutcome outcome)
-    {
-        if (IsDestroyed)
-        {
-            return;
-        }
-
-        if (outcome.Kind == AdOutcomeKind.Fill)
-        {
-            loaded = true;
-            events.Raise(() => Loaded?.Invoke(this, EventArgs.Empty));
-        }
-        else
-        {
-            events.Raise(() => LoadFailed?.Invoke(this, new AdFailureEventArgs(outcome.Message)));
-        }
-    }
-
-    private void OnClosedByUser()
-    {
-        view = null;
-        events.Raise(() => Closed?.Invoke(this, EventArgs.Empty));
+        Present(FullScreenKind.Interstitial, null, () => Closed?.Invoke(this, EventArgs.Empty), () => Events.Raise(() => LeavingApp?.Invoke(this, EventArgs.Empty)));
+        Events.Raise(() => Opening?.Invoke(this, EventArgs.Empty));
+        Events.Raise(() => Paid?.Invoke(this, new AdEarningsEventArgs(new AdEarnings(1200, "USD"))));
     }
 }

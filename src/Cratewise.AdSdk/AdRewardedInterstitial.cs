@@ -3,20 +3,17 @@ namespace Cratewise.AdSdk;
 /// <summary>
 /// A rewarded interstitial: loaded through <see cref="Load"/>, whose completion brings the ad or an error
 /// text, and shown once with a reward callback. Its events and the callbacks arrive later, on a worker thread,
-/// in order, never after <see cref="Destroy"/>.
+/// in order, never after <see cref="FullScreenAd.Destroy"/>.
 /// </summary>
-public sealed class AdRewardedInterstitial
+public sealed class AdRewardedInterstitial : FullScreenAd
 {
-    private readonly EventChannel events;
     private readonly AdOutcome outcome;
-    private FullScreenTestAd? view;
     private bool used;
 
     private AdRewardedInterstitial(string adUnitId, AdOutcome outcome)
+        : base(adUnitId)
     {
-        AdUnitId = adUnitId;
         this.outcome = outcome;
-        events = AdService.NewChannel();
     }
 
     public event EventHandler<AdFailureEventArgs>? ShowFailed;
@@ -26,10 +23,6 @@ public sealed class AdRewardedInterstitial
     public event EventHandler? Dismissed;
 
     public event EventHandler<AdEarningsEventArgs>? Paid;
-
-    public string AdUnitId { get; }
-
-    public bool IsDestroyed { get; private set; }
 
     /// <summary>Requests an ad; <paramref name="completion"/> later receives it, or none and the error text.</summary>
     public static void Load(string adUnitId, AdQuery request, Action<AdRewardedInterstitial?, string?> completion)
@@ -65,35 +58,16 @@ public sealed class AdRewardedInterstitial
         {
             var message = used ? "Ad has already been shown" : outcome.Message;
             used = true;
-            events.Raise(() => ShowFailed?.Invoke(this, new AdFailureEventArgs(message)));
+            Events.Raise(() => ShowFailed?.Invoke(this, new AdFailureEventArgs(message)));
             return;
         }
 
         used = true;
-        view = new FullScreenTestAd(FullScreenKind.RewardedInterstitial, AdUnitId, () =>
+        Present(FullScreenKind.RewardedInterstitial, () =>
         {
-            events.Raise(() => userEarnedReward(AdRewarded.TestReward));
-            events.Raise(() => Paid?.Invoke(this, new AdEarningsEventArgs(new AdEarnings(2500, "USD"))));
-        }, OnClosedByUser);
-        events.Raise(() => Presented?.Invoke(this, EventArgs.Empty));
-    }
-
-    public void Destroy()
-    {
-        if (IsDestroyed)
-        {
-            return;
-        }
-
-        IsDestroyed = true;
-        events.Close();
-        view?.Discard();
-        view = null;
-    }
-
-    private void OnClosedByUser()
-    {
-        view = null;
-        events.Raise(() => Dismissed?.Invoke(this, EventArgs.Empty));
+            Events.Raise(() => userEarnedReward(AdRewarded.TestReward));
+            Events.Raise(() => Paid?.Invoke(this, new AdEarningsEventArgs(new AdEarnings(2500, "USD"))));
+        }, () => Dismissed?.Invoke(this, EventArgs.Empty));
+        Events.Raise(() => Presented?.Invoke(this, EventArgs.Empty));
     }
 }

@@ -119,6 +119,33 @@ public sealed class LevelFileTests
         Assert.Contains(rule, error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("{\"levelIndex\": 1, \"xAxis\": ")]
+    [InlineData("{\"levelIndex\": 1, \"xAxis\": \"wide\"}")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void TextThatIsNotALevelIsLoggedAndReadAsNothing(string text)
+    {
+        using var host = TestHost.Start();
+
+        Assert.False(Tools.TryReadLevel(text, out var level));
+
+        Assert.Null(level);
+        Assert.StartsWith("关卡文件无法读取：", Assert.Single(host.Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnEmptyDocumentReadsAsNoLevelWithoutAnError()
+    {
+        using var host = TestHost.Start();
+
+        Assert.True(Tools.TryReadLevel("null", out var none));
+        Assert.Null(none);
+        Assert.True(Tools.TryReadLevel("{\"levelIndex\": 7, \"xAxis\": 2, \"yAxis\": 1}", out var read));
+        Assert.Equal((7, 2, 1), (read!.levelIndex, read.xAxis, read.yAxis));
+        Assert.Empty(host.Errors);
+    }
+
     private static Level IrregularLevel()
     {
         // An L-shaped playfield: the top-right corner of the 8 × 4 board lies outside it.

@@ -11,47 +11,30 @@ namespace Cratewise.Game.Tests;
 /// </summary>
 public sealed class ScreenShotCaptureTests : IDisposable
 {
-    private readonly string previous = Environment.CurrentDirectory;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "cratewise-shots-" + Guid.NewGuid().ToString("N")[..10]);
-
-    public ScreenShotCaptureTests()
-    {
-        Directory.CreateDirectory(folder);
-        Environment.CurrentDirectory = folder;
-    }
+    private readonly TempWorkingFolder work = new();
 
     [Fact]
     public void TwoPicturesAskedForBeforeEitherIsWrittenGetTheirOwnNumbersAndTheF12PicturesTheirOwnNames()
     {
         var platform = new DrawnLater();
-        using var host = new GameHost(new EngineOptions { PackageDataDirectory = folder, UserDataDirectory = Path.Combine(folder, "user"), LogToConsole = false, LogToFile = false }, platform);
+        using var host = new GameHost(new EngineOptions { PackageDataDirectory = work.Path, UserDataDirectory = Path.Combine(work.Path, "user"), LogToConsole = false, LogToFile = false }, platform);
         var shot = new SceneObject("ScreenShot").AddComponent<ScreenShot>();
         shot.captureSize = CaptureSize.ScreenResolution;
         host.RunFrame(1 / 60.0);
 
         shot.SaveScreenShot();
         shot.SaveScreenShot();
-        var window = ScreenCapture.CaptureNumbered(Path.Combine(folder, "user", "Screenshots"), "cratewise-*.jpg", n => $"cratewise-{n:D3}.jpg");
+        var window = ScreenCapture.CaptureNumbered(Path.Combine(work.Path, "user", "Screenshots"), "cratewise-*.jpg", n => $"cratewise-{n:D3}.jpg");
 
-        var pictures = Path.Combine(folder, "Screenshots", "1920-1080");
-        Assert.Equal([Path.Combine(pictures, "1.jpg"), Path.Combine(pictures, "2.jpg"), Path.Combine(folder, "user", "Screenshots", "cratewise-001.jpg")], platform.Asked);
+        var pictures = Path.Combine(work.Path, "Screenshots", "1920-1080");
+        Assert.Equal([Path.Combine(pictures, "1.jpg"), Path.Combine(pictures, "2.jpg"), Path.Combine(work.Path, "user", "Screenshots", "cratewise-001.jpg")], platform.Asked);
         platform.WriteAll();
         shot.SaveScreenShot();
         Assert.Equal(Path.Combine(pictures, "3.jpg"), platform.Asked[^1]);
         Assert.Equal(platform.Asked[2], window);
     }
 
-    public void Dispose()
-    {
-        Environment.CurrentDirectory = previous;
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => work.Dispose();
 
     /// <summary>A headless platform whose pictures are written only when the test says the frame was drawn.</summary>
     private sealed class DrawnLater : IPlatform, IScreenCapture

@@ -10,14 +10,7 @@ namespace Cratewise.Game.Tests;
 /// <summary>The screenshot tool files pictures below the working directory, so each test runs in a folder of its own.</summary>
 public sealed class ScreenShotTests : IDisposable
 {
-    private readonly string previous = Environment.CurrentDirectory;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "cratewise-shots-" + Guid.NewGuid().ToString("N")[..10]);
-
-    public ScreenShotTests()
-    {
-        Directory.CreateDirectory(folder);
-        Environment.CurrentDirectory = folder;
-    }
+    private readonly TempWorkingFolder work = new();
 
     [Fact]
     public void PicturesAreNumberedInAFolderNamedLargerSideFirstAndShowTheWholeScreen()
@@ -30,22 +23,22 @@ public sealed class ScreenShotTests : IDisposable
         var portrait = shot.SaveScreenShot();
         host.Platform.ScreenSize = (1920, 1080);
         var landscape = shot.SaveScreenShot();
-        Assert.Equal(Path.Combine(folder, "Screenshots", "1920-1080", "1.jpg"), portrait);
-        Assert.Equal(Path.Combine(folder, "Screenshots", "1920-1080", "2.jpg"), landscape);
+        Assert.Equal(Path.Combine(work.Path, "Screenshots", "1920-1080", "1.jpg"), portrait);
+        Assert.Equal(Path.Combine(work.Path, "Screenshots", "1920-1080", "2.jpg"), landscape);
 
         shot.captureSize = CaptureSize.FixedSize;
         shot.pixelSize = new Vector2(1242, 2688);
         var fixedSize = shot.SaveScreenShot();
-        Assert.Equal(Path.Combine(folder, "Screenshots", "2688-1242", "1.jpg"), fixedSize);
+        Assert.Equal(Path.Combine(work.Path, "Screenshots", "2688-1242", "1.jpg"), fixedSize);
         Assert.Equal((1920, 1080), JpegSize(fixedSize!));
 
         shot.captureSize = CaptureSize.ScreenResolution;
         host.Platform.ScreenSize = (800, 600);
-        Assert.Equal(Path.Combine(folder, "Screenshots", "800-600", "1.jpg"), shot.SaveScreenShot());
+        Assert.Equal(Path.Combine(work.Path, "Screenshots", "800-600", "1.jpg"), shot.SaveScreenShot());
 
         shot.captureSize = CaptureSize.FixedSize;
         shot.pixelSize = new Vector2(1080.5f, 720);
-        Assert.Equal(Path.Combine(folder, "Screenshots", "1080.5-720", "1.jpg"), shot.SaveScreenShot());
+        Assert.Equal(Path.Combine(work.Path, "Screenshots", "1080.5-720", "1.jpg"), shot.SaveScreenShot());
         Assert.Contains(host.LogLines, l => l == "截图：" + landscape);
         Assert.True(camera.IsAlive);
     }
@@ -56,7 +49,7 @@ public sealed class ScreenShotTests : IDisposable
         using var host = TestHost.Start();
         var shot = Tool(host, CaptureSize.FixedSize);
         shot.pixelSize = new Vector2(100, 200);
-        var pictures = Path.Combine(folder, "Screenshots", "200-100");
+        var pictures = Path.Combine(work.Path, "Screenshots", "200-100");
         Directory.CreateDirectory(pictures);
         foreach (var n in new[] { 1, 2, 3 })
         {
@@ -80,7 +73,7 @@ public sealed class ScreenShotTests : IDisposable
 
         Assert.Empty(host.Platform.HeadlessCapture.Written);
         Assert.Contains(host.Errors, e => e.StartsWith("截图失败：没有摄像机", StringComparison.Ordinal));
-        Assert.Empty(Directory.GetDirectories(Path.Combine(folder, "Screenshots")));
+        Assert.Empty(Directory.GetDirectories(Path.Combine(work.Path, "Screenshots")));
     }
 
     [Fact]
@@ -119,7 +112,7 @@ public sealed class ScreenShotTests : IDisposable
         host.Step(2);
         Assert.Equal(1f, Time.TimeScale);
         var lines = host.LogLines.Where(l => l.StartsWith("游戏时间", StringComparison.Ordinal) || l.StartsWith("截图", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(["游戏时间已继续", "截图：" + Path.Combine(folder, "Screenshots", "1920-1080", "1.jpg")], lines);
+        Assert.Equal(["游戏时间已继续", "截图：" + Path.Combine(work.Path, "Screenshots", "1920-1080", "1.jpg")], lines);
         Assert.Single(host.Platform.HeadlessCapture.Written);
 
         shot.PauseTheGame();
@@ -131,14 +124,14 @@ public sealed class ScreenShotTests : IDisposable
     [Fact]
     public void StartMakesTheScreenshotsFolderAndNoNumberedOnes()
     {
-        Directory.CreateDirectory(Path.Combine(folder, "Screenshots"));
+        Directory.CreateDirectory(Path.Combine(work.Path, "Screenshots"));
         using var host = TestHost.Start(new TestHostOptions { Scene = "Map" });
         host.Step();
 
-        Assert.Equal([Path.Combine(folder, "Screenshots")], Directory.GetDirectories(folder));
+        Assert.Equal([Path.Combine(work.Path, "Screenshots")], Directory.GetDirectories(work.Path));
         Assert.NotNull(host.Get<ScreenShot>("ScreenShot")!.targetCamera);
         host.PressMouse(MouseButton.Middle);
-        Assert.True(File.Exists(Path.Combine(folder, "Screenshots", "1920-1080", "1.jpg")));
+        Assert.True(File.Exists(Path.Combine(work.Path, "Screenshots", "1920-1080", "1.jpg")));
     }
 
     private static ScreenShot Tool(TestHost host, CaptureSize size)
@@ -168,15 +161,5 @@ public sealed class ScreenShotTests : IDisposable
         throw new InvalidDataException("no frame header");
     }
 
-    public void Dispose()
-    {
-        Environment.CurrentDirectory = previous;
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => work.Dispose();
 }

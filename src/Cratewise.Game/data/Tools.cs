@@ -224,4 +224,23 @@ public class Tools : SingletonClass<Tools>
         Log.Error("进度文件无法读取：" + path + "（" + problem + "），找不到可另存的文件名，本次使用初始进度且不写入");
         return false;
     }
+
+    /// <summary>
+    /// Reads a level file's text. False, after logging why, when the text is not a level; true otherwise, with
+    /// the level read or none when the file holds an empty document.
+    /// </summary>
+    public static bool TryReadLevel(string text, out Level? level)
+    {
+        try
+        {
+            level = JsonMapper.FromJson<Level>(text);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            Log.Error("关卡文件无法读取：" + e.Message);
+            level = null;
+            return false;
+        }
+    }
 }

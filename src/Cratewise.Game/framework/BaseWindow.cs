@@ -68,6 +68,27 @@ public abstract class BaseWindow
     {
     }
 
+    /// <summary>
+    /// Wraps a button or toggle handler so that it does nothing once the window is closed: a closed window keeps
+    /// its handlers until its objects go at the end of the frame.
+    /// </summary>
+    protected Action WhileOpen(Action handler) => () =>
+    {
+        if (transform is not null)
+        {
+            handler();
+        }
+    };
+
+    /// <inheritdoc cref="WhileOpen(Action)"/>
+    protected Action<T> WhileOpen<T>(Action<T> handler) => value =>
+    {
+        if (transform is not null)
+        {
+            handler(value);
+        }
+    };
+
     /// <summary>Makes sure the UI object exists and is shown.</summary>
     public void Open()
     {

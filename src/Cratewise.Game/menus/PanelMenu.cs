@@ -28,20 +28,8 @@ public class PanelMenu : BaseWindow
             btn_To.IsOn = false;
         }
 
-        bgm_To?.OnValueChanged.AddListener(on =>
-        {
-            if (IsOpen)
-            {
-                OnBgmChanged(on);
-            }
-        });
-        btn_To?.OnValueChanged.AddListener(on =>
-        {
-            if (IsOpen)
-            {
-                OnBtnSoundChanged(on);
-            }
-        });
+        bgm_To?.OnValueChanged.AddListener(WhileOpen<bool>(OnBgmChanged));
+        btn_To?.OnValueChanged.AddListener(WhileOpen<bool>(OnBtnSoundChanged));
     }
 
     public override void OnEnable()
@@ -59,31 +47,13 @@ public class PanelMenu : BaseWindow
             switch (button.SceneObject.Name)
             {
                 case "CloseBtn":
-                    button.OnClick.AddListener(() =>
-                    {
-                        if (IsOpen)
-                        {
-                            WindowManager.Instance.Close<PanelMenu>();
-                        }
-                    });
+                    button.OnClick.AddListener(WhileOpen(() => WindowManager.Instance.Close<PanelMenu>()));
                     break;
                 case "RestartBtn":
-                    button.OnClick.AddListener(() =>
-                    {
-                        if (IsOpen)
-                        {
-                            Restart();
-                        }
-                    });
+                    button.OnClick.AddListener(WhileOpen(Restart));
                     break;
                 case "ReturnBtn":
-                    button.OnClick.AddListener(() =>
-                    {
-                        if (IsOpen)
-                        {
-                            Return();
-                        }
-                    });
+                    button.OnClick.AddListener(WhileOpen(Return));
                     break;
                 default:
                     break;
@@ -120,8 +90,6 @@ public class PanelMenu : BaseWindow
             GameManager.Instance.BtnSound?.Stop();
         }
     }
-
-    private bool IsOpen => transform is not null;
 
     // A win panel still open over the play panel saves the win as it closes; leaving it open would put the
     // new play panel above it and let the level selection read the progress without the win.

@@ -93,41 +93,20 @@ public class PanelWin : BaseWindow
             switch (button.SceneObject.Name)
             {
                 case "RestartBtn":
-                    button.OnClick.AddListener(() =>
-                    {
-                        if (IsOpen)
-                        {
-                            Replay(index);
-                        }
-                    });
+                    button.OnClick.AddListener(WhileOpen(() => Replay(index)));
                     break;
                 case "NextRoundBtn":
                     var self = button;
-                    button.OnClick.AddListener(() =>
-                    {
-                        if (IsOpen)
-                        {
-                            NextRound(self);
-                        }
-                    });
+                    button.OnClick.AddListener(WhileOpen(() => NextRound(self)));
                     break;
                 case "ReturnBtn":
-                    button.OnClick.AddListener(() =>
-                    {
-                        if (IsOpen)
-                        {
-                            Return();
-                        }
-                    });
+                    button.OnClick.AddListener(WhileOpen(Return));
                     break;
                 default:
                     break;
             }
         }
     }
-
-    /// <summary>A closed panel keeps its handlers until its objects go at the end of the frame; they must do nothing then.</summary>
-    private bool IsOpen => transform is not null;
 
     private static void Replay(int level)
     {

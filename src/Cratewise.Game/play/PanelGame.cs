@@ -6,7 +6,6 @@ using Cratewise.Engine.Audio;
 using Cratewise.Engine.Components;
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Input;
-using Cratewise.Engine.Json;
 using Cratewise.Engine.Platform;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Routines;
@@ -567,14 +566,8 @@ public class PanelGame : BaseWindow
             return;
         }
 
-        Level? read;
-        try
+        if (!Tools.TryReadLevel(text, out var read))
         {
-            read = JsonMapper.FromJson<Level>(text);
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidOperationException or ArgumentException)
-        {
-            Log.Error("关卡文件无法读取：" + e.Message);
             return;
         }
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Ad.Google;
 using Ad.Tool;
 using Cratewise.Engine.Diagnostics;
-using Cratewise.Engine.Json;
 using Cratewise.Engine.Platform;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.UI;
@@ -168,14 +167,8 @@ public class PanelPreview : BaseWindow
             return;
         }
 
-        Level? read;
-        try
+        if (!Tools.TryReadLevel(text, out var read))
         {
-            read = JsonMapper.FromJson<Level>(text);
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidOperationException or ArgumentException)
-        {
-            Log.Error("关卡文件无法读取：" + e.Message);
             return;
         }
 

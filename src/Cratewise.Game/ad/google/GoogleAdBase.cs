@@ -92,6 +92,46 @@ public class GoogleAdBase
         return id.Trim();
     }
 
+    /// <summary>Whether the network is there; without it the unit reports <see cref="AdState.NoNetwork"/> and logs so under <paramref name="unitName"/>.</summary>
+    protected bool HasNetwork(string unitName)
+    {
+        if (AdTool.Instance.IsNetwork())
+        {
+            return true;
+        }
+
+        SetAdState(AdState.NoNetwork);
+        Log.Info(unitName + "无网络连接，请稍后再试～");
+        return false;
+    }
+
+    /// <summary>
+    /// The start of a full-screen show: the ad overlay covers the screen, <paramref name="showCallback"/> hears the
+    /// states from <see cref="AdState.AdEnter"/> on, and the network is checked. False when there is none.
+    /// </summary>
+    protected bool BeginShow(AdStateCallback? showCallback, string unitName)
+    {
+        AdTool.Instance.ShowAdCanvanPanel();
+        callback = showCallback;
+        SetAdState(AdState.AdEnter);
+        return HasNetwork(unitName);
+    }
+
+    /// <summary>
+    /// Whether an event comes from an ad object other than the one the unit holds (<paramref name="fromHeld"/>
+    /// false); such an event is logged under <paramref name="unitName"/> and must not be acted on.
+    /// </summary>
+    protected static bool IsStale(bool fromHeld, string unitName, string eventName)
+    {
+        if (fromHeld)
+        {
+            return false;
+        }
+
+        Log.Info(unitName + "忽略旧广告对象的事件：" + eventName);
+        return true;
+    }
+
     /// <summary>Wraps a handler so that it runs on the main thread, however the SDK raised it.</summary>
     protected static EventHandler OnMain(EventHandler handler)
     {
@@ -128,6 +168,9 @@ public class GoogleAdBase
         isWaitTime = true;
         return handle;
     }
+
+    /// <summary>Starts the retry wait (unless one is pending) that ends in <see cref="RetryLoad"/> with <paramref name="load"/>.</summary>
+    protected void RetryLater(Action load) => StartRetryTimer(() => RetryLoad(load));
 
     /// <summary>What the retry wait does at its end: clears the flag, logs and loads.</summary>
     protected void RetryLoad(Action load)

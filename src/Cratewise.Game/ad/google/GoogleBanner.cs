@@ -1,4 +1,3 @@
-using Ad.Tool;
 using Cratewise.AdSdk;
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Routines;
@@ -52,10 +51,8 @@ public class GoogleBanner : GoogleAdBase, IGoogleAd
             return;
         }
 
-        if (!AdTool.Instance.IsNetwork())
+        if (!HasNetwork("GoogleBanner"))
         {
-            SetAdState(AdState.NoNetwork);
-            Log.Info("GoogleBanner无网络连接，请稍后再试～");
             return;
         }
 
@@ -188,14 +185,5 @@ public class GoogleBanner : GoogleAdBase, IGoogleAd
     }
 
     /// <summary>An event of a view this unit has replaced or dropped: it must not touch the current one.</summary>
-    private bool IsStale(object? sender, string eventName)
-    {
-        if (ReferenceEquals(sender, bannerView))
-        {
-            return false;
-        }
-
-        Log.Info("GoogleBanner忽略旧广告对象的事件：" + eventName);
-        return true;
-    }
+    private bool IsStale(object? sender, string eventName) => IsStale(ReferenceEquals(sender, bannerView), "GoogleBanner", eventName);
 }

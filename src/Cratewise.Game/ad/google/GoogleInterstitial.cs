@@ -48,13 +48,8 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
 
     public void Show(AdStateCallback? callback)
     {
-        AdTool.Instance.ShowAdCanvanPanel();
-        this.callback = callback;
-        SetAdState(AdState.AdEnter);
-        if (!AdTool.Instance.IsNetwork())
+        if (!BeginShow(callback, "GoogleInterstitial"))
         {
-            SetAdState(AdState.NoNetwork);
-            Log.Info("GoogleInterstitial无网络连接，请稍后再试～");
             return;
         }
 
@@ -114,7 +109,7 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
         AdTool.Instance.HidegoAdCanvasPanel();
         Log.Info("插屏广告加载失败" + args.Message);
         isPlay = false;
-        StartRetryTimer(() => RetryLoad(Load));
+        RetryLater(Load);
     }
 
     public void HandleOnAdOpened(object? sender, EventArgs args)
@@ -167,14 +162,5 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
         Log.Info("在广告预计可赚钱时调用");
     }
 
-    private bool IsStale(object? sender, string eventName)
-    {
-        if (ReferenceEquals(sender, interstitial))
-        {
-            return false;
-        }
-
-        Log.Info("GoogleInterstitial忽略旧广告对象的事件：" + eventName);
-        return true;
-    }
+    private bool IsStale(object? sender, string eventName) => IsStale(ReferenceEquals(sender, interstitial), "GoogleInterstitial", eventName);
 }

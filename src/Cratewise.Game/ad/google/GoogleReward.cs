@@ -50,13 +50,8 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
 
     public void Show(AdStateCallback? callback)
     {
-        AdTool.Instance.ShowAdCanvanPanel();
-        this.callback = callback;
-        SetAdState(AdState.AdEnter);
-        if (!AdTool.Instance.IsNetwork())
+        if (!BeginShow(callback, "GoogleReward"))
         {
-            SetAdState(AdState.NoNetwork);
-            Log.Info("GoogleReward无网络连接，请稍后再试～");
             return;
         }
 
@@ -141,7 +136,7 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
         isPlay = false;
         Log.Info("谷歌激励广告显示失败" + args.Message);
         rewardedAd = null;
-        StartRetryTimer(() => RetryLoad(Load));
+        RetryLater(Load);
     }
 
     public void HandleUserEarnedReward(object? sender, AdRewardEventArgs args)
@@ -194,14 +189,5 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
         Load();
     }
 
-    private bool IsStale(object? sender, string eventName)
-    {
-        if (sender is not null && ReferenceEquals(sender, rewardedAd))
-        {
-            return false;
-        }
-
-        Log.Info("GoogleReward忽略旧广告对象的事件：" + eventName);
-        return true;
-    }
+    private bool IsStale(object? sender, string eventName) => IsStale(sender is not null && ReferenceEquals(sender, rewardedAd), "GoogleReward", eventName);
 }

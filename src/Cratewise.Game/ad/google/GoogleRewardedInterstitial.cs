@@ -38,13 +38,8 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
 
     public void Show(AdStateCallback? callback)
     {
-        AdTool.Instance.ShowAdCanvanPanel();
-        this.callback = callback;
-        SetAdState(AdState.AdEnter);
-        if (!AdTool.Instance.IsNetwork())
+        if (!BeginShow(callback, "GoogleRewardedInterstitial"))
         {
-            SetAdState(AdState.NoNetwork);
-            Log.Info("GoogleRewardedInterstitial无网络连接，请稍后再试～");
             return;
         }
 
@@ -127,7 +122,7 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
         Log.Info("插屏激励广告显示失败");
         isPlay = false;
         rewardedInterstitial = null;
-        StartRetryTimer(() => RetryLoad(Load));
+        RetryLater(Load);
         AdTool.Instance.HidegoAdCanvasPanel();
     }
 
@@ -179,14 +174,5 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
         Log.Info("插屏激励广告，有奖插播广告已收到付费活动");
     }
 
-    private bool IsStale(object? sender, string eventName)
-    {
-        if (sender is not null && ReferenceEquals(sender, rewardedInterstitial))
-        {
-            return false;
-        }
-
-        Log.Info("GoogleRewardedInterstitial忽略旧广告对象的事件：" + eventName);
-        return true;
-    }
+    private bool IsStale(object? sender, string eventName) => IsStale(sender is not null && ReferenceEquals(sender, rewardedInterstitial), "GoogleRewardedInterstitial", eventName);
 }
