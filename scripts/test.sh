@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test of the repository: restores NuGet packages, installs the Debian packages the window tests
-# need where they are missing (xvfb, xdotool, xwd), and runs the suite under a virtual display when there is none.
+# need where they are missing (xvfb; xdotool to drive the window; xwd, xwininfo and xprop to read the screen;
+# openbox, the window manager one fullscreen test starts), and runs the suite under a virtual display when
+# there is none.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -8,6 +10,8 @@ need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v xwd >/dev/null 2>&1 || need+=(x11-apps)
+{ command -v xwininfo >/dev/null 2>&1 && command -v xprop >/dev/null 2>&1; } || need+=(x11-utils)
+command -v openbox >/dev/null 2>&1 || need+=(openbox)
 if [ ${#need[@]} -gt 0 ]; then
   echo "installing ${need[*]}"
   sudo_cmd=""

@@ -2,11 +2,14 @@ using Cratewise.AdSdk;
 
 namespace Cratewise.Desktop;
 
-/// <summary>The executable's command line: --scene NAME, --editor, --data-dir DIR, --windowed WxH, --fullscreen, --ads PROFILE, --help.</summary>
+/// <summary>The executable's command line: --scene NAME, --editor, --data-dir DIR, --size WxH, --fullscreen, --ads PROFILE, --resources DIR, --help.</summary>
 internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirectory, int Width, int Height, bool Fullscreen, bool Help, string? Error)
 {
     /// <summary>How the simulated ad network answers: normal, offline, nofill, slow or flaky.</summary>
     public NetworkProfile Ads { get; init; } = NetworkProfile.Normal;
+
+    /// <summary>Folders of extra resources (scenes, sprites, sounds) searched after the game's own, in the order given.</summary>
+    public IReadOnlyList<string> ResourceDirectories { get; init; } = [];
 
     public const string Usage = """
         Cratewise, a box-pushing puzzle game.
@@ -26,6 +29,9 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
                             slow     fills after three to six seconds
                             flaky    fills most ads; some fail, some find no fill,
                                      some fail to show
+          --resources DIR   also load scenes, sprites and sounds from DIR (may be given
+                            more than once), e.g. the engine sample: --resources samples/Engine
+                            --scene Sample
           --help            show this text
 
         Keys in the window: F11 or Alt+Enter fullscreen, F12 screenshot into the data folder,
@@ -46,6 +52,7 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
         bool editor = false, help = false, fullscreen = false;
         var ads = NetworkProfile.Normal;
         int width = 540, height = 960;
+        var resources = new List<string>();
         for (var i = 0; i < args.Length && error is null; i++)
         {
             switch (args[i])
@@ -72,6 +79,14 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
                     }
 
                     break;
+                case "--resources" when i + 1 < args.Length:
+                    resources.Add(args[++i]);
+                    if (!Directory.Exists(resources[^1]))
+                    {
+                        error = $"--resources: there is no folder {resources[^1]}";
+                    }
+
+                    break;
                 case "--editor":
                     editor = true;
                     break;
@@ -92,7 +107,7 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
             (dataDir, error) = CheckDataDirectory(requested);
         }
 
-        return new CommandLine(scene, editor, dataDir, width, height, fullscreen, help, error) { Ads = ads };
+        return new CommandLine(scene, editor, dataDir, width, height, fullscreen, help, error) { Ads = ads, ResourceDirectories = resources };
     }
 
     /// <summary>

@@ -18,18 +18,14 @@ if (command.Help || command.Error is not null)
 
 var baseDir = AppContext.BaseDirectory;
 var gameResources = Path.Combine(baseDir, "resources");
-var sampleResources = Path.Combine(baseDir, "samples");
-string[] roots = [gameResources, sampleResources];
 
-// The game starts in its loading scene; the level editor has its own scene. Without the game's scenes
-// the engine's sample scene runs instead.
+// Folders given with --resources are searched after the game's own (the engine's sample lives in one).
+string[] roots = [gameResources, .. command.ResourceDirectories.Select(Path.GetFullPath)];
+
+// The game starts in its loading scene; the level editor has its own scene.
 const string FirstGameScene = "Loading";
 const string EditorScene = "Map";
 var scene = command.Scene ?? (command.Editor ? EditorScene : FirstGameScene);
-if (command.Scene is null && !File.Exists(Path.Combine(gameResources, "Scenes", scene + ".json")))
-{
-    scene = "Sample";
-}
 
 var options = new DesktopOptions
 {
@@ -43,6 +39,7 @@ var options = new DesktopOptions
     Width = command.Width,
     Height = command.Height,
     Fullscreen = command.Fullscreen,
+    DrawEveryFrame = Environment.GetEnvironmentVariable("CRATEWISE_DRAW_EVERY_FRAME") == "1",
     IconFile = Path.Combine(gameResources, "Skin", "AppIcon.png"),
 };
 

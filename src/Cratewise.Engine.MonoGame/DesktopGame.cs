@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Hosting;
@@ -9,39 +10,66 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Cratewise.Engine.MonoGame;
 
 /// <summary>
-/// The desktop window: runs the engine's frames, draws the canvas letterboxed into a frame target (which also
-/// serves screenshots), toggles fullscreen with F11 or Alt+Enter and saves a screenshot with F12.
+/// The desktop window: runs the engine's frames and draws the canvas letterboxed straight into the back buffer,
+/// which always has the window's real client size; toggles fullscreen with F11 or Alt+Enter and saves a
+/// screenshot with F12 (that frame alone goes through a render target, to be read back).
 /// </summary>
 public sealed class DesktopGame : Game
 {
     private static readonly XnaColor BarColor = new(14, 19, 26);
+    private static readonly TimeSpan SwitchPatience = TimeSpan.FromSeconds(1.5);
+    // A driver may take a new drawable size some frames after the window changed (software GL reads it back
+    // from the X server on its own time), so after a change every frame is drawn for a while.
+    private static readonly TimeSpan RedrawAfterChange = TimeSpan.FromSeconds(1);
+
+    // The window is made at one size and resized before it is shown; the same holds for its first frames.
+    private static readonly TimeSpan RedrawAfterStart = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan SizeCheckInterval = TimeSpan.FromMilliseconds(500);
     private readonly DesktopOptions options;
+    private readonly StartupWork startup;
     private readonly GraphicsDeviceManager graphics;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(Keys Key, bool Alt)> windowKeys = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
     private GameHost? host;
     private MonoGameRenderer? renderer;
     private RecordingRenderer? recorder;
-    private readonly System.Diagnostics.Stopwatch sincePresent = new();
     private MonoGameAudio? audio;
     private FrameCapture? capture;
-    private RenderTarget2D? frame;
+    private NativeWindow? native;
+    private Sdl.EventFilter? exposeWatch;
+    private RenderTarget2D? captureTarget;
     private SpriteBatch? present;
-    private readonly System.Collections.Concurrent.ConcurrentQueue<Keys> windowKeys = new();
-    private int windowedWidth;
-    private int windowedHeight;
+    private WindowMode mode = WindowMode.Windowed;
+    private WindowMode? switchingTo;
+    private TimeSpan switchUntil;
+    private TimeSpan nextSizeCheck;
+    private Point windowedSize;
+    private Point windowedPosition;
+    private Point lastClientSize;
+    private volatile bool sizeMayHaveChanged = true;
+    private long redrawUntilTicks = RedrawAfterStart.Ticks;
+    private bool presented;
+    private long framesDrawn;
+    private long allocatedAtReport;
 
     public DesktopGame(DesktopOptions options)
+        : this(options, new StartupWork(options))
+    {
+    }
+
+    // The start-up work begins before the base class makes the window, so it runs while that happens.
+    private DesktopGame(DesktopOptions options, StartupWork startup)
     {
         this.options = options;
+        this.startup = startup;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
             SynchronizeWithVerticalRetrace = options.VSync,
-            IsFullScreen = options.Fullscreen,
             HardwareModeSwitch = false,
         };
-        windowedWidth = options.Width;
-        windowedHeight = options.Height;
+        windowedSize = new Point(options.Width, options.Height);
 
         // A fixed step lets the loop sleep between frames even where vsync does nothing (virtual displays).
         IsFixedTimeStep = true;
@@ -51,31 +79,41 @@ public sealed class DesktopGame : Game
         Window.Title = "Cratewise";
     }
 
+    private enum WindowMode
+    {
+        Windowed,
+        Fullscreen,
+        BorderlessFullscreen,
+    }
+
     /// <summary>The engine host, once the window is up.</summary>
     public GameHost? Host => host;
 
     protected override void Initialize()
     {
         base.Initialize();
-        Window.ClientSizeChanged += (_, _) => OnResized();
+        native = new NativeWindow(Window.Handle);
+        Window.ClientSizeChanged += (_, _) => sizeMayHaveChanged = true;
+        exposeWatch = Sdl.WatchExposures(RedrawSoon);
 
-        // Key events, not polled state: a tap shorter than a frame still counts.
+        // Key events, not polled state: a tap shorter than a frame still counts, and Alt is read as the key goes
+        // down (by the next frame a quick Alt+Enter may be released already).
         Window.KeyDown += (_, e) =>
         {
             if (e.Key is Keys.F11 or Keys.F12 or Keys.Enter)
             {
-                windowKeys.Enqueue(e.Key);
+                var held = Keyboard.GetState();
+                windowKeys.Enqueue((e.Key, held.IsKeyDown(Keys.LeftAlt) || held.IsKeyDown(Keys.RightAlt)));
             }
         };
-        renderer = new MonoGameRenderer(GraphicsDevice);
-        audio = new MonoGameAudio();
+        renderer = new MonoGameRenderer(GraphicsDevice, startup.TakeFont, startup.TakePicture);
+        audio = new MonoGameAudio(startup.Audio);
         capture = new FrameCapture();
-        present = new SpriteBatch(GraphicsDevice);
         var input = new MonoGameInput(Window, () => renderer.Viewport, () => IsActive);
         recorder = new RecordingRenderer(renderer);
         var platform = new DesktopPlatform(recorder, input, audio, capture, () => (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
         host = new GameHost(options.Engine, platform);
-        if (options.IconFile is { } icon)
+        if (startup.Icon.GetAwaiter().GetResult() is { } icon)
         {
             WindowIcon.Apply(Window.Handle, icon);
         }
@@ -85,11 +123,17 @@ public sealed class DesktopGame : Game
         {
             Log.Error("the first scene cannot be loaded: " + options.FirstScene);
         }
+
+        if (options.Fullscreen)
+        {
+            EnterFullscreen();
+        }
     }
 
     protected override void Update(GameTime gameTime)
     {
         HandleWindowKeys();
+        FollowWindow();
         host?.RunFrame(gameTime.ElapsedGameTime.TotalSeconds);
         base.Update(gameTime);
     }
@@ -97,7 +141,7 @@ public sealed class DesktopGame : Game
     protected override bool BeginDraw()
     {
         // The engine's frame is recorded first; a frame that looks like the one on screen is not drawn again,
-        // which keeps an idle game cheap. The screen is still refreshed a few times a second.
+        // which keeps an idle game cheap. A size change or an exposure (part of the window uncovered) draws.
         if (host is null || renderer is null || recorder is null || capture is null)
         {
             return false;
@@ -107,54 +151,85 @@ public sealed class DesktopGame : Game
         renderer.Viewport = CanvasViewport.For(Math.Max(1, pp.BackBufferWidth), Math.Max(1, pp.BackBufferHeight));
         recorder.Begin();
         host.Draw();
-        var stale = !sincePresent.IsRunning || sincePresent.ElapsedMilliseconds > 500;
-        if (recorder.SameAsShown && !capture.HasPending && !stale && frame is not null && frame.Width == pp.BackBufferWidth && frame.Height == pp.BackBufferHeight)
+        if (recorder.SameAsShown && !capture.HasPending && clock.Elapsed.Ticks >= Interlocked.Read(ref redrawUntilTicks) && !options.DrawEveryFrame)
         {
             return false;
         }
 
-        sincePresent.Restart();
         return base.BeginDraw();
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        if (host is null || renderer is null || recorder is null || present is null || capture is null)
+        if (host is null || renderer is null || recorder is null || capture is null)
         {
             return;
         }
 
-        var pp = GraphicsDevice.PresentationParameters;
-        var width = Math.Max(1, pp.BackBufferWidth);
-        var height = Math.Max(1, pp.BackBufferHeight);
-        if (frame is null || frame.Width != width || frame.Height != height)
+        if (!capture.HasPending)
         {
-            frame?.Dispose();
-            frame = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            DrawFrame();
+        }
+        else
+        {
+            // Only a frame that is saved goes through a target, which is read back and then shown.
+            var pp = GraphicsDevice.PresentationParameters;
+            captureTarget = new RenderTarget2D(GraphicsDevice, Math.Max(1, pp.BackBufferWidth), Math.Max(1, pp.BackBufferHeight), false, SurfaceFormat.Color, DepthFormat.None);
+            GraphicsDevice.SetRenderTarget(captureTarget);
+            DrawFrame();
+            GraphicsDevice.SetRenderTarget(null);
+            capture.Serve(captureTarget);
+            GraphicsDevice.Clear(BarColor);
+            present ??= new SpriteBatch(GraphicsDevice);
+            present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+            present.Draw(captureTarget, Vector2.Zero, XnaColor.White);
+            present.End();
+            captureTarget.Dispose();
+            captureTarget = null;
         }
 
-        GraphicsDevice.SetRenderTarget(frame);
+        framesDrawn++;
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!presented)
+        {
+            presented = true;
+            startup.Finish();
+            var line = string.Create(CultureInfo.InvariantCulture, $"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
+            Log.Info(line);
+        }
+
+        if (options.DrawEveryFrame && framesDrawn % 60 == 0)
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames drawn: {framesDrawn} ({(allocated - allocatedAtReport) / 60} bytes allocated a frame on the game thread)"));
+            Console.Out.Flush();
+            allocatedAtReport = allocated;
+        }
+    }
+
+    private void DrawFrame()
+    {
+        // Setting the viewport each frame also makes software GL look at the drawable's size again, which it
+        // otherwise misses when the window was resized after the back buffer was.
+        var pp = GraphicsDevice.PresentationParameters;
+        GraphicsDevice.Viewport = new Viewport(0, 0, Math.Max(1, pp.BackBufferWidth), Math.Max(1, pp.BackBufferHeight));
         GraphicsDevice.Clear(BarColor);
-        renderer.Begin();
-        recorder.Replay();
+        renderer!.Begin();
+        recorder!.Replay();
         renderer.DrawBars(BarColor);
         renderer.End();
-        GraphicsDevice.SetRenderTarget(null);
-        capture.Serve(frame);
-
-        GraphicsDevice.Clear(BarColor);
-        present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
-        present.Draw(frame, Vector2.Zero, XnaColor.White);
-        present.End();
-        base.Draw(gameTime);
     }
 
     private void HandleWindowKeys()
     {
-        var held = Keyboard.GetState();
-        var alt = held.IsKeyDown(Keys.LeftAlt) || held.IsKeyDown(Keys.RightAlt);
-        while (windowKeys.TryDequeue(out var key))
+        while (windowKeys.TryDequeue(out var pressed))
         {
+            var (key, alt) = pressed;
             if (key == Keys.F11 || (key == Keys.Enter && alt))
             {
                 ToggleFullscreen();
@@ -168,40 +243,160 @@ public sealed class DesktopGame : Game
 
     private void ToggleFullscreen()
     {
-        if (!graphics.IsFullScreen)
+        var target = switchingTo ?? mode;
+        if (target == WindowMode.Windowed)
         {
-            windowedWidth = Window.ClientBounds.Width;
-            windowedHeight = Window.ClientBounds.Height;
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = mode.Width;
-            graphics.PreferredBackBufferHeight = mode.Height;
-            graphics.IsFullScreen = true;
+            EnterFullscreen();
         }
         else
         {
-            graphics.IsFullScreen = false;
-            graphics.PreferredBackBufferWidth = windowedWidth;
-            graphics.PreferredBackBufferHeight = windowedHeight;
+            LeaveFullscreen();
         }
-
-        graphics.ApplyChanges();
-        Log.Info(graphics.IsFullScreen ? "fullscreen on" : "fullscreen off");
     }
 
-    private void OnResized()
+    private void EnterFullscreen()
     {
-        var bounds = Window.ClientBounds;
-        if (graphics.IsFullScreen || bounds.Width <= 0 || bounds.Height <= 0)
+        if (mode == WindowMode.Windowed && switchingTo is null)
+        {
+            windowedSize = ClientSize() ?? windowedSize;
+            windowedPosition = Window.Position;
+        }
+
+        if (native?.HasWindowManager() == false)
+        {
+            Log.Info("no window manager to make the window fullscreen; covering the display with a borderless window instead");
+            CoverDisplayWithBorderlessWindow();
+            return;
+        }
+
+        var display = DisplaySize();
+        graphics.PreferredBackBufferWidth = display.X;
+        graphics.PreferredBackBufferHeight = display.Y;
+        graphics.IsFullScreen = true;
+        graphics.ApplyChanges();
+        BeginSwitch(WindowMode.Fullscreen);
+    }
+
+    private void LeaveFullscreen()
+    {
+        graphics.IsFullScreen = false;
+        Window.IsBorderless = false;
+        graphics.PreferredBackBufferWidth = windowedSize.X;
+        graphics.PreferredBackBufferHeight = windowedSize.Y;
+        graphics.ApplyChanges();
+        Window.Position = windowedPosition;
+        BeginSwitch(WindowMode.Windowed);
+    }
+
+    private void CoverDisplayWithBorderlessWindow()
+    {
+        // Where no window manager takes the fullscreen request, a window without decorations that covers the
+        // display looks the same to the player.
+        var display = DisplaySize();
+        graphics.IsFullScreen = false;
+        Window.IsBorderless = true;
+        graphics.PreferredBackBufferWidth = display.X;
+        graphics.PreferredBackBufferHeight = display.Y;
+        graphics.ApplyChanges();
+        Window.Position = Point.Zero;
+        BeginSwitch(WindowMode.BorderlessFullscreen);
+    }
+
+    private void BeginSwitch(WindowMode target)
+    {
+        switchingTo = target;
+        switchUntil = clock.Elapsed + SwitchPatience;
+        sizeMayHaveChanged = true;
+    }
+
+    /// <summary>Keeps the back buffer at the window's real client size and follows a mode switch to its outcome.</summary>
+    private void FollowWindow()
+    {
+        if (switchingTo is null && !sizeMayHaveChanged && clock.Elapsed < nextSizeCheck)
         {
             return;
         }
 
-        if (graphics.PreferredBackBufferWidth != bounds.Width || graphics.PreferredBackBufferHeight != bounds.Height)
+        sizeMayHaveChanged = false;
+        nextSizeCheck = clock.Elapsed + SizeCheckInterval;
+        if (ClientSize() is not { } size)
         {
-            graphics.PreferredBackBufferWidth = bounds.Width;
-            graphics.PreferredBackBufferHeight = bounds.Height;
-            graphics.ApplyChanges();
+            return;
         }
+
+        if (size != lastClientSize)
+        {
+            lastClientSize = size;
+            RedrawSoon();
+        }
+
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != size.X || pp.BackBufferHeight != size.Y)
+        {
+            graphics.PreferredBackBufferWidth = size.X;
+            graphics.PreferredBackBufferHeight = size.Y;
+            graphics.ApplyChanges();
+            RedrawSoon();
+        }
+
+        if (switchingTo is not { } target)
+        {
+            return;
+        }
+
+        var display = DisplaySize();
+        var fills = size.X >= display.X && size.Y >= display.Y;
+        var late = clock.Elapsed >= switchUntil;
+        switch (target)
+        {
+            case WindowMode.Fullscreen when fills:
+                EndSwitch(WindowMode.Fullscreen, $"fullscreen on ({size.X}x{size.Y})");
+                break;
+            case WindowMode.Fullscreen when late:
+                Log.Info("the windowing system did not make the window fullscreen; covering the display with a borderless window instead");
+                CoverDisplayWithBorderlessWindow();
+                break;
+            case WindowMode.BorderlessFullscreen when fills:
+                EndSwitch(WindowMode.BorderlessFullscreen, $"fullscreen on ({size.X}x{size.Y}, borderless window)");
+                break;
+            case WindowMode.BorderlessFullscreen when late:
+                LeaveFullscreen();
+                switchingTo = null;
+                mode = WindowMode.Windowed;
+                Log.Warning($"fullscreen is not available here: the window stays at {windowedSize.X}x{windowedSize.Y}");
+                break;
+            case WindowMode.Windowed when size == windowedSize || late:
+                EndSwitch(WindowMode.Windowed, $"fullscreen off ({size.X}x{size.Y})");
+                break;
+        }
+    }
+
+    private void EndSwitch(WindowMode reached, string message)
+    {
+        mode = reached;
+        switchingTo = null;
+        RedrawSoon();
+        Log.Info(message);
+    }
+
+    private void RedrawSoon() => Interlocked.Exchange(ref redrawUntilTicks, (clock.Elapsed + RedrawAfterChange).Ticks);
+
+    private Point? ClientSize()
+    {
+        var size = native?.ClientSize();
+        if (size is not { } s)
+        {
+            var bounds = Window.ClientBounds;
+            s = (bounds.Width, bounds.Height);
+        }
+
+        return s.Width > 0 && s.Height > 0 ? new Point(s.Width, s.Height) : null;
+    }
+
+    private static Point DisplaySize()
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return new Point(display.Width, display.Height);
     }
 
     private void SaveScreenshot()
@@ -224,8 +419,10 @@ public sealed class DesktopGame : Game
             host?.Dispose();
             renderer?.Dispose();
             audio?.Dispose();
-            frame?.Dispose();
+            captureTarget?.Dispose();
             present?.Dispose();
+            native?.Dispose();
+            GC.KeepAlive(exposeWatch);
         }
 
         base.Dispose(disposing);

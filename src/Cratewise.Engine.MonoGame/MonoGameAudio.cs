@@ -11,16 +11,28 @@ internal sealed class MonoGameAudio : IAudioDevice, IDisposable
     private readonly List<IDisposable> owned = [];
     private readonly HashSet<string> failed = [];
 
-    public MonoGameAudio()
+    /// <summary>Takes the outcome of <see cref="OpenDevice"/>, which may have run on another thread.</summary>
+    public MonoGameAudio(Task<string?> opened)
+    {
+        var problem = opened.GetAwaiter().GetResult();
+        Available = problem is null;
+        if (problem is not null)
+        {
+            Log.Warning("no audio device, sound is off: " + problem);
+        }
+    }
+
+    /// <summary>Opens the sound device; returns null, or what went wrong.</summary>
+    public static string? OpenDevice()
     {
         try
         {
             SoundEffect.Initialize();
-            Available = true;
+            return null;
         }
         catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException or DllNotFoundException or TypeInitializationException)
         {
-            Log.Warning("no audio device, sound is off: " + e.Message);
+            return e.Message;
         }
     }
 

@@ -9,14 +9,27 @@ using XnaMouse = Microsoft.Xna.Framework.Input.Mouse;
 
 namespace Cratewise.Engine.MonoGame;
 
-/// <summary>Keyboard, mouse and typed text from the window. Key-down events are kept so a tap shorter than a frame still counts.</summary>
+/// <summary>
+/// Keyboard, mouse and typed text from the window. Key-down events and mouse presses are kept, so a tap or a
+/// click shorter than a frame still counts. A poll where nothing changed returns the previous snapshot and
+/// allocates nothing.
+/// </summary>
 internal sealed class MonoGameInput : IInputSource
 {
     private static readonly Dictionary<Keys, EngineKey> KeyMap = BuildKeyMap();
+    private static readonly HashSet<EngineKey> NoKeys = [];
     private readonly ConcurrentQueue<char> typed = new();
     private readonly ConcurrentQueue<EngineKey> tapped = new();
     private readonly Func<CanvasViewport> viewport;
     private readonly Func<bool> isActive;
+    private readonly HashSet<EngineKey> keysNow = [];
+    private readonly HashSet<MouseButton> buttonsNow = [];
+    private readonly HashSet<EngineKey> tapsNow = [];
+    private readonly Keys[] pressedKeys = new Keys[16];
+    private readonly System.Text.StringBuilder text = new();
+    private readonly Sdl.EventFilter? pressWatch;
+    private InputSnapshot last = InputSnapshot.Empty;
+    private int pressedSincePoll;
     private int? lastWheel;
 
     public MonoGameInput(GameWindow window, Func<CanvasViewport> viewport, Func<bool> isActive)
@@ -31,48 +44,60 @@ internal sealed class MonoGameInput : IInputSource
                 tapped.Enqueue(key);
             }
         };
+
+        // Button state is polled once a frame; a press and release that both land between two polls would be
+        // lost (a touchpad tap, a quick click on a busy machine), so presses are also taken as SDL queues them.
+        pressWatch = Sdl.WatchMousePresses(button => Interlocked.Or(ref pressedSincePoll, 1 << button));
     }
+
+    /// <summary>True when mouse presses are seen as events as well as polled.</summary>
+    public bool WatchesPresses => pressWatch is not null;
 
     public InputSnapshot Poll()
     {
+        keysNow.Clear();
         var keyboard = XnaKeyboard.GetState();
-        var keys = new HashSet<EngineKey>();
-        foreach (var k in keyboard.GetPressedKeys())
+        var count = keyboard.GetPressedKeyCount();
+        if (count > pressedKeys.Length)
         {
-            if (KeyMap.TryGetValue(k, out var key))
+            foreach (var k in keyboard.GetPressedKeys())
             {
-                keys.Add(key);
+                AddKey(k);
+            }
+        }
+        else if (count > 0)
+        {
+            keyboard.GetPressedKeys(pressedKeys);
+            for (var i = 0; i < count; i++)
+            {
+                AddKey(pressedKeys[i]);
             }
         }
 
-        var taps = new HashSet<EngineKey>();
+        tapsNow.Clear();
         while (tapped.TryDequeue(out var t))
         {
-            taps.Add(t);
+            tapsNow.Add(t);
         }
 
-        var text = new System.Text.StringBuilder();
-        while (typed.TryDequeue(out var c))
+        var typedText = "";
+        if (!typed.IsEmpty)
         {
-            text.Append(c);
+            text.Clear();
+            while (typed.TryDequeue(out var c))
+            {
+                text.Append(c);
+            }
+
+            typedText = text.ToString();
         }
 
         var mouse = XnaMouse.GetState();
-        var buttons = new HashSet<MouseButton>();
-        if (mouse.LeftButton == ButtonState.Pressed)
-        {
-            buttons.Add(MouseButton.Left);
-        }
-
-        if (mouse.RightButton == ButtonState.Pressed)
-        {
-            buttons.Add(MouseButton.Right);
-        }
-
-        if (mouse.MiddleButton == ButtonState.Pressed)
-        {
-            buttons.Add(MouseButton.Middle);
-        }
+        var pressed = Interlocked.Exchange(ref pressedSincePoll, 0);
+        buttonsNow.Clear();
+        AddButton(MouseButton.Left, mouse.LeftButton, pressed & (1 << 1));
+        AddButton(MouseButton.Middle, mouse.MiddleButton, pressed & (1 << 2));
+        AddButton(MouseButton.Right, mouse.RightButton, pressed & (1 << 3));
 
         var wheel = mouse.ScrollWheelValue;
         var scroll = lastWheel is { } previous && isActive() ? (wheel - previous) / 120f : 0f;
@@ -85,8 +110,45 @@ internal sealed class MonoGameInput : IInputSource
             pointer = v.ToCanvas(new System.Numerics.Vector2(mouse.X, mouse.Y));
         }
 
-        return new InputSnapshot { Keys = keys, Tapped = taps, Buttons = buttons, Pointer = pointer, Typed = text.ToString(), Scroll = scroll };
+        var sameKeys = last.Keys.SetEquals(keysNow);
+        var sameButtons = last.Buttons.SetEquals(buttonsNow);
+        var sameTaps = last.Tapped.SetEquals(tapsNow);
+        if (sameKeys && sameButtons && sameTaps && last.Pointer == pointer && typedText.Length == 0 && last.Typed.Length == 0 && scroll == 0f && last.Scroll == 0f)
+        {
+            return last;
+        }
+
+        last = new InputSnapshot
+        {
+            Keys = sameKeys ? last.Keys : Copy(keysNow),
+            Tapped = sameTaps ? last.Tapped : Copy(tapsNow),
+            Buttons = sameButtons ? last.Buttons : new HashSet<MouseButton>(buttonsNow),
+            Pointer = pointer,
+            Typed = typedText,
+            Scroll = scroll,
+        };
+        return last;
     }
+
+    private void AddKey(Keys k)
+    {
+        if (KeyMap.TryGetValue(k, out var key))
+        {
+            keysNow.Add(key);
+        }
+    }
+
+    private void AddButton(MouseButton button, ButtonState state, int pressedSince)
+    {
+        // A press since the last poll counts as held for this frame even when the button is already up again;
+        // the next poll then sees it released, so the click is complete.
+        if (state == ButtonState.Pressed || pressedSince != 0)
+        {
+            buttonsNow.Add(button);
+        }
+    }
+
+    private static IReadOnlySet<EngineKey> Copy(HashSet<EngineKey> keys) => keys.Count == 0 ? NoKeys : new HashSet<EngineKey>(keys);
 
     private static Dictionary<Keys, EngineKey> BuildKeyMap()
     {

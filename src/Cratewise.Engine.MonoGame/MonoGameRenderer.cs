@@ -9,9 +9,28 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Cratewise.Engine.MonoGame;
 
-/// <summary>Draws sprites, rectangles and text with a sprite batch; textures and font systems are made on first use.</summary>
-internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisposable
+/// <summary>
+/// Draws sprites, rectangles and text with a sprite batch; textures and font systems are made on first use.
+/// Large draws that cover what is under them (an opaque texture or colour at full alpha) are drawn without
+/// blending, and large textures shown at their own size are sampled without filtering: both cost far less per
+/// pixel where the GPU is emulated in software. Draws that look the same either way keep the batch as it is,
+/// so the batch is cut only where a draw needs the other state.
+/// </summary>
+internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontSystem?>? preparedFont = null, Func<string, Picture?>? preparedPicture = null) : IRenderer, IDisposable
 {
+    // Below this many pixels a draw does not cut the batch for a cheaper state: the cut costs more than it saves.
+    private const int OpaqueMinimumPixels = 256 * 256;
+    private readonly HashSet<Texture2D> opaqueTextures = [];
+    private bool opaque;
+    private bool unfiltered;
+    private bool clipped;
+
+    private enum Need
+    {
+        Either,
+        Yes,
+        No,
+    }
     private readonly SpriteBatch batch = new(device);
     private readonly Texture2D pixel = MakePixel(device);
     private readonly HashSet<string> failed = [];
@@ -26,13 +45,34 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
     {
         clips.Clear();
         device.ScissorRectangle = new XnaRectangle(0, 0, Viewport.BufferWidth, Viewport.BufferHeight);
+        opaque = false;
+        unfiltered = false;
         StartBatch(clipped: false);
     }
 
     public void End() => batch.End();
 
-    private void StartBatch(bool clipped) =>
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped ? scissor : RasterizerState.CullNone);
+    private void StartBatch(bool clipped)
+    {
+        this.clipped = clipped;
+        batch.Begin(SpriteSortMode.Deferred, opaque ? BlendState.Opaque : BlendState.AlphaBlend, unfiltered ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, clipped ? scissor : RasterizerState.CullNone);
+    }
+
+    /// <summary>Cuts the batch where the next draw needs another blend or filter state than the batch has.</summary>
+    private void Use(Need opaqueDraw, Need unfilteredDraw)
+    {
+        var o = opaqueDraw == Need.Either ? opaque : opaqueDraw == Need.Yes;
+        var u = unfilteredDraw == Need.Either ? unfiltered : unfilteredDraw == Need.Yes;
+        if (o != opaque || u != unfiltered)
+        {
+            batch.End();
+            (opaque, unfiltered) = (o, u);
+            StartBatch(clipped);
+        }
+    }
+
+    /// <summary>A draw that could go either way asks for the cheaper state only when it is large enough to pay for a cut.</summary>
+    private static Need Prefer(bool possible, float pixels) => !possible ? Need.No : pixels >= OpaqueMinimumPixels ? Need.Yes : Need.Either;
 
     public void PushClip(Rect rect)
     {
@@ -71,6 +111,7 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
         var v = Viewport;
         var left = (int)MathF.Floor(v.OffsetX);
         var top = (int)MathF.Floor(v.OffsetY);
+        Use(color.A == 255 ? Need.Either : Need.No, Need.Either);
         if (left > 0)
         {
             batch.Draw(pixel, new XnaRectangle(0, 0, left, v.BufferHeight), color);
@@ -94,14 +135,19 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
 
         var (x, y, w, h) = Viewport.ToScreen(rect);
         var color = ToXna(tint);
+        var covers = tint.A >= 1f && opaqueTextures.Contains(texture);
         if (sprite.Border.IsEmpty)
         {
             var fill = Math.Clamp(horizontalFill, 0f, 1f);
             var source = new XnaRectangle(0, 0, Math.Max(1, (int)MathF.Round(texture.Width * fill)), texture.Height);
-            batch.Draw(texture, new Microsoft.Xna.Framework.Rectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(w * fill), (int)MathF.Round(h)), source, color);
+            var dest = new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(w * fill), (int)MathF.Round(h));
+            var pixels = (float)dest.Width * dest.Height;
+            Use(Prefer(covers, pixels), Prefer(dest.Width == source.Width && dest.Height == source.Height, pixels));
+            batch.Draw(texture, dest, source, color);
             return;
         }
 
+        Use(covers ? Need.Either : Need.No, Need.No);
         DrawSliced(texture, sprite.Border, x, y, w * Math.Clamp(horizontalFill, 0f, 1f), h, w, color);
     }
 
@@ -110,10 +156,10 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
         // Borders keep their size in canvas units (one texture pixel per unit), shrunk only when the rectangle is too small.
         var scale = Viewport.Scale;
         var shrink = Math.Min(1f, Math.Min(fullWidth / Math.Max(1f, (border.Left + border.Right) * scale), h / Math.Max(1f, (border.Top + border.Bottom) * scale)));
-        float[] dx = [x, x + (border.Left * scale * shrink), x + fullWidth - (border.Right * scale * shrink), x + fullWidth];
-        float[] dy = [y, y + (border.Top * scale * shrink), y + h - (border.Bottom * scale * shrink), y + h];
-        int[] sx = [0, border.Left, texture.Width - border.Right, texture.Width];
-        int[] sy = [0, border.Top, texture.Height - border.Bottom, texture.Height];
+        ReadOnlySpan<float> dx = [x, x + (border.Left * scale * shrink), x + fullWidth - (border.Right * scale * shrink), x + fullWidth];
+        ReadOnlySpan<float> dy = [y, y + (border.Top * scale * shrink), y + h - (border.Bottom * scale * shrink), y + h];
+        ReadOnlySpan<int> sx = [0, border.Left, texture.Width - border.Right, texture.Width];
+        ReadOnlySpan<int> sy = [0, border.Top, texture.Height - border.Bottom, texture.Height];
         var clipRight = x + visibleWidth;
         for (var row = 0; row < 3; row++)
         {
@@ -138,7 +184,37 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
     public void DrawRectangle(Rect rect, Platform.Color color)
     {
         var (x, y, w, h) = Viewport.ToScreen(rect);
-        batch.Draw(pixel, new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y), Math.Max(1, (int)MathF.Round(w)), Math.Max(1, (int)MathF.Round(h))), ToXna(color));
+        var area = new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y), Math.Max(1, (int)MathF.Round(w)), Math.Max(1, (int)MathF.Round(h)));
+        if (color.A >= 1f && w * h >= OpaqueMinimumPixels)
+        {
+            Fill(area, ToXna(color));
+            return;
+        }
+
+        Use(color.A >= 1f ? Need.Either : Need.No, Need.Either);
+        batch.Draw(pixel, area, ToXna(color));
+    }
+
+    /// <summary>Fills a large opaque rectangle by clearing it, the cheapest way to cover pixels.</summary>
+    private void Fill(XnaRectangle area, XnaColor color)
+    {
+        // Clearing covers the viewport; the area is cut to the buffer and to the clip in force.
+        area = XnaRectangle.Intersect(area, new XnaRectangle(0, 0, Viewport.BufferWidth, Viewport.BufferHeight));
+        if (clips.Count > 0)
+        {
+            area = XnaRectangle.Intersect(area, clips.Peek());
+        }
+
+        batch.End();
+        if (area.Width > 0 && area.Height > 0)
+        {
+            var full = device.Viewport;
+            device.Viewport = new Viewport(area);
+            device.Clear(color);
+            device.Viewport = full;
+        }
+
+        StartBatch(clipped);
     }
 
     public void DrawText(FontAsset? font, string text, float size, Rect rect, Platform.Color color, TextAnchor anchor)
@@ -149,6 +225,8 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
             return;
         }
 
+        // Glyphs are drawn at their own size at whole pixels, which looks the same filtered or not.
+        Use(Need.No, Need.Either);
         var pixels = Math.Max(1f, size * Viewport.Scale);
         var spriteFont = system.GetFont(pixels);
         var measured = spriteFont.MeasureString(text);
@@ -196,9 +274,13 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
 
         try
         {
-            using var stream = File.OpenRead(sprite.FilePath);
-            var texture = Texture2D.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha);
+            var texture = LoadTexture(sprite.FilePath, out var isOpaque);
             owned.Add(texture);
+            if (isOpaque)
+            {
+                opaqueTextures.Add(texture);
+            }
+
             sprite.BackendData = texture;
             return texture;
         }
@@ -208,6 +290,22 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
             Log.Error($"sprite {sprite.Path} cannot be loaded: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Glyph atlas pages of 512×512 (1 MiB each) instead of the default 1024×1024: a screen's texts fit in one or
+    /// two, and a page is added when one fills.
+    /// </summary>
+    internal static FontSystemSettings FontSettings() => new() { TextureWidth = 512, TextureHeight = 512 };
+
+    /// <summary>Makes a texture of a picture (decoded ahead at start-up where it was) and tells whether it is fully opaque.</summary>
+    private Texture2D LoadTexture(string path, out bool isOpaque)
+    {
+        var picture = preparedPicture?.Invoke(path) ?? Picture.Decode(path);
+        isOpaque = picture.Opaque;
+        var texture = new Texture2D(device, picture.Width, picture.Height);
+        texture.SetData(picture.Data);
+        return texture;
     }
 
     private FontSystem? FontOf(FontAsset? font)
@@ -230,8 +328,13 @@ internal sealed class MonoGameRenderer(GraphicsDevice device) : IRenderer, IDisp
 
         try
         {
-            var system = new FontSystem();
-            system.AddFont(font.ReadBytes());
+            var system = preparedFont?.Invoke(font.FilePath);
+            if (system is null)
+            {
+                system = new FontSystem(MonoGameRenderer.FontSettings());
+                system.AddFont(font.ReadBytes());
+            }
+
             owned.Add(system);
             font.BackendData = system;
             fallbackFont ??= system;

@@ -16,24 +16,39 @@ internal static class WindowIcon
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void FreeSurface(IntPtr surface);
 
-    public static void Apply(IntPtr window, string pngFile)
+    /// <summary>Reads the picture (on any thread); null with a log line when it cannot be read.</summary>
+    public static ImageResult? Decode(string pngFile)
     {
-        if (window == IntPtr.Zero || !File.Exists(pngFile) || !TryLoadSdl(out var sdl))
+        if (!File.Exists(pngFile))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var stream = File.OpenRead(pngFile);
+            return ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Log.Warning("window icon not set: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Gives the window the decoded picture (on the window's thread).</summary>
+    public static void Apply(IntPtr window, ImageResult image)
+    {
+        if (window == IntPtr.Zero || Sdl.Handle == IntPtr.Zero)
         {
             return;
         }
 
         try
         {
-            var create = Marshal.GetDelegateForFunctionPointer<CreateSurfaceFrom>(NativeLibrary.GetExport(sdl, "SDL_CreateRGBSurfaceFrom"));
-            var set = Marshal.GetDelegateForFunctionPointer<SetWindowIcon>(NativeLibrary.GetExport(sdl, "SDL_SetWindowIcon"));
-            var free = Marshal.GetDelegateForFunctionPointer<FreeSurface>(NativeLibrary.GetExport(sdl, "SDL_FreeSurface"));
-            ImageResult image;
-            using (var stream = File.OpenRead(pngFile))
-            {
-                image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
-            }
-
+            var create = Marshal.GetDelegateForFunctionPointer<CreateSurfaceFrom>(NativeLibrary.GetExport(Sdl.Handle, "SDL_CreateRGBSurfaceFrom"));
+            var set = Marshal.GetDelegateForFunctionPointer<SetWindowIcon>(NativeLibrary.GetExport(Sdl.Handle, "SDL_SetWindowIcon"));
+            var free = Marshal.GetDelegateForFunctionPointer<FreeSurface>(NativeLibrary.GetExport(Sdl.Handle, "SDL_FreeSurface"));
             var handle = GCHandle.Alloc(image.Data, GCHandleType.Pinned);
             try
             {
@@ -50,29 +65,9 @@ internal static class WindowIcon
                 handle.Free();
             }
         }
-        catch (Exception e) when (e is EntryPointNotFoundException or IOException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is EntryPointNotFoundException or InvalidOperationException or ArgumentException)
         {
             Log.Warning("window icon not set: " + e.Message);
         }
-    }
-
-    private static bool TryLoadSdl(out IntPtr library)
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-            : ["libSDL2-2.0.so.0", "libSDL2.so"];
-        foreach (var name in names)
-        {
-            foreach (var candidate in new[] { Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native", name), Path.Combine(AppContext.BaseDirectory, name), name })
-            {
-                if (NativeLibrary.TryLoad(candidate, out library))
-                {
-                    return true;
-                }
-            }
-        }
-
-        library = IntPtr.Zero;
-        return false;
     }
 }

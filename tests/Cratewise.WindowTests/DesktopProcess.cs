@@ -32,6 +32,10 @@ internal sealed class DesktopProcess : IDisposable
         return File.Exists(dll) ? dll : throw new FileNotFoundException("the game is not built", dll);
     }
 
+    /// <summary>The engine's sample scene and the window tests' own scenes, which the game loads only when given these options.</summary>
+    public static string[] WithTestScenes(params string[] args) =>
+        ["--resources", Path.Combine(Repository.Root, "samples", "Engine"), "--resources", Path.Combine(Repository.Root, "tests", "Cratewise.WindowTests", "Fixtures"), .. args];
+
     public static DesktopProcess Start(params string[] args) => Start(new Dictionary<string, string>(), args);
 
     public static DesktopProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)
@@ -143,8 +147,29 @@ internal sealed class DesktopProcess : IDisposable
         Thread.Sleep(120);
     }
 
+    /// <summary>Clicks at a point of the window's client area with press and release sent back to back, as a touchpad tap does.</summary>
+    public void TapAt(int x, int y)
+    {
+        var id = WindowId();
+        Focus();
+        Xdotool("mousemove", "--window", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(150);
+        Xdotool("click", "1");
+    }
+
     public void MovePointer(int x, int y) =>
         Xdotool("mousemove", "--window", WindowId(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// The game window's client area as the X server shows it, once it is drawn to its four corners (the game
+    /// never draws pure black; a part of the window no frame reached is) and <paramref name="ready"/> holds, or
+    /// the last try after the wait.
+    /// </summary>
+    public ImageResult ScreenOfWindow(Func<ImageResult, bool>? ready = null, double seconds = 15)
+    {
+        var id = WindowId();
+        return ScreenGrab.Until(() => ScreenGrab.Window(id), s => ScreenGrab.DrawnToTheCorners(s) && (ready?.Invoke(s) ?? true), seconds);
+    }
 
     /// <summary>Presses F12 and decodes the screenshot the game writes into its data folder.</summary>
     public ImageResult Screenshot()

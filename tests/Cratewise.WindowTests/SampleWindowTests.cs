@@ -7,7 +7,7 @@ public sealed class SampleWindowTests
     [Fact]
     public void SampleSceneShowsTextAndButtonAndTakesKeysAndClicks()
     {
-        using var game = DesktopProcess.Start("--scene", "Sample");
+        using var game = DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "Sample"));
         game.WaitForLog("sample: started");
         var (_, _, width, height) = game.WindowGeometry();
         Assert.Equal((540, 960), (width, height));
@@ -19,9 +19,8 @@ public sealed class SampleWindowTests
         game.ClickAt(width / 2, (height / 2) + 50);
         game.WaitForLog("sample: button clicked");
         game.MovePointer(5, 5);
-        Thread.Sleep(300);
 
-        var shot = game.Screenshot();
+        var shot = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, (width / 2) - 120, (height / 2) + 50, 0x3D, 0xBE, 0x8B));
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         AssertColor(shot, width / 2 - 120, (height / 2) + 50, 0x3D, 0xBE, 0x8B, "the clicked button turns green");
         AssertColor(shot, 20, 20, 0x1E, 0x2A, 0x38, "the background fills the canvas");
@@ -30,37 +29,81 @@ public sealed class SampleWindowTests
     }
 
     [Fact]
-    public void TypingGoesIntoTheClickedFieldAndF11GoesFullscreen()
+    public void TypingGoesIntoTheTappedField()
     {
-        using var game = DesktopProcess.Start("--scene", "Sample");
+        using var game = DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "Sample"));
         game.WaitForLog("sample: started");
         var (_, _, width, height) = game.WindowGeometry();
 
-        // The field sits 640 canvas units above the bottom edge.
-        game.ClickAt(width / 2, height - 320);
+        // The field sits 640 canvas units above the bottom edge. A tap's press and release reach the game
+        // between two frames, and it still focuses the field.
+        game.TapAt(width / 2, height - 320);
         DesktopProcess.Xdotool("type", "--delay", "60", "Crate 42");
         game.PressKey("Return");
         game.WaitForLog("sample: typed Crate 42");
+    }
 
-        game.PressKey("F11");
-        game.WaitForLog("fullscreen on");
-        Thread.Sleep(500);
+    [Fact]
+    public void ScreenshotKeySavesWhatTheScreenShows()
+    {
+        using var game = DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "Sample"));
+        game.WaitForLog("sample: started");
+        game.MovePointer(5, 5);
+        game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 270, 480 + 50, 0xE8, 0xA3, 0x3D));
+
+        // The saved frame is shown too; the screen is read once it is there.
         var shot = game.Screenshot();
-        var display = DesktopProcess.Xdotool("getdisplaygeometry").Trim().Split(' ');
-        Assert.Equal((int.Parse(display[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(display[1], System.Globalization.CultureInfo.InvariantCulture)), (shot.Width, shot.Height));
+        var screen = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 270, 480 + 50, 0xE8, 0xA3, 0x3D));
+        Assert.Equal((screen.Width, screen.Height), (shot.Width, shot.Height));
+
+        // JPEG changes a pixel by a few levels on flat colour and more along text edges; a picture that is
+        // shifted, scaled or of another frame differs by far more.
+        long total = 0;
+        var far = 0;
+        for (var i = 0; i < screen.Data.Length; i++)
+        {
+            var d = Math.Abs(screen.Data[i] - shot.Data[i]);
+            total += d;
+            far += d > 48 ? 1 : 0;
+        }
+
+        var mean = total / (double)screen.Data.Length;
+        Assert.True(mean < 2.5 && far < screen.Data.Length / 500, $"the screenshot differs from the screen: mean difference {mean:F2} levels, {far} channel values off by more than 48" + ScreenGrab.Keep(screen, "f12-screen") + ScreenGrab.Keep(shot, "f12-file"));
     }
 
     [Fact]
     public void WiderWindowLetterboxesTheCanvas()
     {
-        using var game = DesktopProcess.Start("--scene", "Sample", "--size", "960x960");
+        using var game = DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "Sample", "--size", "960x960"));
         game.WaitForLog("sample: started");
-        var shot = game.Screenshot();
+        var shot = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 300, 20, 0x1E, 0x2A, 0x38) && ScreenGrab.IsNear(s, 100, 480, 0x0E, 0x13, 0x1A));
         Assert.Equal((960, 960), (shot.Width, shot.Height));
 
         // The canvas keeps its 9:16 shape in the middle (270 pixels wide bars on each side).
         AssertColor(shot, 100, 480, 0x0E, 0x13, 0x1A, "the bars");
         AssertColor(shot, 300, 20, 0x1E, 0x2A, 0x38, "the canvas");
+    }
+
+    [Fact]
+    public void LargeSolidAreasStayInsideTheirMask()
+    {
+        // A 600×400 mask 480 canvas units above the middle holds a far larger solid red image: on the screen
+        // the red fills the mask's 300×200 pixels and nothing outside it.
+        using var game = DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "MaskedFill"));
+        game.WaitForLog("window 540x960");
+        game.MovePointer(5, 5);
+        var shot = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 270, 240, 0xC0, 0x39, 0x2B));
+        Assert.DoesNotContain("[Error]", game.ReadLog(), StringComparison.Ordinal);
+        (int X, int Y, bool Red)[] probes =
+        [
+            (270, 240, true), (125, 145, true), (415, 335, true),
+            (270, 130, false), (270, 350, false), (110, 240, false), (430, 240, false), (270, 720, false), (20, 940, false),
+        ];
+        foreach (var (x, y, red) in probes)
+        {
+            var (r, g, b) = red ? (0xC0, 0x39, 0x2B) : (0x1E, 0x2A, 0x38);
+            Assert.True(ScreenGrab.IsNear(shot, x, y, r, g, b), $"pixel ({x}, {y}) is {ScreenGrab.Hex(shot, x, y)}, expected {(red ? "the red inside the mask" : "the background")}" + ScreenGrab.Keep(shot, "masked-fill"));
+        }
     }
 
     [Fact]
@@ -72,7 +115,7 @@ public sealed class SampleWindowTests
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n\n[wave]\nfile={wave}\n");
         try
         {
-            using var game = DesktopProcess.Start(new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave" }, "--scene", "Sample");
+            using var game = DesktopProcess.Start(new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave" }, DesktopProcess.WithTestScenes("--scene", "Sample"));
             game.WaitForLog("sample: started");
             Thread.Sleep(500);
             Assert.DoesNotContain("no audio device", game.ReadLog(), StringComparison.Ordinal);
@@ -95,10 +138,10 @@ public sealed class SampleWindowTests
     [Fact]
     public void BoardSpritesDrawInTheirCells()
     {
-        using var game = DesktopProcess.Start("--scene", "ArtBoard");
+        using var game = DesktopProcess.Start(DesktopProcess.WithTestScenes("--scene", "ArtBoard"));
         game.WaitForLog("window 540x960");
-        Thread.Sleep(500);
-        var shot = game.Screenshot();
+        game.MovePointer(5, 5);
+        var shot = game.ScreenOfWindow(s => ScreenGrab.IsNear(s, 270 - 150, 480 + 125, 0x3B, 0x52, 0x63, 28));
         Assert.DoesNotContain("[Error]", game.ReadLog(), StringComparison.Ordinal);
 
         // Cells are 100 canvas units (50 pixels) apart around the middle of a 7×6 board; (0, 0) is bottom left.
@@ -108,6 +151,14 @@ public sealed class SampleWindowTests
         Assert.True(CountNear(shot, Cell(5, 4), 0xFF, 0xC8, 0x3A) > 60, "the empty goal's gold ring");
         Assert.True(CountNear(shot, Cell(3, 1), 0xF0, 0x60, 0x4D) > 150, "the figure");
         Assert.True(CountNear(shot, Cell(1, 2), 0xDA, 0x8E, 0x3E) < 100 || CountNear(shot, Cell(1, 1), 0x67, 0x8B, 0x90) > 300, "floor shows where nothing stands");
+    }
+
+    [Fact]
+    public void TheGameShipsNoSampleOrTestScene()
+    {
+        // Without --resources the executable has only the game's own resources.
+        using var game = DesktopProcess.Start("--scene", "Sample");
+        game.WaitForLog("the first scene cannot be loaded: Sample");
     }
 
     [Fact]

@@ -1,0 +1,4 @@
+using Cratewise.EmptyApp;
+
+using var app = new EmptyApp();
+app.Run();

@@ -1,0 +1,98 @@
+using System.Runtime.InteropServices;
+
+namespace Cratewise.Engine.MonoGame;
+
+/// <summary>The few calls into the SDL library the window runs on that the framework does not expose.</summary>
+internal static class Sdl
+{
+    private const uint WindowEvent = 0x200;
+    private const byte WindowExposed = 3;
+    private const uint MouseButtonDown = 0x401;
+    private static readonly Lazy<IntPtr> Library = new(Load);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    internal delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void AddEventWatchFunction(EventFilter filter, IntPtr userData);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void GetWindowSizeFunction(IntPtr window, out int width, out int height);
+
+    /// <summary>The loaded library, or zero where it cannot be found.</summary>
+    public static IntPtr Handle => Library.Value;
+
+    /// <summary>Calls <paramref name="onPress"/> with the button number (1 left, 2 middle, 3 right) of every mouse press as SDL queues it.</summary>
+    /// <returns>The filter, which the caller keeps alive as long as the watch is wanted; null where SDL cannot be reached.</returns>
+    public static EventFilter? WatchMousePresses(Action<int> onPress) =>
+        Watch((type, e) =>
+        {
+            // SDL_MouseButtonEvent: type, timestamp, windowID and which (4 bytes each), then the button byte.
+            if (type == MouseButtonDown)
+            {
+                onPress(Marshal.ReadByte(e, 16));
+            }
+        });
+
+    /// <summary>Calls <paramref name="onExposed"/> whenever the windowing system says part of a window must be drawn again.</summary>
+    public static EventFilter? WatchExposures(Action onExposed) =>
+        Watch((type, e) =>
+        {
+            // SDL_WindowEvent: type, timestamp and windowID (4 bytes each), then the event byte.
+            if (type == WindowEvent && Marshal.ReadByte(e, 12) == WindowExposed)
+            {
+                onExposed();
+            }
+        });
+
+    private static EventFilter? Watch(Action<uint, IntPtr> handler)
+    {
+        if (Export<AddEventWatchFunction>("SDL_AddEventWatch") is not { } add)
+        {
+            return null;
+        }
+
+        EventFilter filter = (_, e) =>
+        {
+            handler((uint)Marshal.ReadInt32(e), e);
+            return 1;
+        };
+        add(filter, IntPtr.Zero);
+        return filter;
+    }
+
+    /// <summary>The window's client size as SDL last heard it from the windowing system.</summary>
+    public static (int Width, int Height)? WindowSize(IntPtr window)
+    {
+        if (window == IntPtr.Zero || Export<GetWindowSizeFunction>("SDL_GetWindowSize") is not { } get)
+        {
+            return null;
+        }
+
+        get(window, out var width, out var height);
+        return (width, height);
+    }
+
+    public static T? Export<T>(string name)
+        where T : Delegate =>
+        Handle != IntPtr.Zero && NativeLibrary.TryGetExport(Handle, name, out var address) ? Marshal.GetDelegateForFunctionPointer<T>(address) : null;
+
+    private static IntPtr Load()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
+            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
+            : ["libSDL2-2.0.so.0", "libSDL2.so"];
+        foreach (var name in names)
+        {
+            foreach (var candidate in new[] { Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native", name), Path.Combine(AppContext.BaseDirectory, name), name })
+            {
+                if (NativeLibrary.TryLoad(candidate, out var library))
+                {
+                    return library;
+                }
+            }
+        }
+
+        return IntPtr.Zero;
+    }
+}
