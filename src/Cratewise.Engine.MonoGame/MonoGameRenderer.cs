@@ -130,6 +130,13 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
 
     public void DrawSprite(Sprite sprite, Rect rect, Platform.Color tint, float horizontalFill)
     {
+        // A clear tint adds nothing to what is under it (the batch blends premultiplied colours): such images
+        // are there to lay out or to catch the pointer, and their pixels are not worth blending.
+        if (tint.A <= 0f)
+        {
+            return;
+        }
+
         var texture = TextureOf(sprite);
         if (texture is null)
         {
@@ -234,6 +241,11 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
 
     public void DrawRectangle(Rect rect, Platform.Color color)
     {
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
         var (x, y, w, h) = Viewport.ToScreen(rect);
         var area = new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y), Math.Max(1, (int)MathF.Round(w)), Math.Max(1, (int)MathF.Round(h)));
         if (color.A >= 1f && w * h >= OpaqueMinimumPixels)
