@@ -20,7 +20,10 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
 {
     // Below this many pixels a draw does not cut the batch for a cheaper state: the cut costs more than it saves.
     private const int OpaqueMinimumPixels = 256 * 256;
+    // Smaller draws cost too little filtered to pay for a copy of their texture.
+    private const int HalvedMinimumPixels = 64 * 64;
     private readonly HashSet<Texture2D> opaqueTextures = [];
+    private readonly Dictionary<Texture2D, Texture2D> halves = [];
     private bool opaque;
     private bool unfiltered;
     private bool clipped;
@@ -127,6 +130,13 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
 
     public void DrawSprite(Sprite sprite, Rect rect, Platform.Color tint, float horizontalFill)
     {
+        // A clear tint adds nothing to what is under it (the batch blends premultiplied colours): such images
+        // are there to lay out or to catch the pointer, and their pixels are not worth blending.
+        if (tint.A <= 0f)
+        {
+            return;
+        }
+
         var texture = TextureOf(sprite);
         if (texture is null)
         {
@@ -139,6 +149,7 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
         if (sprite.Border.IsEmpty)
         {
             var fill = Math.Clamp(horizontalFill, 0f, 1f);
+            texture = HalfIfShownAtHalf(texture, (int)MathF.Round(w), (int)MathF.Round(h));
             var source = new XnaRectangle(0, 0, Math.Max(1, (int)MathF.Round(texture.Width * fill)), texture.Height);
             var dest = new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(w * fill), (int)MathF.Round(h));
             var pixels = (float)dest.Width * dest.Height;
@@ -181,8 +192,60 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
         }
     }
 
+    /// <summary>
+    /// A texture shown at exactly half its size is drawn from a copy of half the size, made once from it by
+    /// averaging each 2×2 block: the same pixels the filtered draw gives (its samples fall between four texels), at
+    /// a quarter of the texels read and without filtering, the costly part where the GPU is emulated in software.
+    /// </summary>
+    private Texture2D HalfIfShownAtHalf(Texture2D texture, int width, int height)
+    {
+        if (texture.Width != 2 * width || texture.Height != 2 * height || width * height < HalvedMinimumPixels)
+        {
+            return texture;
+        }
+
+        if (halves.TryGetValue(texture, out var half))
+        {
+            return half;
+        }
+
+        var full = new byte[texture.Width * texture.Height * 4];
+        texture.GetData(full);
+        var data = new byte[width * height * 4];
+        var stride = texture.Width * 4;
+        for (var y = 0; y < height; y++)
+        {
+            var top = 2 * y * stride;
+            for (var x = 0; x < width; x++)
+            {
+                var a = top + (8 * x);
+                var o = ((y * width) + x) * 4;
+                for (var c = 0; c < 4; c++)
+                {
+                    data[o + c] = (byte)((full[a + c] + full[a + 4 + c] + full[a + stride + c] + full[a + stride + 4 + c] + 2) >> 2);
+                }
+            }
+        }
+
+        half = new Texture2D(device, width, height);
+        half.SetData(data);
+        owned.Add(half);
+        halves[texture] = half;
+        if (opaqueTextures.Contains(texture))
+        {
+            opaqueTextures.Add(half);
+        }
+
+        return half;
+    }
+
     public void DrawRectangle(Rect rect, Platform.Color color)
     {
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
         var (x, y, w, h) = Viewport.ToScreen(rect);
         var area = new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y), Math.Max(1, (int)MathF.Round(w)), Math.Max(1, (int)MathF.Round(h)));
         if (color.A >= 1f && w * h >= OpaqueMinimumPixels)

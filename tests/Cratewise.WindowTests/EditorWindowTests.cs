@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using StbImageSharp;
@@ -33,12 +32,12 @@ public sealed class EditorWindowTests
         // What reaches the screen: the painted cells, read from the X server.
         game.MovePointer(5, 5);
         Thread.Sleep(600);
-        var screen = XwdImage.Capture(game.WindowId());
+        var screen = ScreenGrab.Window(game.WindowId());
         Assert.Equal((540, 960), (screen.Width, screen.Height));
-        Assert.True(screen.CountNear(CellPixel(0, 0), 0x3B, 0x52, 0x63) > 300 && screen.CountNear(CellPixel(0, 0), 0x2C, 0x3E, 0x4A, tolerance: 6) < 100, "the wall at (0, 0)");
-        Assert.True(screen.CountNear(CellPixel(1, 1), 0xF0, 0x60, 0x4D) > 100, "the figure at (1, 1)");
-        Assert.True(screen.CountNear(CellPixel(2, 1), 0xDA, 0x8E, 0x3E) > 150, "the box at (2, 1)");
-        Assert.True(screen.CountNear(CellPixel(2, 2), 0x2C, 0x3E, 0x4A, tolerance: 6) > 1000, "an untouched cell shows the empty slot");
+        Assert.True(CountNear(screen, CellPixel(0, 0), 0x3B, 0x52, 0x63) > 300 && CountNear(screen, CellPixel(0, 0), 0x2C, 0x3E, 0x4A, tolerance: 6) < 100, "the wall at (0, 0)");
+        Assert.True(CountNear(screen, CellPixel(1, 1), 0xF0, 0x60, 0x4D) > 100, "the figure at (1, 1)");
+        Assert.True(CountNear(screen, CellPixel(2, 1), 0xDA, 0x8E, 0x3E) > 150, "the box at (2, 1)");
+        Assert.True(CountNear(screen, CellPixel(2, 2), 0x2C, 0x3E, 0x4A, tolerance: 6) > 1000, "an untouched cell shows the empty slot");
 
         var index = (900_000 + Random.Shared.Next(100_000)).ToString(CultureInfo.InvariantCulture);
         TypeInto(game, 0, index);
@@ -78,7 +77,7 @@ public sealed class EditorWindowTests
         }
 
         Assert.Equal((540, 960), (jpeg.Width, jpeg.Height));
-        var difference = XwdImage.Capture(game.WindowId()).MeanDifference(jpeg);
+        var difference = MeanDifference(ScreenGrab.Window(game.WindowId()), jpeg);
         Assert.True(difference < 6, $"the picture differs from the screen by {difference:0.0} per channel on average");
     }
 
@@ -106,112 +105,27 @@ public sealed class EditorWindowTests
         return line[(line.IndexOf(prefix, StringComparison.Ordinal) + prefix.Length)..].Trim();
     }
 
-    /// <summary>A window's pixels as the X server holds them, read through xwd.</summary>
-    private sealed class XwdImage
+    private static int CountNear(ImageResult screen, (int X, int Y) centre, int r, int g, int b, int half = 20, int tolerance = 28) =>
+        ScreenGrab.CountNear(screen, centre.X - half, centre.Y - half, 2 * half, 2 * half, r, g, b, tolerance);
+
+    /// <summary>The mean difference per channel between two pictures of the same size, over every fourth pixel.</summary>
+    private static double MeanDifference(ImageResult screen, ImageResult other)
     {
-        private readonly byte[] rgb;
-
-        private XwdImage(int width, int height, byte[] rgb)
+        Assert.Equal((screen.Width, screen.Height), (other.Width, other.Height));
+        long sum = 0, samples = 0;
+        for (var y = 0; y < screen.Height; y += 4)
         {
-            Width = width;
-            Height = height;
-            this.rgb = rgb;
-        }
-
-        public int Width { get; }
-
-        public int Height { get; }
-
-        public static XwdImage Capture(string windowId)
-        {
-            var info = new ProcessStartInfo("xwd") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-silent", "-id", windowId })
+            for (var x = 0; x < screen.Width; x += 4)
             {
-                info.ArgumentList.Add(a);
-            }
-
-            using var p = Process.Start(info) ?? throw new InvalidOperationException("xwd did not start");
-            using var buffer = new MemoryStream();
-            p.StandardOutput.BaseStream.CopyTo(buffer);
-            Assert.True(p.WaitForExit(30_000) && p.ExitCode == 0, "xwd failed: " + p.StandardError.ReadToEnd());
-            return Parse(buffer.ToArray());
-        }
-
-        /// <summary>Reads a 24- or 32-bit TrueColor ZPixmap dump, the kind a 24-bit display gives.</summary>
-        private static XwdImage Parse(byte[] data)
-        {
-            uint Field(int i) => (uint)((data[i * 4] << 24) | (data[(i * 4) + 1] << 16) | (data[(i * 4) + 2] << 8) | data[(i * 4) + 3]);
-            var headerSize = (int)Field(0);
-            var width = (int)Field(4);
-            var height = (int)Field(5);
-            var byteOrder = Field(7);
-            var bitsPerPixel = (int)Field(11);
-            var bytesPerLine = (int)Field(12);
-            var (redMask, greenMask, blueMask) = (Field(14), Field(15), Field(16));
-            var colours = (int)Field(19);
-            Assert.True(bitsPerPixel is 24 or 32, $"xwd gave {bitsPerPixel} bits per pixel");
-            var start = headerSize + (colours * 12);
-            var step = bitsPerPixel / 8;
-            var rgb = new byte[width * height * 3];
-            for (var y = 0; y < height; y++)
-            {
-                for (var x = 0; x < width; x++)
+                var i = ((y * screen.Width) + x) * 3;
+                for (var c = 0; c < 3; c++)
                 {
-                    var at = start + (y * bytesPerLine) + (x * step);
-                    uint pixel = 0;
-                    for (var b = 0; b < step; b++)
-                    {
-                        pixel |= byteOrder == 0 ? (uint)data[at + b] << (8 * b) : (uint)data[at + b] << (8 * (step - 1 - b));
-                    }
-
-                    var o = ((y * width) + x) * 3;
-                    rgb[o] = Channel(pixel, redMask);
-                    rgb[o + 1] = Channel(pixel, greenMask);
-                    rgb[o + 2] = Channel(pixel, blueMask);
+                    sum += Math.Abs(screen.Data[i + c] - other.Data[i + c]);
+                    samples++;
                 }
             }
-
-            return new XwdImage(width, height, rgb);
         }
 
-        private static byte Channel(uint pixel, uint mask) => (byte)((pixel & mask) >> System.Numerics.BitOperations.TrailingZeroCount(mask));
-
-        public int CountNear((int X, int Y) centre, int r, int g, int b, int half = 20, int tolerance = 28)
-        {
-            var count = 0;
-            for (var y = centre.Y - half; y < centre.Y + half; y++)
-            {
-                for (var x = centre.X - half; x < centre.X + half; x++)
-                {
-                    var i = ((y * Width) + x) * 3;
-                    if (Math.Abs(rgb[i] - r) <= tolerance && Math.Abs(rgb[i + 1] - g) <= tolerance && Math.Abs(rgb[i + 2] - b) <= tolerance)
-                    {
-                        count++;
-                    }
-                }
-            }
-
-            return count;
-        }
-
-        /// <summary>The mean difference per channel from a picture of the same size, over every fourth pixel.</summary>
-        public double MeanDifference(ImageResult other)
-        {
-            long sum = 0, samples = 0;
-            for (var y = 0; y < Height; y += 4)
-            {
-                for (var x = 0; x < Width; x += 4)
-                {
-                    var i = ((y * Width) + x) * 3;
-                    for (var c = 0; c < 3; c++)
-                    {
-                        sum += Math.Abs(rgb[i + c] - other.Data[i + c]);
-                        samples++;
-                    }
-                }
-            }
-
-            return sum / (double)samples;
-        }
+        return sum / (double)samples;
     }
 }

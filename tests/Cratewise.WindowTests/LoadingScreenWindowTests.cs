@@ -1,3 +1,5 @@
+using StbImageSharp;
+
 namespace Cratewise.WindowTests;
 
 public sealed class LoadingScreenWindowTests
@@ -15,24 +17,27 @@ public sealed class LoadingScreenWindowTests
 
         // The bar spans 420 window pixels, 260 above the bottom edge; after a few seconds its left part is gold.
         Thread.Sleep(3000);
-        var loading = XServerCapture.Take();
+        var loading = ScreenGrab.Root();
         var barY = y + height - 260 - 10;
-        Assert.True(loading.CountNear(x + 70, barY, 60, 20, Gold, 60) > 600, "the left end of the bar is filled");
-        Assert.True(loading.CountNear(x + 440, barY, 30, 20, Gold, 60) < 30, "the right end of the bar is not filled yet");
-        Assert.True(loading.CountNear(x, y + height - 84, width, 84, Cream) < 500, "no banner on the loading screen");
+        Assert.True(CountNear(loading, x + 70, barY, 60, 20, Gold, 60) > 600, "the left end of the bar is filled");
+        Assert.True(CountNear(loading, x + 440, barY, 30, 20, Gold, 60) < 30, "the right end of the bar is not filled yet");
+        Assert.True(CountNear(loading, x, y + height - 84, width, 84, Cream) < 500, "no banner on the loading screen");
 
         game.WaitForLog("广告当前状态:AdEnter", 30);
         Thread.Sleep(800);
-        var enter = XServerCapture.Take();
-        Assert.True(enter.CountNear(x + 90, y + height - 75, 250, 65, Cream) > 8000, "a test banner lies along the bottom");
-        Assert.True(enter.CountNear(x + 70, barY, 60, 20, Gold, 60) < 60, "the loading bar is gone");
+        var enter = ScreenGrab.Root();
+        Assert.True(CountNear(enter, x + 90, y + height - 75, 250, 65, Cream) > 8000, "a test banner lies along the bottom");
+        Assert.True(CountNear(enter, x + 70, barY, 60, 20, Gold, 60) < 60, "the loading bar is gone");
         Assert.Contains("Banner加载完成", game.ReadLog(), StringComparison.Ordinal);
 
         // The banner's close button sits at its right end.
         game.ClickAt(width - 35, height - 42);
         game.WaitForLog("Banner被关闭");
         Thread.Sleep(800);
-        var closed = XServerCapture.Take();
-        Assert.True(closed.CountNear(x + 90, y + height - 75, 250, 65, Cream) < 500, "the closed banner left the screen");
+        var closed = ScreenGrab.Root();
+        Assert.True(CountNear(closed, x + 90, y + height - 75, 250, 65, Cream) < 500, "the closed banner left the screen");
     }
+
+    private static int CountNear(ImageResult screen, int x, int y, int width, int height, (int R, int G, int B) colour, int tolerance = 36) =>
+        ScreenGrab.CountNear(screen, x, y, width, height, colour.R, colour.G, colour.B, tolerance);
 }

@@ -1,8 +1,6 @@
-using System.Buffers.Binary;
-using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Cratewise.Testing.Shared;
+using StbImageSharp;
 
 namespace Cratewise.WindowTests;
 
@@ -202,9 +200,7 @@ internal static class PlayerView
         }
         while (DateTime.UtcNow < until);
 
-        var kept = Path.Combine(Path.GetTempPath(), "cratewise-walk-failed.ppm");
-        shot.Save(kept);
-        Assert.Fail($"{what} did not show within {seconds} s (the last picture is in {kept}). Log:\n{game.ReadLog()}");
+        Assert.Fail($"{what} did not show within {seconds} s{shot.Keep("walk-failed")}. Log:\n{game.ReadLog()}");
     }
 
     internal static void WaitUntil(Func<bool> condition, string what, double seconds = 15)
@@ -219,129 +215,31 @@ internal static class PlayerView
 
     internal readonly record struct Rgb(int R, int G, int B);
 
-    /// <summary>The game window's pixels as the X server holds them, read with xwd from the root window.</summary>
+    /// <summary>
+    /// The game window's pixels as the X server holds them: the root window's picture cut to the window's
+    /// rectangle, so whatever covers the window is what a player sees there too.
+    /// </summary>
     internal sealed class Screen
     {
-        private readonly byte[] rgb;
+        private readonly ImageResult image;
 
-        private Screen(int width, int height, byte[] rgb)
-        {
-            Width = width;
-            Height = height;
-            this.rgb = rgb;
-        }
+        private Screen(ImageResult image) => this.image = image;
 
-        public int Width { get; }
+        public int Width => image.Width;
 
-        public int Height { get; }
+        public int Height => image.Height;
 
         public static Screen Grab(DesktopProcess game)
         {
             var (left, top, width, height) = game.WindowGeometry();
-            var root = ReadXwd(RunXwd());
-            var pixels = new byte[width * height * 3];
-            for (var y = 0; y < height; y++)
-            {
-                for (var x = 0; x < width; x++)
-                {
-                    var (r, g, b) = root.Pixel(left + x, top + y);
-                    var i = ((y * width) + x) * 3;
-                    (pixels[i], pixels[i + 1], pixels[i + 2]) = (r, g, b);
-                }
-            }
-
-            return new Screen(width, height, pixels);
+            return new Screen(ScreenGrab.RootArea(left, top, width, height));
         }
 
         /// <summary>Pixels within a box of half-sizes (<paramref name="halfX"/>, <paramref name="halfY"/>) around a point that are near a colour.</summary>
-        public int Count((int X, int Y) centre, int halfX, int halfY, Rgb colour, int tolerance = 30)
-        {
-            var count = 0;
-            for (var y = Math.Max(0, centre.Y - halfY); y < Math.Min(Height, centre.Y + halfY); y++)
-            {
-                for (var x = Math.Max(0, centre.X - halfX); x < Math.Min(Width, centre.X + halfX); x++)
-                {
-                    var i = ((y * Width) + x) * 3;
-                    if (Math.Abs(rgb[i] - colour.R) <= tolerance && Math.Abs(rgb[i + 1] - colour.G) <= tolerance && Math.Abs(rgb[i + 2] - colour.B) <= tolerance)
-                    {
-                        count++;
-                    }
-                }
-            }
+        public int Count((int X, int Y) centre, int halfX, int halfY, Rgb colour, int tolerance = 30) =>
+            ScreenGrab.CountNear(image, centre.X - halfX, centre.Y - halfY, 2 * halfX, 2 * halfY, colour.R, colour.G, colour.B, tolerance);
 
-            return count;
-        }
-
-        public void Save(string path)
-        {
-            using var file = File.Create(path);
-            file.Write(System.Text.Encoding.ASCII.GetBytes(string.Create(CultureInfo.InvariantCulture, $"P6\n{Width} {Height}\n255\n")));
-            file.Write(rgb);
-        }
-
-        private static byte[] RunXwd()
-        {
-            var info = new ProcessStartInfo("xwd") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            info.ArgumentList.Add("-root");
-            info.ArgumentList.Add("-silent");
-            using var p = Process.Start(info) ?? throw new InvalidOperationException("xwd did not start");
-            using var output = new MemoryStream();
-            p.StandardOutput.BaseStream.CopyTo(output);
-            p.StandardError.ReadToEnd();
-            Assert.True(p.WaitForExit(30_000) && p.ExitCode == 0, "xwd could not read the root window");
-            return output.ToArray();
-        }
-
-        // An X window dump: a header of big-endian 32-bit fields, the window name, the colour map, then
-        // ZPixmap rows of bytes_per_line, each pixel bits_per_pixel wide in the dump's byte order.
-        private static XwdImage ReadXwd(byte[] dump)
-        {
-            uint Field(int index) => BinaryPrimitives.ReadUInt32BigEndian(dump.AsSpan(index * 4));
-            var headerSize = (int)Field(0);
-            Assert.Equal(2u, Field(2));
-            var bitsPerPixel = (int)Field(11);
-            Assert.True(bitsPerPixel is 24 or 32, "only true-colour dumps are read");
-            var colours = (int)Field(19);
-            return new XwdImage(
-                dump,
-                headerSize + (colours * 12),
-                (int)Field(4),
-                (int)Field(5),
-                (int)Field(12),
-                bitsPerPixel / 8,
-                Field(7) == 0,
-                Field(14),
-                Field(15),
-                Field(16));
-        }
-    }
-
-    internal sealed record XwdImage(byte[] Dump, int Offset, int Width, int Height, int BytesPerLine, int BytesPerPixel, bool LeastSignificantFirst, uint RedMask, uint GreenMask, uint BlueMask)
-    {
-        public (byte R, byte G, byte B) Pixel(int x, int y)
-        {
-            if (x < 0 || y < 0 || x >= Width || y >= Height)
-            {
-                return (0, 0, 0);
-            }
-
-            var at = Offset + (y * BytesPerLine) + (x * BytesPerPixel);
-            uint value = 0;
-            for (var k = 0; k < BytesPerPixel; k++)
-            {
-                var b = Dump[at + k];
-                value = LeastSignificantFirst ? value | ((uint)b << (8 * k)) : (value << 8) | b;
-            }
-
-            return (Channel(value, RedMask), Channel(value, GreenMask), Channel(value, BlueMask));
-        }
-
-        private static byte Channel(uint value, uint mask)
-        {
-            var shift = System.Numerics.BitOperations.TrailingZeroCount(mask);
-            var bits = System.Numerics.BitOperations.PopCount(mask);
-            var raw = (value & mask) >> shift;
-            return (byte)(bits >= 8 ? raw >> (bits - 8) : raw << (8 - bits));
-        }
+        /// <summary>Saves the picture for looking at a failure and returns a sentence naming it.</summary>
+        public string Keep(string name) => ScreenGrab.Keep(image, name);
     }
 }

@@ -6,7 +6,8 @@ using StbImageSharp;
 namespace Cratewise.WindowTests;
 
 /// <summary>
-/// Pictures taken from the X server with xwd: what reaches the screen, not what the game believes it drew.
+/// Pictures taken from the X server with xwd: what reaches the screen, not what the game believes it drew. Every
+/// window test reads the screen through here.
 /// The result is an RGB <see cref="ImageResult"/>, three bytes a pixel, rows from the top.
 /// </summary>
 internal static class ScreenGrab
@@ -16,6 +17,47 @@ internal static class ScreenGrab
 
     /// <summary>The client area of one window, cut to the part of it that is on the screen.</summary>
     public static ImageResult Window(string windowId) => Decode(Xwd("-id", windowId));
+
+    /// <summary>
+    /// A rectangle of the whole screen as the root window shows it, whatever lies over the window there; the
+    /// part of the rectangle off the screen is black.
+    /// </summary>
+    public static ImageResult RootArea(int left, int top, int width, int height) => Cut(Root(), left, top, width, height);
+
+    /// <summary>A rectangle of a picture, black where it reaches past the picture's edges.</summary>
+    public static ImageResult Cut(ImageResult image, int left, int top, int width, int height)
+    {
+        var rgb = new byte[width * height * 3];
+        var x0 = Math.Max(0, -left);
+        var x1 = Math.Min(width, image.Width - left);
+        for (var y = Math.Max(0, -top); y < Math.Min(height, image.Height - top) && x1 > x0; y++)
+        {
+            image.Data.AsSpan((((top + y) * image.Width) + left + x0) * 3, (x1 - x0) * 3).CopyTo(rgb.AsSpan(((y * width) + x0) * 3));
+        }
+
+        return new ImageResult { Width = width, Height = height, Comp = ColorComponents.RedGreenBlue, SourceComp = ColorComponents.RedGreenBlue, Data = rgb };
+    }
+
+    /// <summary>
+    /// How many pixels of the rectangle at (x, y), <paramref name="width"/> by <paramref name="height"/>, lie within
+    /// <paramref name="tolerance"/> of the colour in every channel; the part of the rectangle off the picture counts none.
+    /// </summary>
+    public static int CountNear(ImageResult image, int x, int y, int width, int height, int r, int g, int b, int tolerance)
+    {
+        var count = 0;
+        for (var py = Math.Max(0, y); py < Math.Min(image.Height, y + height); py++)
+        {
+            for (var px = Math.Max(0, x); px < Math.Min(image.Width, x + width); px++)
+            {
+                if (IsNear(image, px, py, r, g, b, tolerance))
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
 
     /// <summary>
     /// Grabs until <paramref name="ready"/> holds (the game draws a change on its next frames) and returns that
@@ -103,17 +145,17 @@ internal static class ScreenGrab
 
         var pixels = headerSize + (colours * 12);
         var bytesPerPixel = bitsPerPixel / 8;
+        Assert.True(xwd.Length >= pixels + ((long)bytesPerLine * height), $"xwd gave {xwd.Length} bytes, fewer than a {width}x{height} picture needs");
         var rgb = new byte[width * height * 3];
         for (var y = 0; y < height; y++)
         {
-            var row = xwd.AsSpan(pixels + (y * bytesPerLine));
-            for (var x = 0; x < width; x++)
+            var row = xwd.AsSpan(pixels + (y * bytesPerLine), width * bytesPerPixel);
+            var o = y * width * 3;
+            for (var at = 0; at < row.Length; at += bytesPerPixel, o += 3)
             {
-                var p = row.Slice(x * bytesPerPixel, bytesPerPixel);
                 uint value = bytesPerPixel == 4
-                    ? (msbFirst ? BinaryPrimitives.ReadUInt32BigEndian(p) : BinaryPrimitives.ReadUInt32LittleEndian(p))
-                    : (msbFirst ? (uint)((p[0] << 16) | (p[1] << 8) | p[2]) : (uint)((p[2] << 16) | (p[1] << 8) | p[0]));
-                var o = ((y * width) + x) * 3;
+                    ? (msbFirst ? BinaryPrimitives.ReadUInt32BigEndian(row[at..]) : BinaryPrimitives.ReadUInt32LittleEndian(row[at..]))
+                    : (msbFirst ? (uint)((row[at] << 16) | (row[at + 1] << 8) | row[at + 2]) : (uint)((row[at + 2] << 16) | (row[at + 1] << 8) | row[at]));
                 rgb[o] = Channel(value, redMask);
                 rgb[o + 1] = Channel(value, greenMask);
                 rgb[o + 2] = Channel(value, blueMask);
