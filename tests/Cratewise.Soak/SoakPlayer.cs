@@ -81,7 +81,6 @@ public sealed class SoakPlayer : IDisposable
                 Account();
             }
 
-            Account();
             Sample();
             report.WallSeconds = wall.Elapsed.TotalSeconds;
             return report;
@@ -535,7 +534,7 @@ public sealed class SoakPlayer : IDisposable
             }
         }
 
-        if (report.SimulatedSeconds >= nextRelaunch)
+        if (report.SimulatedSeconds >= nextRelaunch && !TimeIsUp())
         {
             nextRelaunch += options.RelaunchEveryMinutes * 60;
             Relaunch();
