@@ -10,37 +10,56 @@ public sealed class ScreenAllocationTests
     private const string Works = "UIRoot/WorksStation/";
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void SteadyFramesOfTheLevelSelectionAllocateNothing(bool pointerMoves)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void SteadyFramesOfTheLevelSelectionAllocateNothing(bool pointerMoves, bool realAds)
     {
-        using var host = StartAtSelection();
+        using var host = StartAtSelection(realAds);
+        Assert.Equal(realAds, ShowsBanner(host));
+
         var group = host.Find(Works + "PanelLevel/LevelGroup")!.Transform.WorldRect;
         AssertFramesAllocateNothing(host, pointerMoves, group.Center + new Vector2(-200f, 150f), group.Center + new Vector2(200f, -150f));
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void SteadyFramesOfThePlayScreenOnTheLargestBoardAllocateNothing(bool pointerMoves)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void SteadyFramesOfThePlayScreenOnTheLargestBoardAllocateNothing(bool pointerMoves, bool realAds)
     {
-        using var host = StartAtSelection();
+        using var host = StartAtSelection(realAds);
         var game = MenuGame.Play(host, 52);
         Assert.Equal((7, 12), (game.PlayingLevel!.xAxis, game.PlayingLevel.yAxis));
         var up = host.Find(PlayFixture.PanelPath + "/Controls/Up")!.Transform.WorldRect.Center;
         var restart = host.Find(PlayFixture.PanelPath + "/Controls/Restart")!.Transform.WorldRect.Center;
+        Assert.Equal(realAds, ShowsBanner(host));
         AssertFramesAllocateNothing(host, pointerMoves, up, restart);
     }
 
-    // A first run: sixty levels, the first one current.
-    private static TestHost StartAtSelection()
+    private static bool ShowsBanner(TestHost host) =>
+        host.Find("TestAds")?.Transform.Children.Any(c => c.SceneObject.Name == "TestBanner" && c.SceneObject.ActiveSelf) == true;
+
+    // A first run: sixty levels, the first one current. With the real ads the game starts at its loading
+    // screen, which starts the ad framework over the simulated network, and the test banner shows.
+    private static TestHost StartAtSelection(bool realAds = false)
     {
         var host = TestHost.Start(new TestHostOptions { RecordDrawCalls = false });
-        host.Restart("Enter");
-        MenuAdRecorder.Install();
-        host.Step();
+        if (realAds)
+        {
+            host.Restart("Loading");
+            host.StepUntil(() => MenuGame.IsOpen(host, "PanelStart"), 60 * 20);
+        }
+        else
+        {
+            host.Restart("Enter");
+            MenuAdRecorder.Install();
+            host.Step();
+        }
+
         host.Click(Works + "PanelStart/StartBtn");
-        host.Step(5);
+        host.AdvanceRealSeconds(2);
         Assert.True(MenuGame.IsOpen(host, "PanelLevel"));
         return host;
     }
