@@ -19,7 +19,7 @@ public sealed class SoakOptions
     public double WarmUpMinutes { get; init; } = 10;
 
     /// <summary>Managed memory growth allowed within a launch and from the first launch to the last.</summary>
-    public long AllowedGrowthBytes { get; init; } = 2 * 1024 * 1024;
+    public long AllowedGrowthBytes { get; init; } = 512 * 1024;
 
     /// <summary>Where a line goes every few simulated minutes; none for quiet runs.</summary>
     public TextWriter? Progress { get; init; }

@@ -4,6 +4,7 @@ using System.Numerics;
 using Cratewise.AdSdk;
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Input;
+using Cratewise.Engine.Json;
 using Cratewise.Engine.Scenes;
 using Cratewise.Engine.Testing;
 
@@ -150,11 +151,37 @@ public sealed class SoakPlayer : IDisposable
         }
     }
 
+    /// <summary>Quits and launches again on the same data: what was saved, and the sound settings, must come back.</summary>
     private void Relaunch()
     {
         Account();
+        var stored = StoredAdvances();
+        var sounds = (GameManager.Instance.IsOpenBgm, GameManager.Instance.IsOpenBtnSound);
         Launch();
         lastFrame = host.Host.FrameCount;
+        var restored = StoredAdvances();
+        if (restored < stored)
+        {
+            report.PersistenceFault(string.Create(CultureInfo.InvariantCulture, $"{stored} levels passed or skipped before a new launch, {restored} after"));
+        }
+
+        if ((GameManager.Instance.IsOpenBgm, GameManager.Instance.IsOpenBtnSound) != sounds)
+        {
+            report.PersistenceFault("the sound settings changed over a new launch");
+        }
+    }
+
+    /// <summary>Levels the stored progress shows passed or skipped by an ad.</summary>
+    private int StoredAdvances()
+    {
+        var path = Path.Combine(host.UserDataDirectory, "PlayerInfo.json");
+        if (!File.Exists(path))
+        {
+            return 0;
+        }
+
+        var info = JsonMapper.FromJson<PlayerInfo>(File.ReadAllText(path));
+        return info?.levelDatas.Count(d => d.levelType is 1 or 3) ?? 0;
     }
 
     // Screens -------------------------------------------------------------------------------------------
@@ -513,6 +540,9 @@ public sealed class SoakPlayer : IDisposable
             report.Add("log lines", log.Count);
             host.ClearLog();
         }
+
+        // The test host records every sound played, like every log line; a long run lets go of both.
+        host.Platform.HeadlessAudio.ForgetEnded();
 
         if (report.SimulatedSeconds >= nextSample)
         {

@@ -27,6 +27,9 @@ public sealed class SoakReport
     /// <summary>Times the scripted player itself failed (a button it expected was missing, a wait that never ended).</summary>
     public long PlayerFaults { get; private set; }
 
+    /// <summary>Launches after which saved progress or the sound settings were not as the last launch left them.</summary>
+    public long PersistenceFaults { get; private set; }
+
     /// <summary>Solutions replayed from the level's start that did not end in a win.</summary>
     public long ReplayFailures { get; private set; }
 
@@ -69,6 +72,12 @@ public sealed class SoakReport
     {
         PlayerFaults++;
         Keep("player: " + message);
+    }
+
+    internal void PersistenceFault(string message)
+    {
+        PersistenceFaults++;
+        Keep("persistence: " + message);
     }
 
     internal void ReplayFailed(int level)
@@ -137,7 +146,7 @@ public sealed class SoakReport
 
     public bool MemoryIsFlat => MemoryGrowthBytes <= Options.AllowedGrowthBytes;
 
-    public bool Passed => UnhandledExceptions == 0 && ErrorLogs == 0 && PlayerFaults == 0 && ReplayFailures == 0 && HasEnoughSamples && MemoryIsFlat;
+    public bool Passed => UnhandledExceptions == 0 && ErrorLogs == 0 && PlayerFaults == 0 && ReplayFailures == 0 && PersistenceFaults == 0 && HasEnoughSamples && MemoryIsFlat;
 
     public string Summary()
     {
@@ -146,7 +155,7 @@ public sealed class SoakReport
         text.AppendLine(inv, $"soak: seed {Options.Seed}, {WallSeconds / 60:F1} wall minutes, {SimulatedSeconds / 3600:F2} simulated hours ({SimulatedSeconds / Math.Max(1e-9, WallSeconds):F0}x), {Frames} frames");
         text.AppendLine(inv, $"unhandled exceptions: {UnhandledExceptions} (goal 0)");
         text.AppendLine(inv, $"error log lines: {ErrorLogs} (goal 0)");
-        text.AppendLine(inv, $"player faults: {PlayerFaults}, replayed solutions that did not win: {ReplayFailures}");
+        text.AppendLine(inv, $"player faults: {PlayerFaults}, replayed solutions that did not win: {ReplayFailures}, launches that lost saved state: {PersistenceFaults} (goal 0 each)");
         if (Samples.Count > 0)
         {
             var steady = SteadySamples;
