@@ -6,6 +6,7 @@ using Cratewise.Soak;
 double? minutes = null;
 double? simulated = null;
 var seed = 1;
+double? relaunch = null;
 for (var i = 0; i < args.Length; i++)
 {
     var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -19,12 +20,16 @@ for (var i = 0; i < args.Length; i++)
             simulated = s;
             i++;
             break;
+        case "--relaunch-minutes" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var r) && r > 0:
+            relaunch = r;
+            i++;
+            break;
         case "--seed" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n):
             seed = n;
             i++;
             break;
         case "--help" or "-h":
-            Console.WriteLine("usage: Cratewise.Soak [--minutes WALL] [--simulated-minutes GAME] [--seed N]");
+            Console.WriteLine("usage: Cratewise.Soak [--minutes WALL] [--simulated-minutes GAME] [--seed N] [--relaunch-minutes GAME]");
             Console.WriteLine("  plays scripted sessions of the game at accelerated time (default: 60 wall minutes)");
             return 0;
         default:
@@ -38,6 +43,8 @@ var options = new SoakOptions
     WallTime = minutes is null && simulated is null ? TimeSpan.FromMinutes(60) : minutes is { } w ? TimeSpan.FromMinutes(w) : null,
     SimulatedMinutes = simulated,
     Seed = seed,
+    RelaunchEveryMinutes = relaunch ?? 60,
+    WarmUpMinutes = Math.Min(10, (relaunch ?? 60) / 2),
     Progress = Console.Out,
 };
 using var player = new SoakPlayer(options);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cratewise.AdSdk;
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Input;
@@ -580,11 +581,18 @@ public sealed class SoakPlayer : IDisposable
 
     private void Sample()
     {
+        var samples = report.Samples;
+        if (samples.Count == samples.Capacity)
+        {
+            samples.Capacity = Math.Max(64, samples.Capacity * 2);
+        }
+
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var own = (long)samples.Capacity * Unsafe.SizeOf<MemorySample>();
         using var process = Process.GetCurrentProcess();
-        report.Samples.Add(new MemorySample(launches, report.SimulatedSeconds - launchedAt, report.SimulatedSeconds, wall.Elapsed.TotalSeconds, GC.GetTotalMemory(forceFullCollection: false), process.WorkingSet64));
+        samples.Add(new MemorySample(launches, report.SimulatedSeconds - launchedAt, report.SimulatedSeconds, wall.Elapsed.TotalSeconds, GC.GetTotalMemory(forceFullCollection: false) - own, process.WorkingSet64));
     }
 
     private void OnUnhandled(object? sender, UnhandledExceptionEventArgs e) => report.Unhandled("unhandled: " + e.ExceptionObject);
