@@ -225,6 +225,50 @@ public sealed class RoutineTests
         Assert.Single(host.Errors, e => e.Contains("inactive", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHandleKeptAfterItsRoutineEndedOrWasStoppedHoldsNothingTheRoutineCaptured(bool stop)
+    {
+        using var host = TestHost.Start();
+        var runner = Build.Recorded("Runner");
+        var (handle, captured) = StartHolding(runner, stop ? 1000 : 1);
+        if (stop)
+        {
+            host.Step();
+            handle.Stop();
+        }
+        else
+        {
+            host.Step(3);
+        }
+
+        Assert.True(handle.IsDone);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(captured.IsAlive);
+        GC.KeepAlive(handle);
+    }
+
+    // In its own frame, so that nothing on the test's stack still points at the captured object.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (RoutineHandle Handle, WeakReference Captured) StartHolding(Components.Component runner, int frames)
+    {
+        var payload = new byte[1024];
+        return (runner.StartRoutine(Hold(payload, frames)), new WeakReference(payload));
+    }
+
+    private static IEnumerator<Wait?> Hold(byte[] payload, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        Journal.Note(payload.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     private static IEnumerator<Wait?> WaitThenNote(Wait? wait, string note)
     {
         yield return wait;

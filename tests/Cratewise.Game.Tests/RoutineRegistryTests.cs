@@ -1,4 +1,5 @@
 using Cratewise.Engine.Routines;
+using Cratewise.Engine.Storage;
 using Cratewise.Engine.Testing;
 
 namespace Cratewise.Game.Tests;
@@ -56,6 +57,27 @@ public sealed class RoutineRegistryTests
 
         Assert.Equal([handle], CoroutinesManager.Instance!.GetListByName("r1_Wait")!);
         Assert.Empty(host.LogLines);
+    }
+
+    [Fact]
+    public void ReadsOfOneLevelFileRunSideBySideButEndedOnesAreNotKeptOnceTheNameIsFiledAgain()
+    {
+        using var host = TestHost.Start();
+        var path = Application.PackageDataPath + "/Level/level_1.json";
+        var texts = 0;
+        Tools.Instance.LoadJsonToInit("level_1", _ => texts++);
+        Tools.Instance.LoadJsonToInit("level_1", _ => texts++);
+        Assert.Equal(2, CoroutinesController.Instance.GetListByName(path)!.Count);
+        host.StepUntil(() => texts == 2);
+
+        // Every read files its handle under the file's path; the ended ones must not pile up over a long session.
+        for (var i = 3; i <= 20; i++)
+        {
+            Tools.Instance.LoadJsonToInit("level_1", _ => texts++);
+            host.StepUntil(() => texts == i);
+        }
+
+        Assert.Single(CoroutinesController.Instance.GetListByName(path)!);
     }
 
     [Fact]

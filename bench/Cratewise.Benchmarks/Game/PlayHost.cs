@@ -1,67 +1,81 @@
 using System.Globalization;
+using System.Numerics;
 using Cratewise.Engine.Hosting;
-using Cratewise.Engine.Hosting.Headless;
+using Cratewise.Engine.Input;
+using Cratewise.Engine.Testing;
 
 namespace Cratewise.Benchmarks.Game;
 
-/// <summary>A headless engine on the game's resources and shipped levels, with the play panel open on a level.</summary>
+/// <summary>
+/// The game through the test host, drawing into a renderer that only counts its calls: an empty engine, the
+/// level selection of a first run (sixty levels), or the play panel on the shipped level with the most cells.
+/// </summary>
 internal sealed class PlayHost : IDisposable
 {
-    public const double FrameSeconds = 1.0 / 60.0;
+    private const string Works = "UIRoot/WorksStation/";
 
-    private readonly string userData;
-
-    private PlayHost(GameHost host, string userData)
+    private PlayHost(TestHost test)
     {
-        Host = host;
-        this.userData = userData;
+        Test = test;
     }
 
-    public GameHost Host { get; }
+    public TestHost Test { get; }
+
+    public GameHost Host => Test.Host;
 
     public PanelGame? Game { get; private set; }
+
+    /// <summary>Two pointer positions over different buttons of the screen, for frames in which only the pointer moves.</summary>
+    public InputSnapshot[] Pointers { get; private set; } = [InputSnapshot.Empty, InputSnapshot.Empty];
 
     /// <summary>An engine with nothing in it.</summary>
     public static PlayHost Empty()
     {
-        var userData = Path.Combine(Path.GetTempPath(), "cratewise-bench-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(userData);
-        var host = new GameHost(
-            new EngineOptions
-            {
-                ResourceRoots = [Path.Combine(AppContext.BaseDirectory, "resources")],
-                PackageDataDirectory = Path.Combine(AppContext.BaseDirectory, "assets"),
-                UserDataDirectory = userData,
-                LogToConsole = false,
-                LogToFile = false,
-            },
-            new HeadlessPlatform());
-        var play = new PlayHost(host, userData);
+        var play = new PlayHost(TestHost.Start(new TestHostOptions { RecordDrawCalls = false }));
         play.Settle();
         return play;
     }
 
-    /// <summary>An engine showing the play panel on the shipped level with the most cells.</summary>
-    public static PlayHost OnLargestLevel()
+    /// <summary>The level selection, reached from the start panel of the scene "Enter".</summary>
+    public static PlayHost OnLevelSelection()
     {
         var play = Empty();
+        play.Test.Restart("Enter");
+        play.Test.Step();
+        play.Test.Click(Works + "PanelStart/StartBtn");
+        var group = play.Test.Find(Works + "PanelLevel/LevelGroup") ?? throw new InvalidOperationException("the level selection did not open");
+        var centre = group.Transform.WorldRect.Center;
+        play.Pointers = [new() { Pointer = centre + new Vector2(-200f, 150f) }, new() { Pointer = centre + new Vector2(200f, -150f) }];
+        play.Settle();
+        return play;
+    }
+
+    /// <summary>The play panel on the shipped level with the most cells, opened from the level selection.</summary>
+    public static PlayHost OnLargestLevel()
+    {
+        var play = OnLevelSelection();
         var index = LargestLevel();
         GameManager.Instance.IsOpenBtnSound = 0;
         GameManager.Instance.LoadIndex = index;
+        WindowManager.Instance.Close<PanelLevel>();
         var game = WindowManager.Instance.Open<PanelGame>() ?? throw new InvalidOperationException("the play panel did not open");
         game.Load(index);
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (game.PlayingLevel is null)
+        for (var i = 0; i < 600 && game.PlayingLevel is null; i++)
         {
-            if (DateTime.UtcNow > until)
-            {
-                throw new InvalidOperationException("level " + index.ToString(CultureInfo.InvariantCulture) + " did not load");
-            }
+            play.Test.Step();
+        }
 
-            play.Host.RunFrame(FrameSeconds);
+        if (game.PlayingLevel is null)
+        {
+            throw new InvalidOperationException("level " + index.ToString(CultureInfo.InvariantCulture) + " did not load");
         }
 
         play.Game = game;
+        play.Pointers =
+        [
+            new() { Pointer = play.Test.Find(Works + "PanelGame/Controls/Up")!.Transform.WorldRect.Center },
+            new() { Pointer = play.Test.Find(Works + "PanelGame/Controls/Restart")!.Transform.WorldRect.Center },
+        ];
         play.Settle();
         return play;
     }
@@ -73,24 +87,26 @@ internal sealed class PlayHost : IDisposable
         return Directory.GetFiles(folder, "level_*.json")
             .Select(f => Cratewise.Engine.Json.JsonMapper.FromJson<Level>(File.ReadAllText(f))!)
             .OrderByDescending(l => l.xAxis * l.yAxis)
-            .ThenBy(l => l.levelIndex)
+            .ThenByDescending(l => l.levelIndex)
             .First()
             .levelIndex;
+    }
+
+    /// <summary>One frame: update and draw.</summary>
+    public void Frame()
+    {
+        Test.Step();
+        Host.Draw();
     }
 
     // The first frames run Start and settle the layout; measure the steady state.
     private void Settle()
     {
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 10; i++)
         {
-            Host.RunFrame(FrameSeconds);
-            Host.Draw();
+            Frame();
         }
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Directory.Delete(userData, recursive: true);
-    }
+    public void Dispose() => Test.Dispose();
 }

@@ -13,7 +13,11 @@ public sealed class RoutineHandle : IAsyncOperation
 
     internal Component Host { get; }
 
-    internal IEnumerator<Wait?> Body { get; }
+    // An ended routine lets go of its iterator and its wait, so a handle kept in a list afterwards does not keep
+    // alive what the routine captured (a read's text, a closed panel's callback).
+    private static readonly IEnumerator<Wait?> Ended = Enumerable.Empty<Wait?>().GetEnumerator();
+
+    internal IEnumerator<Wait?> Body { get; private set; }
 
     internal Wait? Current { get; set; }
 
@@ -45,6 +49,9 @@ public sealed class RoutineHandle : IAsyncOperation
         }
 
         IsDone = true;
-        Body.Dispose();
+        var body = Body;
+        Body = Ended;
+        Current = null;
+        body.Dispose();
     }
 }

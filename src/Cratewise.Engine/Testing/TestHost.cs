@@ -209,6 +209,7 @@ public sealed class TestHost : IDisposable
     private GameHost CreateHost()
     {
         Platform = new HeadlessPlatform();
+        Platform.HeadlessRenderer.Recording = options.RecordDrawCalls;
         var roots = options.ResourceRoots ?? [Path.Combine(AppContext.BaseDirectory, "resources")];
         return new GameHost(
             new EngineOptions

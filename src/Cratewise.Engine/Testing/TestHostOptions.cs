@@ -15,6 +15,9 @@ public sealed class TestHostOptions
     /// <summary>Scene loaded before the first frame, if any.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Whether the renderer keeps each frame's draw calls for <see cref="TestHost.Draw"/>; off to measure a frame's own allocations.</summary>
+    public bool RecordDrawCalls { get; init; } = true;
+
     /// <summary>Real seconds per stepped frame.</summary>
     public double FrameSeconds { get; init; } = 1.0 / 60.0;
 }

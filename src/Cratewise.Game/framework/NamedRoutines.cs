@@ -3,7 +3,8 @@ using Cratewise.Engine.Routines;
 
 /// <summary>
 /// Routine handles filed by a caller-chosen name, the map behind both routine registries. A name, once
-/// entered, stays; handles of ended routines stay filed until a close or a forced open removes them.
+/// entered, stays; handles of ended routines stay filed until a close, a forced open or the next open under the
+/// same name removes them.
 /// </summary>
 public sealed class NamedRoutines
 {
@@ -32,6 +33,12 @@ public sealed class NamedRoutines
         {
             list = [];
             lists[name] = list;
+        }
+        else
+        {
+            // Names such as a level file's path are filed again on every read; without this the handles of
+            // every read ever made (and the panels their callbacks hold) would stay reachable.
+            list.RemoveAll(static handle => handle.IsDone);
         }
 
         var started = host.StartRoutine(funk);

@@ -23,7 +23,7 @@ public class PanelGame : BaseWindow
     private const string RoutineName = "PcController";
     private const float FramePadding = 30f;
 
-    // Sprite paths by cell value, made once so a redraw builds no strings.
+    // Sprite paths by cell value, in the order of the values.
     private static readonly string[] ModelSprites = Enum.GetValues<GridType>().Select(t => "Sprite/" + t).ToArray();
     private static readonly Color Transparent = new(0f, 0f, 0f, 0f);
 
@@ -31,6 +31,11 @@ public class PanelGame : BaseWindow
     private float gridSizeHeight;
     private Level? level;
     private Grid[,] grids = new Grid[0, 0];
+
+    // The board's sprites, looked up once per board build: the two floor shades and the content of each cell value.
+    private Sprite? floorSprite;
+    private Sprite? floorSpriteB;
+    private Sprite?[] modelSprites = [];
     private int pX;
     private int pY;
     private Text? levelTilte;
@@ -188,6 +193,9 @@ public class PanelGame : BaseWindow
 
         pX = level.playerPoint.x;
         pY = level.playerPoint.y;
+        floorSprite = Resources.Load<Sprite>("Sprite/ROAD");
+        floorSpriteB = Resources.Load<Sprite>("Sprite/ROAD_B");
+        modelSprites = Array.ConvertAll(ModelSprites, Resources.Load<Sprite>);
         grids = new Grid[level.xAxis, level.yAxis];
         for (var x = 0; x < level.xAxis; x++)
         {
@@ -243,7 +251,7 @@ public class PanelGame : BaseWindow
 
                 bg.Color = Color.White;
                 model.Color = Color.White;
-                bg.Sprite = Resources.Load<Sprite>(IsOdd(x) != IsOdd(y) ? "Sprite/ROAD_B" : "Sprite/ROAD");
+                bg.Sprite = IsOdd(x) != IsOdd(y) ? floorSpriteB : floorSprite;
                 var value = grid.gridType;
                 if (value == GridType.ROAD)
                 {
@@ -256,7 +264,7 @@ public class PanelGame : BaseWindow
                     model.Color = Transparent;
                 }
 
-                model.Sprite = Resources.Load<Sprite>(ModelSprites[(int)value]);
+                model.Sprite = modelSprites[(int)value];
             }
         }
     }

@@ -19,4 +19,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         voices.Add(voice);
         return voice;
     }
+
+    /// <summary>Forgets the voices that have ended, as a long run does to keep the record from growing.</summary>
+    public void ForgetEnded() => voices.RemoveAll(static v => !v.IsPlaying);
 }
