@@ -21,17 +21,7 @@ public sealed class FrameAllocationTests : IDisposable
 
     public FrameAllocationTests()
     {
-        host = new GameHost(
-            new EngineOptions
-            {
-                ResourceRoots = [Path.Combine(AppContext.BaseDirectory, "resources")],
-                PackageDataDirectory = userData,
-                UserDataDirectory = userData,
-                LogToConsole = false,
-                LogToFile = false,
-                CaptureLog = true,
-            },
-            platform);
+        host = new GameHost(ScrollGridScreen.QuietOptions(userData, captureLog: true), platform);
         var sprite = Engine.Resources.Resources.Load<Sprite>("Sprites/Tile");
         Assert.NotNull(sprite);
         screen = ScrollGridScreen.Build(Buttons, sprite);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cratewise.Engine.Hosting;
 using Cratewise.Engine.Hosting.Headless;
 using Cratewise.Engine.Platform;
 using Cratewise.Engine.Resources;
@@ -14,6 +15,17 @@ namespace Cratewise.Testing.Shared;
 internal static class ScrollGridScreen
 {
     public static int ObjectCount(int buttons) => 4 + (2 * buttons);
+
+    /// <summary>An engine over the built resources that keeps its data in <paramref name="userData"/> and logs nowhere but, when asked, to its capture.</summary>
+    public static EngineOptions QuietOptions(string userData, bool captureLog = false) => new()
+    {
+        ResourceRoots = [Path.Combine(AppContext.BaseDirectory, "resources")],
+        PackageDataDirectory = userData,
+        UserDataDirectory = userData,
+        LogToConsole = false,
+        LogToFile = false,
+        CaptureLog = captureLog,
+    };
 
     /// <summary>Builds the screen in the running engine; buttons show <paramref name="sprite"/> (plain rectangles without one).</summary>
     public static SceneObject Build(int buttons, Sprite? sprite)

@@ -82,16 +82,7 @@ public class FrameBenchmarks
     {
         userData = Path.Combine(Path.GetTempPath(), "cratewise-bench-" + Guid.NewGuid().ToString("N")[..12]);
         platform = new CountingPlatform();
-        host = new GameHost(
-            new EngineOptions
-            {
-                ResourceRoots = [Path.Combine(AppContext.BaseDirectory, "resources")],
-                PackageDataDirectory = userData,
-                UserDataDirectory = userData,
-                LogToConsole = false,
-                LogToFile = false,
-            },
-            platform);
+        host = new GameHost(ScrollGridScreen.QuietOptions(userData), platform);
         if (scene is not null && !host.LoadFirstScene(scene))
         {
             throw new InvalidOperationException($"scene {scene} is not among the resources under {AppContext.BaseDirectory}");

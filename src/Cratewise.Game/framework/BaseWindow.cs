@@ -69,12 +69,15 @@ public abstract class BaseWindow
     }
 
     /// <summary>
-    /// Wraps a button or toggle handler so that it does nothing once the window is closed: a closed window keeps
-    /// its handlers until its objects go at the end of the frame.
+    /// Whether the window's UI object still exists. A closed window keeps its handlers until its objects go at
+    /// the end of the frame, and a read it started may arrive after that: both ask this first.
     /// </summary>
+    protected internal bool IsOpen => transform is { SceneObject.IsAlive: true };
+
+    /// <summary>Wraps a button or toggle handler so that it does nothing once the window is closed.</summary>
     protected Action WhileOpen(Action handler) => () =>
     {
-        if (transform is not null)
+        if (IsOpen)
         {
             handler();
         }
@@ -83,11 +86,40 @@ public abstract class BaseWindow
     /// <inheritdoc cref="WhileOpen(Action)"/>
     protected Action<T> WhileOpen<T>(Action<T> handler) => value =>
     {
-        if (transform is not null)
+        if (IsOpen)
         {
             handler(value);
         }
     };
+
+    /// <summary>
+    /// Gives each button of <see cref="buttonList"/> the handler filed under its object name, wrapped so that it
+    /// does nothing once the window is closed; buttons with other names get none. A handler is told which
+    /// button was clicked.
+    /// </summary>
+    protected void BindButtons(params (string Name, Action<Button> OnClick)[] handlers)
+    {
+        foreach (var button in buttonList)
+        {
+            foreach (var (name, onClick) in handlers)
+            {
+                if (button.SceneObject.Name == name)
+                {
+                    var clicked = button;
+                    button.OnClick.AddListener(WhileOpen(() => onClick(clicked)));
+                }
+            }
+        }
+    }
+
+    /// <summary>Writes the progress the game state holds to the progress file, when there is one.</summary>
+    protected static void SaveProgress()
+    {
+        if (GameManager.Instance.PlayerInfo is { } info)
+        {
+            Tools.Instance.SavePlayerData(info);
+        }
+    }
 
     /// <summary>Makes sure the UI object exists and is shown.</summary>
     public void Open()

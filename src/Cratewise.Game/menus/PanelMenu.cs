@@ -40,26 +40,10 @@ public class PanelMenu : BaseWindow
     {
     }
 
-    public override void RegisterUIEvent()
-    {
-        foreach (var button in buttonList)
-        {
-            switch (button.SceneObject.Name)
-            {
-                case "CloseBtn":
-                    button.OnClick.AddListener(WhileOpen(() => WindowManager.Instance.Close<PanelMenu>()));
-                    break;
-                case "RestartBtn":
-                    button.OnClick.AddListener(WhileOpen(Restart));
-                    break;
-                case "ReturnBtn":
-                    button.OnClick.AddListener(WhileOpen(Return));
-                    break;
-                default:
-                    break;
-            }
-        }
-    }
+    public override void RegisterUIEvent() => BindButtons(
+        ("CloseBtn", _ => WindowManager.Instance.Close<PanelMenu>()),
+        ("RestartBtn", _ => Restart()),
+        ("ReturnBtn", _ => Return()));
 
     private static void OnBgmChanged(bool on)
     {

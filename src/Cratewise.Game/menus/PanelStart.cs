@@ -12,25 +12,11 @@ public class PanelStart : BaseWindow
         AdManager.Instance.ShowAdBanner("b1", AdAnchor.Bottom);
     }
 
-    public override void RegisterUIEvent()
+    public override void RegisterUIEvent() => BindButtons(("StartBtn", _ =>
     {
-        foreach (var button in buttonList)
-        {
-            if (button.SceneObject.Name == "StartBtn")
-            {
-                button.OnClick.AddListener(() =>
-                {
-                    if (transform is null)
-                    {
-                        return;
-                    }
-
-                    WindowManager.Instance.Close<PanelStart>();
-                    WindowManager.Instance.Open<PanelLevel>();
-                });
-            }
-        }
-    }
+        WindowManager.Instance.Close<PanelStart>();
+        WindowManager.Instance.Open<PanelLevel>();
+    }));
 
     public override void OnDisable() => AdManager.Instance.HideAdBanner();
 }

@@ -57,7 +57,7 @@ public class PanelWin : BaseWindow
 
         // The win is the player's as soon as it is shown: written now, it survives a window closed while
         // the panel or its ad is up. The close writes the record again.
-        Tools.Instance.SavePlayerData(GameManager.Instance.PlayerInfo!);
+        SaveProgress();
     }
 
     /// <summary>Marks the won level passed and makes a locked next level current.</summary>
@@ -78,35 +78,12 @@ public class PanelWin : BaseWindow
         Preferences.SetInt("level_" + GameManager.Instance.LoadIndex.ToString(CultureInfo.InvariantCulture), 1);
     }
 
-    public override void OnDisable()
-    {
-        if (GameManager.Instance.PlayerInfo is { } info)
-        {
-            Tools.Instance.SavePlayerData(info);
-        }
-    }
+    public override void OnDisable() => SaveProgress();
 
-    public override void RegisterUIEvent()
-    {
-        foreach (var button in buttonList)
-        {
-            switch (button.SceneObject.Name)
-            {
-                case "RestartBtn":
-                    button.OnClick.AddListener(WhileOpen(() => Replay(index)));
-                    break;
-                case "NextRoundBtn":
-                    var self = button;
-                    button.OnClick.AddListener(WhileOpen(() => NextRound(self)));
-                    break;
-                case "ReturnBtn":
-                    button.OnClick.AddListener(WhileOpen(Return));
-                    break;
-                default:
-                    break;
-            }
-        }
-    }
+    public override void RegisterUIEvent() => BindButtons(
+        ("RestartBtn", _ => Replay(index)),
+        ("NextRoundBtn", NextRound),
+        ("ReturnBtn", _ => Return()));
 
     private static void Replay(int level)
     {

@@ -70,8 +70,6 @@ public class PanelGame : BaseWindow
     /// <summary>The current content of cell (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public GridType CellAt(int x, int y) => grids[x, y].gridType;
 
-    /// <summary>Whether the panel still has its UI object, that is, has not been closed.</summary>
-    internal bool IsOpen => transform is { SceneObject.IsAlive: true };
 
     /// <summary>The move history, oldest first.</summary>
     internal IReadOnlyList<MarkData> RecordMove => recordMove;
@@ -103,38 +101,14 @@ public class PanelGame : BaseWindow
     {
     }
 
-    public override void RegisterUIEvent()
-    {
-        foreach (var button in buttonList)
-        {
-            switch (button.SceneObject.Name)
-            {
-                case "Up":
-                    Bind(button, () => CheckMove(0, 1));
-                    break;
-                case "Down":
-                    Bind(button, () => CheckMove(0, -1));
-                    break;
-                case "Right":
-                    Bind(button, () => CheckMove(1, 0));
-                    break;
-                case "Left":
-                    Bind(button, () => CheckMove(-1, 0));
-                    break;
-                case "LastStep":
-                    Bind(button, BackStep);
-                    break;
-                case "Restart":
-                    Bind(button, Restart);
-                    break;
-                case "MenuBtn":
-                    Bind(button, () => WindowManager.Instance.Open<PanelMenu>());
-                    break;
-                default:
-                    break;
-            }
-        }
-    }
+    public override void RegisterUIEvent() => BindButtons(
+        ("Up", _ => CheckMove(0, 1)),
+        ("Down", _ => CheckMove(0, -1)),
+        ("Right", _ => CheckMove(1, 0)),
+        ("Left", _ => CheckMove(-1, 0)),
+        ("LastStep", _ => BackStep()),
+        ("Restart", _ => Restart()),
+        ("MenuBtn", _ => WindowManager.Instance.Open<PanelMenu>()));
 
     /// <summary>Starts reading level <paramref name="index"/>; the board is built when the file arrives.</summary>
     public void Load(int index)
@@ -594,13 +568,6 @@ public class PanelGame : BaseWindow
     }
 
     // A closed panel's buttons live until the end of the frame; a click that still reaches one does nothing.
-    private void Bind(Button button, Action action) => button.OnClick.AddListener(() =>
-    {
-        if (IsOpen)
-        {
-            action();
-        }
-    });
 
     private void Restart()
     {

@@ -35,8 +35,6 @@ public class PanelPreview : BaseWindow
     /// <summary>The level shown; none while its file is being read.</summary>
     public Level? ShownLevel => level;
 
-    /// <summary>Whether the panel still has its UI object, that is, has not been closed.</summary>
-    internal bool IsOpen => transform is { SceneObject.IsAlive: true };
 
     public override void Init()
     {
@@ -44,40 +42,14 @@ public class PanelPreview : BaseWindow
         levelTitel = transform?.Find("LevelTitel")?.SceneObject.GetComponent<Text>();
     }
 
-    public override void OnDisable()
-    {
-        if (GameManager.Instance.PlayerInfo is { } info)
-        {
-            Tools.Instance.SavePlayerData(info);
-        }
-    }
+    public override void OnDisable() => SaveProgress();
 
-    public override void RegisterUIEvent()
-    {
-        foreach (var button in buttonList)
-        {
-            switch (button.SceneObject.Name)
-            {
-                case "CloseBtn":
-                    button.OnClick.AddListener(BackToSelection);
-                    break;
-                case "LastLevelBtn":
-                    button.OnClick.AddListener(ShowPrevious);
-                    break;
-                case "NextLevelBtn":
-                    button.OnClick.AddListener(ShowNext);
-                    break;
-                case "StartBtn":
-                    button.OnClick.AddListener(StartLevel);
-                    break;
-                case "EscapeBtn":
-                    button.OnClick.AddListener(() => AdManager.Instance.ShowAdReward("r1", OnEscapeAdState));
-                    break;
-                default:
-                    break;
-            }
-        }
-    }
+    public override void RegisterUIEvent() => BindButtons(
+        ("CloseBtn", _ => BackToSelection()),
+        ("LastLevelBtn", _ => ShowPrevious()),
+        ("NextLevelBtn", _ => ShowNext()),
+        ("StartBtn", _ => StartLevel()),
+        ("EscapeBtn", _ => AdManager.Instance.ShowAdReward("r1", OnEscapeAdState)));
 
     /// <summary>Shows level <paramref name="index"/>: the title at once, the rest when its file arrives.</summary>
     public void BuildPreview(int index)
