@@ -10,9 +10,10 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Cratewise.Engine.MonoGame;
 
 /// <summary>
-/// The desktop window: runs the engine's frames and draws the canvas letterboxed straight into the back buffer,
-/// which always has the window's real client size; toggles fullscreen with F11 or Alt+Enter and saves a
-/// screenshot with F12 (that frame alone goes through a render target, to be read back).
+/// The desktop window: runs the engine's frames and draws the canvas letterboxed into a kept frame of the
+/// back buffer's size (which always has the window's real client size), again only where it changed, and copies
+/// that into the back buffer; toggles fullscreen with F11 or Alt+Enter and saves a screenshot with F12 (read
+/// back from the kept frame).
 /// </summary>
 public sealed class DesktopGame : Game
 {
@@ -37,8 +38,7 @@ public sealed class DesktopGame : Game
     private FrameCapture? capture;
     private NativeWindow? native;
     private Sdl.EventFilter? exposeWatch;
-    private RenderTarget2D? captureTarget;
-    private SpriteBatch? present;
+    private ComposedFrame? composed;
     private WindowMode mode = WindowMode.Windowed;
     private WindowMode? switchingTo;
     private TimeSpan switchUntil;
@@ -69,6 +69,9 @@ public sealed class DesktopGame : Game
             SynchronizeWithVerticalRetrace = options.VSync,
             HardwareModeSwitch = false,
         };
+
+        // Every frame shown covers all of the back buffer with the kept frame, so going back to it need not clear it.
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         windowedSize = new Point(options.Width, options.Height);
 
         // A fixed step lets the loop sleep between frames even where vsync does nothing (virtual displays).
@@ -109,6 +112,7 @@ public sealed class DesktopGame : Game
         renderer = new MonoGameRenderer(GraphicsDevice, startup.TakeFont, startup.TakePicture);
         audio = new MonoGameAudio(startup.Audio);
         capture = new FrameCapture();
+        composed = new ComposedFrame(GraphicsDevice);
         var input = new MonoGameInput(Window, () => renderer.Viewport, () => IsActive);
         recorder = new RecordingRenderer(renderer);
         var platform = new DesktopPlatform(recorder, input, audio, capture, () => (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
@@ -156,36 +160,36 @@ public sealed class DesktopGame : Game
             return false;
         }
 
-        return base.BeginDraw();
+        if (!base.BeginDraw())
+        {
+            // The recorded frame is not drawn: the kept one no longer matches what the recorder holds as shown.
+            recorder.Invalidate();
+            return false;
+        }
+
+        return true;
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        if (host is null || renderer is null || recorder is null || capture is null)
+        if (host is null || renderer is null || recorder is null || capture is null || composed is null)
         {
             return;
         }
 
-        if (!capture.HasPending)
+        var viewport = renderer.Viewport;
+        var damage = composed.Fit(viewport.BufferWidth, viewport.BufferHeight) ? null : recorder.Damage(viewport);
+        if (damage is not { IsEmpty: true })
         {
-            DrawFrame();
+            composed.BeginDrawing();
+            DrawFrame(damage);
+            recorder.Drawn();
         }
-        else
+
+        composed.Present();
+        if (capture.HasPending && composed.Target is { } frame)
         {
-            // Only a frame that is saved goes through a target, which is read back and then shown.
-            var pp = GraphicsDevice.PresentationParameters;
-            captureTarget = new RenderTarget2D(GraphicsDevice, Math.Max(1, pp.BackBufferWidth), Math.Max(1, pp.BackBufferHeight), false, SurfaceFormat.Color, DepthFormat.None);
-            GraphicsDevice.SetRenderTarget(captureTarget);
-            DrawFrame();
-            GraphicsDevice.SetRenderTarget(null);
-            capture.Serve(captureTarget);
-            GraphicsDevice.Clear(BarColor);
-            present ??= new SpriteBatch(GraphicsDevice);
-            present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
-            present.Draw(captureTarget, Vector2.Zero, XnaColor.White);
-            present.End();
-            captureTarget.Dispose();
-            captureTarget = null;
+            capture.Serve(frame);
         }
 
         framesDrawn++;
@@ -212,15 +216,13 @@ public sealed class DesktopGame : Game
         }
     }
 
-    private void DrawFrame()
+    /// <summary>Draws the recorded frame into the kept one, inside <paramref name="damage"/> only where it is given.</summary>
+    private void DrawFrame(Rectangle? damage)
     {
-        // Setting the viewport each frame also makes software GL look at the drawable's size again, which it
-        // otherwise misses when the window was resized after the back buffer was.
-        var pp = GraphicsDevice.PresentationParameters;
-        GraphicsDevice.Viewport = new Viewport(0, 0, Math.Max(1, pp.BackBufferWidth), Math.Max(1, pp.BackBufferHeight));
-        GraphicsDevice.Clear(BarColor);
-        renderer!.Begin();
-        recorder!.Replay();
+        var viewport = renderer!.Viewport;
+        renderer.Begin(damage);
+        renderer.Fill(damage ?? new Rectangle(0, 0, viewport.BufferWidth, viewport.BufferHeight), BarColor);
+        recorder!.Replay(damage, viewport);
         renderer.DrawBars(BarColor);
         renderer.End();
     }
@@ -419,8 +421,7 @@ public sealed class DesktopGame : Game
             host?.Dispose();
             renderer?.Dispose();
             audio?.Dispose();
-            captureTarget?.Dispose();
-            present?.Dispose();
+            composed?.Dispose();
             native?.Dispose();
             GC.KeepAlive(exposeWatch);
         }

@@ -27,6 +27,7 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
     private bool opaque;
     private bool unfiltered;
     private bool clipped;
+    private XnaRectangle? area;
 
     private enum Need
     {
@@ -44,14 +45,19 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
 
     public CanvasViewport Viewport { get; set; } = CanvasViewport.For(540, 960);
 
-    public void Begin()
+    public void Begin() => Begin(null);
+
+    /// <summary>Starts a frame that draws only inside <paramref name="only"/> (buffer pixels), or everywhere when it is null.</summary>
+    public void Begin(XnaRectangle? only)
     {
         clips.Clear();
-        device.ScissorRectangle = new XnaRectangle(0, 0, Viewport.BufferWidth, Viewport.BufferHeight);
+        area = only;
+        device.ScissorRectangle = only ?? new XnaRectangle(0, 0, Viewport.BufferWidth, Viewport.BufferHeight);
         opaque = false;
         unfiltered = false;
-        StartBatch(clipped: false);
+        StartBatch(clipped: only is not null);
     }
+
 
     public void End() => batch.End();
 
@@ -80,15 +86,19 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
     public void PushClip(Rect rect)
     {
         var (x, y, w, h) = Viewport.ToScreen(rect);
-        var area = new XnaRectangle((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
+        var screen = new XnaRectangle((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
         if (clips.Count > 0)
         {
-            area = XnaRectangle.Intersect(area, clips.Peek());
+            screen = XnaRectangle.Intersect(screen, clips.Peek());
+        }
+        else if (area is { } only)
+        {
+            screen = XnaRectangle.Intersect(screen, only);
         }
 
-        clips.Push(area);
+        clips.Push(screen);
         batch.End();
-        device.ScissorRectangle = area;
+        device.ScissorRectangle = screen;
         StartBatch(clipped: true);
     }
 
@@ -105,8 +115,12 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
         {
             device.ScissorRectangle = clips.Peek();
         }
+        else if (area is { } only)
+        {
+            device.ScissorRectangle = only;
+        }
 
-        StartBatch(clipped: clips.Count > 0);
+        StartBatch(clipped: clips.Count > 0 || area is not null);
     }
 
     public void DrawBars(XnaColor color)
@@ -247,37 +261,33 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
         }
 
         var (x, y, w, h) = Viewport.ToScreen(rect);
-        var area = new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y), Math.Max(1, (int)MathF.Round(w)), Math.Max(1, (int)MathF.Round(h)));
+        var screen = new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y), Math.Max(1, (int)MathF.Round(w)), Math.Max(1, (int)MathF.Round(h)));
         if (color.A >= 1f && w * h >= OpaqueMinimumPixels)
         {
-            Fill(area, ToXna(color));
+            Fill(screen, ToXna(color));
             return;
         }
 
         Use(color.A >= 1f ? Need.Either : Need.No, Need.Either);
-        batch.Draw(pixel, area, ToXna(color));
+        batch.Draw(pixel, screen, ToXna(color));
     }
 
-    /// <summary>Fills a large opaque rectangle by clearing it, the cheapest way to cover pixels.</summary>
-    private void Fill(XnaRectangle area, XnaColor color)
+    /// <summary>Fills an opaque buffer rectangle, by clearing where it is all of the buffer (the cheapest way to cover pixels).</summary>
+    public void Fill(XnaRectangle rectangle, XnaColor color)
     {
-        // Clearing covers the viewport; the area is cut to the buffer and to the clip in force.
-        area = XnaRectangle.Intersect(area, new XnaRectangle(0, 0, Viewport.BufferWidth, Viewport.BufferHeight));
-        if (clips.Count > 0)
+        var buffer = new XnaRectangle(0, 0, Viewport.BufferWidth, Viewport.BufferHeight);
+        if (clips.Count == 0 && area is null && rectangle.Contains(buffer) && color.A == 255)
         {
-            area = XnaRectangle.Intersect(area, clips.Peek());
-        }
-
-        batch.End();
-        if (area.Width > 0 && area.Height > 0)
-        {
-            var full = device.Viewport;
-            device.Viewport = new Viewport(area);
+            batch.End();
             device.Clear(color);
-            device.Viewport = full;
+            StartBatch(clipped);
+            return;
         }
 
-        StartBatch(clipped);
+        // A clear is not held by the viewport, and by the scissor only once a clipped draw has set it: a part is
+        // painted with a draw, which the clip in force and the area drawn in hold.
+        Use(color.A == 255 ? Need.Yes : Need.No, Need.Either);
+        batch.Draw(pixel, XnaRectangle.Intersect(rectangle, buffer), color);
     }
 
     public void DrawText(FontAsset? font, string text, float size, Rect rect, Platform.Color color, TextAnchor anchor)

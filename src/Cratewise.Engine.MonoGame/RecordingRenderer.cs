@@ -1,17 +1,24 @@
 using System.Numerics;
 using Cratewise.Engine.Platform;
 using Cratewise.Engine.Resources;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Cratewise.Engine.MonoGame;
 
 /// <summary>
 /// Records a frame's draw calls so the window can tell whether the frame looks like the one on screen and
-/// skip drawing it again; the recorded calls are replayed into the real renderer when it does not.
+/// skip drawing it again, or where on the screen it differs; the recorded calls are replayed into the real
+/// renderer when it does.
 /// </summary>
 internal sealed class RecordingRenderer(IRenderer target) : IRenderer
 {
+    // Where more than this share of the screen changed, all of it is drawn: the cut costs more than it saves.
+    private const float WholeShare = 0.7f;
+    // Draws are rounded to whole pixels, which may take them a pixel past their rectangle on a side.
+    private const int Bleed = 2;
     private List<Call> calls = [];
     private List<Call> shown = [];
+    private bool unknown = true;
 
     /// <summary>Starts recording a new frame.</summary>
     public void Begin()
@@ -20,16 +27,103 @@ internal sealed class RecordingRenderer(IRenderer target) : IRenderer
         calls.Clear();
     }
 
-    /// <summary>True when the recorded frame has the same calls, in the same order, as the frame before it.</summary>
-    public bool SameAsShown => calls.SequenceEqual(shown);
+    /// <summary>True when the recorded frame has the same calls, in the same order, as the frame shown before it.</summary>
+    public bool SameAsShown => !unknown && calls.SequenceEqual(shown);
 
-    /// <summary>Makes the next comparison fail, so the next frame is drawn.</summary>
-    public void Invalidate() => shown.Clear();
+    /// <summary>Says the screen no longer holds the frame before (it was not drawn, or was lost): the next one is drawn whole.</summary>
+    public void Invalidate() => unknown = true;
 
-    public void Replay()
+    /// <summary>Says the recorded frame was drawn, whole or where <see cref="Damage"/> said.</summary>
+    public void Drawn() => unknown = false;
+
+    /// <summary>
+    /// The part of the screen (in buffer pixels) outside which the recorded frame looks like the frame before it:
+    /// empty when the frames are the same, null when all of the screen is to be drawn. Calls the two frames share
+    /// at their start and at their end draw the same pixels outside the changed calls' bounds, so only those
+    /// bounds are drawn again.
+    /// </summary>
+    public XnaRectangle? Damage(CanvasViewport viewport)
+    {
+        if (unknown)
+        {
+            return null;
+        }
+
+        var common = Math.Min(calls.Count, shown.Count);
+        var prefix = 0;
+        while (prefix < common && calls[prefix] == shown[prefix])
+        {
+            prefix++;
+        }
+
+        if (prefix == calls.Count && prefix == shown.Count)
+        {
+            return XnaRectangle.Empty;
+        }
+
+        var suffix = 0;
+        while (suffix < common - prefix && calls[calls.Count - 1 - suffix] == shown[shown.Count - 1 - suffix])
+        {
+            suffix++;
+        }
+
+        var (left, top, right, bottom) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        if (!Cover(calls, prefix, calls.Count - suffix) || !Cover(shown, prefix, shown.Count - suffix))
+        {
+            return null;
+        }
+
+        if (left > right)
+        {
+            // Only calls that draw nothing changed.
+            return XnaRectangle.Empty;
+        }
+
+        var area = XnaRectangle.Intersect(
+            new XnaRectangle((int)MathF.Floor(left) - Bleed, (int)MathF.Floor(top) - Bleed, (int)MathF.Ceiling(right - MathF.Floor(left)) + (2 * Bleed), (int)MathF.Ceiling(bottom - MathF.Floor(top)) + (2 * Bleed)),
+            new XnaRectangle(0, 0, viewport.BufferWidth, viewport.BufferHeight));
+        return (float)area.Width * area.Height > WholeShare * viewport.BufferWidth * viewport.BufferHeight ? null : area;
+
+        // Widens the area by what each call of the range may draw; false for a call whose reach is not known.
+        bool Cover(List<Call> list, int from, int to)
+        {
+            for (var i = from; i < to; i++)
+            {
+                if (Reach(list[i], viewport) is not { } reach)
+                {
+                    return false;
+                }
+
+                if (reach.W <= 0f || reach.H <= 0f)
+                {
+                    continue;
+                }
+
+                left = Math.Min(left, reach.X);
+                top = Math.Min(top, reach.Y);
+                right = Math.Max(right, reach.X + reach.W);
+                bottom = Math.Max(bottom, reach.Y + reach.H);
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Replays the recorded frame into the real renderer. With <paramref name="only"/>, the calls that cannot draw
+    /// inside it (a buffer rectangle of <paramref name="viewport"/>) are left out; clips are always kept.
+    /// </summary>
+    public void Replay(XnaRectangle? only = null, CanvasViewport viewport = default)
     {
         foreach (var c in calls)
         {
+            if (only is { } area && c.Kind is CallKind.Sprite or CallKind.Rectangle or CallKind.Text
+                && Reach(c, viewport) is { } reach
+                && (reach.X >= area.Right + Bleed || reach.Y >= area.Bottom + Bleed || reach.X + reach.W <= area.Left - Bleed || reach.Y + reach.H <= area.Top - Bleed))
+            {
+                continue;
+            }
+
             switch (c.Kind)
             {
                 case CallKind.Sprite:
@@ -48,6 +142,25 @@ internal sealed class RecordingRenderer(IRenderer target) : IRenderer
                     target.PopClip();
                     break;
             }
+        }
+    }
+
+    /// <summary>The buffer rectangle a call may draw in (left, top, width, height); null for a clip, whose reach is what it holds.</summary>
+    private (float X, float Y, float W, float H)? Reach(in Call c, CanvasViewport viewport)
+    {
+        switch (c.Kind)
+        {
+            case CallKind.Sprite or CallKind.Rectangle:
+                return viewport.ToScreen(c.Rect);
+            case CallKind.Text:
+                // Glyphs are placed by the anchor and may run past the rectangle on any side, by what the text is
+                // larger than it, and overhang their line by part of the font size.
+                var size = target.MeasureText(c.Font, c.Text!, c.Value);
+                return viewport.ToScreen(new Rect(c.Rect.Center, new Vector2(
+                    c.Rect.Size.X + (2f * (Math.Max(0f, size.X - c.Rect.Size.X) + c.Value)),
+                    c.Rect.Size.Y + (2f * (size.Y + c.Value)))));
+            default:
+                return null;
         }
     }
 

@@ -6,6 +6,7 @@ public sealed class LoadingScreenWindowTests
 {
     private static readonly (int R, int G, int B) Gold = (0xFF, 0xC8, 0x3A);
     private static readonly (int R, int G, int B) Cream = (0xF7, 0xEF, 0xE0);
+    private static readonly (int R, int G, int B) Bars = (14, 19, 26);
 
     [Fact]
     public void TheGameStartsAtTheLoadingScreenFillsItAndReachesEnterWithATestBanner()
@@ -22,6 +23,14 @@ public sealed class LoadingScreenWindowTests
         Assert.True(CountNear(loading, x + 70, barY, 60, 20, Gold, 60) > 600, "the left end of the bar is filled");
         Assert.True(CountNear(loading, x + 440, barY, 30, 20, Gold, 60) < 30, "the right end of the bar is not filled yet");
         Assert.True(CountNear(loading, x, y + height - 84, width, 84, Cream) < 500, "no banner on the loading screen");
+
+        // As the bar fills, only it is drawn again: the rest of the screen stays whole and unchanged around it.
+        Thread.Sleep(1000);
+        var later = ScreenGrab.Root();
+        Assert.True(CountNear(later, x + 60, barY, 400, 20, Gold, 60) > CountNear(loading, x + 60, barY, 400, 20, Gold, 60) + 200, "the bar went on filling");
+        var above = ScreenGrab.Cut(later, x, y, width, height - 320);
+        Assert.Equal(ScreenGrab.Cut(loading, x, y, width, height - 320).Data, above.Data);
+        Assert.True(CountNear(above, 0, 0, above.Width, above.Height, Bars, 4) < 1000, "the background, title and crate are drawn above the bar");
 
         game.WaitForLog("广告当前状态:AdEnter", 30);
         Thread.Sleep(800);
