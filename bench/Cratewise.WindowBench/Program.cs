@@ -6,7 +6,7 @@ using Cratewise.WindowBench;
 // "dotnet X.dll" on the same display. Run under a display, e.g.:
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Cratewise.WindowBench -- all
 const string Usage = """
-    Usage: Cratewise.WindowBench [startup|frames|idle|all] [--runs N] [--seconds S] [--game-dll PATH] [-- GAME ARGS]
+    Usage: Cratewise.WindowBench [startup|frames|idle|all] [--runs N] [--seconds S] [--game-dll PATH] [--sample] [-- GAME ARGS]
 
       startup   starts the game and the empty app alternately (N runs each, default 10) and compares the
                 time from starting the process to its first presented frame
@@ -15,8 +15,8 @@ const string Usage = """
                 after the game's loading screen) and the resident memory at 20 s
       all       all three
 
-    The game runs the engine sample (--resources samples/Engine --scene Sample) unless GAME ARGS are given;
-    "--" alone runs the game from its loading screen.
+    The game runs from its loading screen, as a player starts it, unless GAME ARGS are given; --sample runs
+    the engine's sample scene instead (--resources samples/Engine --scene Sample).
     """;
 
 var command = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "all";
@@ -39,6 +39,9 @@ for (var i = command == args.FirstOrDefault() ? 1 : 0; i < args.Length; i++)
         case "--game-dll" when i + 1 < args.Length:
             gameDll = Path.GetFullPath(args[++i]);
             break;
+        case "--sample":
+            gameArgs = ["--resources", Path.Combine(Repository.Root, "samples", "Engine"), "--scene", "Sample"];
+            break;
         case "--help" or "-h":
             Console.WriteLine(Usage);
             return 0;
@@ -58,7 +61,7 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
     return 2;
 }
 
-gameArgs ??= ["--resources", Path.Combine(Repository.Root, "samples", "Engine"), "--scene", "Sample"];
+gameArgs ??= [];
 var bench = new Bench(gameDll, gameArgs, emptyDll);
 var table = new List<(string Figure, double Game, double Empty, string Unit, string Goal, double Limit, bool AtMost)>();
 if (command is "startup" or "all")
