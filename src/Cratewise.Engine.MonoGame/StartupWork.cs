@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Cratewise.Engine.Components;
 using FontStashSharp;
@@ -10,9 +8,10 @@ namespace Cratewise.Engine.MonoGame;
 
 /// <summary>
 /// Start-up work that needs no window, done on pool threads while the window and its GL context are being
-/// made: opening the sound device, decoding the window icon, compiling the engine, finding the component types,
-/// reading the font (and compiling the code that measures and draws its glyphs) and decoding the pictures the
-/// first scene names.
+/// made: opening the sound device, decoding the window icon, finding the component types, reading the font (and
+/// running the code that measures and draws its glyphs once) and decoding the pictures the first scene names.
+/// The code itself is compiled ahead of time in Release builds; compiling the engine's methods here as well
+/// brought the first frame no sooner and held about 1.3 MiB more (bench/Cratewise.WindowBench).
 /// What the window needs later it takes from here; what is not ready yet it waits for.
 /// </summary>
 internal sealed class StartupWork
@@ -28,7 +27,6 @@ internal sealed class StartupWork
         Audio = Task.Run(MonoGameAudio.OpenDevice);
         Icon = options.IconFile is { } icon ? Task.Run(() => WindowIcon.Decode(icon)) : Task.FromResult<ImageResult?>(null);
         var roots = options.Engine.ResourceRoots.ToArray();
-        _ = Task.Run(CompileEngine);
         warm = Task.Run(() =>
         {
             ComponentRegistry.Resolve("Canvas");
@@ -76,39 +74,6 @@ internal sealed class StartupWork
             // Only a head start is lost: the same work is done again where it is needed, and reported there.
             Diagnostics.Log.Warning("start-up work done ahead failed: " + e.Message);
         }
-    }
-
-    /// <summary>
-    /// Compiles the engine's and this backend's methods on pool threads: the window's thread then loads the first
-    /// scene and runs and draws its first frame without stopping to compile them (about 60 ms sooner to the first
-    /// frame, for about 2 MiB of code). The game's own code is left to be compiled as it runs.
-    /// </summary>
-    private static void CompileEngine()
-    {
-        const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        var methods = new List<RuntimeMethodHandle>();
-        foreach (var type in typeof(Component).Assembly.GetTypes().Concat(typeof(StartupWork).Assembly.GetTypes()))
-        {
-            if (type.ContainsGenericParameters)
-            {
-                continue;
-            }
-
-            methods.AddRange(type.GetMethods(Declared).Where(m => !m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() is not null).Select(m => m.MethodHandle));
-            methods.AddRange(type.GetConstructors(Declared & ~BindingFlags.Static).Select(c => c.MethodHandle));
-        }
-
-        Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = 3 }, method =>
-        {
-            try
-            {
-                RuntimeHelpers.PrepareMethod(method);
-            }
-            catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidProgramException or MissingMemberException or IOException)
-            {
-                // Such a method is compiled, and fails, where it is first called, as it would have been anyway.
-            }
-        });
     }
 
     private void PrepareFont(string[] roots)
