@@ -91,7 +91,7 @@ internal sealed class StartupWork
         fonts[Path.GetFullPath(file)] = system;
 
         // Drawing a glyph the first time runs the rasterizer; running it once here compiles it off the window's thread.
-        var source = (new FontSystemSettings().FontLoader ?? new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings())).Load(bytes);
+        using var source = (new FontSystemSettings().FontLoader ?? new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings())).Load(bytes);
         if (source.GetGlyphId('C') is { } glyph)
         {
             source.GetGlyphMetrics(glyph, 40, out _, out var x0, out var y0, out var x1, out var y1);
