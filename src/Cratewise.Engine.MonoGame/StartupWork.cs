@@ -27,6 +27,7 @@ internal sealed class StartupWork
         Audio = Task.Run(MonoGameAudio.OpenDevice);
         Icon = options.IconFile is { } icon ? Task.Run(() => WindowIcon.Decode(icon)) : Task.FromResult<ImageResult?>(null);
         var roots = options.Engine.ResourceRoots.ToArray();
+        _ = Task.Run(WarmJson);
         warm = Task.Run(() =>
         {
             ComponentRegistry.Resolve("Canvas");
@@ -74,6 +75,16 @@ internal sealed class StartupWork
             // Only a head start is lost: the same work is done again where it is needed, and reported there.
             Diagnostics.Log.Warning("start-up work done ahead failed: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// The first scene reads a configuration file as soon as it starts: running the engine's JSON reader and
+    /// mapper once here sets up their converters and caches off the window's thread.
+    /// </summary>
+    private static void WarmJson()
+    {
+        var text = Json.JsonText.Write(Json.JsonText.Parse("""{ "rows": [["a", "b"]], "name": "c" }""")!);
+        _ = Json.JsonMapper.FromJson<string[][]>(Json.JsonMapper.ToJson(new[] { new[] { text } }));
     }
 
     private void PrepareFont(string[] roots)
