@@ -6,18 +6,19 @@ namespace Cratewise.Engine.MonoGame;
 /// Gives memory back once the game goes quiet after loading something. Loading a scene or opening a panel leaves
 /// decoded pictures, sound data and file bytes behind as garbage on the large-object heap, which the collector
 /// neither compacts nor returns to the system by itself, so the process would keep holding it while the player
-/// looks at a still screen. Once at least a mebibyte was allocated since the last compaction and then a whole
-/// second of frames allocated next to nothing, one blocking, compacting collection returns the free space. Steady
-/// frames allocate nothing, so an idle game compacts once after each load and then not again.
+/// looks at a still screen. Allocation is looked at a second at a time: seconds that allocate more than a little
+/// make up a load; the first quiet second after a load of at least a mebibyte runs one blocking, compacting
+/// collection. Steady frames allocate nothing, so an idle game compacts once after each load and then not again;
+/// a trickle below the quiet limit never adds up to a load.
 /// </summary>
 internal sealed class IdleCompaction(Func<long> allocatedBytes, Action compact)
 {
-    private const long Burst = 1 << 20;
-    private const long Noise = 64 << 10;
-    private static readonly TimeSpan QuietFor = TimeSpan.FromSeconds(1);
-    private long allocatedAtCompaction;
-    private long allocatedAtCheck;
-    private TimeSpan quietSince;
+    private const long Load = 1 << 20;
+    private const long QuietLimit = 64 << 10;
+    private static readonly TimeSpan Window = TimeSpan.FromSeconds(1);
+    private long allocatedAtWindow;
+    private TimeSpan windowStart;
+    private long loaded;
 
     public IdleCompaction()
         : this(() => GC.GetTotalAllocatedBytes(), CompactEverything)
@@ -27,22 +28,29 @@ internal sealed class IdleCompaction(Func<long> allocatedBytes, Action compact)
     /// <summary>Called once a frame; returns whether it compacted.</summary>
     public bool AfterFrame(TimeSpan now)
     {
+        if (now - windowStart < Window)
+        {
+            return false;
+        }
+
         var allocated = allocatedBytes();
-        if (allocated - allocatedAtCheck > Noise)
+        var inWindow = allocated - allocatedAtWindow;
+        (allocatedAtWindow, windowStart) = (allocated, now);
+        if (inWindow > QuietLimit)
         {
-            allocatedAtCheck = allocated;
-            quietSince = now;
+            loaded += inWindow;
             return false;
         }
 
-        if (now - quietSince < QuietFor || allocated - allocatedAtCompaction < Burst)
+        if (loaded < Load)
         {
+            loaded = 0;
             return false;
         }
 
+        loaded = 0;
         compact();
-        allocatedAtCompaction = allocatedAtCheck = allocatedBytes();
-        quietSince = now;
+        allocatedAtWindow = allocatedBytes();
         return true;
     }
 
