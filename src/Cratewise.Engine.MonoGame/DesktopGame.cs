@@ -31,6 +31,7 @@ public sealed class DesktopGame : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly System.Collections.Concurrent.ConcurrentQueue<(Keys Key, bool Alt)> windowKeys = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly IdleCompaction compaction = new();
     private GameHost? host;
     private MonoGameRenderer? renderer;
     private RecordingRenderer? recorder;
@@ -139,6 +140,7 @@ public sealed class DesktopGame : Game
         HandleWindowKeys();
         FollowWindow();
         host?.RunFrame(gameTime.ElapsedGameTime.TotalSeconds);
+        compaction.AfterFrame(clock.Elapsed);
         base.Update(gameTime);
     }
 

@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Cratewise.Engine.Components;
 using FontStashSharp;
@@ -10,9 +8,10 @@ namespace Cratewise.Engine.MonoGame;
 
 /// <summary>
 /// Start-up work that needs no window, done on pool threads while the window and its GL context are being
-/// made: opening the sound device, decoding the window icon, compiling the engine, finding the component types,
-/// reading the font (and compiling the code that measures and draws its glyphs) and decoding the pictures the
-/// first scene names.
+/// made: opening the sound device, decoding the window icon, finding the component types, reading the font (and
+/// running the code that measures and draws its glyphs once) and decoding the pictures the first scene names.
+/// The code itself is compiled ahead of time in Release builds; compiling the engine's methods here as well
+/// brought the first frame no sooner and held about 1.3 MiB more (bench/Cratewise.WindowBench).
 /// What the window needs later it takes from here; what is not ready yet it waits for.
 /// </summary>
 internal sealed class StartupWork
@@ -28,7 +27,7 @@ internal sealed class StartupWork
         Audio = Task.Run(MonoGameAudio.OpenDevice);
         Icon = options.IconFile is { } icon ? Task.Run(() => WindowIcon.Decode(icon)) : Task.FromResult<ImageResult?>(null);
         var roots = options.Engine.ResourceRoots.ToArray();
-        _ = Task.Run(CompileEngine);
+        _ = Task.Run(WarmJson);
         warm = Task.Run(() =>
         {
             ComponentRegistry.Resolve("Canvas");
@@ -79,36 +78,13 @@ internal sealed class StartupWork
     }
 
     /// <summary>
-    /// Compiles the engine's and this backend's methods on pool threads: the window's thread then loads the first
-    /// scene and runs and draws its first frame without stopping to compile them (about 60 ms sooner to the first
-    /// frame, for about 2 MiB of code). The game's own code is left to be compiled as it runs.
+    /// The first scene reads a configuration file as soon as it starts: running the engine's JSON reader and
+    /// mapper once here sets up their converters and caches off the window's thread.
     /// </summary>
-    private static void CompileEngine()
+    private static void WarmJson()
     {
-        const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        var methods = new List<RuntimeMethodHandle>();
-        foreach (var type in typeof(Component).Assembly.GetTypes().Concat(typeof(StartupWork).Assembly.GetTypes()))
-        {
-            if (type.ContainsGenericParameters)
-            {
-                continue;
-            }
-
-            methods.AddRange(type.GetMethods(Declared).Where(m => !m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() is not null).Select(m => m.MethodHandle));
-            methods.AddRange(type.GetConstructors(Declared & ~BindingFlags.Static).Select(c => c.MethodHandle));
-        }
-
-        Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = 3 }, method =>
-        {
-            try
-            {
-                RuntimeHelpers.PrepareMethod(method);
-            }
-            catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidProgramException or MissingMemberException or IOException)
-            {
-                // Such a method is compiled, and fails, where it is first called, as it would have been anyway.
-            }
-        });
+        var text = Json.JsonText.Write(Json.JsonText.Parse("""{ "rows": [["a", "b"]], "name": "c" }""")!);
+        _ = Json.JsonMapper.FromJson<string[][]>(Json.JsonMapper.ToJson(new[] { new[] { text } }));
     }
 
     private void PrepareFont(string[] roots)
@@ -126,7 +102,7 @@ internal sealed class StartupWork
         fonts[Path.GetFullPath(file)] = system;
 
         // Drawing a glyph the first time runs the rasterizer; running it once here compiles it off the window's thread.
-        var source = (new FontSystemSettings().FontLoader ?? new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings())).Load(bytes);
+        using var source = (new FontSystemSettings().FontLoader ?? new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings())).Load(bytes);
         if (source.GetGlyphId('C') is { } glyph)
         {
             source.GetGlyphMetrics(glyph, 40, out _, out var x0, out var y0, out var x1, out var y1);
