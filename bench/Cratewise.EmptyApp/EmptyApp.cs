@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Audio;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Cratewise.EmptyApp;
@@ -8,15 +9,24 @@ namespace Cratewise.EmptyApp;
 /// <summary>
 /// A 540×960 window with vsync and a fixed 60 Hz step that clears itself every frame. Prints the time of its
 /// first presented frame, and with CRATEWISE_DRAW_EVERY_FRAME=1 the count of drawn frames, as the game does.
+/// Given a picture, it also draws that over the window every frame; given a sound, it loops that.
 /// </summary>
 public sealed class EmptyApp : Game
 {
     private readonly bool reportFrames = Environment.GetEnvironmentVariable("CRATEWISE_DRAW_EVERY_FRAME") == "1";
+    private readonly string? pictureFile;
+    private readonly string? soundFile;
+    private SpriteBatch? batch;
+    private Texture2D? picture;
+    private SoundEffect? sound;
+    private SoundEffectInstance? voice;
     private bool presented;
     private long framesDrawn;
 
-    public EmptyApp()
+    public EmptyApp(string? pictureFile = null, string? soundFile = null)
     {
+        this.pictureFile = pictureFile;
+        this.soundFile = soundFile;
         _ = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 540,
@@ -28,11 +38,50 @@ public sealed class EmptyApp : Game
         Window.Title = "Empty";
     }
 
+    protected override void LoadContent()
+    {
+        if (pictureFile is not null)
+        {
+            batch = new SpriteBatch(GraphicsDevice);
+            using var stream = File.OpenRead(pictureFile);
+            picture = Texture2D.FromStream(GraphicsDevice, stream);
+        }
+
+        if (soundFile is not null)
+        {
+            using var stream = File.OpenRead(soundFile);
+            sound = SoundEffect.FromStream(stream);
+            voice = sound.CreateInstance();
+            voice.IsLooped = true;
+            voice.Play();
+        }
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(new Color(30, 42, 56));
+        if (batch is not null && picture is not null)
+        {
+            batch.Begin();
+            batch.Draw(picture, GraphicsDevice.Viewport.Bounds, Color.White);
+            batch.End();
+        }
+
         framesDrawn++;
         base.Draw(gameTime);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            voice?.Dispose();
+            sound?.Dispose();
+            picture?.Dispose();
+            batch?.Dispose();
+        }
+
+        base.Dispose(disposing);
     }
 
     protected override void EndDraw()

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Cratewise.WindowBench;
 
 /// <summary>The three window measurements, each taken of the game and of the empty app in turn.</summary>
-internal sealed class Bench(string gameDll, IReadOnlyList<string> gameArgs, string emptyDll)
+internal sealed class Bench(string gameDll, IReadOnlyList<string> gameArgs, string emptyDll, IReadOnlyList<string> floorArgs)
 {
     private const string FirstFrame = "first frame shown";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
@@ -58,16 +58,20 @@ internal sealed class Bench(string gameDll, IReadOnlyList<string> gameArgs, stri
             long.Parse(line[(line.IndexOf(':', StringComparison.Ordinal) + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries)[0], CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Idle CPU (percent of a core, from 10 s to 25 s after start) and resident MiB at 20 s, as each normally runs.</summary>
-    public (double GameCpu, double EmptyCpu, double GameRss, double EmptyRss) Idle()
+    /// <summary>
+    /// Idle CPU (percent of a core, from 10 s to 25 s after start) and resident MiB at 20 s, as each normally runs;
+    /// also the resident MiB of the empty app when it draws one picture and loops one sound, the least a game does.
+    /// </summary>
+    public (double GameCpu, double EmptyCpu, double GameRss, double EmptyRss, double FloorRss) Idle()
     {
         var (gameCpu, gameRss) = Measure(game: true);
         var (emptyCpu, emptyRss) = Measure(game: false);
-        return (gameCpu, emptyCpu, gameRss, emptyRss);
+        var (_, floorRss) = Measure(game: false, floor: true);
+        return (gameCpu, emptyCpu, gameRss, emptyRss, floorRss);
 
-        (double Cpu, double Rss) Measure(bool game)
+        (double Cpu, double Rss) Measure(bool game, bool floor = false)
         {
-            using var run = Start(game, drawEveryFrame: false);
+            using var run = floor ? WindowProcess.Start(emptyDll, floorArgs, drawEveryFrame: false) : Start(game, drawEveryFrame: false);
             run.WaitFor(FirstFrame, Patience);
             // The game's loading screen animates for its first seven seconds; idle is measured after it.
             SleepUntil(run, TimeSpan.FromSeconds(10));
@@ -77,7 +81,7 @@ internal sealed class Bench(string gameDll, IReadOnlyList<string> gameArgs, stri
             SleepUntil(run, TimeSpan.FromSeconds(25));
             var (wall1, cpu1) = (run.Elapsed, run.CpuTime());
             var cpu = 100 * (cpu1 - cpu0).TotalSeconds / (wall1 - wall0).TotalSeconds;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(game ? "game" : "empty app")}: idle CPU {cpu:F1} % of a core, {rss:F0} MiB resident"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(game ? "game" : floor ? "empty app with a picture and a sound" : "empty app")}: idle CPU {cpu:F1} % of a core, {rss:F0} MiB resident"));
             return (cpu, rss);
         }
 

@@ -12,7 +12,8 @@ const string Usage = """
                 time from starting the process to its first presented frame
       frames    draws every frame for S seconds (default 10) and compares the CPU time per drawn frame
       idle      runs each for 25 s as it normally runs and compares the idle CPU (from 10 s to 25 s,
-                after the game's loading screen) and the resident memory at 20 s
+                after the game's loading screen) and the resident memory at 20 s; the memory also beside the
+                empty app drawing the game's background picture and looping its music, the least a game does
       all       all three
 
     The game runs from its loading screen, as a player starts it, unless GAME ARGS are given; --sample runs
@@ -62,7 +63,8 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 }
 
 gameArgs ??= [];
-var bench = new Bench(gameDll, gameArgs, emptyDll);
+var resources = Path.Combine(Repository.Root, "src", "Cratewise.Game", "resources");
+var bench = new Bench(gameDll, gameArgs, emptyDll, ["--picture", Path.Combine(resources, "Skin", "Background.png"), "--sound", Path.Combine(resources, "Audio", "BGM.wav")]);
 var table = new List<(string Figure, double Game, double Empty, string Unit, string Goal, double Limit, bool AtMost)>();
 if (command is "startup" or "all")
 {
@@ -78,8 +80,9 @@ if (command is "frames" or "all")
 
 if (command is "idle" or "all")
 {
-    var (gameCpu, emptyCpu, gameRss, emptyRss) = bench.Idle();
+    var (gameCpu, emptyCpu, gameRss, emptyRss, floorRss) = bench.Idle();
     table.Add(("resident memory after 20 s", gameRss, emptyRss, "MiB", "≤ 1.3×", 1.3, true));
+    table.Add(("resident memory after 20 s, beside the empty app drawing the game's background and looping its music", gameRss, floorRss, "MiB", "(for comparison)", double.NaN, true));
     table.Add(("idle CPU (% of a core)", gameCpu, emptyCpu, "%", "≤ 0.5×", 0.5, true));
 }
 
@@ -95,8 +98,8 @@ Console.WriteLine("|---|---|---|---|---|---|");
 foreach (var (figure, game, empty, unit, goal, limit, atMost) in table)
 {
     var ratio = game / empty;
-    var met = atMost ? ratio <= limit : ratio >= limit;
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {figure} | {game:F1} {unit} | {empty:F1} {unit} | {ratio:F2}× | {goal} | {(met ? "yes" : "no")} |"));
+    var met = double.IsNaN(limit) ? "—" : (atMost ? ratio <= limit : ratio >= limit) ? "yes" : "no";
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {figure} | {game:F1} {unit} | {empty:F1} {unit} | {ratio:F2}× | {goal} | {met} |"));
 }
 
 return 0;
