@@ -8,7 +8,11 @@ namespace Cratewise.Engine.MonoGame;
 /// <summary>Sound through MonoGame; without an audio device every sound is silent, after one log line.</summary>
 internal sealed class MonoGameAudio : IAudioDevice, IDisposable
 {
+    // Sounds longer than this (music) are streamed from their file rather than held whole by the sound device.
+    private const long StreamAbove = 256 * 1024;
     private readonly List<IDisposable> owned = [];
+    // What is playing or played; ended ones are let go as new ones start, so a long game does not gather them.
+    private readonly List<(IDisposable Voice, Func<bool> Playing)> voices = [];
     private readonly HashSet<string> failed = [];
 
     /// <summary>Takes the outcome of <see cref="OpenDevice"/>, which may have run on another thread.</summary>
@@ -40,7 +44,17 @@ internal sealed class MonoGameAudio : IAudioDevice, IDisposable
 
     public IVoice Play(AudioClip clip, bool loop, float volume)
     {
-        if (!Available || Effect(clip) is not { } effect)
+        if (!Available)
+        {
+            return new SilentVoice(volume);
+        }
+
+        if (Streamed(clip, loop, volume) is { } streamed)
+        {
+            return streamed;
+        }
+
+        if (Effect(clip) is not { } effect)
         {
             return new SilentVoice(volume);
         }
@@ -51,7 +65,7 @@ internal sealed class MonoGameAudio : IAudioDevice, IDisposable
             instance.IsLooped = loop;
             instance.Volume = Math.Clamp(volume, 0f, 1f);
             instance.Play();
-            owned.Add(instance);
+            Keep(instance, () => instance.State != SoundState.Stopped);
             return new Voice(instance);
         }
         catch (Exception e) when (e is InvalidOperationException or NoAudioHardwareException)
@@ -59,6 +73,49 @@ internal sealed class MonoGameAudio : IAudioDevice, IDisposable
             Log.Warning($"sound {clip.Path} cannot play: {e.Message}");
             return new SilentVoice(volume);
         }
+    }
+
+    /// <summary>A long 16-bit PCM WAV sound played from its file; null for any other sound, which is loaded whole.</summary>
+    private StreamedVoice? Streamed(AudioClip clip, bool loop, float volume)
+    {
+        if (clip.BackendData is SoundEffect || failed.Contains(clip.FilePath))
+        {
+            return null;
+        }
+
+        WavStream? samples = null;
+        try
+        {
+            if (new FileInfo(clip.FilePath).Length <= StreamAbove || (samples = WavStream.Open(clip.FilePath)) is null)
+            {
+                return null;
+            }
+
+            var voice = new StreamedVoice(samples, loop, volume);
+            Keep(voice, () => voice.IsPlaying);
+            return voice;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NoAudioHardwareException)
+        {
+            // Loading it whole says what is wrong with it, if anything is.
+            samples?.Dispose();
+            return null;
+        }
+    }
+
+    private void Keep(IDisposable voice, Func<bool> playing)
+    {
+        voices.RemoveAll(v =>
+        {
+            if (v.Playing())
+            {
+                return false;
+            }
+
+            v.Voice.Dispose();
+            return true;
+        });
+        voices.Add((voice, playing));
     }
 
     private SoundEffect? Effect(AudioClip clip)
@@ -91,9 +148,93 @@ internal sealed class MonoGameAudio : IAudioDevice, IDisposable
 
     public void Dispose()
     {
+        foreach (var (voice, _) in voices)
+        {
+            voice.Dispose();
+        }
+
         foreach (var d in owned)
         {
             d.Dispose();
+        }
+    }
+
+    /// <summary>Queues the next pieces of a streamed sound as the device asks for them (on the game's thread, as the framework updates).</summary>
+    private sealed class StreamedVoice : IVoice, IDisposable
+    {
+        private readonly WavStream samples;
+        private readonly bool loop;
+        private readonly DynamicSoundEffectInstance instance;
+        private readonly byte[] piece;
+        private bool ended;
+
+        public StreamedVoice(WavStream samples, bool loop, float volume)
+        {
+            this.samples = samples;
+            this.loop = loop;
+            instance = new DynamicSoundEffectInstance(samples.SampleRate, samples.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+            piece = new byte[instance.GetSampleSizeInBytes(TimeSpan.FromMilliseconds(100))];
+            instance.Volume = Math.Clamp(volume, 0f, 1f);
+            instance.BufferNeeded += (_, _) => Queue();
+            Queue();
+            instance.Play();
+        }
+
+        public bool IsPlaying => !instance.IsDisposed && instance.State == SoundState.Playing && !(ended && instance.PendingBufferCount == 0);
+
+        public float Volume
+        {
+            get => instance.IsDisposed ? 0f : instance.Volume;
+            set
+            {
+                if (!instance.IsDisposed)
+                {
+                    instance.Volume = Math.Clamp(value, 0f, 1f);
+                }
+            }
+        }
+
+        public void Stop()
+        {
+            if (!instance.IsDisposed)
+            {
+                instance.Stop();
+            }
+
+            ended = true;
+            samples.Dispose();
+        }
+
+        public void Dispose()
+        {
+            Stop();
+            instance.Dispose();
+        }
+
+        private void Queue()
+        {
+            // The device copies each piece as it is queued, so one buffer serves them all.
+            while (!ended && !instance.IsDisposed && instance.PendingBufferCount < 3)
+            {
+                int count;
+                try
+                {
+                    count = samples.Read(piece, loop);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    Log.Warning("streamed sound stops: " + e.Message);
+                    count = 0;
+                }
+
+                if (count == 0)
+                {
+                    ended = true;
+                    return;
+                }
+
+                instance.SubmitBuffer(piece, 0, count);
+            }
         }
     }
 
