@@ -180,6 +180,18 @@ public sealed class DesktopGame : Game
         }
 
         var viewport = renderer.Viewport;
+        if (!presented && !capture.HasPending)
+        {
+            // The first frame goes straight to the back buffer: making the kept frame and the copy's shader on the
+            // software GL would hold it back. The next frame is drawn whole into the kept frame.
+            GraphicsDevice.Viewport = new Viewport(0, 0, viewport.BufferWidth, viewport.BufferHeight);
+            DrawFrame(null);
+            recorder.Invalidate();
+            framesDrawn++;
+            base.Draw(gameTime);
+            return;
+        }
+
         var damage = composed.Fit(viewport.BufferWidth, viewport.BufferHeight) ? null : recorder.Damage(viewport);
         if (damage is not { IsEmpty: true })
         {
