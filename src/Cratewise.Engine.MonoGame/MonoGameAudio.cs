@@ -173,7 +173,9 @@ internal sealed class MonoGameAudio : IAudioDevice, IDisposable
             this.samples = samples;
             this.loop = loop;
             instance = new DynamicSoundEffectInstance(samples.SampleRate, samples.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
-            piece = new byte[instance.GetSampleSizeInBytes(TimeSpan.FromMilliseconds(100))];
+            // Pieces of a second: the framework makes garbage for each piece it queues, and three of them are still
+            // a small part of a long sound.
+            piece = new byte[instance.GetSampleSizeInBytes(TimeSpan.FromSeconds(1))];
             instance.Volume = Math.Clamp(volume, 0f, 1f);
             instance.BufferNeeded += (_, _) => Queue();
             Queue();
