@@ -159,30 +159,9 @@ internal sealed class MonoGameAudio : IAudioDevice, IDisposable
         }
     }
 
-    /// <summary>Queues the next pieces of a streamed sound as the device asks for them (on the game's thread, as the framework updates).</summary>
-    private sealed class StreamedVoice : IVoice, IDisposable
+    private class Voice(SoundEffectInstance instance) : IVoice
     {
-        private readonly WavStream samples;
-        private readonly bool loop;
-        private readonly DynamicSoundEffectInstance instance;
-        private readonly byte[] piece;
-        private bool ended;
-
-        public StreamedVoice(WavStream samples, bool loop, float volume)
-        {
-            this.samples = samples;
-            this.loop = loop;
-            instance = new DynamicSoundEffectInstance(samples.SampleRate, samples.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
-            // Pieces of a second: the framework makes garbage for each piece it queues, and three of them are still
-            // a small part of a long sound.
-            piece = new byte[instance.GetSampleSizeInBytes(TimeSpan.FromSeconds(1))];
-            instance.Volume = Math.Clamp(volume, 0f, 1f);
-            instance.BufferNeeded += (_, _) => Queue();
-            Queue();
-            instance.Play();
-        }
-
-        public bool IsPlaying => !instance.IsDisposed && instance.State == SoundState.Playing && !(ended && instance.PendingBufferCount == 0);
+        public virtual bool IsPlaying => !instance.IsDisposed && instance.State == SoundState.Playing;
 
         public float Volume
         {
@@ -196,13 +175,50 @@ internal sealed class MonoGameAudio : IAudioDevice, IDisposable
             }
         }
 
-        public void Stop()
+        public virtual void Stop()
         {
             if (!instance.IsDisposed)
             {
                 instance.Stop();
             }
+        }
+    }
 
+    /// <summary>Queues the next pieces of a streamed sound as the device asks for them (on the game's thread, as the framework updates).</summary>
+    private sealed class StreamedVoice : Voice, IDisposable
+    {
+        private readonly WavStream samples;
+        private readonly bool loop;
+        private readonly DynamicSoundEffectInstance instance;
+        private readonly byte[] piece;
+        private bool ended;
+
+        public StreamedVoice(WavStream samples, bool loop, float volume)
+            : this(samples, loop, volume, new DynamicSoundEffectInstance(samples.SampleRate, samples.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo))
+        {
+        }
+
+        private StreamedVoice(WavStream samples, bool loop, float volume, DynamicSoundEffectInstance instance)
+            : base(instance)
+        {
+            this.samples = samples;
+            this.loop = loop;
+            this.instance = instance;
+
+            // Pieces of a second: the framework makes garbage for each piece it queues, and three of them are still
+            // a small part of a long sound.
+            piece = new byte[instance.GetSampleSizeInBytes(TimeSpan.FromSeconds(1))];
+            Volume = volume;
+            instance.BufferNeeded += (_, _) => Queue();
+            Queue();
+            instance.Play();
+        }
+
+        public override bool IsPlaying => base.IsPlaying && !(ended && instance.PendingBufferCount == 0);
+
+        public override void Stop()
+        {
+            base.Stop();
             ended = true;
             samples.Dispose();
         }
@@ -236,31 +252,6 @@ internal sealed class MonoGameAudio : IAudioDevice, IDisposable
                 }
 
                 instance.SubmitBuffer(piece, 0, count);
-            }
-        }
-    }
-
-    private sealed class Voice(SoundEffectInstance instance) : IVoice
-    {
-        public bool IsPlaying => !instance.IsDisposed && instance.State == SoundState.Playing;
-
-        public float Volume
-        {
-            get => instance.IsDisposed ? 0f : instance.Volume;
-            set
-            {
-                if (!instance.IsDisposed)
-                {
-                    instance.Volume = Math.Clamp(value, 0f, 1f);
-                }
-            }
-        }
-
-        public void Stop()
-        {
-            if (!instance.IsDisposed)
-            {
-                instance.Stop();
             }
         }
     }

@@ -9,7 +9,7 @@ internal sealed class ComponentLifecycle(EngineRuntime runtime)
     private readonly List<Component> all = [];
     private readonly List<Component> pendingStart = [];
     private readonly Queue<object> pendingDestroy = new();
-    private List<Component>? spareBatch = [];
+    private readonly ListSnapshot<Component> batches = new();
 
     public void Register(Component component) => all.Add(component);
 
@@ -91,7 +91,7 @@ internal sealed class ComponentLifecycle(EngineRuntime runtime)
             return;
         }
 
-        var batch = TakeBatch(pendingStart);
+        var batch = batches.Take(pendingStart);
         pendingStart.Clear();
         try
         {
@@ -106,13 +106,13 @@ internal sealed class ComponentLifecycle(EngineRuntime runtime)
         }
         finally
         {
-            ReturnBatch(batch);
+            batches.Return(batch);
         }
     }
 
     public void RunUpdates()
     {
-        var batch = TakeBatch(all);
+        var batch = batches.Take(all);
         try
         {
             foreach (var c in batch)
@@ -125,23 +125,8 @@ internal sealed class ComponentLifecycle(EngineRuntime runtime)
         }
         finally
         {
-            ReturnBatch(batch);
+            batches.Return(batch);
         }
-    }
-
-    /// <summary>A copy of <paramref name="source"/> to iterate while callbacks change it, kept for reuse.</summary>
-    private List<Component> TakeBatch(List<Component> source)
-    {
-        var batch = spareBatch ?? [];
-        spareBatch = null;
-        batch.AddRange(source);
-        return batch;
-    }
-
-    private void ReturnBatch(List<Component> batch)
-    {
-        batch.Clear();
-        spareBatch = batch;
     }
 
     public void QueueDestroy(object target) => pendingDestroy.Enqueue(target);

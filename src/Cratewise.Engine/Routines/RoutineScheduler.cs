@@ -7,7 +7,7 @@ namespace Cratewise.Engine.Routines;
 internal sealed class RoutineScheduler(EngineRuntime runtime)
 {
     private readonly List<RoutineHandle> running = [];
-    private List<RoutineHandle>? spare = [];
+    private readonly ListSnapshot<RoutineHandle> snapshots = new();
 
     public int Count => running.Count;
 
@@ -29,7 +29,7 @@ internal sealed class RoutineScheduler(EngineRuntime runtime)
 
     public void StopAll(Component host)
     {
-        var batch = TakeSnapshot();
+        var batch = snapshots.Take(running);
         try
         {
             foreach (var r in batch)
@@ -42,7 +42,7 @@ internal sealed class RoutineScheduler(EngineRuntime runtime)
         }
         finally
         {
-            ReturnSnapshot(batch);
+            snapshots.Return(batch);
         }
     }
 
@@ -50,7 +50,7 @@ internal sealed class RoutineScheduler(EngineRuntime runtime)
     public void ResumeAll()
     {
         var frame = runtime.Time.FrameCount;
-        var batch = TakeSnapshot();
+        var batch = snapshots.Take(running);
         try
         {
             foreach (var r in batch)
@@ -76,25 +76,10 @@ internal sealed class RoutineScheduler(EngineRuntime runtime)
         }
         finally
         {
-            ReturnSnapshot(batch);
+            snapshots.Return(batch);
         }
 
         running.RemoveAll(static r => r.IsDone);
-    }
-
-    /// <summary>A copy of the running routines to go through while routines start and stop, kept for reuse.</summary>
-    private List<RoutineHandle> TakeSnapshot()
-    {
-        var batch = spare ?? [];
-        spare = null;
-        batch.AddRange(running);
-        return batch;
-    }
-
-    private void ReturnSnapshot(List<RoutineHandle> batch)
-    {
-        batch.Clear();
-        spare = batch;
     }
 
     private void Step(RoutineHandle r)

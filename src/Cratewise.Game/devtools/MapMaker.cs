@@ -88,6 +88,15 @@ public class MapMaker : Component
         input_ai = Field("AI");
         status = Transform.Find("Status")?.SceneObject.GetComponent<Text>();
         buttons = [.. SceneObject.GetComponentsInChildren<Button>()];
+        var actions = new Dictionary<string, Action>(StringComparer.Ordinal)
+        {
+            ["Load"] = BuildEnvironment,
+            ["Build"] = SaveLevel,
+            ["RefreshBtn"] = Refresh,
+            ["Open"] = OpenLevel,
+            ["Check"] = StartCheck,
+            ["CancelCheck"] = CancelCheck,
+        };
         foreach (var button in buttons)
         {
             var name = button.SceneObject.Name;
@@ -98,28 +107,18 @@ public class MapMaker : Component
                 continue;
             }
 
-            switch (name)
+            if (actions.TryGetValue(name, out var action))
             {
-                case "Load":
-                    button.OnClick.AddListener(BuildEnvironment);
-                    break;
-                case "Build":
-                    button.OnClick.AddListener(SaveLevel);
-                    break;
-                case "RefreshBtn":
-                    button.OnClick.AddListener(Refresh);
-                    break;
-                case "Open":
-                    button.OnClick.AddListener(OpenLevel);
-                    break;
-                case "Check":
-                    checkButton = button;
-                    button.OnClick.AddListener(StartCheck);
-                    break;
-                case "CancelCheck":
-                    cancelButton = button;
-                    button.OnClick.AddListener(CancelCheck);
-                    break;
+                button.OnClick.AddListener(action);
+            }
+
+            if (name == "Check")
+            {
+                checkButton = button;
+            }
+            else if (name == "CancelCheck")
+            {
+                cancelButton = button;
             }
         }
 

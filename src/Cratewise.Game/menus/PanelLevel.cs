@@ -99,39 +99,20 @@ public class PanelLevel : BaseWindow
         var mark = button.Transform.Find("Type")?.SceneObject.GetComponent<Image>();
         switch (levelType)
         {
-            case 1:
+            case 1 or 3:
+                // Passed, or escaped by an ad: the same button, with the mark that says which.
                 SetSprite(image, "Level/pass");
-                SetSprite(mark, "Level/passed");
+                SetSprite(mark, levelType == 1 ? "Level/passed" : "Level/esc");
                 break;
             case 2:
                 SetSprite(image, "Level/now");
-                if (mark is not null)
-                {
-                    mark.Color = Color.Clear;
-                }
-
-                if (text is not null)
-                {
-                    text.Color = Color.White;
-                }
-
-                break;
-            case 3:
-                SetSprite(image, "Level/pass");
-                SetSprite(mark, "Level/esc");
+                mark?.Color = Color.Clear;
+                text?.Color = Color.White;
                 break;
             case 4:
                 SetSprite(image, "Level/lock");
-                if (mark is not null)
-                {
-                    mark.Color = Color.Clear;
-                }
-
-                if (text is not null)
-                {
-                    text.Content = "";
-                }
-
+                mark?.Color = Color.Clear;
+                text?.Content = "";
                 break;
             default:
                 break;

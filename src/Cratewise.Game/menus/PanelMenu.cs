@@ -1,3 +1,4 @@
+using Cratewise.Engine.Audio;
 using Cratewise.Engine.Storage;
 using Cratewise.Engine.UI;
 
@@ -47,31 +48,33 @@ public class PanelMenu : BaseWindow
 
     private static void OnBgmChanged(bool on)
     {
-        var value = on ? 1 : 0;
-        Preferences.SetInt("BGM", value);
-        GameManager.Instance.IsOpenBgm = value;
-        if (on)
-        {
-            GameManager.Instance.BGM?.Play();
-        }
-        else
-        {
-            GameManager.Instance.BGM?.Stop();
-        }
+        GameManager.Instance.IsOpenBgm = Remember("BGM", on);
+        PlayOrStop(GameManager.Instance.BGM, on);
     }
 
     private static void OnBtnSoundChanged(bool on)
     {
+        GameManager.Instance.IsOpenBtnSound = Remember("BtnSound", on);
+        PlayOrStop(GameManager.Instance.BtnSound, on);
+    }
+
+    /// <summary>Stores a sound switch under its preference key; returns the value stored (1 on, 0 off).</summary>
+    private static int Remember(string key, bool on)
+    {
         var value = on ? 1 : 0;
-        Preferences.SetInt("BtnSound", value);
-        GameManager.Instance.IsOpenBtnSound = value;
+        Preferences.SetInt(key, value);
+        return value;
+    }
+
+    private static void PlayOrStop(AudioSource? source, bool on)
+    {
         if (on)
         {
-            GameManager.Instance.BtnSound?.Play();
+            source?.Play();
         }
         else
         {
-            GameManager.Instance.BtnSound?.Stop();
+            source?.Stop();
         }
     }
 
