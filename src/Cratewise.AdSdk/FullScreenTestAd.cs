@@ -104,28 +104,27 @@ internal sealed class FullScreenTestAd
     /// <summary>Takes the ad off the screen and reports the close; a second close does nothing.</summary>
     public void Close()
     {
-        if (closed)
+        if (TakeOff())
         {
-            return;
+            onClosed();
         }
-
-        closed = true;
-        layer.Remove(this);
-        SceneObject.Destroy(root);
-        onClosed();
     }
 
     /// <summary>Removes the ad without reporting anything (its object was destroyed).</summary>
-    public void Discard()
+    public void Discard() => _ = TakeOff();
+
+    /// <summary>Takes the ad off its layer and out of the scene; false when it was already gone.</summary>
+    private bool TakeOff()
     {
         if (closed)
         {
-            return;
+            return false;
         }
 
         closed = true;
         layer.Remove(this);
         SceneObject.Destroy(root);
+        return true;
     }
 
     private string CountdownText() => Earned

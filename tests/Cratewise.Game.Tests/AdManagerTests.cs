@@ -59,6 +59,33 @@ public sealed class AdManagerTests
     }
 
     [Fact]
+    public void BannerAndInterstitialHidesEmptyTheirSlotsWhileTheRewardSlotStaysAndTheRewardedInterstitialHideDoesNothing()
+    {
+        using var rig = AdRig.Start();
+        var before = AdRig.Manager.Current;
+        Assert.NotNull(before.Reward);
+        Assert.NotNull(before.RewardedInterstitial);
+
+        AdRig.Manager.HideBanner();
+        AdRig.Manager.HideReward();
+        AdRig.Manager.HideInterstitial();
+        AdRig.Manager.HideRewardedInterstitial();
+        var after = AdRig.Manager.Current;
+        Assert.Null(after.Banner);
+        Assert.Same(before.Reward, after.Reward);
+        Assert.Null(after.Interstitial);
+        Assert.Same(before.RewardedInterstitial, after.RewardedInterstitial);
+
+        // The kept reward unit is asked again and answers for itself.
+        rig.Host.ClearLog();
+        AdRig.Manager.HideBanner();
+        AdRig.Manager.HideReward();
+        AdRig.Manager.HideInterstitial();
+        AdRig.Manager.HideRewardedInterstitial();
+        Assert.Equal(["谷歌Banner对象为空", "GoogleReward对象为空！", "谷歌Interstitial对象为空"], rig.Host.LogLines);
+    }
+
+    [Fact]
     public void TestModeKeepsTheRowKeysAndLoadsEveryUnitFromTheTestRow()
     {
         using var rig = AdRig.Start(isTest: true);

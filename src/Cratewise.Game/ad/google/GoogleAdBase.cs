@@ -118,6 +118,31 @@ public class GoogleAdBase
     }
 
     /// <summary>
+    /// <see cref="BeginShow(AdStateCallback?, string)"/>, then the ready check: an ad that <paramref name="ready"/>
+    /// denies reports <see cref="AdState.AdDefeated"/>, logs <paramref name="notReadyLog"/> and is loaded again.
+    /// True when the ad is to be shown.
+    /// </summary>
+    protected bool BeginShow(AdStateCallback? showCallback, string unitName, Func<bool> ready, string notReadyLog, Action load)
+    {
+        ArgumentNullException.ThrowIfNull(ready);
+        ArgumentNullException.ThrowIfNull(load);
+        if (!BeginShow(showCallback, unitName))
+        {
+            return false;
+        }
+
+        if (!ready())
+        {
+            SetAdState(AdState.AdDefeated);
+            Log.Info(notReadyLog);
+            load();
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
     /// Whether an event comes from an ad object other than the one the unit holds (<paramref name="fromHeld"/>
     /// false); such an event is logged under <paramref name="unitName"/> and must not be acted on.
     /// </summary>
@@ -129,6 +154,21 @@ public class GoogleAdBase
         }
 
         Log.Info(unitName + "忽略旧广告对象的事件：" + eventName);
+        return true;
+    }
+
+    /// <summary>
+    /// Whether an event is to be acted on: one of the ad object the unit holds (<paramref name="fromHeld"/>)
+    /// becomes <see cref="LastEvent"/> (<paramref name="lastEvent"/>, or else its name); any other is only logged.
+    /// </summary>
+    protected bool Heard(bool fromHeld, string unitName, string eventName, string? lastEvent = null)
+    {
+        if (IsStale(fromHeld, unitName, eventName))
+        {
+            return false;
+        }
+
+        LastEvent = lastEvent ?? eventName;
         return true;
     }
 

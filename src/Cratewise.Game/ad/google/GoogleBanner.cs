@@ -106,12 +106,11 @@ public class GoogleBanner : GoogleAdBase, IGoogleAd
 
     public void HandleOnAdLoaded(object? sender, EventArgs args)
     {
-        if (IsStale(sender, "loaded"))
+        if (!Heard(sender, "loaded"))
         {
             return;
         }
 
-        LastEvent = "loaded";
         Log.Info("Banner加载完成");
         SetAdState(AdState.AdPlaying);
         SetAdState(AdState.AdSucceed);
@@ -121,12 +120,11 @@ public class GoogleBanner : GoogleAdBase, IGoogleAd
     public void HandleOnAdFailedToLoad(object? sender, AdFailureEventArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (IsStale(sender, "failed to load"))
+        if (!Heard(sender, "failed to load", "failed to load: " + args.Message))
         {
             return;
         }
 
-        LastEvent = "failed to load: " + args.Message;
         Log.Info("Banner加载失败" + args.Message);
         isPlay = false;
         bannerView = null;
@@ -140,23 +138,21 @@ public class GoogleBanner : GoogleAdBase, IGoogleAd
 
     public void HandleOnAdOpened(object? sender, EventArgs args)
     {
-        if (IsStale(sender, "opening"))
+        if (!Heard(sender, "opening"))
         {
             return;
         }
 
-        LastEvent = "opening";
         Log.Info("Banner广告被点击打开");
     }
 
     public void HandleOnAdClosed(object? sender, EventArgs args)
     {
-        if (IsStale(sender, "closed"))
+        if (!Heard(sender, "closed"))
         {
             return;
         }
 
-        LastEvent = "closed";
         SetAdState(AdState.AdExit);
         Log.Info("Banner被关闭");
         isPlay = false;
@@ -167,12 +163,11 @@ public class GoogleBanner : GoogleAdBase, IGoogleAd
 
     public void HandleOnAdLeavingApplication(object? sender, EventArgs args)
     {
-        if (IsStale(sender, "leaving application"))
+        if (!Heard(sender, "leaving application"))
         {
             return;
         }
 
-        LastEvent = "leaving application";
         Log.Info("Banner被点击，打开商城");
     }
 
@@ -184,6 +179,6 @@ public class GoogleBanner : GoogleAdBase, IGoogleAd
         CoroutinesManager.Instance!.Close(adkey + "_Wait", co);
     }
 
-    /// <summary>An event of a view this unit has replaced or dropped: it must not touch the current one.</summary>
-    private bool IsStale(object? sender, string eventName) => IsStale(ReferenceEquals(sender, bannerView), "GoogleBanner", eventName);
+    /// <summary>Whether an event is of the view the unit holds; one of a view it has replaced or dropped must not touch the current one.</summary>
+    private bool Heard(object? sender, string eventName, string? lastEvent = null) => Heard(ReferenceEquals(sender, bannerView), "GoogleBanner", eventName, lastEvent);
 }

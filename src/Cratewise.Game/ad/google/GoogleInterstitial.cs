@@ -48,20 +48,12 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
 
     public void Show(AdStateCallback? callback)
     {
-        if (!BeginShow(callback, "GoogleInterstitial"))
+        if (!BeginShow(callback, "GoogleInterstitial", () => interstitial?.IsLoaded() == true, "谷歌插屏广告加载失败，请重新尝试", Load))
         {
             return;
         }
 
-        if (interstitial is null || !interstitial.IsLoaded())
-        {
-            SetAdState(AdState.AdDefeated);
-            Log.Info("谷歌插屏广告加载失败，请重新尝试");
-            Load();
-            return;
-        }
-
-        interstitial.Show();
+        interstitial!.Show();
         Log.Info("打开谷歌插页广告");
         isPlay = true;
     }
@@ -88,24 +80,22 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
 
     public void HandleOnAdLoaded(object? sender, EventArgs args)
     {
-        if (IsStale(sender, "loaded"))
+        if (!Heard(sender, "loaded"))
         {
             return;
         }
 
-        LastEvent = "loaded";
         Log.Info("插屏广告加载完成");
     }
 
     public void HandleOnAdFailedToLoad(object? sender, AdFailureEventArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (IsStale(sender, "failed to load"))
+        if (!Heard(sender, "failed to load", "failed to load: " + args.Message))
         {
             return;
         }
 
-        LastEvent = "failed to load: " + args.Message;
         AdTool.Instance.HidegoAdCanvasPanel();
         Log.Info("插屏广告加载失败" + args.Message);
         isPlay = false;
@@ -114,24 +104,22 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
 
     public void HandleOnAdOpened(object? sender, EventArgs args)
     {
-        if (IsStale(sender, "opening"))
+        if (!Heard(sender, "opening"))
         {
             return;
         }
 
-        LastEvent = "opening";
         Log.Info("插屏广告铺满全屏");
         SetAdState(AdState.AdPlaying);
     }
 
     public void HandleOnAdClosed(object? sender, EventArgs args)
     {
-        if (IsStale(sender, "closed"))
+        if (!Heard(sender, "closed"))
         {
             return;
         }
 
-        LastEvent = "closed";
         AdTool.Instance.HidegoAdCanvasPanel();
         SetAdState(AdState.AdSucceed);
         Log.Info("关闭插屏广告");
@@ -142,25 +130,23 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
 
     public void HandleOnAdLeavingApplication(object? sender, EventArgs args)
     {
-        if (IsStale(sender, "leaving application"))
+        if (!Heard(sender, "leaving application"))
         {
             return;
         }
 
-        LastEvent = "leaving application";
         Log.Info("插页广告播放完成，点击App后");
     }
 
     public void HandleOnPaidEvent(object? sender, AdEarningsEventArgs args)
     {
-        if (IsStale(sender, "paid"))
+        if (!Heard(sender, "paid"))
         {
             return;
         }
 
-        LastEvent = "paid";
         Log.Info("在广告预计可赚钱时调用");
     }
 
-    private bool IsStale(object? sender, string eventName) => IsStale(ReferenceEquals(sender, interstitial), "GoogleInterstitial", eventName);
+    private bool Heard(object? sender, string eventName, string? lastEvent = null) => Heard(ReferenceEquals(sender, interstitial), "GoogleInterstitial", eventName, lastEvent);
 }

@@ -55,129 +55,42 @@ public class GoogleManager : IAdManager
     public (IGoogleAd? Banner, IGoogleAd? Reward, IGoogleAd? Interstitial, IGoogleAd? RewardedInterstitial, IGoogleAd? AppOpen) Current =>
         (banner, reward, interstitial, rewardedInterstitial, appOpen);
 
-    public void ShowBanner(string key, AdAnchor position, AdStateCallback? callback = null)
-    {
-        if (!dict_Banner.TryGetValue(key, out var unit))
-        {
-            Log.Info("不存在Key=" + key);
-            return;
-        }
-
-        banner = unit;
-        if (unit.IsPlaying())
-        {
-            Log.Info("谷歌Banner已经打开");
-            return;
-        }
-
-        unit.Show(callback);
-        unit.SetAdPosition(position);
-    }
+    public void ShowBanner(string key, AdAnchor position, AdStateCallback? callback = null) =>
+        ShowUnit(dict_Banner, key, ref banner, "谷歌Banner已经打开", callback)?.SetAdPosition(position);
 
     public void HideBanner()
     {
-        if (banner is null)
+        if (HideUnit(banner, "谷歌Banner对象为空"))
         {
-            Log.Info("谷歌Banner对象为空");
-            return;
+            banner = null;
         }
-
-        banner.Hide();
-        banner = null;
     }
 
-    public void ShowReward(string key, AdStateCallback? callback = null)
-    {
-        if (!dict_Reward.TryGetValue(key, out var unit))
-        {
-            Log.Info("不存在Key=" + key);
-            return;
-        }
+    public void ShowReward(string key, AdStateCallback? callback = null) =>
+        ShowUnit(dict_Reward, key, ref reward, "谷歌Reward已经打开", callback);
 
-        reward = unit;
-        if (unit.IsPlaying())
-        {
-            Log.Info("谷歌Reward已经打开");
-            return;
-        }
+    // The reward slot keeps its unit after a hide.
+    public void HideReward() => _ = HideUnit(reward, "谷歌Reward对象为空");
 
-        unit.Show(callback);
-    }
-
-    public void HideReward()
-    {
-        if (reward is null)
-        {
-            Log.Info("谷歌Reward对象为空");
-            return;
-        }
-
-        reward.Hide();
-    }
-
-    public void ShowInterstitial(string key = "", AdStateCallback? callback = null)
-    {
-        if (!dict_Interstitial.TryGetValue(key, out var unit))
-        {
-            Log.Info("不存在Key=" + key);
-            return;
-        }
-
-        interstitial = unit;
-        if (unit.IsPlaying())
-        {
-            Log.Info("谷歌Interstitial广告已经打开");
-            return;
-        }
-
-        unit.Show(callback);
-    }
+    public void ShowInterstitial(string key = "", AdStateCallback? callback = null) =>
+        ShowUnit(dict_Interstitial, key, ref interstitial, "谷歌Interstitial广告已经打开", callback);
 
     public void HideInterstitial()
     {
-        if (interstitial is null)
+        if (HideUnit(interstitial, "谷歌Interstitial对象为空"))
         {
-            Log.Info("谷歌Interstitial对象为空");
-            return;
+            interstitial = null;
         }
-
-        interstitial.Hide();
-        interstitial = null;
     }
 
-    public void ShowRewardedInterstitial(string key, AdStateCallback? callback = null)
-    {
-        if (!dict_RewardedInterstitial.TryGetValue(key, out var unit))
-        {
-            Log.Info("不存在Key=" + key);
-            return;
-        }
-
-        rewardedInterstitial = unit;
-        if (unit.IsPlaying())
-        {
-            Log.Info("谷歌RewardedInterstitial已经打开");
-            return;
-        }
-
-        unit.Show(callback);
-    }
+    public void ShowRewardedInterstitial(string key, AdStateCallback? callback = null) =>
+        ShowUnit(dict_RewardedInterstitial, key, ref rewardedInterstitial, "谷歌RewardedInterstitial已经打开", callback);
 
     public void HideRewardedInterstitial()
     {
     }
 
-    public void LoadReward(string key)
-    {
-        if (!dict_Reward.ContainsKey(key))
-        {
-            Log.Info("新加载Key=" + key);
-            reward = new GoogleReward(key, isTest);
-            dict_Reward.Add(key, reward);
-        }
-
-        reward!.Load();
-    }
+    public void LoadReward(string key) => LoadUnit(dict_Reward, key, ref reward, k => new GoogleReward(k, isTest));
 
     private void InitAdData(AdType type)
     {
@@ -211,40 +124,63 @@ public class GoogleManager : IAdManager
         }
     }
 
-    private void LoadBanner(string key)
+    private void LoadBanner(string key) => LoadUnit(dict_Banner, key, ref banner, k => new GoogleBanner(k, isTest));
+
+    private void LoadInterstitial(string key) => LoadUnit(dict_Interstitial, key, ref interstitial, k => new GoogleInterstitial(k, isTest));
+
+    private void LoadRewardedInterstitial(string key) =>
+        LoadUnit(dict_RewardedInterstitial, key, ref rewardedInterstitial, k => new GoogleRewardedInterstitial(k, isTest));
+
+    /// <summary>
+    /// Makes the unit of <paramref name="key"/> current in <paramref name="slot"/> and shows it unless it is
+    /// already playing (then <paramref name="playingLog"/> is logged). Returns the unit shown, or none.
+    /// </summary>
+    private static IGoogleAd? ShowUnit(Dictionary<string, IGoogleAd> units, string key, ref IGoogleAd? slot, string playingLog, AdStateCallback? callback)
     {
-        if (!dict_Banner.ContainsKey(key))
+        if (!units.TryGetValue(key, out var unit))
         {
-            Log.Info("新加载Key=" + key);
-            banner = new GoogleBanner(key, isTest);
-            dict_Banner.Add(key, banner);
+            Log.Info("不存在Key=" + key);
+            return null;
         }
 
-        banner!.Load();
+        slot = unit;
+        if (unit.IsPlaying())
+        {
+            Log.Info(playingLog);
+            return null;
+        }
+
+        unit.Show(callback);
+        return unit;
     }
 
-    private void LoadInterstitial(string key)
+    /// <summary>Hides <paramref name="unit"/>, or logs <paramref name="emptyLog"/> when there is none; true when one was hidden.</summary>
+    private static bool HideUnit(IGoogleAd? unit, string emptyLog)
     {
-        if (!dict_Interstitial.ContainsKey(key))
+        if (unit is null)
         {
-            Log.Info("新加载Key=" + key);
-            interstitial = new GoogleInterstitial(key, isTest);
-            dict_Interstitial.Add(key, interstitial);
+            Log.Info(emptyLog);
+            return false;
         }
 
-        interstitial!.Load();
+        unit.Hide();
+        return true;
     }
 
-    private void LoadRewardedInterstitial(string key)
+    /// <summary>
+    /// Files a new unit for a key not seen before and makes it current in <paramref name="slot"/>; then loads
+    /// the current unit of the slot (for a known key, that is whichever unit the slot holds).
+    /// </summary>
+    private static void LoadUnit(Dictionary<string, IGoogleAd> units, string key, ref IGoogleAd? slot, Func<string, IGoogleAd> make)
     {
-        if (!dict_RewardedInterstitial.ContainsKey(key))
+        if (!units.ContainsKey(key))
         {
             Log.Info("新加载Key=" + key);
-            rewardedInterstitial = new GoogleRewardedInterstitial(key, isTest);
-            dict_RewardedInterstitial.Add(key, rewardedInterstitial);
+            slot = make(key);
+            units.Add(key, slot);
         }
 
-        rewardedInterstitial!.Load();
+        slot!.Load();
     }
 
     private void HandleInitCompleteAction(AdStartupReport status) => AdService.RunOnMainThread(() => { });

@@ -50,20 +50,12 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
 
     public void Show(AdStateCallback? callback)
     {
-        if (!BeginShow(callback, "GoogleReward"))
+        if (!BeginShow(callback, "GoogleReward", () => rewardedAd?.IsLoaded() == true, "谷歌激励广告加载失败，请重新尝试", Load))
         {
             return;
         }
 
-        if (rewardedAd is null || !rewardedAd.IsLoaded())
-        {
-            SetAdState(AdState.AdDefeated);
-            Log.Info("谷歌激励广告加载失败，请重新尝试");
-            Load();
-            return;
-        }
-
-        rewardedAd.Show();
+        rewardedAd!.Show();
         Log.Info("打开谷歌激励广告");
         isPlay = true;
     }
@@ -88,24 +80,22 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
 
     public void HandleRewardedAdLoaded(object? sender, EventArgs args)
     {
-        if (IsStale(sender, "loaded"))
+        if (!Heard(sender, "loaded"))
         {
             return;
         }
 
-        LastEvent = "loaded";
         Log.Info("谷歌激励广告加载成功:" + adkey);
     }
 
     public void HandleRewardedAdFailedToLoad(object? sender, AdFailureEventArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (IsStale(sender, "failed to load"))
+        if (!Heard(sender, "failed to load", "failed to load: " + args.Message))
         {
             return;
         }
 
-        LastEvent = "failed to load: " + args.Message;
         AdTool.Instance.HidegoAdCanvasPanel();
         isPlay = false;
         Log.Info("谷歌激励广告加载失败" + args.Message);
@@ -113,12 +103,11 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
 
     public void HandleRewardedAdOpening(object? sender, EventArgs args)
     {
-        if (IsStale(sender, "opening"))
+        if (!Heard(sender, "opening"))
         {
             return;
         }
 
-        LastEvent = "opening";
         SetAdState(AdState.AdPlaying);
         Log.Info("谷歌激励广告铺满全屏");
     }
@@ -126,12 +115,11 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
     public void HandleRewardedAdFailedToShow(object? sender, AdFailureEventArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (IsStale(sender, "failed to show"))
+        if (!Heard(sender, "failed to show", "failed to show: " + args.Message))
         {
             return;
         }
 
-        LastEvent = "failed to show: " + args.Message;
         AdTool.Instance.HidegoAdCanvasPanel();
         isPlay = false;
         Log.Info("谷歌激励广告显示失败" + args.Message);
@@ -141,12 +129,11 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
 
     public void HandleUserEarnedReward(object? sender, AdRewardEventArgs args)
     {
-        if (IsStale(sender, "earned reward"))
+        if (!Heard(sender, "earned reward"))
         {
             return;
         }
 
-        LastEvent = "earned reward";
         isPlay = false;
         Log.Info("谷歌激励广告观看完毕，可领取奖励");
     }
@@ -163,12 +150,10 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
             return;
         }
 
-        if (IsStale(sender, "closed"))
+        if (!Heard(sender, "closed"))
         {
             return;
         }
-
-        LastEvent = "closed";
 
         // The ad has left the screen: an "ad loading" overlay left standing would block the game until its
         // own timer ran out.
@@ -189,5 +174,5 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
         Load();
     }
 
-    private bool IsStale(object? sender, string eventName) => IsStale(sender is not null && ReferenceEquals(sender, rewardedAd), "GoogleReward", eventName);
+    private bool Heard(object? sender, string eventName, string? lastEvent = null) => Heard(sender is not null && ReferenceEquals(sender, rewardedAd), "GoogleReward", eventName, lastEvent);
 }

@@ -113,12 +113,11 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
 
     public void HandleAdFailedToPresent(object? sender, AdFailureEventArgs args)
     {
-        if (IsStale(sender, "failed to present"))
+        if (!Heard(sender, "failed to present"))
         {
             return;
         }
 
-        LastEvent = "failed to present";
         Log.Info("插屏激励广告显示失败");
         isPlay = false;
         rewardedInterstitial = null;
@@ -128,23 +127,21 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
 
     public void HandleAdDidPresent(object? sender, EventArgs args)
     {
-        if (IsStale(sender, "presented"))
+        if (!Heard(sender, "presented"))
         {
             return;
         }
 
-        LastEvent = "presented";
         Log.Info("插屏激励广告显示完成");
     }
 
     public void HandleAdDidDismiss(object? sender, EventArgs args)
     {
-        if (IsStale(sender, "dismissed"))
+        if (!Heard(sender, "dismissed"))
         {
             return;
         }
 
-        LastEvent = "dismissed";
         if (isPlay)
         {
             SetAdState(AdState.AdExit);
@@ -164,15 +161,14 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
 
     public void HandlePaidEvent(object? sender, AdEarningsEventArgs args)
     {
-        if (IsStale(sender, "paid"))
+        if (!Heard(sender, "paid"))
         {
             return;
         }
 
-        LastEvent = "paid";
         isPlay = false;
         Log.Info("插屏激励广告，有奖插播广告已收到付费活动");
     }
 
-    private bool IsStale(object? sender, string eventName) => IsStale(sender is not null && ReferenceEquals(sender, rewardedInterstitial), "GoogleRewardedInterstitial", eventName);
+    private bool Heard(object? sender, string eventName, string? lastEvent = null) => Heard(sender is not null && ReferenceEquals(sender, rewardedInterstitial), "GoogleRewardedInterstitial", eventName, lastEvent);
 }
