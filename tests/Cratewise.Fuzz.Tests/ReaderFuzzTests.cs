@@ -38,12 +38,9 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
     [Fact]
     public void TheToolsLevelReaderRefusesOrBuildsAndAgreesWithTheGamesMapper()
     {
-        var tally = new FuzzTally("level file (tools)");
-        var mutator = new Mutator(FuzzSettings.Seed + 1);
         var seeds = LevelSeeds;
-        for (var i = 0; i < FuzzSettings.Cases; i++)
+        Campaign("level file (tools)", 1, seeds, (tally, input, i) =>
         {
-            var input = mutator.Mutate(mutator.Pick(seeds));
             RunPure(tally, input, () =>
             {
                 LevelFile level;
@@ -98,16 +95,12 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
 
                 return true;
             });
-        }
-
-        tally.Report(output);
+        });
     }
 
     [Fact]
     public void TheTextLevelReaderRefusesOrGivesPlayableBoards()
     {
-        var tally = new FuzzTally("text format");
-        var mutator = new Mutator(FuzzSettings.Seed + 2);
         string[] seeds =
         [
             "; Title: one\n#####\n#@$.#\n#####\n",
@@ -115,9 +108,8 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
             "3#|#@$.#|3#\n",
             "  ####\n###  #\n#.*$ #\n# +  #\n######\n",
         ];
-        for (var i = 0; i < FuzzSettings.Cases; i++)
+        Campaign("text format", 2, seeds, (tally, input, _) =>
         {
-            var input = mutator.Mutate(mutator.Pick(seeds));
             RunPure(tally, input, () =>
             {
                 IReadOnlyList<TextLevel> levels;
@@ -146,21 +138,16 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
 
                 return true;
             });
-        }
-
-        tally.Report(output);
+        });
     }
 
     [Fact]
     public void TheGamesLevelReadDeliversOnlyBoardsItCanBuild()
     {
-        var tally = new FuzzTally("level file (game)");
-        var mutator = new Mutator(FuzzSettings.Seed + 3);
         var seeds = LevelSeeds;
         using var host = TestHost.Start();
-        for (var i = 0; i < FuzzSettings.Cases; i++)
+        Campaign("level file (game)", 3, seeds, (tally, input, i) =>
         {
-            var input = mutator.Mutate(mutator.Pick(seeds));
             var name = "level_" + (1000 + i);
             var path = Application.PackageDataPath + "/Level/" + name + ".json";
             File.WriteAllBytes(path, input);
@@ -193,16 +180,12 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
                 return GameLevelCheck.Problem(level) is { } problem ? throw new BadStateException("a delivered level with " + problem) : true;
             });
             File.Delete(path);
-        }
-
-        tally.Report(output);
+        });
     }
 
     [Fact]
     public void TheProgressReaderNeverFailsAndKeepsWhatItCannotRead()
     {
-        var tally = new FuzzTally("progress");
-        var mutator = new Mutator(FuzzSettings.Seed + 4);
         using var host = TestHost.Start();
         var path = host.UserDataDirectory + "/PlayerInfo.json";
         var midGame = new PlayerInfo();
@@ -212,15 +195,9 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
         }
 
         string[] seeds = [JsonMapper.ToJson(midGame), "{\"levelDatas\":[{\"levelIndex\":1,\"historyCount\":0,\"levelType\":2}]}"];
-        for (var i = 0; i < FuzzSettings.Cases; i++)
+        Campaign("progress", 4, seeds, (tally, input, _) =>
         {
-            var input = mutator.Mutate(mutator.Pick(seeds));
-            foreach (var old in Directory.GetFiles(host.UserDataDirectory, "PlayerInfo.json*"))
-            {
-                File.Delete(old);
-            }
-
-            File.WriteAllBytes(path, input);
+            WriteAlone(path, input);
             host.ClearLog();
             RunInEngine(tally, input, () =>
             {
@@ -234,13 +211,7 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
 
                 if (host.Errors.Count > 0)
                 {
-                    var kept = Directory.GetFiles(host.UserDataDirectory, "PlayerInfo.json.unreadable-*");
-                    var still = File.Exists(path) ? File.ReadAllBytes(path) : [];
-                    if (!kept.Any(k => File.ReadAllBytes(k).AsSpan().SequenceEqual(input)) && !still.AsSpan().SequenceEqual(input))
-                    {
-                        throw new BadStateException("a refused progress file is gone");
-                    }
-
+                    ThrowIfRefusedFileIsGone(path, input, "progress");
                     return false;
                 }
 
@@ -257,9 +228,7 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
                     ? true
                     : throw new BadStateException("saved progress does not read back");
             });
-        }
-
-        tally.Report(output);
+        });
 
         static (int, int, int) Entry(LevelData d) => (d.levelIndex, d.historyCount, d.levelType);
     }
@@ -267,8 +236,6 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
     [Fact]
     public void ThePreferencesReaderNeverStopsTheEngineAndKeepsWhatItCannotRead()
     {
-        var tally = new FuzzTally("preferences");
-        var mutator = new Mutator(FuzzSettings.Seed + 5);
         using var host = TestHost.Start();
         var path = Path.Combine(host.UserDataDirectory, "preferences.json");
         string[] seeds =
@@ -276,15 +243,9 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
             "{\n  \"BGM\": 1,\n  \"BtnSound\": 0,\n  \"isClearAdBanner\": 0,\n  \"level_3\": 1\n}",
             "{\"BGM\": 0}",
         ];
-        for (var i = 0; i < FuzzSettings.Cases; i++)
+        Campaign("preferences", 5, seeds, (tally, input, _) =>
         {
-            var input = mutator.Mutate(mutator.Pick(seeds));
-            foreach (var old in Directory.GetFiles(host.UserDataDirectory, "preferences.json*"))
-            {
-                File.Delete(old);
-            }
-
-            File.WriteAllBytes(path, input);
+            WriteAlone(path, input);
             RunInEngine(tally, input, () =>
             {
                 host.Restart();
@@ -292,13 +253,7 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
                 _ = Preferences.GetInt("BGM", 1);
                 if (host.Errors.Count > 0)
                 {
-                    var kept = Directory.GetFiles(host.UserDataDirectory, "preferences.json.unreadable-*");
-                    var still = File.Exists(path) ? File.ReadAllBytes(path) : [];
-                    if (!kept.Any(k => File.ReadAllBytes(k).AsSpan().SequenceEqual(input)) && !still.AsSpan().SequenceEqual(input))
-                    {
-                        throw new BadStateException("a refused preferences file is gone");
-                    }
-
+                    ThrowIfRefusedFileIsGone(path, input, "preferences");
                     return false;
                 }
 
@@ -308,22 +263,17 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
                     ? true
                     : throw new BadStateException("preferences written over an accepted file do not read back");
             });
-        }
-
-        tally.Report(output);
+        });
     }
 
     [Fact]
     public void TheAdIdReaderRefusesWithALogLineOrAnswersLookups()
     {
-        var tally = new FuzzTally("ad ID");
-        var mutator = new Mutator(FuzzSettings.Seed + 6);
         using var host = TestHost.Start();
         string[] seeds = [File.ReadAllText(Path.Combine(Application.PackageDataPath, "AdIDText", "AndroidAdID.json"))];
         string[] kinds = ["Banner", "Reward", "Interstitial", "RewardedInterstitial"];
-        for (var i = 0; i < FuzzSettings.Cases; i++)
+        Campaign("ad ID", 6, seeds, (tally, input, i) =>
         {
-            var input = mutator.Mutate(mutator.Pick(seeds));
             var name = "Fuzz" + i;
             var path = Path.Combine(Application.PackageDataPath, "AdIDText", name + ".json");
             File.WriteAllBytes(path, input);
@@ -365,9 +315,45 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
                 return true;
             });
             File.Delete(path);
+        });
+    }
+
+    /// <summary>
+    /// Feeds <see cref="FuzzSettings.Cases"/> mutations of the seeds, drawn from mutation stream <paramref name="stream"/>,
+    /// to one reader's case with its number, then reports the reader's tally.
+    /// </summary>
+    private void Campaign(string reader, int stream, string[] seeds, Action<FuzzTally, byte[], int> runCase)
+    {
+        var tally = new FuzzTally(reader);
+        var mutator = new Mutator(FuzzSettings.Seed + stream);
+        for (var i = 0; i < FuzzSettings.Cases; i++)
+        {
+            runCase(tally, mutator.Mutate(mutator.Pick(seeds)), i);
         }
 
         tally.Report(output);
+    }
+
+    /// <summary>Writes a store's file with no earlier copy or kept-aside file of it beside it.</summary>
+    private static void WriteAlone(string path, byte[] input)
+    {
+        foreach (var old in Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + "*"))
+        {
+            File.Delete(old);
+        }
+
+        File.WriteAllBytes(path, input);
+    }
+
+    /// <summary>A store that refused its file must still hold those bytes: in place, or in a kept-aside "unreadable" copy.</summary>
+    private static void ThrowIfRefusedFileIsGone(string path, byte[] input, string store)
+    {
+        var kept = Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".unreadable-*");
+        var still = File.Exists(path) ? File.ReadAllBytes(path) : [];
+        if (!kept.Any(k => File.ReadAllBytes(k).AsSpan().SequenceEqual(input)) && !still.AsSpan().SequenceEqual(input))
+        {
+            throw new BadStateException("a refused " + store + " file is gone");
+        }
     }
 
     /// <summary>The text a game reader sees: the file decoded as the engine reads files.</summary>

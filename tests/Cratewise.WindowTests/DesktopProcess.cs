@@ -135,10 +135,7 @@ internal sealed class DesktopProcess : IDisposable
     /// <summary>Clicks at a point of the window's client area, holding the button for 120 ms.</summary>
     public void ClickAt(int x, int y)
     {
-        var id = WindowId();
-        Focus();
-        Xdotool("mousemove", "--window", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(150);
+        PointAt(x, y);
         Xdotool("mousedown", "1");
         Thread.Sleep(120);
         Xdotool("mouseup", "1");
@@ -150,15 +147,20 @@ internal sealed class DesktopProcess : IDisposable
     /// <summary>Clicks at a point of the window's client area with press and release sent back to back, as a touchpad tap does.</summary>
     public void TapAt(int x, int y)
     {
-        var id = WindowId();
-        Focus();
-        Xdotool("mousemove", "--window", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(150);
+        PointAt(x, y);
         Xdotool("click", "1");
     }
 
     public void MovePointer(int x, int y) =>
         Xdotool("mousemove", "--window", WindowId(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Focuses the window and rests the pointer on a point of its client area long enough for a frame to see it there.</summary>
+    private void PointAt(int x, int y)
+    {
+        Focus();
+        MovePointer(x, y);
+        Thread.Sleep(150);
+    }
 
     /// <summary>
     /// The game window's client area as the X server shows it, once it is drawn to its four corners (the game
