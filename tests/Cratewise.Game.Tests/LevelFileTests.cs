@@ -120,30 +120,34 @@ public sealed class LevelFileTests
     }
 
     [Theory]
-    [InlineData("{\"levelIndex\": 1, \"xAxis\": ")]
-    [InlineData("{\"levelIndex\": 1, \"xAxis\": \"wide\"}")]
-    [InlineData("[1, 2]")]
-    [InlineData("")]
-    public void TextThatIsNotALevelIsLoggedAndReadAsNothing(string text)
+    [InlineData("{\"levelIndex\": 1, \"xAxis\": ", "JSON")]
+    [InlineData("{\"levelIndex\": 1, \"xAxis\": \"wide\"}", "whole number")]
+    [InlineData("[1, 2]", "one JSON object")]
+    [InlineData("", "JSON")]
+    [InlineData("null", "one JSON object")]
+    [InlineData("{\"levelIndex\": 7, \"bestCount\": 0, \"AI\": 0, \"xAxis\": 2, \"yAxis\": 1, \"playerPoint\": null, \"boxGroup\": [], \"points\": []}", "fewer than")]
+    public void TextThatIsNoPlayableLevelIsRefusedWithTheRuleItBreaks(string text, string rule)
     {
-        using var host = TestHost.Start();
-
-        Assert.False(Tools.TryReadLevel(text, out var level));
+        Assert.False(LevelReading.TryRead(text, out var level, out var board, out var problem));
 
         Assert.Null(level);
-        Assert.StartsWith("关卡文件无法读取：", Assert.Single(host.Errors), StringComparison.Ordinal);
+        Assert.Null(board);
+        Assert.Contains(rule, problem, StringComparison.Ordinal);
     }
 
     [Fact]
-    public void AnEmptyDocumentReadsAsNoLevelWithoutAnError()
+    public void OneReadGivesTheFilesRecordAndItsStartBoardWhichConvertBackUnchanged()
     {
-        using var host = TestHost.Start();
+        var written = IrregularLevel();
+        var text = JsonMapper.ToJson(written);
 
-        Assert.True(Tools.TryReadLevel("null", out var none));
-        Assert.Null(none);
-        Assert.True(Tools.TryReadLevel("{\"levelIndex\": 7, \"xAxis\": 2, \"yAxis\": 1}", out var read));
-        Assert.Equal((7, 2, 1), (read!.levelIndex, read.xAxis, read.yAxis));
-        Assert.Empty(host.Errors);
+        Assert.True(LevelReading.TryRead(text, out var level, out var board, out _));
+
+        Assert.Equal(Cells(written.points), Cells(level.points));
+        Assert.Equal(Cells(written.boxGroup), Cells(level.boxGroup));
+        Assert.Equal((61, 23, 4, 8, 4), (level.levelIndex, level.bestCount, level.AI, level.xAxis, level.yAxis));
+        Assert.All(written.points, p => Assert.Equal(p.type, LevelReading.ToGridType(board[p.x, p.y])));
+        Assert.Equal(text, JsonMapper.ToJson(LevelReading.ToLevel(LevelReading.ToLevelFile(level))));
     }
 
     private static Level IrregularLevel()

@@ -1,3 +1,4 @@
+using Cratewise.Engine.Input;
 using Cratewise.Engine.Testing;
 
 namespace Cratewise.Game.Tests;
@@ -8,7 +9,6 @@ public sealed class PlayHistoryTests
     public void MovesCountUpUndosCountDownAndAnUndoOnAnEmptyHistoryReloads()
     {
         using var host = TestHost.Start();
-        // The mark starts at (0, 0), so a player starting there would not be recorded on the first move.
         var game = PlayFixture.Play(host, 1, "#   .", "#@$  ");
         string[] start = ["#   .", "#@$  "];
         var counts = new List<string>();
@@ -77,7 +77,7 @@ public sealed class PlayHistoryTests
     }
 
     [Fact]
-    public void AfterAnUndoTheMarkStillNamesTheUndoneCellSoTheNextMoveFromThereAddsNothing()
+    public void AfterAnUndoTheNextMoveFromTheRestoredCellCountsAgain()
     {
         using var host = TestHost.Start();
         var game = PlayFixture.Play(host, 1, "#@    $");
@@ -87,15 +87,70 @@ public sealed class PlayHistoryTests
         game.CheckMove(1, 0);
         game.BackStep();
         Assert.Equal((3, 0), game.PlayerPosition);
-        Assert.Equal((3, 0), game.Mark);
+        Assert.Equal((BoardPlay.NoCell, BoardPlay.NoCell), game.Mark);
         game.CheckMove(1, 0);
-        Assert.Equal(2, game.MoveCount);
+        Assert.Equal(3, game.MoveCount);
         Assert.Equal((4, 0), game.PlayerPosition);
 
         game.BackStep();
-        Assert.Equal(["# @   $"], PlayFixture.Rows(game));
+        Assert.Equal(["#  @  $"], PlayFixture.Rows(game));
+        Assert.Equal(2, game.MoveCount);
+        Assert.Equal("当前: 2步", PlayFixture.Counter(host));
+    }
+
+    /// <summary>The first level played by keys as a player found it could beat its proven best count.</summary>
+    [Theory]
+    [InlineData("L R z R D R U L U R", 7)]
+    [InlineData("R x R D R U L U R", 7)]
+    [InlineData("L z z R D R U L U R", 7)]
+    public void TheFirstLevelIsNeverWonInFewerMovesThanItsBestCount(string keys, int shown)
+    {
+        using var host = TestHost.Start();
+        PlayFixture.FreshProgress();
+        GameManager.Instance.LoadIndex = 1;
+        var game = WindowManager.Instance.Open<PanelGame>()!;
+        game.Load(1);
+        host.StepUntil(() => game.PlayingLevel is not null);
+
+        foreach (var key in keys.Split(' '))
+        {
+            if (key == "x")
+            {
+                host.Click(PlayFixture.PanelPath + "/Controls/Restart");
+                host.StepUntil(() => game.PlayingLevel is not null);
+                continue;
+            }
+
+            host.PressKey(key switch
+            {
+                "L" => Key.LeftArrow,
+                "R" => Key.RightArrow,
+                "U" => Key.UpArrow,
+                "D" => Key.DownArrow,
+                _ => Key.Backspace,
+            });
+            host.StepUntil(() => game.PlayingLevel is not null);
+        }
+
+        Assert.True(game.IsWin);
+        Assert.Equal(shown.ToString(System.Globalization.CultureInfo.InvariantCulture), host.Get<Cratewise.Engine.UI.Text>("UIRoot/WorksStation/PanelWin/WinInfo/MoveCount")!.Content);
+        Assert.Equal(shown, GameManager.Instance.PlayerInfo!.levelDatas[0].historyCount);
+    }
+
+    [Fact]
+    public void UndoAfterAnUndoneMoveWasMadeAgainTakesBackOneMove()
+    {
+        using var host = TestHost.Start();
+        var game = PlayFixture.Play(host, 1, "#@  ", "#  $");
+
+        game.CheckMove(1, 0);
+        game.CheckMove(0, -1);
+        game.BackStep();
+        game.CheckMove(0, -1);
+        game.BackStep();
+
+        Assert.Equal(["# @ ", "#  $"], PlayFixture.Rows(game));
         Assert.Equal(1, game.MoveCount);
-        Assert.Equal("当前: 1步", PlayFixture.Counter(host));
     }
 
     [Fact]
@@ -118,21 +173,19 @@ public sealed class PlayHistoryTests
     }
 
     [Fact]
-    public void RestartEmptiesTheHistoryButKeepsTheMarkOfThePreviousPlay()
+    public void RestartEmptiesTheHistoryAndTheFirstMoveAfterItCounts()
     {
         using var host = TestHost.Start();
         var game = PlayFixture.Play(host, 1, "@  $");
         game.CheckMove(1, 0);
         game.BackStep();
-        Assert.Equal((0, 0), game.Mark);
 
-        // The mark is the start cell now: after the restart the first move adds nothing.
         host.Click(PlayFixture.PanelPath + "/Controls/Restart");
         host.StepUntil(() => game.PlayingLevel is not null);
         Assert.Equal(0, game.MoveCount);
         game.CheckMove(1, 0);
-        Assert.Equal(0, game.MoveCount);
-        game.CheckMove(1, 0);
         Assert.Equal(1, game.MoveCount);
+        game.CheckMove(1, 0);
+        Assert.Equal(2, game.MoveCount);
     }
 }

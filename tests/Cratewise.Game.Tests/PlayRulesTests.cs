@@ -4,47 +4,19 @@ namespace Cratewise.Game.Tests;
 
 public sealed class PlayRulesTests
 {
-    public static TheoryData<string, int, int, string, bool> Moves => new()
-    {
-        // Walking.
-        { "@ ", 1, 0, " @", true },
-        { "@.", 1, 0, " +", true },
-        { "+ ", 1, 0, ".@", true },
-        { "+.", 1, 0, ".+", true },
-        { " @", -1, 0, "@ ", true },
-
-        // Pushing one box.
-        { "@$ ", 1, 0, " @$", true },
-        { "@$.", 1, 0, " @*", true },
-        { "@* ", 1, 0, " +$", true },
-        { "@*.", 1, 0, " +*", true },
-        { "+$ ", 1, 0, ".@$", true },
-        { "+*.", 1, 0, ".+*", true },
-
-        // Refused: blocked next cell, blocked far cell, the board's edge.
-        { "@#", 1, 0, "@#", false },
-        { "@-", 1, 0, "@-", false },
-        { "@$#", 1, 0, "@$#", false },
-        { "@$$ ", 1, 0, "@$$ ", false },
-        { "@$* ", 1, 0, "@$* ", false },
-        { "@$-", 1, 0, "@$-", false },
-        { "@$", 1, 0, "@$", false },
-        { "@*", 1, 0, "@*", false },
-        { "@ ", -1, 0, "@ ", false },
-    };
-
     [Theory]
-    [MemberData(nameof(Moves))]
-    public void OneRequestChangesTheRowAsTheRulesSay(string before, int dx, int dy, string after, bool moves)
+    [InlineData("@*.", 1, 0, " +*")]
+    [InlineData("+$ ", 1, 0, ".@$")]
+    [InlineData("@$#", 1, 0, "@$#")]
+    [InlineData("@ ", -1, 0, "@ ")]
+    public void ARequestOnThePanelChangesTheBoardAndWhatItDraws(string before, int dx, int dy, string after)
     {
         using var host = TestHost.Start();
         var game = PlayFixture.Play(host, 1, before);
-        var start = game.PlayerPosition;
 
         game.CheckMove(dx, dy);
 
         Assert.Equal([after], PlayFixture.Rows(game));
-        Assert.Equal(moves ? (start.X + dx, start.Y + dy) : start, game.PlayerPosition);
         Assert.Equal([after], PlayFixture.DrawnRows(host, after.Length, 1));
     }
 

@@ -91,17 +91,30 @@ public class Tools : SingletonClass<Tools>
     /// <summary>
     /// Starts reading the level file <paramref name="fileName"/> ("level_12") and returns at once;
     /// <paramref name="onfinish"/> gets the whole text on a later frame, or is never called when the read fails
-    /// or the file breaks a rule of <see cref="Cratewise.Levels.Files.LevelRules"/> (logged with the file and the rule).
+    /// or no board can be built from the file (logged with the file and the rule it breaks).
     /// Reads of one file run side by side.
     /// </summary>
-    public void LoadJsonToInit(string fileName, Action<string> onfinish)
-    {
-        var path = Application.PackageDataPath + "/Level/" + fileName + ".json";
-        CoroutinesController.Instance.Open(path, GetJsonStr(path, onfinish), false);
-    }
+    public void LoadJsonToInit(string fileName, Action<string> onfinish) =>
+        LoadLevelFile(fileName, (text, _, _) => onfinish(text));
+
+    /// <summary>
+    /// Starts reading the level of number <paramref name="index"/> like <see cref="LoadJsonToInit"/>;
+    /// <paramref name="onRead"/> gets the file's record and its start board, read and checked once.
+    /// </summary>
+    public void LoadLevel(int index, Action<Level, Cratewise.Levels.Model.Board> onRead) =>
+        LoadLevelFile("level_" + index.ToString(CultureInfo.InvariantCulture), (_, level, board) => onRead(level, board));
 
     /// <summary>The read of one level file through a web-request-style read; only started by <see cref="LoadJsonToInit"/>.</summary>
-    public IEnumerator<Wait?> GetJsonStr(string path, Action<string> action)
+    public IEnumerator<Wait?> GetJsonStr(string path, Action<string> action) =>
+        ReadLevelFile(path, (text, _, _) => action(text));
+
+    private void LoadLevelFile(string fileName, Action<string, Level, Cratewise.Levels.Model.Board> onRead)
+    {
+        var path = Application.PackageDataPath + "/Level/" + fileName + ".json";
+        CoroutinesController.Instance.Open(path, ReadLevelFile(path, onRead), false);
+    }
+
+    private static IEnumerator<Wait?> ReadLevelFile(string path, Action<string, Level, Cratewise.Levels.Model.Board> onRead)
     {
         var request = FileRequest.Get(path);
         while (!request.IsDone)
@@ -119,14 +132,14 @@ public class Tools : SingletonClass<Tools>
         {
             Log.Info(request.Error);
         }
-        else if (Cratewise.Levels.Files.LevelRules.FirstBreak(request.Text) is { } rule)
+        else if (!LevelReading.TryRead(request.Text, out var level, out var board, out var rule))
         {
             // A board that cannot be built is refused here, like a file that cannot be read.
             Log.Error("关卡文件无法使用：" + path + "（" + rule + "）");
         }
         else
         {
-            action(request.Text);
+            onRead(request.Text, level, board);
         }
     }
 
@@ -223,24 +236,5 @@ public class Tools : SingletonClass<Tools>
 
         Log.Error("进度文件无法读取：" + path + "（" + problem + "），找不到可另存的文件名，本次使用初始进度且不写入");
         return false;
-    }
-
-    /// <summary>
-    /// Reads a level file's text. False, after logging why, when the text is not a level; true otherwise, with
-    /// the level read or none when the file holds an empty document.
-    /// </summary>
-    public static bool TryReadLevel(string text, out Level? level)
-    {
-        try
-        {
-            level = JsonMapper.FromJson<Level>(text);
-            return true;
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
-        {
-            Log.Error("关卡文件无法读取：" + e.Message);
-            level = null;
-            return false;
-        }
     }
 }

@@ -1,16 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Cratewise.Engine;
 using Cratewise.Engine.Components;
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Hosting;
 using Cratewise.Engine.Input;
-using Cratewise.Engine.Json;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Scenes;
 using Cratewise.Engine.Storage;
 using Cratewise.Engine.UI;
+using Cratewise.Levels.Files;
 
 /// <summary>
 /// The level editor of the scene "Map": builds a grid of <see cref="Cube"/> cells of the typed size inside the child
@@ -281,11 +280,16 @@ public class MapMaker : Component
 
         var full = Path.GetFullPath(path);
         Level? level;
+        string? rule;
         try
         {
-            level = JsonMapper.FromJson<Level>(File.ReadAllText(path));
+            // The game's own reader and rules: a file the game would refuse still opens for editing, with the
+            // reason on the status line.
+            var file = LevelFileFormat.ReadFile(path);
+            rule = LevelRules.FirstBreak(file);
+            level = LevelReading.ToLevel(file);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error("关卡文件无法读取：" + full + "（" + e.Message + "）");
             Say("无法读取 " + full + "：" + e.Message);
@@ -312,7 +316,7 @@ public class MapMaker : Component
         }
 
         Log.Info("已打开关卡：" + full);
-        Say("已打开：" + full);
+        Say("已打开：" + full + (rule is null ? "" : "；注意：游戏无法使用这个文件（" + rule + "）"));
     }
 
     /// <summary>Starts the solver on the current grid on a worker thread; its result comes back on the main thread.</summary>

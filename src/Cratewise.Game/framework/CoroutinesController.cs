@@ -16,6 +16,13 @@ public class CoroutinesController : MonoSingleton<CoroutinesController>
     public RoutineHandle Open(string name, IEnumerator<Wait?> funk, bool isForce = false) =>
         dictIenumerator.Open(this, name, funk, isForce);
 
+    /// <summary>
+    /// Starts <paramref name="funk"/> on <paramref name="host"/> instead of this registry's own object, so it dies
+    /// with that object, and files it under <paramref name="name"/> like <see cref="Open(string, IEnumerator{Wait?}, bool)"/>.
+    /// </summary>
+    public RoutineHandle Open(string name, IEnumerator<Wait?> funk, bool isForce, Cratewise.Engine.Components.Component host) =>
+        dictIenumerator.Open(host, name, funk, isForce);
+
     /// <summary>Stops <paramref name="funk"/> and unfiles it, if it is filed under <paramref name="name"/>.</summary>
     public void Close(string name, RoutineHandle funk) => dictIenumerator.Close(this, name, funk);
 

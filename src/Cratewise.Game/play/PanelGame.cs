@@ -10,12 +10,14 @@ using Cratewise.Engine.Platform;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Routines;
 using Cratewise.Engine.UI;
+using Cratewise.Levels.Model;
 
 /// <summary>
-/// The play panel: builds the board of a level from its file, applies the move rules to it, keeps the move
-/// history for undo and the move counter, and is driven by its buttons and the keyboard routine "PcController".
-/// Between opening and the arrival of the first level file (and during every reload) it has no level: moves
-/// then only make their sound, and the old board is neither changed, won nor drawn.
+/// The play panel: shows the board of a level and drives it with its buttons and the keyboard routine
+/// "PcController". The board itself (cells, figure, boxes, history, redo) is a <see cref="BoardPlay"/>; the
+/// panel keeps the widgets and the wiring, and runs each move request in its fixed order: sound, snapshot,
+/// rules, win test, redraw. Between opening and the arrival of the first level file (and during every reload)
+/// it has no level: moves then only make their sound, and the old board is neither changed, won nor drawn.
 /// </summary>
 public class PanelGame : BaseWindow
 {
@@ -30,20 +32,19 @@ public class PanelGame : BaseWindow
     private float gridSizeWidth;
     private float gridSizeHeight;
     private Level? level;
+
+    // The start position of the level file that arrived last; every build starts a fresh board from it.
+    private Board? startBoard;
+    private BoardPlay? board;
     private Grid[,] grids = new Grid[0, 0];
 
     // The board's sprites, looked up once per board build: the two floor shades and the content of each cell value.
     private Sprite? floorSprite;
     private Sprite? floorSpriteB;
     private Sprite?[] modelSprites = [];
-    private int pX;
-    private int pY;
     private Text? levelTilte;
     private Text? moveCountText;
     private Text? bestCount;
-    private int markX;
-    private int markY;
-    private List<MarkData> recordMove = [];
     private bool isWin;
     private AudioSource? btnSound;
 
@@ -58,29 +59,30 @@ public class PanelGame : BaseWindow
     /// <summary>The level being played; none while its file is being read.</summary>
     public Level? PlayingLevel => level;
 
+    /// <summary>The board being played; none before the first build. It belongs to the old level during a reload.</summary>
+    public BoardPlay? Board => board;
+
     /// <summary>The number of history entries, which is the move counter.</summary>
-    public int MoveCount => recordMove.Count;
+    public int MoveCount => board?.MoveCount ?? 0;
 
     /// <summary>Set by the first request that leaves no loose box; cleared by the next board build.</summary>
     public bool IsWin => isWin;
 
     /// <summary>The player's cell.</summary>
-    public (int X, int Y) PlayerPosition => (pX, pY);
+    public (int X, int Y) PlayerPosition => board?.Player ?? (0, 0);
 
     /// <summary>The current content of cell (<paramref name="x"/>, <paramref name="y"/>).</summary>
-    public GridType CellAt(int x, int y) => grids[x, y].gridType;
-
+    public GridType CellAt(int x, int y) => board![x, y];
 
     /// <summary>The move history, oldest first.</summary>
-    internal IReadOnlyList<MarkData> RecordMove => recordMove;
+    internal IReadOnlyList<MarkData> RecordMove => board?.History ?? [];
 
     /// <summary>The player position of the newest snapshot.</summary>
-    internal (int X, int Y) Mark => (markX, markY);
+    internal (int X, int Y) Mark => board?.Mark ?? (BoardPlay.NoCell, BoardPlay.NoCell);
 
     public override void Init()
     {
         base.Init();
-        recordMove = [];
         levelTilte = FindChild<Text>("LevelTilte");
         moveCountText = FindChild<Text>("MoveCountText");
         bestCount = FindChild<Text>("BestCount");
@@ -115,26 +117,18 @@ public class PanelGame : BaseWindow
     {
         level = null;
         var ticket = ++loadTicket;
-        Tools.Instance.LoadJsonToInit("level_" + index.ToString(CultureInfo.InvariantCulture), text => OnLevelText(ticket, text));
+        Tools.Instance.LoadLevel(index, (read, start) => OnLevelRead(ticket, read, start));
     }
 
     /// <summary>
-    /// Builds the board for <see cref="level"/>: labels, empty history, the cells under "GameArea" and the
-    /// keyboard routine. A level the board cannot be built from is logged and nothing is built; the panel is
-    /// then without a level.
+    /// Builds the board for <see cref="level"/>: labels, a fresh board with an empty history, the cells under
+    /// "GameArea" and the keyboard routine. Without its cell template or "GameArea" nothing is built (logged);
+    /// the panel is then without a level.
     /// </summary>
     public void BuildEnvironment()
     {
-        if (level is null)
+        if (level is null || startBoard is null)
         {
-            return;
-        }
-
-        var problem = FindBuildProblem(level);
-        if (problem is not null)
-        {
-            Log.Error("关卡无法搭建（level_" + level.levelIndex.ToString(CultureInfo.InvariantCulture) + "）：" + problem);
-            level = null;
             return;
         }
 
@@ -148,12 +142,12 @@ public class PanelGame : BaseWindow
         }
 
         SetText(levelTilte, "LEVEL " + level.levelIndex.ToString(CultureInfo.InvariantCulture));
-        recordMove.Clear();
+        board = new BoardPlay(startBoard);
         ShowMoveCount();
         isWin = false;
         gridSizeWidth = template.Root.Size.X;
         gridSizeHeight = template.Root.Size.Y;
-        CoroutinesController.Instance.Open(RoutineName, PcController(), true);
+        StartKeyboardRoutine();
         SetText(bestCount, "电脑: " + level.bestCount.ToString(CultureInfo.InvariantCulture) + "步");
         foreach (var child in gameArea.Children)
         {
@@ -165,8 +159,6 @@ public class PanelGame : BaseWindow
             frame.Size = new Vector2((level.xAxis * gridSizeWidth) + (2 * FramePadding), (level.yAxis * gridSizeHeight) + (2 * FramePadding));
         }
 
-        pX = level.playerPoint.x;
-        pY = level.playerPoint.y;
         floorSprite = Resources.Load<Sprite>("Sprite/ROAD");
         floorSpriteB = Resources.Load<Sprite>("Sprite/ROAD_B");
         modelSprites = Array.ConvertAll(ModelSprites, Resources.Load<Sprite>);
@@ -181,7 +173,7 @@ public class PanelGame : BaseWindow
                 cell.Name = "Grid " + x.ToString(CultureInfo.InvariantCulture) + ":" + y.ToString(CultureInfo.InvariantCulture);
                 var bg = cell.Transform.Find("Bg")?.SceneObject.GetComponent<Image>();
                 var model = cell.Transform.Find("Model")?.SceneObject.GetComponent<Image>();
-                grids[x, y] = new Grid(GetPoint(x, y)!.type, x, y, bg, model);
+                grids[x, y] = new Grid(board[x, y], x, y, bg, model);
             }
         }
 
@@ -198,15 +190,16 @@ public class PanelGame : BaseWindow
         return new Vector3(x, y, 0f);
     }
 
-    /// <summary>The level file's entry for a cell; the last one when several name it, none when none does.</summary>
-    public Point? GetPoint(int X, int Y) => FindPoint(level!, X, Y);
+    /// <summary>The level file's entry for a cell (the last one when several name it); none outside the board.</summary>
+    public Point? GetPoint(int X, int Y) =>
+        startBoard is { } start && start.IsInside(X, Y) ? new Point(X, Y, LevelReading.ToGridType(start[X, Y])) : null;
 
     public bool IsOdd(int num) => (num & 1) == 1;
 
     /// <summary>Redraws every cell from its value: a checkerboard floor, then the content on top.</summary>
     public void RenderAllPictures()
     {
-        if (level is null)
+        if (level is null || board is null)
         {
             return;
         }
@@ -216,6 +209,8 @@ public class PanelGame : BaseWindow
             for (var y = 0; y < level.yAxis; y++)
             {
                 var grid = grids[x, y];
+                var value = board[x, y];
+                grid.gridType = value;
                 var bg = grid.bg;
                 var model = grid.model;
                 if (bg is null || model is null)
@@ -226,7 +221,6 @@ public class PanelGame : BaseWindow
                 bg.Color = Color.White;
                 model.Color = Color.White;
                 bg.Sprite = IsOdd(x) != IsOdd(y) ? floorSpriteB : floorSprite;
-                var value = grid.gridType;
                 if (value == GridType.ROAD)
                 {
                     model.Color = Transparent;
@@ -244,133 +238,58 @@ public class PanelGame : BaseWindow
     }
 
     /// <summary>One move request in direction (<paramref name="x"/>, <paramref name="y"/>): walk, push one box, or be refused.</summary>
-    public void CheckMove(int x, int y)
+    public void CheckMove(int x, int y) => Request(x, y, isRedo: false);
+
+    /// <summary>Makes the newest undone request again, as a move request that keeps the rest of the redo list.</summary>
+    public void Redo()
     {
-        if (btnSound is not null)
+        if (level is not null && board?.TakeRedo() is { } step)
         {
-            if (GameManager.Instance.IsOpenBtnSound == 1)
-            {
-                btnSound.Play();
-            }
-            else
-            {
-                btnSound.Stop();
-            }
+            Request(step.Dx, step.Dy, isRedo: true);
         }
-
-        if (level is null)
-        {
-            return;
-        }
-
-        RecordingMove();
-        var player = grids[pX, pY];
-        var leftBehind = player.gridType == GridType.PlayerAndEnd ? GridType.END : GridType.ROAD;
-        var next = CellOrNone(pX + x, pY + y);
-        switch (next?.gridType)
-        {
-            case GridType.ROAD:
-                if (player.gridType == GridType.PLAYER)
-                {
-                    GridMove(player, next);
-                }
-                else
-                {
-                    SetData(next, GridType.PLAYER);
-                    SetData(player, leftBehind);
-                }
-
-                ChangPlayerPosition(x, y);
-                break;
-            case GridType.END:
-                SetData(next, GridType.PlayerAndEnd);
-                SetData(player, leftBehind);
-                ChangPlayerPosition(x, y);
-                break;
-            case GridType.BOX or GridType.BoxAndEnd:
-                var far = CellOrNone(pX + (2 * x), pY + (2 * y));
-                if (far is { gridType: GridType.ROAD or GridType.END })
-                {
-                    Push(player, next, far, leftBehind);
-                    ChangPlayerPosition(x, y);
-                }
-
-                break;
-            default:
-                break;
-        }
-
-        Win();
-        RenderAllPictures();
     }
 
     /// <summary>Exchanges the values of two cells.</summary>
-    public void GridMove(Grid grid_Old, Grid grid_New) =>
-        (grid_Old.gridType, grid_New.gridType) = (grid_New.gridType, grid_Old.gridType);
-
-    public void ChangPlayerPosition(int x, int y)
+    public void GridMove(Grid grid_Old, Grid grid_New)
     {
-        pX += x;
-        pY += y;
+        var old = board![grid_Old.X, grid_Old.Y];
+        SetData(grid_Old, board[grid_New.X, grid_New.Y]);
+        SetData(grid_New, old);
     }
 
-    public void SetData(Grid grid, GridType type) => grid.gridType = type;
+    public void ChangPlayerPosition(int x, int y) => board!.ShiftPlayer(x, y);
+
+    public void SetData(Grid grid, GridType type)
+    {
+        board!.SetCell(grid.X, grid.Y, type);
+        grid.gridType = type;
+    }
 
     /// <summary>The win test: when no loose box remains, the win panel gets the move counter.</summary>
     public void Win()
     {
-        if (level is null)
+        if (level is null || board is null || !board.IsWon)
         {
             return;
         }
 
-        for (var x = 0; x < level.xAxis; x++)
-        {
-            for (var y = 0; y < level.yAxis; y++)
-            {
-                if (grids[x, y].gridType == GridType.BOX)
-                {
-                    return;
-                }
-            }
-        }
-
-        WindowManager.Instance.Open<PanelWin>()?.RefreshField(recordMove.Count);
+        WindowManager.Instance.Open<PanelWin>()?.RefreshField(board.MoveCount);
         isWin = true;
     }
 
     /// <summary>Takes a snapshot of the player and the boxes when the player has moved since the last one.</summary>
     public void RecordingMove()
     {
-        if (level is null || (pX == markX && pY == markY))
+        if (level is not null && board is not null && board.RecordingMove())
         {
-            return;
+            ShowMoveCount();
         }
-
-        var mark = new MarkData();
-        mark.grid.Add(new Grid(grids[pX, pY].gridType, pX, pY, null, null));
-        for (var x = 0; x < level.xAxis; x++)
-        {
-            for (var y = 0; y < level.yAxis; y++)
-            {
-                var type = grids[x, y].gridType;
-                if (type is GridType.BOX or GridType.BoxAndEnd)
-                {
-                    mark.grid.Add(new Grid(type, x, y, null, null));
-                }
-            }
-        }
-
-        recordMove.Add(mark);
-        markX = pX;
-        markY = pY;
-        ShowMoveCount();
     }
 
     /// <summary>Takes back the newest snapshot, or reloads the level when the history is empty.</summary>
     public void BackStep()
     {
-        if (recordMove.Count == 0)
+        if (board is null || !board.CanUndo)
         {
             Load(GameManager.Instance.LoadIndex);
             return;
@@ -382,33 +301,7 @@ public class PanelGame : BaseWindow
             return;
         }
 
-        var mark = recordMove[^1];
-        for (var x = 0; x < level.xAxis; x++)
-        {
-            for (var y = 0; y < level.yAxis; y++)
-            {
-                var grid = grids[x, y];
-                if (grid.gridType == GridType.BOX)
-                {
-                    grid.gridType = GridType.ROAD;
-                }
-                else if (grid.gridType == GridType.BoxAndEnd)
-                {
-                    grid.gridType = GridType.END;
-                }
-            }
-        }
-
-        var player = grids[pX, pY];
-        player.gridType = player.gridType == GridType.PlayerAndEnd ? GridType.END : GridType.ROAD;
-        foreach (var entry in mark.grid)
-        {
-            grids[entry.X, entry.Y].gridType = entry.gridType;
-        }
-
-        recordMove.RemoveAt(recordMove.Count - 1);
-        pX = mark.grid[0].X;
-        pY = mark.grid[0].Y;
+        board.Undo();
         ShowMoveCount();
         RenderAllPictures();
     }
@@ -458,6 +351,42 @@ public class PanelGame : BaseWindow
         }
     }
 
+    /// <summary>
+    /// One move request in its fixed order: the move sound, the snapshot, the rules, the win test, the redraw.
+    /// A redo replays an undone request and keeps the rest of the redo list.
+    /// </summary>
+    private void Request(int x, int y, bool isRedo)
+    {
+        if (btnSound is not null)
+        {
+            if (GameManager.Instance.IsOpenBtnSound == 1)
+            {
+                btnSound.Play();
+            }
+            else
+            {
+                btnSound.Stop();
+            }
+        }
+
+        if (level is null || board is null)
+        {
+            return;
+        }
+
+        RecordingMove();
+        board.Move(x, y, isRedo);
+        Win();
+        RenderAllPictures();
+    }
+
+    private void StartKeyboardRoutine()
+    {
+        var root = transform!.SceneObject;
+        var host = root.GetComponent<WindowRoutineHost>() ?? root.AddComponent<WindowRoutineHost>();
+        CoroutinesController.Instance.Open(RoutineName, PcController(), true, host);
+    }
+
     private bool HasWindowAbove()
     {
         var panel = transform!;
@@ -478,88 +407,15 @@ public class PanelGame : BaseWindow
         return false;
     }
 
-    /// <summary>
-    /// Why the board cannot be built from <paramref name="candidate"/>, or none when it can: both axes at least 1,
-    /// an entry of a known value for every cell, and the player's cell at "playerPoint" and nowhere else.
-    /// </summary>
-    internal static string? FindBuildProblem(Level candidate)
-    {
-        if (candidate.xAxis < 1 || candidate.yAxis < 1)
-        {
-            return string.Create(CultureInfo.InvariantCulture, $"棋盘大小 {candidate.xAxis}×{candidate.yAxis}");
-        }
-
-        if (candidate.points is null || candidate.playerPoint is null)
-        {
-            return "缺少 points 或 playerPoint";
-        }
-
-        var players = 0;
-        for (var x = 0; x < candidate.xAxis; x++)
-        {
-            for (var y = 0; y < candidate.yAxis; y++)
-            {
-                var point = FindPoint(candidate, x, y);
-                if (point is null)
-                {
-                    return string.Create(CultureInfo.InvariantCulture, $"格子 ({x}, {y}) 没有条目");
-                }
-
-                if (!Enum.IsDefined(point.type))
-                {
-                    return string.Create(CultureInfo.InvariantCulture, $"格子 ({x}, {y}) 的类型 {(int)point.type} 未知");
-                }
-
-                if (point.type is GridType.PLAYER or GridType.PlayerAndEnd)
-                {
-                    players++;
-                }
-            }
-        }
-
-        var start = candidate.playerPoint;
-        var onBoard = start.x >= 0 && start.x < candidate.xAxis && start.y >= 0 && start.y < candidate.yAxis;
-        if (!onBoard || FindPoint(candidate, start.x, start.y)!.type is not (GridType.PLAYER or GridType.PlayerAndEnd))
-        {
-            return string.Create(CultureInfo.InvariantCulture, $"playerPoint ({start.x}, {start.y}) 不在玩家所在格子上");
-        }
-
-        return players == 1 ? null : string.Create(CultureInfo.InvariantCulture, $"棋盘上有 {players} 个玩家");
-    }
-
-    private static Point? FindPoint(Level source, int x, int y)
-    {
-        Point? found = null;
-        foreach (var point in source.points)
-        {
-            if (point is not null && point.x == x && point.y == y)
-            {
-                found = point;
-            }
-        }
-
-        return found;
-    }
-
-    private void OnLevelText(int ticket, string text)
+    private void OnLevelRead(int ticket, Level read, Board start)
     {
         if (!IsOpen || ticket != loadTicket)
         {
             return;
         }
 
-        if (!Tools.TryReadLevel(text, out var read))
-        {
-            return;
-        }
-
-        if (read is null)
-        {
-            Log.Error("关卡文件无法读取：空内容");
-            return;
-        }
-
         level = read;
+        startBoard = start;
         BuildEnvironment();
         if (level is not null)
         {
@@ -577,25 +433,8 @@ public class PanelGame : BaseWindow
         }
     }
 
-    private void Push(Grid player, Grid next, Grid far, GridType leftBehind)
-    {
-        if (next.gridType == GridType.BOX && far.gridType == GridType.ROAD && player.gridType == GridType.PLAYER)
-        {
-            GridMove(next, far);
-            GridMove(player, next);
-            return;
-        }
-
-        SetData(far, far.gridType == GridType.END ? GridType.BoxAndEnd : GridType.BOX);
-        SetData(next, next.gridType == GridType.BoxAndEnd ? GridType.PlayerAndEnd : GridType.PLAYER);
-        SetData(player, leftBehind);
-    }
-
-    private Grid? CellOrNone(int x, int y) =>
-        x >= 0 && y >= 0 && x < level!.xAxis && y < level.yAxis ? grids[x, y] : null;
-
     private void ShowMoveCount() =>
-        SetText(moveCountText, "当前: " + recordMove.Count.ToString(CultureInfo.InvariantCulture) + "步");
+        SetText(moveCountText, "当前: " + MoveCount.ToString(CultureInfo.InvariantCulture) + "步");
 
     private T? FindChild<T>(string name)
         where T : Component =>

@@ -66,23 +66,29 @@ public sealed record LevelFile
     /// </summary>
     public Board ToBoard()
     {
-        if (LevelRules.FirstBreak(this) is { } rule)
+        var problems = CheckRules(readerOnly: true, out var grid);
+        if (problems.Count > 0)
         {
-            throw new LevelFormatException(rule);
+            throw new LevelFormatException(problems[0]);
         }
 
-        return BuildBoard();
+        return Board.FromGrid(grid!);
     }
 
     /// <summary>
     /// Every break of the level file rules: those the game needs to build the board (<see cref="LevelRules"/>)
     /// and those of the game's writer (entry count and order, <see cref="BoxGroup"/>); empty for a sound file.
     /// </summary>
-    public IReadOnlyList<string> CheckRules() => CheckRules(readerOnly: false);
+    public IReadOnlyList<string> CheckRules() => CheckRules(readerOnly: false, out _);
 
-    /// <summary>The rules the game's reader needs; see <see cref="LevelRules.FirstBreak(LevelFile)"/>.</summary>
-    internal List<string> CheckRules(bool readerOnly)
+    /// <summary>
+    /// The rules the game's reader needs (<paramref name="readerOnly"/>) or all of them; see
+    /// <see cref="LevelRules.FirstBreak(LevelFile)"/>. <paramref name="grid"/> is the board's start content
+    /// when the reader's rules hold, none otherwise.
+    /// </summary>
+    internal List<string> CheckRules(bool readerOnly, out CellType[,]? grid)
     {
+        grid = null;
         var problems = new List<string>();
         if (XAxis <= 0 || YAxis <= 0)
         {
@@ -91,22 +97,22 @@ public sealed record LevelFile
         }
 
         // Cheap limits first, so that a short file claiming a huge board costs nothing to refuse.
-        var cells = (long)XAxis * YAxis;
-        if (cells > LevelRules.MaxCells)
+        var cellCount = (long)XAxis * YAxis;
+        if (cellCount > LevelRules.MaxCells)
         {
             problems.Add($"The board size {XAxis}x{YAxis} exceeds {LevelRules.MaxCells} cells.");
             return problems;
         }
 
-        if (Points.Count < cells)
+        if (Points.Count < cellCount)
         {
-            problems.Add($"\"points\" has {Points.Count} entries, fewer than the board's {cells} cells: some cell has no entry.");
+            problems.Add($"\"points\" has {Points.Count} entries, fewer than the board's {cellCount} cells: some cell has no entry.");
             return problems;
         }
 
-        if (!readerOnly && Points.Count != cells)
+        if (!readerOnly && Points.Count != cellCount)
         {
-            problems.Add($"\"points\" has {Points.Count} entries, the board has {cells} cells.");
+            problems.Add($"\"points\" has {Points.Count} entries, the board has {cellCount} cells.");
         }
 
         foreach (var p in Points)
@@ -120,7 +126,7 @@ public sealed record LevelFile
 
         var seen = new bool[XAxis, YAxis];
         var players = new List<LevelPoint>();
-        var grid = Lookup(seen);
+        var cells = Lookup(seen);
         for (var x = 0; x < XAxis; x++)
         {
             for (var y = 0; y < YAxis; y++)
@@ -131,14 +137,14 @@ public sealed record LevelFile
                     return problems;
                 }
 
-                if (grid[x, y].HasPlayer())
+                if (cells[x, y].HasPlayer())
                 {
-                    players.Add(new LevelPoint(x, y, grid[x, y]));
+                    players.Add(new LevelPoint(x, y, cells[x, y]));
                 }
             }
         }
 
-        for (var i = 0; !readerOnly && i < Points.Count && i < cells; i++)
+        for (var i = 0; !readerOnly && i < Points.Count && i < cellCount; i++)
         {
             var p = Points[i];
             if (p.X != i / YAxis || p.Y != i % YAxis)
@@ -161,6 +167,11 @@ public sealed record LevelFile
             problems.Add($"\"playerPoint\" has type {(int)pp.Type}, the cell holds {(int)players[0].Type}.");
         }
 
+        if (problems.Count == 0)
+        {
+            grid = cells;
+        }
+
         if (readerOnly)
         {
             return problems;
@@ -171,9 +182,9 @@ public sealed record LevelFile
         {
             for (var y = 0; y < YAxis; y++)
             {
-                if (grid[x, y].HasBox())
+                if (cells[x, y].HasBox())
                 {
-                    boxes.Add(new LevelPoint(x, y, grid[x, y]));
+                    boxes.Add(new LevelPoint(x, y, cells[x, y]));
                 }
             }
         }
@@ -200,6 +211,4 @@ public sealed record LevelFile
 
         return grid;
     }
-
-    private Board BuildBoard() => Board.FromGrid(Lookup(new bool[XAxis, YAxis]));
 }

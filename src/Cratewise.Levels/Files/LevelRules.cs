@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
+using Cratewise.Levels.Model;
 
 namespace Cratewise.Levels.Files;
 
@@ -17,9 +19,44 @@ public static class LevelRules
     public static string? FirstBreak(LevelFile level)
     {
         ArgumentNullException.ThrowIfNull(level);
-        var problems = level.CheckRules(readerOnly: true);
+        var problems = level.CheckRules(readerOnly: true, out _);
         return problems.Count > 0 ? problems[0] : null;
     }
+
+    /// <summary>
+    /// Reads a level file once: its fields, checked by the reader's rules, and the board they describe.
+    /// False, with the first rule broken (unreadable JSON included), when the board cannot be built.
+    /// </summary>
+    public static bool TryRead(ReadOnlySpan<byte> utf8, [NotNullWhen(true)] out LevelFile? file, [NotNullWhen(true)] out Board? board, out string problem)
+    {
+        board = null;
+        try
+        {
+            file = LevelFileFormat.Read(utf8);
+        }
+        catch (LevelFormatException e)
+        {
+            file = null;
+            problem = e.Message;
+            return false;
+        }
+
+        var problems = file.CheckRules(readerOnly: true, out var grid);
+        if (problems.Count > 0)
+        {
+            file = null;
+            problem = problems[0];
+            return false;
+        }
+
+        board = Board.FromGrid(grid!);
+        problem = "";
+        return true;
+    }
+
+    /// <inheritdoc cref="TryRead(ReadOnlySpan{byte}, out LevelFile?, out Board?, out string)"/>
+    public static bool TryRead(string text, [NotNullWhen(true)] out LevelFile? file, [NotNullWhen(true)] out Board? board, out string problem) =>
+        TryRead(Encoding.UTF8.GetBytes(text), out file, out board, out problem);
 
     /// <summary>
     /// The first rule the level file text breaks, unreadable JSON included, or none when the board can be

@@ -1,6 +1,6 @@
 namespace Cratewise.Levels.Model;
 
-/// <summary>Plays a move string on a board with the game's move rules.</summary>
+/// <summary>Plays a move string on a board with the game's step rule (<see cref="MoveRule"/>).</summary>
 public static class MoveReplay
 {
     /// <summary>
@@ -15,31 +15,13 @@ public static class MoveReplay
         {
             var (dx, dy) = Directions.FromLetter(moves[i]);
             var isPush = char.IsUpper(moves[i]);
-            var next = At(grid, px + dx, py + dy);
-            if (next.HasBox())
+            var kind = MoveRule.Step(grid, ref px, ref py, dx, dy);
+            if (kind != (isPush ? StepKind.Push : StepKind.Walk))
             {
-                var far = At(grid, px + (2 * dx), py + (2 * dy));
-                if (!isPush || !(far is CellType.Road or CellType.End))
-                {
-                    throw new InvalidOperationException($"Move {i + 1} ('{moves[i]}') is not a legal push.");
-                }
-
-                grid[px + (2 * dx), py + (2 * dy)] = far == CellType.End ? CellType.BoxAndEnd : CellType.Box;
+                throw new InvalidOperationException($"Move {i + 1} ('{moves[i]}') is not a legal {(isPush ? "push" : "walk")}.");
             }
-            else if (isPush || !(next is CellType.Road or CellType.End))
-            {
-                throw new InvalidOperationException($"Move {i + 1} ('{moves[i]}') is not a legal walk.");
-            }
-
-            grid[px, py] = grid[px, py] == CellType.PlayerAndEnd ? CellType.End : CellType.Road;
-            px += dx;
-            py += dy;
-            grid[px, py] = grid[px, py].IsGoal() ? CellType.PlayerAndEnd : CellType.Player;
         }
 
         return Board.FromGrid(grid);
     }
-
-    private static CellType At(CellType[,] grid, int x, int y) =>
-        x >= 0 && y >= 0 && x < grid.GetLength(0) && y < grid.GetLength(1) ? grid[x, y] : CellType.Null;
 }

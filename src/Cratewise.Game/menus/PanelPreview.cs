@@ -6,6 +6,7 @@ using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Platform;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.UI;
+using Cratewise.Levels.Model;
 
 /// <summary>
 /// The level preview over the level selection: a level's number, the computer's best count, its rank and a
@@ -21,6 +22,9 @@ public class PanelPreview : BaseWindow
     private static readonly Color Transparent = new(0f, 0f, 0f, 0f);
 
     private Level? level;
+
+    // The start position of the shown level, read with it.
+    private Board? startBoard;
     private Text? levelTitel;
 
     // The newest BuildPreview; a file that arrives for an older one is dropped, so the picture always
@@ -62,7 +66,7 @@ public class PanelPreview : BaseWindow
         }
 
         var ticket = ++buildTicket;
-        Tools.Instance.LoadJsonToInit("level_" + index.ToString(CultureInfo.InvariantCulture), text => OnLevelText(ticket, text));
+        Tools.Instance.LoadLevel(index, (read, start) => OnLevelRead(ticket, read, start));
     }
 
     /// <summary>The local position of preview cell (<paramref name="X"/>, <paramref name="Y"/>): 50 units apart, centred.</summary>
@@ -73,20 +77,9 @@ public class PanelPreview : BaseWindow
         return new Vector3(x, y, 0f);
     }
 
-    /// <summary>The level file's entry for a cell; the last one when several name it, none when none does.</summary>
-    public Point? GetPoint(int X, int Y)
-    {
-        Point? found = null;
-        foreach (var point in level!.points)
-        {
-            if (point is not null && point.x == X && point.y == Y)
-            {
-                found = point;
-            }
-        }
-
-        return found;
-    }
+    /// <summary>The level file's entry for a cell (the last one when several name it); none outside the board.</summary>
+    public Point? GetPoint(int X, int Y) =>
+        startBoard is { } start && start.IsInside(X, Y) ? new Point(X, Y, LevelReading.ToGridType(start[X, Y])) : null;
 
     public bool IsOdd(int num) => (num & 1) == 1;
 
@@ -132,27 +125,16 @@ public class PanelPreview : BaseWindow
         }
     }
 
-    private void OnLevelText(int ticket, string text)
+    private void OnLevelRead(int ticket, Level read, Board start)
     {
         if (!IsOpen || ticket != buildTicket)
         {
             return;
         }
 
-        if (!Tools.TryReadLevel(text, out var read))
-        {
-            return;
-        }
-
-        var problem = read is null ? "空内容" : PanelGame.FindBuildProblem(read);
-        if (problem is not null)
-        {
-            Log.Error("关卡无法预览（level_" + GameManager.Instance.LoadIndex.ToString(CultureInfo.InvariantCulture) + "）：" + problem);
-            return;
-        }
-
         level = read;
-        DrawPreview(level!);
+        startBoard = start;
+        DrawPreview(level);
     }
 
     private void DrawPreview(Level shown)
@@ -180,6 +162,8 @@ public class PanelPreview : BaseWindow
                 (shown.yAxis * CellSpacing * scale.Y) + (2 * FramePadding));
         }
 
+        var floor = Resources.Load<Sprite>("Sprite/ROAD");
+        var floorB = Resources.Load<Sprite>("Sprite/ROAD_B");
         for (var x = 0; x < shown.xAxis; x++)
         {
             for (var y = 0; y < shown.yAxis; y++)
@@ -194,8 +178,8 @@ public class PanelPreview : BaseWindow
                     continue;
                 }
 
-                var value = GetPoint(x, y)!.type;
-                bg.Sprite = Resources.Load<Sprite>(IsOdd(x + y) ? "Sprite/ROAD_B" : "Sprite/ROAD");
+                var value = LevelReading.ToGridType(startBoard![x, y]);
+                bg.Sprite = IsOdd(x + y) ? floorB : floor;
                 if (value == GridType.ROAD)
                 {
                     model.Color = Transparent;
