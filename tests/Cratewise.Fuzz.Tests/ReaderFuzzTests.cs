@@ -6,6 +6,7 @@ using Cratewise.Engine.Json;
 using Cratewise.Engine.Storage;
 using Cratewise.Engine.Testing;
 using Cratewise.Levels.Files;
+using Cratewise.Levels.Model;
 using Cratewise.Levels.Text;
 using Cratewise.Testing.Shared;
 using Xunit.Abstractions;
@@ -75,22 +76,17 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
                     throw new BadStateException($"a {level.XAxis}x{level.YAxis} file gave a {board.Width}x{board.Height} board");
                 }
 
-                // The game maps the same text onto its own records: it must see the same level.
-                Level? game;
-                try
+                // The game reads the same text through its one level read: it must see the same level and board.
+                if (!LevelReading.TryRead(Encoding.UTF8.GetString(input), out var game, out var gameBoard, out var refused))
                 {
-                    game = JsonMapper.FromJson<Level>(GameText(input));
-                }
-                catch (JsonException e)
-                {
-                    throw new BadStateException("the tools accept a file the game's mapper refuses: " + e.Message);
+                    throw new BadStateException("the game refuses a file the tools accept: " + refused);
                 }
 
-                if (game is null || game.xAxis != level.XAxis || game.yAxis != level.YAxis || game.points.Count != level.Points.Count
+                if (!gameBoard.Equals(board) || game.xAxis != level.XAxis || game.yAxis != level.YAxis || game.points.Count != level.Points.Count
                     || game.playerPoint.x != level.PlayerPoint!.Value.X || game.playerPoint.y != level.PlayerPoint.Value.Y
                     || !game.points.Select(p => (p.x, p.y, (int)p.type)).SequenceEqual(level.Points.Select(p => (p.X, p.Y, (int)p.Type))))
                 {
-                    throw new BadStateException("the game's mapper reads other values than the tools");
+                    throw new BadStateException("the game's level read sees other values than the tools");
                 }
 
                 return true;
@@ -154,30 +150,20 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
             host.ClearLog();
             RunInEngine(tally, input, () =>
             {
-                string? delivered = null;
-                Tools.Instance.LoadJsonToInit(name, t => delivered = t);
+                (Level Level, Board Board)? delivered = null;
+                Tools.Instance.LoadLevel(1000 + i, (level, board) => delivered = (level, board));
                 for (var frame = 0; frame < 30 && delivered is null && host.Log.Count == 0; frame++)
                 {
                     host.Step();
                 }
 
                 ThrowOnEngineException(host);
-                if (delivered is null)
+                if (delivered is not { } read)
                 {
                     return host.Log.Count > 0 ? false : throw new TimeoutException("neither delivered nor refused");
                 }
 
-                Level? level;
-                try
-                {
-                    level = JsonMapper.FromJson<Level>(delivered);
-                }
-                catch (JsonException e)
-                {
-                    throw new BadStateException("a delivered level the game's mapper cannot read: " + e.Message);
-                }
-
-                return GameLevelCheck.Problem(level) is { } problem ? throw new BadStateException("a delivered level with " + problem) : true;
+                return PlayProblem(read.Level, read.Board) is { } problem ? throw new BadStateException("a delivered level with " + problem) : true;
             });
             File.Delete(path);
         });
@@ -357,6 +343,50 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
     }
 
     /// <summary>The text a game reader sees: the file decoded as the engine reads files.</summary>
+    /// <summary>
+    /// What keeps a delivered level from being played: its board must show the last entry of "points" for every
+    /// cell, hold one figure at "playerPoint", and take a request in every direction.
+    /// </summary>
+    private static string? PlayProblem(Level level, Board board)
+    {
+        if (board.Width != level.xAxis || board.Height != level.yAxis)
+        {
+            return $"a {level.xAxis}x{level.yAxis} level with a {board.Width}x{board.Height} board";
+        }
+
+        var last = new Dictionary<(int, int), GridType>();
+        foreach (var p in level.points)
+        {
+            last[(p.x, p.y)] = p.type;
+        }
+
+        foreach (var ((x, y), type) in last)
+        {
+            if (board.IsInside(x, y) && LevelReading.ToGridType(board[x, y]) != type)
+            {
+                return $"cell ({x}, {y}) read as {board[x, y]}, its last entry says {type}";
+            }
+        }
+
+        if ((board.PlayerX, board.PlayerY) != (level.playerPoint.x, level.playerPoint.y))
+        {
+            return "playerPoint is not on the figure";
+        }
+
+        var play = new BoardPlay(board);
+        foreach (var (dx, dy) in Directions.Steps)
+        {
+            play.RecordingMove();
+            play.Move(dx, dy);
+            if (play[play.Player.X, play.Player.Y] is not (GridType.PLAYER or GridType.PlayerAndEnd))
+            {
+                return "a request lost the figure";
+            }
+        }
+
+        return null;
+    }
+
     private static string GameText(byte[] input)
     {
         using var reader = new StreamReader(new MemoryStream(input), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);

@@ -150,7 +150,7 @@ public class Tools : SingletonClass<Tools>
         var info = new PlayerInfo();
         for (var i = 0; i < FirstRunLevelCount; i++)
         {
-            info.levelDatas.Add(new LevelData(i + 1, 0, i == 0 ? 2 : 4));
+            info.levelDatas.Add(new LevelData(i + 1, 0, i == 0 ? LevelState.Current : LevelState.Locked));
         }
 
         return info;

@@ -112,15 +112,6 @@ public abstract class BaseWindow
         }
     }
 
-    /// <summary>Writes the progress the game state holds to the progress file, when there is one.</summary>
-    protected static void SaveProgress()
-    {
-        if (GameManager.Instance.PlayerInfo is { } info)
-        {
-            Tools.Instance.SavePlayerData(info);
-        }
-    }
-
     /// <summary>Makes sure the UI object exists and is shown.</summary>
     public void Open()
     {

@@ -9,8 +9,8 @@ public class GameStart : Component
         UIRoot.Init();
         WindowManager.Instance.Open<PanelStart>();
         var game = GameManager.Instance;
-        game.IsOpenBgm = Preferences.GetInt("BGM", 1);
-        game.IsOpenBtnSound = Preferences.GetInt("BtnSound", 1);
+        game.IsOpenBgm = Preferences.GetInt(PreferenceKeys.BGM, 1);
+        game.IsOpenBtnSound = Preferences.GetInt(PreferenceKeys.BtnSound, 1);
         if (game.IsOpenBgm == 1)
         {
             game.BGM?.Play();

@@ -52,7 +52,7 @@ public class PanelLevel : BaseWindow
             ShowState(copy, text, levelType);
             copy.GetComponent<Button>()?.OnClick.AddListener(() =>
             {
-                if (levelType != 4 && transform is not null)
+                if (levelType != LevelState.Locked && transform is not null)
                 {
                     WindowManager.Instance.Open<PanelPreview>()?.BuildPreview(number);
                 }
@@ -60,7 +60,7 @@ public class PanelLevel : BaseWindow
         }
 
         levelBtnObj.SetActive(false);
-        var furthest = info.levelDatas.FindLastIndex(d => d.levelType != 4) + 1;
+        var furthest = info.levelDatas.FindLastIndex(d => d.levelType != LevelState.Locked) + 1;
         if (furthest > 0)
         {
             CoroutinesController.Instance.Open(windowName!, ScrollTo(furthest), isForce: true);
@@ -99,17 +99,17 @@ public class PanelLevel : BaseWindow
         var mark = button.Transform.Find("Type")?.SceneObject.GetComponent<Image>();
         switch (levelType)
         {
-            case 1 or 3:
+            case LevelState.Passed or LevelState.Escaped:
                 // Passed, or escaped by an ad: the same button, with the mark that says which.
                 SetSprite(image, "Level/pass");
-                SetSprite(mark, levelType == 1 ? "Level/passed" : "Level/esc");
+                SetSprite(mark, levelType == LevelState.Passed ? "Level/passed" : "Level/esc");
                 break;
-            case 2:
+            case LevelState.Current:
                 SetSprite(image, "Level/now");
                 mark?.Color = Color.Clear;
                 text?.Color = Color.White;
                 break;
-            case 4:
+            case LevelState.Locked:
                 SetSprite(image, "Level/lock");
                 mark?.Color = Color.Clear;
                 text?.Content = "";

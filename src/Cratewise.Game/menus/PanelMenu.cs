@@ -48,13 +48,13 @@ public class PanelMenu : BaseWindow
 
     private static void OnBgmChanged(bool on)
     {
-        GameManager.Instance.IsOpenBgm = Remember("BGM", on);
+        GameManager.Instance.IsOpenBgm = Remember(PreferenceKeys.BGM, on);
         PlayOrStop(GameManager.Instance.BGM, on);
     }
 
     private static void OnBtnSoundChanged(bool on)
     {
-        GameManager.Instance.IsOpenBtnSound = Remember("BtnSound", on);
+        GameManager.Instance.IsOpenBtnSound = Remember(PreferenceKeys.BtnSound, on);
         PlayOrStop(GameManager.Instance.BtnSound, on);
     }
 

@@ -46,7 +46,7 @@ public class PanelPreview : BaseWindow
         levelTitel = transform?.Find("LevelTitel")?.SceneObject.GetComponent<Text>();
     }
 
-    public override void OnDisable() => SaveProgress();
+    public override void OnDisable() => Progress.Save();
 
     public override void RegisterUIEvent() => BindButtons(
         ("CloseBtn", _ => BackToSelection()),
@@ -103,18 +103,7 @@ public class PanelPreview : BaseWindow
         switch (state)
         {
             case AdState.AdSucceed:
-                var game = GameManager.Instance;
-                var entries = game.PlayerInfo?.levelDatas;
-                var index = game.LoadIndex;
-                if (entries is not null && index >= 1 && index <= entries.Count && entries[index - 1].levelType == 2)
-                {
-                    entries[index - 1].levelType = 3;
-                    if (index < entries.Count)
-                    {
-                        entries[index].levelType = 2;
-                    }
-                }
-
+                Progress.Skip(GameManager.Instance.LoadIndex);
                 BackToSelection();
                 break;
             case AdState.AdDefeated or AdState.AdExit:
@@ -217,8 +206,7 @@ public class PanelPreview : BaseWindow
     private void ShowNext()
     {
         var game = GameManager.Instance;
-        var entries = game.PlayerInfo?.levelDatas;
-        if (entries is null || game.LoadIndex < 0 || game.LoadIndex >= entries.Count || entries[game.LoadIndex].levelType == 4)
+        if (game.LoadIndex < 0 || game.LoadIndex >= Progress.LevelCount || Progress.IsLocked(game.LoadIndex + 1))
         {
             return;
         }
@@ -229,10 +217,8 @@ public class PanelPreview : BaseWindow
 
     private static void StartLevel()
     {
-        var game = GameManager.Instance;
-        var entries = game.PlayerInfo?.levelDatas;
-        var index = game.LoadIndex;
-        if (entries is null || index < 1 || index > entries.Count || entries[index - 1].levelType == 4)
+        var index = GameManager.Instance.LoadIndex;
+        if (Progress.IsLocked(index))
         {
             return;
         }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Ad.Tool;
 using Cratewise.Engine.Diagnostics;
-using Cratewise.Engine.Storage;
 using Cratewise.Engine.UI;
 
 /// <summary>
@@ -33,22 +32,15 @@ public class PanelWin : BaseWindow
     {
         index = GameManager.Instance.LoadIndex;
         SetText(this.moveCount, moveCount);
-        var entries = GameManager.Instance.PlayerInfo?.levelDatas;
-        if (entries is null || index < 1 || index > entries.Count)
+        if (Progress.RecordMoves(index, moveCount) is not { } record)
         {
             // Without an entry for the level there is no record to compare with or to update.
             Log.Error("关卡不在进度中：" + index.ToString(CultureInfo.InvariantCulture));
             return;
         }
 
-        var entry = entries[index - 1];
-        if (entry.historyCount == 0 || moveCount < entry.historyCount)
-        {
-            entry.historyCount = moveCount;
-        }
-
-        SetText(historyCount, entry.historyCount);
-        if (GameManager.Instance.Level is { } level && level.bestCount < entry.historyCount)
+        SetText(historyCount, record);
+        if (GameManager.Instance.Level is { } level && level.bestCount < record)
         {
             SetText(historyCount, level.bestCount);
         }
@@ -57,28 +49,13 @@ public class PanelWin : BaseWindow
 
         // The win is the player's as soon as it is shown: written now, it survives a window closed while
         // the panel or its ad is up. The close writes the record again.
-        SaveProgress();
+        Progress.Save();
     }
 
     /// <summary>Marks the won level passed and makes a locked next level current.</summary>
-    public void UpdatePlayerData()
-    {
-        var entries = GameManager.Instance.PlayerInfo?.levelDatas;
-        if (entries is null || index < 1 || index > entries.Count)
-        {
-            return;
-        }
+    public void UpdatePlayerData() => Progress.RecordWin(index);
 
-        entries[index - 1].levelType = 1;
-        if (index < entries.Count && entries[index].levelType == 4)
-        {
-            entries[index].levelType = 2;
-        }
-
-        Preferences.SetInt("level_" + GameManager.Instance.LoadIndex.ToString(CultureInfo.InvariantCulture), 1);
-    }
-
-    public override void OnDisable() => SaveProgress();
+    public override void OnDisable() => Progress.Save();
 
     public override void RegisterUIEvent() => BindButtons(
         ("RestartBtn", _ => Replay(index)),

@@ -14,11 +14,11 @@ namespace Ad.Tool;
 /// </summary>
 public class AdManager : SingletonClass<AdManager>
 {
-    public const string ISCLEARADBANNER = "isClearAdBanner";
-    public const string ISCLEARADREWARD = "isClearAdReward";
-    public const string ISCLEARADINTERSTITIAL = "isClearAdInterstitial";
-    public const string ISCLEARADREWARDEDINTERSTITIAL = "isClearAdRewardedInterstitial";
-    public const string ISCLEARALLAD = "isClearAllAd";
+    public const string ISCLEARADBANNER = PreferenceKeys.ClearAdBanner;
+    public const string ISCLEARADREWARD = PreferenceKeys.ClearAdReward;
+    public const string ISCLEARADINTERSTITIAL = PreferenceKeys.ClearAdInterstitial;
+    public const string ISCLEARADREWARDEDINTERSTITIAL = PreferenceKeys.ClearAdRewardedInterstitial;
+    public const string ISCLEARALLAD = PreferenceKeys.ClearAllAd;
 
     private bool isTest;
     private PlatformType platformType = PlatformType.Null;

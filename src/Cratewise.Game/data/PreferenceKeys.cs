@@ -1,0 +1,24 @@
+using System.Globalization;
+
+/// <summary>Every key the game keeps in the preference store, in one place.</summary>
+public static class PreferenceKeys
+{
+    /// <summary>The music switch: 1 on (the default), 0 off.</summary>
+    public const string BGM = "BGM";
+
+    /// <summary>The button and move sound switch: 1 on (the default), 0 off.</summary>
+    public const string BtnSound = "BtnSound";
+
+    public const string ClearAdBanner = "isClearAdBanner";
+
+    public const string ClearAdReward = "isClearAdReward";
+
+    public const string ClearAdInterstitial = "isClearAdInterstitial";
+
+    public const string ClearAdRewardedInterstitial = "isClearAdRewardedInterstitial";
+
+    public const string ClearAllAd = "isClearAllAd";
+
+    /// <summary>Written 1 when level <paramref name="number"/> is won; nothing reads it.</summary>
+    public static string LevelWon(int number) => "level_" + number.ToString(CultureInfo.InvariantCulture);
+}
