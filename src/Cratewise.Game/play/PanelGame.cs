@@ -6,7 +6,6 @@ using Cratewise.Engine.Audio;
 using Cratewise.Engine.Components;
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Input;
-using Cratewise.Engine.Platform;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Routines;
 using Cratewise.Engine.UI;
@@ -25,23 +24,12 @@ public class PanelGame : BaseWindow
     private const string RoutineName = "PcController";
     private const float FramePadding = 30f;
 
-    // Sprite paths by cell value, in the order of the values.
-    private static readonly string[] ModelSprites = Enum.GetValues<GridType>().Select(t => "Sprite/" + t).ToArray();
-    private static readonly Color Transparent = new(0f, 0f, 0f, 0f);
-
-    private float gridSizeWidth;
-    private float gridSizeHeight;
+    private readonly BoardView view = new();
     private Level? level;
 
     // The start position of the level file that arrived last; every build starts a fresh board from it.
     private Board? startBoard;
     private BoardPlay? board;
-    private Grid[,] grids = new Grid[0, 0];
-
-    // The board's sprites, looked up once per board build: the two floor shades and the content of each cell value.
-    private Sprite? floorSprite;
-    private Sprite? floorSpriteB;
-    private Sprite?[] modelSprites = [];
     private Text? levelTilte;
     private Text? moveCountText;
     private Text? bestCount;
@@ -145,50 +133,21 @@ public class PanelGame : BaseWindow
         board = new BoardPlay(startBoard);
         ShowMoveCount();
         isWin = false;
-        gridSizeWidth = template.Root.Size.X;
-        gridSizeHeight = template.Root.Size.Y;
+        view.Measure(template);
         StartKeyboardRoutine();
         SetText(bestCount, "电脑: " + level.bestCount.ToString(CultureInfo.InvariantCulture) + "步");
-        foreach (var child in gameArea.Children)
-        {
-            GameManager.Instance.DeleteObj(child.SceneObject);
-        }
-
+        BoardView.Clear(gameArea);
         if (transform?.Find("Frame") is { } frame)
         {
-            frame.Size = new Vector2((level.xAxis * gridSizeWidth) + (2 * FramePadding), (level.yAxis * gridSizeHeight) + (2 * FramePadding));
+            frame.Size = new Vector2(level.xAxis * view.CellSize.X, level.yAxis * view.CellSize.Y) + new Vector2(2 * FramePadding);
         }
 
-        floorSprite = Resources.Load<Sprite>("Sprite/ROAD");
-        floorSpriteB = Resources.Load<Sprite>("Sprite/ROAD_B");
-        modelSprites = Array.ConvertAll(ModelSprites, Resources.Load<Sprite>);
-        grids = new Grid[level.xAxis, level.yAxis];
-        for (var x = 0; x < level.xAxis; x++)
-        {
-            for (var y = 0; y < level.yAxis; y++)
-            {
-                var cell = template.Instantiate(gameArea);
-                var position = CorrectPosition(x, y);
-                cell.Transform.LocalPosition = new Vector2(position.X, position.Y);
-                cell.Name = "Grid " + x.ToString(CultureInfo.InvariantCulture) + ":" + y.ToString(CultureInfo.InvariantCulture);
-                var bg = cell.Transform.Find("Bg")?.SceneObject.GetComponent<Image>();
-                var model = cell.Transform.Find("Model")?.SceneObject.GetComponent<Image>();
-                grids[x, y] = new Grid(board[x, y], x, y, bg, model);
-            }
-        }
-
+        view.Build(gameArea, template, board);
         RenderAllPictures();
     }
 
     /// <summary>The local position of cell (<paramref name="X"/>, <paramref name="Y"/>): cells touch, the board is centred.</summary>
-    public Vector3 CorrectPosition(int X, int Y)
-    {
-        var w = gridSizeWidth;
-        var h = gridSizeHeight;
-        var x = (w * X) - ((w * 0.5f * level!.xAxis) - (w * 0.5f));
-        var y = (h * Y) - ((h * 0.5f * level.yAxis) - (h * 0.5f));
-        return new Vector3(x, y, 0f);
-    }
+    public Vector3 CorrectPosition(int X, int Y) => new(view.CellPosition(X, Y), 0f);
 
     /// <summary>The level file's entry for a cell (the last one when several name it); none outside the board.</summary>
     public Point? GetPoint(int X, int Y) =>
@@ -199,41 +158,9 @@ public class PanelGame : BaseWindow
     /// <summary>Redraws every cell from its value: a checkerboard floor, then the content on top.</summary>
     public void RenderAllPictures()
     {
-        if (level is null || board is null)
+        if (level is not null && board is not null)
         {
-            return;
-        }
-
-        for (var x = 0; x < level.xAxis; x++)
-        {
-            for (var y = 0; y < level.yAxis; y++)
-            {
-                var grid = grids[x, y];
-                var value = board[x, y];
-                grid.gridType = value;
-                var bg = grid.bg;
-                var model = grid.model;
-                if (bg is null || model is null)
-                {
-                    continue;
-                }
-
-                bg.Color = Color.White;
-                model.Color = Color.White;
-                bg.Sprite = IsOdd(x) != IsOdd(y) ? floorSpriteB : floorSprite;
-                if (value == GridType.ROAD)
-                {
-                    model.Color = Transparent;
-                }
-
-                if (value == GridType.NULL)
-                {
-                    bg.Color = Transparent;
-                    model.Color = Transparent;
-                }
-
-                model.Sprite = modelSprites[(int)value];
-            }
+            view.Render(board);
         }
     }
 
