@@ -140,6 +140,11 @@ public sealed class DesktopGame : Game
         HandleWindowKeys();
         FollowWindow();
         host?.RunFrame(gameTime.ElapsedGameTime.TotalSeconds);
+        if (host?.QuitRequested == true)
+        {
+            Exit();
+        }
+
         compaction.AfterFrame(clock.Elapsed);
         base.Update(gameTime);
     }

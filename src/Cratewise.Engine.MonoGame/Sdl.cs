@@ -7,6 +7,8 @@ internal static class Sdl
 {
     private const uint WindowEvent = 0x200;
     private const byte WindowExposed = 3;
+    private const byte WindowEnter = 10;
+    private const byte WindowLeave = 11;
     private const uint MouseButtonDown = 0x401;
     private static readonly Lazy<IntPtr> Library = new(Load);
 
@@ -42,6 +44,16 @@ internal static class Sdl
             if (type == WindowEvent && Marshal.ReadByte(e, 12) == WindowExposed)
             {
                 onExposed();
+            }
+        });
+
+    /// <summary>Calls <paramref name="onChange"/> with true when the pointer enters the window and false when it leaves it.</summary>
+    public static EventFilter? WatchPointerInside(Action<bool> onChange) =>
+        Watch((type, e) =>
+        {
+            if (type == WindowEvent && Marshal.ReadByte(e, 12) is WindowEnter or WindowLeave)
+            {
+                onChange(Marshal.ReadByte(e, 12) == WindowEnter);
             }
         });
 
