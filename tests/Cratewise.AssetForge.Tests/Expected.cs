@@ -12,13 +12,14 @@ internal static class Expected
     [
         "Skin/IconUp", "Skin/IconDown", "Skin/IconLeft", "Skin/IconRight", "Skin/IconUndo", "Skin/IconRestart", "Skin/IconMenu",
         "Skin/IconClose", "Skin/IconPrev", "Skin/IconNext", "Skin/IconStart", "Skin/IconAdSkip", "Skin/IconMusic", "Skin/IconSound",
+        "Skin/IconRedo", "Skin/IconQuit",
     ];
 
     /// <summary>Sprites stretched by the engine, which therefore carry nine-slice borders.</summary>
     public static readonly string[] Stretched =
     [
         "Skin/Panel", "Skin/PanelHeader", "Skin/PanelInset", "Skin/BoardFrame", "Skin/TextField", "Skin/Button", "Skin/ButtonHover",
-        "Skin/ButtonPressed", "Skin/ProgressBg", "Skin/ProgressFill",
+        "Skin/ButtonPressed", "Skin/ProgressBg", "Skin/ProgressFill", "Skin/FocusRing",
     ];
 
     public static IEnumerable<(string Name, int Width, int Height)> Sizes()
@@ -53,6 +54,8 @@ internal static class Expected
         yield return ("Skin/ProgressBg", 480, 56);
         yield return ("Skin/ProgressFill", 480, 56);
         yield return ("Skin/Dim", 8, 8);
+        yield return ("Skin/CellMark", 128, 128);
+        yield return ("Skin/FocusRing", 192, 192);
         yield return ("Skin/RankBadge", 160, 160);
         yield return ("Skin/Star", 72, 72);
         yield return ("Skin/AppIcon", 256, 256);

@@ -78,6 +78,21 @@ internal static class Glyph
                 strokes.Add(hook);
                 fills.Add(Rounded(Polygon((16, 36), (40, 18), (40, 54))));
                 break;
+            case "redo":
+                var forward = Shapes.Build(p =>
+                {
+                    p.MoveTo(60, 36);
+                    p.LineTo(42, 36);
+                    p.CubicTo(18, 36, 18, 76, 42, 76);
+                    p.LineTo(64, 76);
+                });
+                strokes.Add(forward);
+                fills.Add(Rounded(Polygon((84, 36), (60, 18), (60, 54))));
+                break;
+            case "power":
+                strokes.Add(Shapes.Build(p => p.AddArc(new SKRect(20, 24, 80, 84), -60f, 300f)));
+                strokes.Add(Line(50, 16, 50, 50));
+                break;
             case "restart":
                 var loop = Shapes.Build(p =>
                 {
