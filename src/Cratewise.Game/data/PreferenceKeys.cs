@@ -9,6 +9,9 @@ public static class PreferenceKeys
     /// <summary>The button and move sound switch: 1 on (the default), 0 off.</summary>
     public const string BtnSound = "BtnSound";
 
+    /// <summary>Written 1 once the play screen has shown its one-line legend of keys and mouse actions.</summary>
+    public const string ControlsLegendSeen = "ControlsLegendSeen";
+
     public const string ClearAdBanner = "isClearAdBanner";
 
     public const string ClearAdReward = "isClearAdReward";

@@ -31,11 +31,12 @@ public abstract class BaseWindow
     /// <summary>Every button of the UI object, inactive ones included, in tree order.</summary>
     protected Button[] buttonList = [];
 
-    /// <summary>Collects <see cref="buttonList"/> and calls <see cref="RegisterUIEvent"/>; overrides call this first.</summary>
+    /// <summary>Collects <see cref="buttonList"/>, calls <see cref="RegisterUIEvent"/> and gives the panel its keys (<see cref="MenuKeys"/>); overrides call this first.</summary>
     public virtual void Init()
     {
         buttonList = transform is null ? [] : [.. transform.SceneObject.GetComponentsInChildren<Button>(includeInactive: true)];
         RegisterUIEvent();
+        MenuKeys.Attach(this);
     }
 
     /// <summary>Runs when <see cref="Open"/> activates an inactive UI object.</summary>

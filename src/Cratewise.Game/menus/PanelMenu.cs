@@ -46,6 +46,15 @@ public class PanelMenu : BaseWindow
         ("RestartBtn", _ => Restart()),
         ("ReturnBtn", _ => Return()));
 
+    /// <summary>Hides restart and the way back to the selection, for the menu opened from the start screen, where no level is played.</summary>
+    public void LeaveOutPlayButtons()
+    {
+        foreach (var path in new[] { "MenuBg/RestartBtn", "MenuBg/ReturnBtn" })
+        {
+            transform?.Find(path)?.SceneObject.SetActive(false);
+        }
+    }
+
     private static void OnBgmChanged(bool on)
     {
         GameManager.Instance.IsOpenBgm = Remember(PreferenceKeys.BGM, on);

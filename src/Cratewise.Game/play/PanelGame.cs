@@ -62,6 +62,9 @@ public class PanelGame : BaseWindow
     /// <summary>The current content of cell (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public GridType CellAt(int x, int y) => board![x, y];
 
+    /// <summary>The picture of the board: its cells and the cell under a point.</summary>
+    internal BoardView View => view;
+
     /// <summary>The move history, oldest first.</summary>
     internal IReadOnlyList<MarkData> RecordMove => board?.History ?? [];
 
@@ -77,6 +80,7 @@ public class PanelGame : BaseWindow
         btnSound = FindChild<AudioSource>("Audio_BtnSound");
         GameManager.Instance.BtnSound = btnSound;
         AdManager.Instance.ShowAdBanner("b1", AdAnchor.Bottom);
+        PlayControls.Attach(this, transform);
     }
 
     public override void OnEnable()
@@ -97,6 +101,7 @@ public class PanelGame : BaseWindow
         ("Right", _ => CheckMove(1, 0)),
         ("Left", _ => CheckMove(-1, 0)),
         ("LastStep", _ => BackStep()),
+        ("Redo", _ => Redo()),
         ("Restart", _ => Restart()),
         ("MenuBtn", _ => WindowManager.Instance.Open<PanelMenu>()));
 
@@ -314,7 +319,8 @@ public class PanelGame : BaseWindow
         CoroutinesController.Instance.Open(RoutineName, PcController(), true, host);
     }
 
-    private bool HasWindowAbove()
+    /// <summary>Whether a panel (the menu, the win panel) is open over the board.</summary>
+    internal bool HasWindowAbove()
     {
         var panel = transform!;
         var layer = panel.Parent;
