@@ -51,6 +51,11 @@ public static class PushPath
         }
 
         // Per state, the state it was reached from (plus one, so zero means not reached yet).
+        if (cancel.IsCancellationRequested)
+        {
+            return null;
+        }
+
         var from = new int[cells * cells];
         from[start] = (int)start + 1;
         var queue = new Queue<int>();
