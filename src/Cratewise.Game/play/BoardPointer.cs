@@ -67,8 +67,10 @@ public sealed class BoardPointer : Component
         pointer.game = panel;
         pointer.gameArea = gameArea;
 
-        // The cells' images are the area's graphics, so a click on any cell reaches this button, and a panel
-        // opened over the board takes the pointer from it.
+        // An invisible graphic over the whole area takes the pointer for this button (the cells' images do not
+        // take it); a panel opened over the board takes the pointer from it.
+        var catcher = gameArea.SceneObject.GetComponent<Image>() ?? gameArea.SceneObject.AddComponent<Image>();
+        catcher.Color = Color.Clear;
         pointer.area = gameArea.SceneObject.AddComponent<Button>();
         pointer.area.HoverTint = Color.White;
         pointer.area.PressedTint = Color.White;
@@ -82,6 +84,13 @@ public sealed class BoardPointer : Component
         if (game?.Board is not { } board || !CanPlay())
         {
             return;
+        }
+
+        FollowBoard();
+        if (search is not null)
+        {
+            // A click while a push is searched drops the search and the choice; it counts as a first click.
+            chosen = null;
         }
 
         CancelSearch();
@@ -124,16 +133,7 @@ public sealed class BoardPointer : Component
             return;
         }
 
-        if (game.Board != knownBoard)
-        {
-            // A new board (start, restart, reload): nothing planned on the old one goes on.
-            knownBoard = game.Board;
-            CancelSearch();
-            walker.Cancel();
-            chosen = null;
-            refused = null;
-        }
-
+        FollowBoard();
         walker.Tick(game);
         if (refused is not null && Time.RealSeconds >= refusedUntil)
         {
@@ -153,6 +153,19 @@ public sealed class BoardPointer : Component
     }
 
     protected override void OnDestroy() => CancelSearch();
+
+    /// <summary>After a new board (start, restart, reload) nothing planned on the old one goes on.</summary>
+    private void FollowBoard()
+    {
+        if (game!.Board != knownBoard)
+        {
+            knownBoard = game.Board;
+            CancelSearch();
+            walker.Cancel();
+            chosen = null;
+            refused = null;
+        }
+    }
 
     private static bool IsCrate(GridType type) => type is GridType.BOX or GridType.BoxAndEnd;
 
