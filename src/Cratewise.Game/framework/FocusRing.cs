@@ -91,7 +91,7 @@ public sealed class FocusRing
                     }
                 }
 
-                if (n >= 1 && canFocus(n))
+                if (n >= 1 && (n - 1) / Columns != (Focused - 1) / Columns && canFocus(n))
                 {
                     target = n;
                 }

@@ -51,7 +51,7 @@ public sealed class Tooltips : Component
         var text = "";
         foreach (var (button, tip) in tips)
         {
-            if (button.IsActiveAndEnabled && button.State == SelectionState.Hovered)
+            if (button.IsActiveAndEnabled && button.IsPointerOver && button.State != SelectionState.Pressed)
             {
                 now = button;
                 text = tip;
