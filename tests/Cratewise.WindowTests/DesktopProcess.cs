@@ -151,6 +151,17 @@ internal sealed class DesktopProcess : IDisposable
         Xdotool("click", "1");
     }
 
+    /// <summary>Waits for the game to end by itself; its exit status, or none when it still runs after <paramref name="seconds"/>.</summary>
+    public int? WaitForExit(double seconds) => process.WaitForExit(TimeSpan.FromSeconds(seconds)) ? process.ExitCode : null;
+
+    /// <summary>Moves the pointer to a point of the screen outside the window.</summary>
+    public void MovePointerOutside()
+    {
+        var (left, top, width, height) = WindowGeometry();
+        var x = left > 60 ? left - 40 : left + width + 40;
+        Xdotool("mousemove", x.ToString(CultureInfo.InvariantCulture), (top + (height / 2)).ToString(CultureInfo.InvariantCulture));
+    }
+
     public void MovePointer(int x, int y) =>
         Xdotool("mousemove", "--window", WindowId(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
