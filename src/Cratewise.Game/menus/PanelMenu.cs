@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cratewise.Engine.Audio;
 using Cratewise.Engine.Storage;
 using Cratewise.Engine.UI;
@@ -49,9 +50,21 @@ public class PanelMenu : BaseWindow
     /// <summary>Hides restart and the way back to the selection, for the menu opened from the start screen, where no level is played.</summary>
     public void LeaveOutPlayButtons()
     {
-        foreach (var path in new[] { "MenuBg/RestartBtn", "MenuBg/ReturnBtn" })
+        if (transform?.Find("MenuBg") is not { } menu)
         {
-            transform?.Find(path)?.SceneObject.SetActive(false);
+            return;
+        }
+
+        menu.Find("RestartBtn")?.SceneObject.SetActive(false);
+        menu.Find("ReturnBtn")?.SceneObject.SetActive(false);
+
+        // The card loses the buttons' part at its bottom; its top edge and its rows stay where they were.
+        const float cut = 380f;
+        menu.Size -= new Vector2(0f, cut);
+        menu.LocalPosition += new Vector2(0f, cut / 2f);
+        foreach (var child in menu.Children)
+        {
+            child.LocalPosition -= new Vector2(0f, cut / 2f);
         }
     }
 
