@@ -42,6 +42,9 @@ public sealed class MenuKeysTests
     public void EnterOrSpacePressesTheMainButtonFromStartToSelectionToPreviewToPlay()
     {
         using var host = MenuGame.Start(out _, "MenuEveryState");
+        PlayFixture.PressKeys(host, Key.LeftAlt, Key.Enter);
+        host.Step();
+        Assert.True(MenuGame.IsOpen(host, "PanelStart"));
         PlayFixture.PressKeys(host, Key.Enter);
         host.Step();
         Assert.True(MenuGame.IsOpen(host, "PanelLevel"));

@@ -96,7 +96,9 @@ public sealed class MenuKeys : Component
             return;
         }
 
-        if (Keyboard.GetKeyDown(Key.Enter) || Keyboard.GetKeyDown(Key.Space) || GamePad.GetButtonDown(GamePadButton.A))
+        // Alt+Enter belongs to the window (fullscreen), not to the panel.
+        var alt = Keyboard.GetKey(Key.LeftAlt) || Keyboard.GetKey(Key.RightAlt);
+        if ((Keyboard.GetKeyDown(Key.Enter) && !alt) || Keyboard.GetKeyDown(Key.Space) || GamePad.GetButtonDown(GamePadButton.A))
         {
             confirm?.Invoke();
             return;
