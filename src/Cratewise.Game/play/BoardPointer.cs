@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cratewise.Engine;
 using Cratewise.Engine.Components;
+using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Hosting;
 using Cratewise.Engine.Input;
 using Cratewise.Engine.Platform;
@@ -208,16 +209,27 @@ public sealed class BoardPointer : Component
         _ = Task.Run(() =>
         {
             List<(int Dx, int Dy)>? path = null;
+            Exception? failure = null;
             try
             {
                 path = PushPath.Find(position, crate.X, crate.Y, target.X, target.Y, cancel.Token);
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception e)
             {
-                Cratewise.Engine.Diagnostics.Log.Exception(e, "push path");
+                failure = e;
             }
+            finally
+            {
+                queue.PostAfterFrame(frame, () =>
+                {
+                    if (failure is not null)
+                    {
+                        Log.Exception(failure, "push path");
+                    }
 
-            queue.PostAfterFrame(frame, () => Pushed(ticket, board, revision, target, cancel.IsCancellationRequested ? null : path));
+                    Pushed(ticket, board, revision, target, cancel.IsCancellationRequested ? null : path);
+                });
+            }
         });
     }
 

@@ -8,7 +8,7 @@ using Cratewise.Levels.Model;
 public static class PushPath
 {
     /// <summary>The largest count of (box, figure) states searched; a bigger board gives no path.</summary>
-    public const int MaxStates = 1 << 24;
+    public const int MaxStates = 1 << 22;
 
     /// <summary>
     /// The moves that bring the box at (<paramref name="boxX"/>, <paramref name="boxY"/>) to
