@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Hosting;
+using Cratewise.Engine.MonoGame.Native;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;

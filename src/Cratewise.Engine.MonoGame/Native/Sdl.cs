@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Cratewise.Engine.MonoGame;
+namespace Cratewise.Engine.MonoGame.Native;
 
 /// <summary>The few calls into the SDL library the window runs on that the framework does not expose.</summary>
 internal static class Sdl
