@@ -33,6 +33,7 @@ public sealed class DesktopGame : Game
     private readonly System.Collections.Concurrent.ConcurrentQueue<(Keys Key, bool Alt)> windowKeys = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly IdleCompaction compaction = new();
+    private readonly FramePacer pacer = new(TimeSpan.FromSeconds(1.0 / 60.0));
     private GameHost? host;
     private MonoGameRenderer? renderer;
     private RecordingRenderer? recorder;
@@ -76,9 +77,11 @@ public sealed class DesktopGame : Game
         graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         windowedSize = new Point(options.Width, options.Height);
 
-        // A fixed step lets the loop sleep between frames even where vsync does nothing (virtual displays).
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // The frames are paced here rather than by the framework's fixed step, which waits for each frame with
+        // millisecond sleeps and then spins for the last ones: the loop sleeps until the next frame's deadline
+        // (or until input comes), also where vsync does nothing (virtual displays). Each frame runs with the
+        // time that really passed.
+        IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Cratewise";
@@ -138,6 +141,7 @@ public sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        pacer.Started(clock.Elapsed);
         HandleWindowKeys();
         FollowWindow();
         host?.RunFrame(gameTime.ElapsedGameTime.TotalSeconds);
@@ -146,6 +150,17 @@ public sealed class DesktopGame : Game
     }
 
     protected override bool BeginDraw()
+    {
+        if (DrawsThisFrame())
+        {
+            return true;
+        }
+
+        RestUntilNextFrame();
+        return false;
+    }
+
+    private bool DrawsThisFrame()
     {
         // The engine's frame is recorded first; a frame that looks like the one on screen is not drawn again,
         // which keeps an idle game cheap. A size change or an exposure (part of the window uncovered) draws.
@@ -229,6 +244,31 @@ public sealed class DesktopGame : Game
             Console.Out.Flush();
             allocatedAtReport = allocated;
         }
+
+        RestUntilNextFrame();
+    }
+
+    /// <summary>Sleeps until the next frame is due, or until input is queued (then the frame runs at once to answer it).</summary>
+    private void RestUntilNextFrame()
+    {
+        var (sleepUntil, waitUntil) = pacer.Rest(clock.Elapsed);
+        SleepFor(sleepUntil - clock.Elapsed);
+        var wait = Milliseconds(waitUntil - clock.Elapsed);
+        if (wait > 0 && !Sdl.WaitForEvent(wait))
+        {
+            Thread.Sleep(wait);
+        }
+
+        static void SleepFor(TimeSpan time)
+        {
+            if (Milliseconds(time) is > 0 and var ms)
+            {
+                Thread.Sleep(ms);
+            }
+        }
+
+        // Rounded up: a wait that ends a little before the deadline would leave the frame to start early.
+        static int Milliseconds(TimeSpan time) => time <= TimeSpan.Zero ? 0 : (int)Math.Ceiling(time.TotalMilliseconds);
     }
 
     /// <summary>Draws the recorded frame into the kept one, inside <paramref name="damage"/> only where it is given.</summary>
