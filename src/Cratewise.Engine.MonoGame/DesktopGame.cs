@@ -195,35 +195,49 @@ public sealed class DesktopGame : Game
             return;
         }
 
-        var viewport = renderer.Viewport;
-        if (!presented && !capture.HasPending)
+        DrawThroughKeptFrame(renderer.Viewport);
+
+        framesDrawn++;
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Draws the frame into the kept one where it changed, in each rectangle of the damage, and copies all of it into the back buffer.</summary>
+    private void DrawThroughKeptFrame(CanvasViewport viewport)
+    {
+        if (!presented && !capture!.HasPending)
         {
             // The first frame goes straight to the back buffer: making the kept frame and the copy's shader on the
             // software GL would hold it back. The next frame is drawn whole into the kept frame.
             GraphicsDevice.Viewport = new Viewport(0, 0, viewport.BufferWidth, viewport.BufferHeight);
             DrawFrame(null);
-            recorder.Invalidate();
-            framesDrawn++;
-            base.Draw(gameTime);
+            recorder!.Invalidate();
             return;
         }
 
-        var damage = composed.Fit(viewport.BufferWidth, viewport.BufferHeight) ? null : recorder.Damage(viewport);
-        if (damage is not { IsEmpty: true })
+        var damage = composed!.Fit(viewport.BufferWidth, viewport.BufferHeight) ? null : recorder!.Damage(viewport);
+        if (damage is not { Count: 0 })
         {
             composed.BeginDrawing();
-            DrawFrame(damage);
-            recorder.Drawn();
+            if (damage is null)
+            {
+                DrawFrame(null);
+            }
+            else
+            {
+                foreach (var area in damage)
+                {
+                    DrawFrame(area);
+                }
+            }
+
+            recorder!.Drawn();
         }
 
         composed.Present();
-        if (capture.HasPending && composed.Target is { } frame)
+        if (capture!.HasPending && composed.Target is { } frame)
         {
-            capture.Serve(frame);
+            capture.Serve(frame.Width, frame.Height, frame.GetData);
         }
-
-        framesDrawn++;
-        base.Draw(gameTime);
     }
 
     protected override void EndDraw()
@@ -271,7 +285,7 @@ public sealed class DesktopGame : Game
         static int Milliseconds(TimeSpan time) => time <= TimeSpan.Zero ? 0 : (int)Math.Ceiling(time.TotalMilliseconds);
     }
 
-    /// <summary>Draws the recorded frame into the kept one, inside <paramref name="damage"/> only where it is given.</summary>
+    /// <summary>Draws the recorded frame, inside <paramref name="damage"/> only where it is given.</summary>
     private void DrawFrame(Rectangle? damage)
     {
         var viewport = renderer!.Viewport;
