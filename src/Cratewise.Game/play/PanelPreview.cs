@@ -63,6 +63,23 @@ public class PanelPreview : BaseWindow
 
         var ticket = ++buildTicket;
         Tools.Instance.LoadJsonToInit("level_" + index.ToString(CultureInfo.InvariantCulture), text => OnLevelText(ticket, text));
+        ShowEscapeForCurrentLevel();
+    }
+
+    /// <summary>
+    /// Offers the ad escape only for the current level: watching the whole ad for a passed or escaped level would
+    /// grant nothing. The button is hidden there (<see cref="OnEscapeAdState"/> still changes no state for it).
+    /// </summary>
+    private void ShowEscapeForCurrentLevel()
+    {
+        var game = GameManager.Instance;
+        var entries = game.PlayerInfo?.levelDatas;
+        var entry = game.LoadIndex - 1;
+        var current = entries is not null && entry >= 0 && entry < entries.Count && entries[entry]?.levelType == 2;
+        foreach (var button in buttonList.Where(b => b.IsAlive && b.SceneObject.Name == "EscapeBtn"))
+        {
+            button.SceneObject.SetActive(current);
+        }
     }
 
     /// <summary>The local position of preview cell (<paramref name="X"/>, <paramref name="Y"/>): 50 units apart, centred.</summary>
