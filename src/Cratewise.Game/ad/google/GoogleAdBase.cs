@@ -59,9 +59,13 @@ public class GoogleAdBase
         }
     }
 
+    /// <summary>Whether the unit has reported a state; until then <see cref="GetAdState"/> gives the zero value, <see cref="AdState.NoNetwork"/>.</summary>
+    public bool HasReported { get; private set; }
+
     public virtual void SetAdState(AdState state)
     {
         adState = state;
+        HasReported = true;
         callback?.Invoke(state);
         Log.Info("广告当前状态:" + state);
     }
