@@ -44,6 +44,7 @@ var options = new DesktopOptions
 };
 
 AdService.UseDefaults(command.Ads);
+DevTools.Enabled = command.EnableDevTools;
 AdService.LayerReady = layer => layer.AddComponent<AdInspector>();
 
 using var game = new DesktopGame(options);
