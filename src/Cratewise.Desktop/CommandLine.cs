@@ -32,6 +32,7 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
           --resources DIR   also load scenes, sprites and sounds from DIR (may be given
                             more than once), e.g. the engine sample: --resources samples/Engine
                             --scene Sample
+          --version         print the version
           --help            show this text
 
         Keys in the window: F11 or Alt+Enter fullscreen, F12 screenshot into the data folder,
