@@ -38,6 +38,7 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
           --devtools        also in the game's own scenes (the editor has it always): the
                             right mouse button freezes and resumes game time, the middle one
                             saves a picture under the data folder's Screenshots
+          --version         print the version
           --help            show this text
 
         Keys in the window: F11 or Alt+Enter fullscreen, F12 screenshot into the data folder,
