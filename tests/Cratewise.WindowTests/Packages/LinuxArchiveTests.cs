@@ -29,9 +29,8 @@ public sealed class LinuxArchiveTests : IDisposable
                 game.Terminate();
             }
 
-            // The game wrote only into its data folder under HOME; where it was started, only the screenshot
-            // tool's empty folder is made (it makes it as it starts).
-            Assert.Equal([Path.Combine(run, "Screenshots")], Directory.EnumerateFileSystemEntries(run, "*", SearchOption.AllDirectories));
+            // The game wrote only into its data folder under HOME; nothing is made where it was started.
+            Assert.Empty(Directory.EnumerateFileSystemEntries(run, "*", SearchOption.AllDirectories));
             Assert.Equal([Path.Combine(home, ".local")], Directory.EnumerateFileSystemEntries(home));
             Assert.True(File.Exists(Path.Combine(home, ".local", "share", "Cratewise", "cratewise.log")));
         }
