@@ -67,6 +67,61 @@ public sealed class HostileDiskTests : IDisposable
         Assert.Contains("[Info] again", File.ReadAllText(LogPath), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("huge")]
+    public async Task PreferencesThatAreNotASmallRegularFileAreRefusedAtOnceAndLeftAlone(string kind)
+    {
+        var user = Path.Combine(folder, "user");
+        Directory.CreateDirectory(user);
+        var file = Path.Combine(user, "preferences.json");
+        if (kind == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file]);
+            await mkfifo.WaitForExitAsync();
+        }
+        else if (kind == "huge")
+        {
+            await using var stream = File.Create(file);
+            stream.SetLength(200L << 20);
+        }
+        else
+        {
+            File.CreateSymbolicLink(file, kind);
+        }
+
+        // Opened the old way, a pipe holds the engine's start forever and /dev/zero is read until memory runs out.
+        var start = Task.Run(() => Testing.TestHost.Start(new Testing.TestHostOptions { UserDataDirectory = user }));
+        using var host = await start.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Contains(host.Errors, e => e.StartsWith("preferences file " + file + " cannot be read", StringComparison.Ordinal));
+
+        // Again on this thread, which becomes the engine's main thread; a change is not written over the file.
+        host.Restart();
+        Storage.Preferences.SetInt("bgm", 1);
+        Assert.Equal(1, Storage.Preferences.GetInt("bgm"));
+        var left = new FileInfo(file);
+        Assert.True(left.Exists);
+        Assert.Equal(kind == "/dev/zero" ? kind : null, left.LinkTarget);
+        Assert.Equal(kind == "huge" ? 200L << 20 : 0, left.LinkTarget is null ? left.Length : 0);
+    }
+
+    [Fact]
+    public async Task AFileRequestForAnEndlessDeviceEndsWithAnError()
+    {
+        using var host = Testing.TestHost.Start();
+        var request = Storage.FileRequest.Get("/dev/zero");
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!request.IsDone && DateTime.UtcNow < until)
+        {
+            host.Step();
+            await Task.Delay(10);
+        }
+
+        Assert.True(request.IsDone, "the read of /dev/zero never ended");
+        Assert.Contains("not a regular file", request.Error, StringComparison.Ordinal);
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(folder))
