@@ -54,7 +54,7 @@ if (folderLock is null)
 {
     var message = $"Cratewise is already running with the data folder {dataDirectory}. Close that copy first, or start this one with another --data-dir.";
     Console.Error.WriteLine(message);
-    SystemMessage.ShowError("Cratewise is already running", message);
+    SystemMessage.ShowError("Cratewise is already running", message.Replace(". ", ".\n", StringComparison.Ordinal).Replace(" with the data folder ", " with the data folder\n", StringComparison.Ordinal));
     return 2;
 }
 

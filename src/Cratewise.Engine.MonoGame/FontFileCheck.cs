@@ -168,8 +168,11 @@ public static class FontFileCheck
             }
 
             var format = BinaryPrimitives.ReadUInt16BigEndian(cmap[(int)offset..]);
-            var length = format is 8 or 10 or 12 or 13 or 14
+            // Formats 8 to 13 keep a 32-bit length after a reserved word, format 14 right after the format.
+            var length = format is 8 or 10 or 12 or 13
                 ? (offset + 8 <= (uint)cmap.Length ? BinaryPrimitives.ReadUInt32BigEndian(cmap[((int)offset + 4)..]) : uint.MaxValue)
+                : format == 14
+                ? (offset + 6 <= (uint)cmap.Length ? BinaryPrimitives.ReadUInt32BigEndian(cmap[((int)offset + 2)..]) : uint.MaxValue)
                 : BinaryPrimitives.ReadUInt16BigEndian(cmap[((int)offset + 2)..]);
             if (length > (uint)cmap.Length - offset)
             {
