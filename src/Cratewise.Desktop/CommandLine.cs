@@ -96,7 +96,7 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
         var dataDir = error is null ? result.GetValue(dataDirOption) : null;
         if (error is null && !help)
         {
-            (dataDir, error) = result.GetResult(dataDirOption) is null
+            (dataDir, error) = dataDir is null
                 ? CheckDataDirectory(defaultDataDirectory(), "the default data folder")
                 : CheckDataDirectory(dataDir, "--data-dir");
         }
