@@ -69,7 +69,12 @@ public sealed class HostileWorldWindowTests
         {
             using var p = Process.Start(info)!;
             var error = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(60_000), "the game ran on without a display");
+            if (!p.WaitForExit(60_000))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the game ran on without a display");
+            }
+
             Assert.Equal(2, p.ExitCode);
             Assert.StartsWith("no display: ", await error, StringComparison.Ordinal);
         }
