@@ -54,6 +54,7 @@ public sealed class DesktopGame : Game
     private bool presented;
     private long framesDrawn;
     private long allocatedAtReport;
+    private volatile string? closeRequest;
 
     public DesktopGame(DesktopOptions options)
         : this(options, new StartupWork(options))
@@ -96,6 +97,12 @@ public sealed class DesktopGame : Game
 
     /// <summary>The engine host, once the window is up.</summary>
     public GameHost? Host => host;
+
+    /// <summary>
+    /// Asks the game to close as its window's close button does, from any thread (a signal handler): the frame
+    /// under way is finished, then the loop ends. <paramref name="reason"/> goes into the log.
+    /// </summary>
+    public void RequestClose(string reason) => closeRequest = reason;
 
     protected override void Initialize()
     {
@@ -141,6 +148,14 @@ public sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (closeRequest is { } reason)
+        {
+            closeRequest = null;
+            Log.Info("closing: " + reason);
+            Exit();
+            return;
+        }
+
         pacer.Started(clock.Elapsed);
         HandleWindowKeys();
         FollowWindow();

@@ -12,6 +12,8 @@ internal sealed partial class DesktopProcess : IDisposable
 
     private readonly bool ownsData;
 
+    private readonly System.Text.StringBuilder standardError = new();
+
     private DesktopProcess(Process process, string dataDirectory, bool ownsData)
     {
         this.process = process;
@@ -81,10 +83,44 @@ internal sealed partial class DesktopProcess : IDisposable
 
         var process = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
         process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        var game = new DesktopProcess(process, data, ownsData);
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                lock (game.standardError)
+                {
+                    game.standardError.AppendLine(line);
+                }
+            }
+        };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        return new DesktopProcess(process, data, ownsData);
+        return game;
+    }
+
+    public int Id => process.Id;
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>What the game wrote to standard error so far.</summary>
+    public string StandardError
+    {
+        get
+        {
+            lock (standardError)
+            {
+                return standardError.ToString();
+            }
+        }
+    }
+
+    /// <summary>The exit code once the game ends within <paramref name="seconds"/>; fails when it does not.</summary>
+    public int WaitForExit(double seconds = 30)
+    {
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(seconds)), $"the game did not exit within {seconds} s. Log:\n{ReadLog()}");
+        process.WaitForExit();
+        return process.ExitCode;
     }
 
     public string ReadLog() => File.Exists(LogFile) ? ReadShared(LogFile) : "";

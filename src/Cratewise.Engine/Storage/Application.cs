@@ -17,23 +17,35 @@ public static class Application
     /// <summary>The name of the scene loaded last.</summary>
     public static string CurrentScene => EngineRuntime.Current.Scenes.CurrentName;
 
-    /// <summary>The platform's user data folder for Cratewise: XDG data home on Linux, Application Support on macOS, local application data elsewhere.</summary>
-    public static string DefaultUserDataDirectory()
+    /// <summary>
+    /// The platform's user data folder for Cratewise: the XDG data home on Linux ($XDG_DATA_HOME when it is an
+    /// absolute path, as the XDG base directory rules want, else ~/.local/share), Application Support on macOS,
+    /// local application data elsewhere; null when the system names no home folder. Nothing is made here: the caller checks the folder.
+    /// </summary>
+    public static string? DefaultUserDataDirectory()
     {
+        string? baseDir;
         if (OperatingSystem.IsMacOS())
         {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Cratewise");
+            var profile = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+            return string.IsNullOrEmpty(profile) ? null : Path.Combine(profile, "Library", "Application Support", "Cratewise");
         }
 
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = OperatingSystem.IsLinux() && !string.IsNullOrEmpty(xdg)
-            ? xdg
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(baseDir))
+        if (OperatingSystem.IsLinux())
         {
-            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg : null;
+            if (baseDir is null)
+            {
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+                baseDir = string.IsNullOrEmpty(home) || !Path.IsPathFullyQualified(home) ? null : Path.Combine(home, ".local", "share");
+            }
+        }
+        else
+        {
+            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         }
 
-        return Path.Combine(baseDir, "Cratewise");
+        return string.IsNullOrEmpty(baseDir) ? null : Path.Combine(baseDir, "Cratewise");
     }
 }
