@@ -24,7 +24,8 @@ public sealed class LinuxArchiveTests : IDisposable
                 WaitFor(game, "the loading bar filling", s => LoadingBarWidth(s) is > 0 and < LoadingBarFull, 30);
                 WaitFor(game, "the start screen after the loading screen", s => s.Count(StartButton, 120, 40, Teal) > 8000 && LoadingBarWidth(s) == 0, 40);
                 var log = game.ReadLog();
-                Assert.StartsWith($"[Info] Cratewise {Archives.Version} (linux-x64, .NET ", log, StringComparison.Ordinal);
+                // The first line, after its time stamp, names the version.
+                Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[Info\] Cratewise " + System.Text.RegularExpressions.Regex.Escape(Archives.Version) + @" \(linux-x64, \.NET ", log);
                 Assert.DoesNotContain("[Error]", log, StringComparison.Ordinal);
                 game.Terminate();
             }
