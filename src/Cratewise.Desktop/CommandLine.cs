@@ -32,6 +32,9 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
           --resources DIR   also load scenes, sprites and sounds from DIR (may be given
                             more than once), e.g. the engine sample: --resources samples/Engine
                             --scene Sample
+          --lang zh|en      show the texts in Chinese or English (default: the language
+                            chosen in the settings, else the system's: English for an
+                            English locale, Chinese otherwise)
           --help            show this text
 
         Keys in the window: F11 or Alt+Enter fullscreen, F12 screenshot into the data folder,

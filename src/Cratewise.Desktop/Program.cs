@@ -4,16 +4,18 @@ using Cratewise.Engine.Hosting;
 using Cratewise.Engine.MonoGame;
 using Cratewise.Engine.Storage;
 
-var command = CommandLine.Parse(args);
-if (command.Help || command.Error is not null)
+var (language, languageError, otherArgs) = LanguageOption.Take(args);
+var command = CommandLine.Parse(otherArgs);
+if (command.Help || command.Error is not null || languageError is not null)
 {
-    if (command.Error is not null)
+    var error = command.Error ?? languageError;
+    if (error is not null)
     {
-        Console.Error.WriteLine(command.Error);
+        Console.Error.WriteLine(error);
     }
 
     Console.WriteLine(CommandLine.Usage);
-    return command.Error is null ? 0 : 2;
+    return error is null ? 0 : 2;
 }
 
 var baseDir = AppContext.BaseDirectory;
@@ -34,6 +36,7 @@ var options = new DesktopOptions
         ResourceRoots = roots,
         PackageDataDirectory = Path.Combine(baseDir, "assets"),
         UserDataDirectory = Path.GetFullPath(command.DataDirectory ?? Application.DefaultUserDataDirectory()),
+        Language = language,
     },
     FirstScene = scene,
     Width = command.Width,

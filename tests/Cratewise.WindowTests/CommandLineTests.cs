@@ -11,6 +11,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "FILE", "is a file")]
     [InlineData("--size", "99999x99999", "--size takes")]
     [InlineData("--size", "0x-5", "--size takes")]
+    [InlineData("--lang", "fr", "--lang takes")]
     public async Task ABadOptionPrintsOneLineAndExitsWithTwoWithoutAWindow(string option, string value, string message)
     {
         var file = Path.GetTempFileName();

@@ -1,0 +1,36 @@
+namespace Cratewise.Desktop;
+
+/// <summary>The command line's --lang zh|en: the language the game starts in, whatever was chosen before.</summary>
+internal static class LanguageOption
+{
+    public const string Name = "--lang";
+
+    /// <summary>The codes --lang accepts.</summary>
+    public static readonly string[] Codes = ["zh", "en"];
+
+    /// <summary>Takes --lang and its value out of <paramref name="args"/>; the rest goes on to the other options.</summary>
+    public static (string? Language, string? Error, string[] Others) Take(string[] args)
+    {
+        string? language = null, error = null;
+        var rest = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] != Name)
+            {
+                rest.Add(args[i]);
+                continue;
+            }
+
+            if (i + 1 < args.Length && Codes.Contains(args[i + 1].ToLowerInvariant()))
+            {
+                language = args[++i].ToLowerInvariant();
+            }
+            else
+            {
+                error ??= "--lang takes zh (Chinese) or en (English)";
+            }
+        }
+
+        return (language, error, [.. rest]);
+    }
+}
