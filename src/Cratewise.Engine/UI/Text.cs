@@ -68,6 +68,13 @@ public sealed class Text : Graphic
     /// <summary>Offset of the shadow in canvas units (y upward).</summary>
     public Vector2 ShadowOffset { get; set; } = new(0f, -4f);
 
+    /// <summary>
+    /// The lines <see cref="Displayed"/> is drawn in by <paramref name="renderer"/> at the text's place and size
+    /// (one per line break, more where <see cref="Wrap"/> breaks long lines), e.g. to check that a text fits.
+    /// </summary>
+    public IReadOnlyList<string> LaidOutLines(IRenderer renderer) =>
+        [.. Lines(renderer, Font ?? FontAsset.Default, FontSize * Transform.WorldScale.Y, Transform.WorldRect.Size.X)];
+
     internal override void Draw(IRenderer renderer, Rect rect, Color tint)
     {
         var color = Color * tint;
