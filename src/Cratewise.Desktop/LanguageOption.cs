@@ -21,9 +21,10 @@ internal static class LanguageOption
                 continue;
             }
 
-            if (i + 1 < args.Length && Codes.Contains(args[i + 1].ToLowerInvariant()))
+            var value = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i].ToLowerInvariant() : null;
+            if (value is not null && Codes.Contains(value))
             {
-                language = args[++i].ToLowerInvariant();
+                language = value;
             }
             else
             {

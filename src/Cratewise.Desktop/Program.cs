@@ -8,7 +8,7 @@ var (language, languageError, otherArgs) = LanguageOption.Take(args);
 var command = CommandLine.Parse(otherArgs);
 if (command.Help || command.Error is not null || languageError is not null)
 {
-    var error = command.Error ?? languageError;
+    var error = languageError ?? command.Error;
     if (error is not null)
     {
         Console.Error.WriteLine(error);
