@@ -4,11 +4,14 @@ using Cratewise.Engine.Storage;
 
 namespace Cratewise.Desktop;
 
-/// <summary>The executable's command line: --scene NAME, --editor, --data-dir DIR, --size WxH, --fullscreen, --ads PROFILE, --resources DIR, --devtools, --help.</summary>
+/// <summary>The executable's command line: --scene NAME, --editor, --data-dir DIR, --size WxH, --fullscreen, --ads PROFILE, --resources DIR, --devtools, --lang zh|en, --help.</summary>
 internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirectory, int Width, int Height, bool Fullscreen, bool Help, string? Error)
 {
     /// <summary>How the simulated ad network answers: normal, offline, nofill, slow or flaky.</summary>
     public NetworkProfile Ads { get; init; } = NetworkProfile.Normal;
+
+    /// <summary>The language asked for with --lang ("zh" or "en"); none to use the one chosen before or the system's.</summary>
+    public string? Language { get; init; }
 
     /// <summary>Whether the screenshot tool answers in the player's scenes too (it always does in the editor).</summary>
     public bool EnableDevTools { get; init; }
@@ -37,6 +40,9 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
           --resources DIR   also load scenes, sprites and sounds from DIR (may be given
                             more than once), e.g. the engine sample: --resources samples/Engine
                             --scene Sample
+          --lang zh|en      show the texts in Chinese or English (default: the language
+                            chosen in the settings, else the system's: English for an
+                            English locale, Chinese otherwise)
           --devtools        also in the game's own scenes (the editor has it always): the
                             right mouse button freezes and resumes game time, the middle one
                             saves a picture under the data folder's Screenshots
@@ -72,13 +78,14 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
         var adsOption = Valued("--ads", ParseAds, NetworkProfile.Normal);
         var resourcesOption = new Option<string[]>("--resources") { Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = false, CustomParser = ParseResources };
         var devtoolsOption = new Option<bool>("--devtools") { Arity = ArgumentArity.Zero };
+        var langOption = Valued<string?>("--lang", ParseLanguage, null);
         var helpOption = new Option<bool>("--help", "-h", "-?") { Arity = ArgumentArity.Zero };
         var root = new RootCommand { TreatUnmatchedTokensAsErrors = true };
 
         // Only the options above: no built-in help or version option, no directives.
         root.Options.Clear();
         root.Directives.Clear();
-        foreach (var option in new Option[] { sceneOption, editorOption, dataDirOption, sizeOption, fullscreenOption, adsOption, resourcesOption, devtoolsOption, helpOption })
+        foreach (var option in new Option[] { sceneOption, editorOption, dataDirOption, sizeOption, fullscreenOption, adsOption, resourcesOption, devtoolsOption, langOption, helpOption })
         {
             root.Options.Add(option);
         }
@@ -118,7 +125,7 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
             error is null && result.GetValue(fullscreenOption),
             help,
             error)
-        { Ads = ads, ResourceDirectories = resources, EnableDevTools = error is null && result.GetValue(devtoolsOption) };
+        { Ads = ads, ResourceDirectories = resources, EnableDevTools = error is null && result.GetValue(devtoolsOption), Language = error is null ? result.GetValue(langOption) : null };
     }
 
     // Marks the errors worded here, so that they are shown as they stand.
@@ -153,6 +160,24 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
         }
 
         return size;
+    }
+
+    private static string? ParseLanguage(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        string? chosen = null;
+        foreach (var token in result.Tokens)
+        {
+            var code = token.Value.ToLowerInvariant();
+            if (code is not ("zh" or "en"))
+            {
+                result.AddError(OwnErrorMark + "--lang takes zh (Chinese) or en (English)");
+                break;
+            }
+
+            chosen = code;
+        }
+
+        return chosen;
     }
 
     private static NetworkProfile ParseAds(System.CommandLine.Parsing.ArgumentResult result)

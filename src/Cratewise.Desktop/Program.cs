@@ -79,6 +79,7 @@ var options = new DesktopOptions
         PackageDataDirectory = Path.Combine(baseDir, "assets"),
         UserDataDirectory = dataDirectory,
         FirstLogLine = BuildVersion.LogLine,
+        Language = command.Language,
     },
     FirstScene = scene,
     Width = command.Width,

@@ -78,6 +78,11 @@ internal sealed class EngineRuntime : IDisposable
 
     public PreferenceStore Preferences { get; }
 
+    /// <summary>What texts show for their content (<see cref="UI.Translation"/>); none shows the content itself.</summary>
+    public ITextTranslator? Translator { get; set; }
+
+    public long TranslationRevision { get; set; }
+
     public List<Transform> Roots { get; } = [];
 
     /// <summary>The reference canvas, centred on the origin.</summary>

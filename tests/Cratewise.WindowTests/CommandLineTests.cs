@@ -16,6 +16,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--ads", "offline,nofill", "--ads takes normal, offline, nofill, slow or flaky")]
     [InlineData("--ads", "2", "--ads takes")]
     [InlineData("--bogus", "x", "unknown or incomplete option: --bogus")]
+    [InlineData("--lang", "fr", "--lang takes")]
     public async Task ABadOptionPrintsOneLineAndExitsWithTwoWithoutAWindow(string option, string value, string message)
     {
         var (code, output, error) = await RunAsync(new Dictionary<string, string?>(), option, value == "FILE" ? file : value);

@@ -14,6 +14,31 @@ public static class Application
     /// <summary>The network reachability the platform reports.</summary>
     public static NetworkReachability InternetReachability => EngineRuntime.Current.Platform.Reachability;
 
+    /// <summary>The two-letter language code of the system's locale ("en", "zh"; "iv" for the invariant culture).</summary>
+    public static string SystemLanguage
+    {
+        get
+        {
+            var culture = System.Globalization.CultureInfo.CurrentUICulture;
+            if (EngineRuntime.Current.Options.Locale is { } name)
+            {
+                try
+                {
+                    culture = System.Globalization.CultureInfo.GetCultureInfo(name);
+                }
+                catch (System.Globalization.CultureNotFoundException)
+                {
+                    culture = System.Globalization.CultureInfo.InvariantCulture;
+                }
+            }
+
+            return culture.TwoLetterISOLanguageName;
+        }
+    }
+
+    /// <summary>The language asked for at start (<see cref="Hosting.EngineOptions.Language"/>), or none.</summary>
+    public static string? RequestedLanguage => EngineRuntime.Current.Options.Language;
+
     /// <summary>The name of the scene loaded last.</summary>
     public static string CurrentScene => EngineRuntime.Current.Scenes.CurrentName;
 

@@ -9,6 +9,9 @@ public static class PreferenceKeys
     /// <summary>The button and move sound switch: 1 on (the default), 0 off.</summary>
     public const string BtnSound = "BtnSound";
 
+    /// <summary>The language chosen in the settings: 0 Chinese, 1 English; absent until the player chooses (the system's locale decides).</summary>
+    public const string Language = "Language";
+
     public const string ClearAdBanner = "isClearAdBanner";
 
     public const string ClearAdReward = "isClearAdReward";

@@ -87,6 +87,7 @@ public class MapMaker : Component
 
     protected override void Start()
     {
+        Localization.Start();
         input_x = Field("X");
         input_y = Field("Y");
         input_index = Field("Index");
