@@ -9,7 +9,8 @@ namespace Cratewise.AdSdk;
 /// <summary>
 /// The layer the test ads are drawn on: a root that survives scene loads and sorts above the game's ad
 /// overlay. Once per frame it counts real time for the simulated network and the rewarded countdowns, and
-/// holds the keyboard while a full-screen ad is shown (Escape closes it).
+/// holds the keyboard while a full-screen ad is shown (Escape closes it). Full-screen ads are presented above
+/// every banner, also one delivered while they are shown, so a banner never draws over them or takes their clicks.
 /// </summary>
 internal sealed class TestAdLayer : Component
 {
@@ -50,6 +51,16 @@ internal sealed class TestAdLayer : Component
 
     /// <summary>True while presentation is held back.</summary>
     public bool IsHolding => held > 0;
+
+    /// <summary>Puts a banner's object on the layer, under every full-screen ad on screen.</summary>
+    public void AddBanner(SceneObject banner)
+    {
+        banner.Transform.SetParent(SceneObject.Transform);
+        foreach (var ad in fullScreen)
+        {
+            ad.Root.Transform.SetAsLastSibling();
+        }
+    }
 
     public void Remove(FullScreenTestAd ad)
     {

@@ -2,11 +2,14 @@ using Cratewise.AdSdk;
 
 namespace Cratewise.Desktop;
 
-/// <summary>The executable's command line: --scene NAME, --editor, --data-dir DIR, --size WxH, --fullscreen, --ads PROFILE, --resources DIR, --help.</summary>
+/// <summary>The executable's command line: --scene NAME, --editor, --data-dir DIR, --size WxH, --fullscreen, --ads PROFILE, --resources DIR, --devtools, --help.</summary>
 internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirectory, int Width, int Height, bool Fullscreen, bool Help, string? Error)
 {
     /// <summary>How the simulated ad network answers: normal, offline, nofill, slow or flaky.</summary>
     public NetworkProfile Ads { get; init; } = NetworkProfile.Normal;
+
+    /// <summary>Whether the screenshot tool answers in the player's scenes too (it always does in the editor).</summary>
+    public bool EnableDevTools { get; init; }
 
     /// <summary>Folders of extra resources (scenes, sprites, sounds) searched after the game's own, in the order given.</summary>
     public IReadOnlyList<string> ResourceDirectories { get; init; } = [];
@@ -32,6 +35,10 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
           --resources DIR   also load scenes, sprites and sounds from DIR (may be given
                             more than once), e.g. the engine sample: --resources samples/Engine
                             --scene Sample
+          --devtools        also in the game's own scenes (the editor has it always): the
+                            right mouse button freezes and resumes game time, the middle one
+                            saves a picture under the data folder's Screenshots
+          --version         print the version
           --help            show this text
 
         Keys in the window: F11 or Alt+Enter fullscreen, F12 screenshot into the data folder,
@@ -49,7 +56,7 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
     public static CommandLine Parse(string[] args)
     {
         string? scene = null, dataDir = null, error = null;
-        bool editor = false, help = false, fullscreen = false;
+        bool editor = false, help = false, fullscreen = false, devtools = false;
         var ads = NetworkProfile.Normal;
         int width = 540, height = 960;
         var resources = new List<string>();
@@ -93,6 +100,9 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
                 case "--fullscreen":
                     fullscreen = true;
                     break;
+                case "--devtools":
+                    devtools = true;
+                    break;
                 case "--help" or "-h" or "-?":
                     help = true;
                     break;
@@ -107,7 +117,7 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
             (dataDir, error) = CheckDataDirectory(requested);
         }
 
-        return new CommandLine(scene, editor, dataDir, width, height, fullscreen, help, error) { Ads = ads, ResourceDirectories = resources };
+        return new CommandLine(scene, editor, dataDir, width, height, fullscreen, help, error) { Ads = ads, ResourceDirectories = resources, EnableDevTools = devtools };
     }
 
     /// <summary>

@@ -4,6 +4,12 @@ using Cratewise.Engine.Hosting;
 using Cratewise.Engine.MonoGame;
 using Cratewise.Engine.Storage;
 
+if (BuildVersion.Asked(args))
+{
+    Console.WriteLine(BuildVersion.Text);
+    return 0;
+}
+
 var command = CommandLine.Parse(args);
 if (command.Help || command.Error is not null)
 {
@@ -34,6 +40,7 @@ var options = new DesktopOptions
         ResourceRoots = roots,
         PackageDataDirectory = Path.Combine(baseDir, "assets"),
         UserDataDirectory = Path.GetFullPath(command.DataDirectory ?? Application.DefaultUserDataDirectory()),
+        FirstLogLine = BuildVersion.LogLine,
     },
     FirstScene = scene,
     Width = command.Width,
@@ -44,6 +51,7 @@ var options = new DesktopOptions
 };
 
 AdService.UseDefaults(command.Ads);
+DevTools.Enabled = command.EnableDevTools;
 AdService.LayerReady = layer => layer.AddComponent<AdInspector>();
 
 using var game = new DesktopGame(options);

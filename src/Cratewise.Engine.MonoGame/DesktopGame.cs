@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Hosting;
+using Cratewise.Engine.MonoGame.Native;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -32,6 +33,7 @@ public sealed class DesktopGame : Game
     private readonly System.Collections.Concurrent.ConcurrentQueue<(Keys Key, bool Alt)> windowKeys = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly IdleCompaction compaction = new();
+    private readonly FramePacer pacer = new(TimeSpan.FromSeconds(1.0 / 60.0));
     private GameHost? host;
     private MonoGameRenderer? renderer;
     private RecordingRenderer? recorder;
@@ -75,9 +77,11 @@ public sealed class DesktopGame : Game
         graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         windowedSize = new Point(options.Width, options.Height);
 
-        // A fixed step lets the loop sleep between frames even where vsync does nothing (virtual displays).
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // The frames are paced here rather than by the framework's fixed step, which waits for each frame with
+        // millisecond sleeps and then spins for the last ones: the loop sleeps until the next frame's deadline
+        // (or until input comes), also where vsync does nothing (virtual displays). Each frame runs with the
+        // time that really passed.
+        IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Cratewise";
@@ -137,6 +141,7 @@ public sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        pacer.Started(clock.Elapsed);
         HandleWindowKeys();
         FollowWindow();
         host?.RunFrame(gameTime.ElapsedGameTime.TotalSeconds);
@@ -145,6 +150,17 @@ public sealed class DesktopGame : Game
     }
 
     protected override bool BeginDraw()
+    {
+        if (DrawsThisFrame())
+        {
+            return true;
+        }
+
+        RestUntilNextFrame();
+        return false;
+    }
+
+    private bool DrawsThisFrame()
     {
         // The engine's frame is recorded first; a frame that looks like the one on screen is not drawn again,
         // which keeps an idle game cheap. A size change or an exposure (part of the window uncovered) draws.
@@ -179,35 +195,49 @@ public sealed class DesktopGame : Game
             return;
         }
 
-        var viewport = renderer.Viewport;
-        if (!presented && !capture.HasPending)
+        DrawThroughKeptFrame(renderer.Viewport);
+
+        framesDrawn++;
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Draws the frame into the kept one where it changed, in each rectangle of the damage, and copies all of it into the back buffer.</summary>
+    private void DrawThroughKeptFrame(CanvasViewport viewport)
+    {
+        if (!presented && !capture!.HasPending)
         {
             // The first frame goes straight to the back buffer: making the kept frame and the copy's shader on the
             // software GL would hold it back. The next frame is drawn whole into the kept frame.
             GraphicsDevice.Viewport = new Viewport(0, 0, viewport.BufferWidth, viewport.BufferHeight);
             DrawFrame(null);
-            recorder.Invalidate();
-            framesDrawn++;
-            base.Draw(gameTime);
+            recorder!.Invalidate();
             return;
         }
 
-        var damage = composed.Fit(viewport.BufferWidth, viewport.BufferHeight) ? null : recorder.Damage(viewport);
-        if (damage is not { IsEmpty: true })
+        var damage = composed!.Fit(viewport.BufferWidth, viewport.BufferHeight) ? null : recorder!.Damage(viewport);
+        if (damage is not { Count: 0 })
         {
             composed.BeginDrawing();
-            DrawFrame(damage);
-            recorder.Drawn();
+            if (damage is null)
+            {
+                DrawFrame(null);
+            }
+            else
+            {
+                foreach (var area in damage)
+                {
+                    DrawFrame(area);
+                }
+            }
+
+            recorder!.Drawn();
         }
 
         composed.Present();
-        if (capture.HasPending && composed.Target is { } frame)
+        if (capture!.HasPending && composed.Target is { } frame)
         {
-            capture.Serve(frame);
+            capture.Serve(frame.Width, frame.Height, frame.GetData);
         }
-
-        framesDrawn++;
-        base.Draw(gameTime);
     }
 
     protected override void EndDraw()
@@ -228,9 +258,34 @@ public sealed class DesktopGame : Game
             Console.Out.Flush();
             allocatedAtReport = allocated;
         }
+
+        RestUntilNextFrame();
     }
 
-    /// <summary>Draws the recorded frame into the kept one, inside <paramref name="damage"/> only where it is given.</summary>
+    /// <summary>Sleeps until the next frame is due, or until input is queued (then the frame runs at once to answer it).</summary>
+    private void RestUntilNextFrame()
+    {
+        var (sleepUntil, waitUntil) = pacer.Rest(clock.Elapsed);
+        SleepFor(sleepUntil - clock.Elapsed);
+        var wait = Milliseconds(waitUntil - clock.Elapsed);
+        if (wait > 0 && !Sdl.WaitForEvent(wait))
+        {
+            Thread.Sleep(wait);
+        }
+
+        static void SleepFor(TimeSpan time)
+        {
+            if (Milliseconds(time) is > 0 and var ms)
+            {
+                Thread.Sleep(ms);
+            }
+        }
+
+        // Rounded up: a wait that ends a little before the deadline would leave the frame to start early.
+        static int Milliseconds(TimeSpan time) => time <= TimeSpan.Zero ? 0 : (int)Math.Ceiling(time.TotalMilliseconds);
+    }
+
+    /// <summary>Draws the recorded frame, inside <paramref name="damage"/> only where it is given.</summary>
     private void DrawFrame(Rectangle? damage)
     {
         var viewport = renderer!.Viewport;

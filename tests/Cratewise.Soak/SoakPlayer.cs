@@ -271,9 +271,14 @@ public sealed class SoakPlayer : IDisposable
         {
             Click("PanelPreview", "CloseBtn", "close the preview");
         }
+        else if (Named("PanelPreview", "EscapeBtn") is not null)
+        {
+            // The escape is offered only for the current level.
+            Click("PanelPreview", "EscapeBtn", "ask for the escape ad");
+        }
         else
         {
-            Click("PanelPreview", "EscapeBtn", "ask for the escape ad");
+            Click("PanelPreview", "CloseBtn", "close the preview");
         }
     }
 

@@ -6,7 +6,7 @@ using StbImageSharp;
 namespace Cratewise.WindowTests;
 
 /// <summary>The game's executable running in a real window on the display, driven with xdotool.</summary>
-internal sealed class DesktopProcess : IDisposable
+internal sealed partial class DesktopProcess : IDisposable
 {
     private readonly Process process;
 

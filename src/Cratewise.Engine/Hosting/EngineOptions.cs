@@ -18,6 +18,9 @@ public sealed class EngineOptions
     /// <summary>Write log lines to "cratewise.log" in the user data directory.</summary>
     public bool LogToFile { get; init; } = true;
 
+    /// <summary>The log's first line, written as the log opens (the desktop game names itself and its version).</summary>
+    public string? FirstLogLine { get; init; }
+
     /// <summary>Keep log lines in memory for inspection (the test host does).</summary>
     public bool CaptureLog { get; init; }
 

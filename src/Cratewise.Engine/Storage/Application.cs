@@ -17,9 +17,14 @@ public static class Application
     /// <summary>The name of the scene loaded last.</summary>
     public static string CurrentScene => EngineRuntime.Current.Scenes.CurrentName;
 
-    /// <summary>The platform's user data folder for Cratewise: XDG data home on Linux, local application data elsewhere.</summary>
+    /// <summary>The platform's user data folder for Cratewise: XDG data home on Linux, Application Support on macOS, local application data elsewhere.</summary>
     public static string DefaultUserDataDirectory()
     {
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Cratewise");
+        }
+
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var baseDir = OperatingSystem.IsLinux() && !string.IsNullOrEmpty(xdg)
             ? xdg

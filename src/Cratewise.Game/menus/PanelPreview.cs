@@ -67,6 +67,20 @@ public class PanelPreview : BaseWindow
 
         var ticket = ++buildTicket;
         Tools.Instance.LoadLevel(index, (read, start) => OnLevelRead(ticket, read, start));
+        ShowEscapeForCurrentLevel();
+    }
+
+    /// <summary>
+    /// Offers the ad escape only for the current level: watching the whole ad for a passed or escaped level would
+    /// grant nothing. The button is hidden there (<see cref="OnEscapeAdState"/> still changes no state for it).
+    /// </summary>
+    private void ShowEscapeForCurrentLevel()
+    {
+        var current = Progress.Entry(GameManager.Instance.LoadIndex) is { levelType: LevelState.Current };
+        foreach (var button in buttonList.Where(b => b.IsAlive && b.SceneObject.Name == "EscapeBtn"))
+        {
+            button.SceneObject.SetActive(current);
+        }
     }
 
     /// <summary>The local position of preview cell (<paramref name="X"/>, <paramref name="Y"/>): 50 units apart, centred.</summary>

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Cratewise.Engine.MonoGame;
+namespace Cratewise.Engine.MonoGame.Native;
 
 /// <summary>The few calls into the SDL library the window runs on that the framework does not expose.</summary>
 internal static class Sdl
@@ -9,6 +9,7 @@ internal static class Sdl
     private const byte WindowExposed = 3;
     private const uint MouseButtonDown = 0x401;
     private static readonly Lazy<IntPtr> Library = new(Load);
+    private static readonly Lazy<WaitEventTimeoutFunction?> WaitEventTimeout = new(() => Export<WaitEventTimeoutFunction>("SDL_WaitEventTimeout"));
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     internal delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
@@ -18,6 +19,9 @@ internal static class Sdl
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void GetWindowSizeFunction(IntPtr window, out int width, out int height);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int WaitEventTimeoutFunction(IntPtr sdlEvent, int timeout);
 
     /// <summary>The loaded library, or zero where it cannot be found.</summary>
     public static IntPtr Handle => Library.Value;
@@ -59,6 +63,22 @@ internal static class Sdl
         };
         add(filter, IntPtr.Zero);
         return filter;
+    }
+
+    /// <summary>
+    /// Sleeps until an event is queued or <paramref name="milliseconds"/> have passed, leaving the event in the
+    /// queue for the framework's own loop; false (without waiting) where SDL cannot be reached.
+    /// </summary>
+    public static bool WaitForEvent(int milliseconds)
+    {
+        if (WaitEventTimeout.Value is not { } wait)
+        {
+            return false;
+        }
+
+        // A null event only looks: nothing is taken from the queue.
+        wait(IntPtr.Zero, milliseconds);
+        return true;
     }
 
     /// <summary>The window's client size as SDL last heard it from the windowing system.</summary>
