@@ -38,5 +38,5 @@ dotnet build Cratewise.slnx -c Release --nologo -v quiet
 if [ -n "${DISPLAY:-}" ]; then
   dotnet test Cratewise.slnx -c Release --no-build --nologo "$@"
 else
-  xvfb-run -a -s "-screen 0 1280x1024x24" bash -c 'dotnet test Cratewise.slnx -c Release --no-build --nologo "$@"' _ "$@"
+  xvfb-run -a -s "-screen 0 1920x1080x24" bash -c 'dotnet test Cratewise.slnx -c Release --no-build --nologo "$@"' _ "$@"
 fi

@@ -19,6 +19,9 @@ internal sealed class TestAdLayer : Component
 
     private readonly List<FullScreenTestAd> fullScreen = [];
 
+    // Seconds of real time during which new full-screen ads wait off screen (the app asked for a moment).
+    private double held;
+
     /// <summary>The full-screen ads on screen, the top one last.</summary>
     public IReadOnlyList<FullScreenTestAd> FullScreen => fullScreen;
 
@@ -37,7 +40,17 @@ internal sealed class TestAdLayer : Component
     {
         fullScreen.Add(ad);
         Keyboard.Capture(this);
+        if (held > 0)
+        {
+            ad.Root.SetActive(false);
+        }
     }
+
+    /// <summary>Keeps full-screen ads presented in the next <paramref name="seconds"/> off screen until then.</summary>
+    public void Hold(double seconds) => held = Math.Max(held, seconds);
+
+    /// <summary>True while presentation is held back.</summary>
+    public bool IsHolding => held > 0;
 
     /// <summary>Puts a banner's object on the layer, under every full-screen ad on screen.</summary>
     public void AddBanner(SceneObject banner)
@@ -61,6 +74,20 @@ internal sealed class TestAdLayer : Component
     protected override void Update()
     {
         AdService.Network.Advance(Time.UnscaledDeltaTime);
+        if (held > 0)
+        {
+            held -= Time.UnscaledDeltaTime;
+            if (held > 0)
+            {
+                return;
+            }
+
+            foreach (var waiting in fullScreen)
+            {
+                waiting.Root.SetActive(true);
+            }
+        }
+
         foreach (var ad in fullScreen.ToArray())
         {
             ad.Tick(Time.UnscaledDeltaTime);

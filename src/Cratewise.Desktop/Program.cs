@@ -85,6 +85,7 @@ var options = new DesktopOptions
     Width = command.Width,
     Height = command.Height,
     Fullscreen = command.Fullscreen,
+    RememberWindow = !command.Fullscreen && !args.Any(a => a == "--size" || a.StartsWith("--size=", StringComparison.Ordinal)),
     DrawEveryFrame = Environment.GetEnvironmentVariable("CRATEWISE_DRAW_EVERY_FRAME") == "1",
     IconFile = Path.Combine(gameResources, "Skin", "AppIcon.png"),
 };

@@ -52,6 +52,9 @@ public sealed class DesktopGame : Game
     private volatile bool sizeMayHaveChanged = true;
     private long redrawUntilTicks = RedrawAfterStart.Ticks;
     private bool presented;
+    private readonly WindowPlacement? placement;
+    private readonly string? placementProblem;
+    private readonly (int X, int Y, int Width, int Height)? usable;
     private long framesDrawn;
     private long allocatedAtReport;
     private volatile string? closeRequest;
@@ -66,17 +69,26 @@ public sealed class DesktopGame : Game
     {
         this.options = options;
         this.startup = startup;
+        var size = (options.Width, options.Height);
+        if (options.RememberWindow)
+        {
+            placement = WindowPlacement.Read(options.Engine.UserDataDirectory, out placementProblem);
+            usable = Sdl.UsableDisplayBounds();
+            size = placement is { } kept ? (kept.Width, kept.Height) : size;
+            size = WindowPlacement.Fit(size, usable is { } room ? (room.Width, room.Height) : null);
+        }
+
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = size.Width,
+            PreferredBackBufferHeight = size.Height,
             SynchronizeWithVerticalRetrace = options.VSync,
             HardwareModeSwitch = false,
         };
 
         // Every frame shown covers all of the back buffer with the kept frame, so going back to it need not clear it.
         graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
-        windowedSize = new Point(options.Width, options.Height);
+        windowedSize = new Point(size.Width, size.Height);
 
         // The frames are paced here rather than by the framework's fixed step, which waits for each frame with
         // millisecond sleeps and then spins for the last ones: the loop sleeps until the next frame's deadline
@@ -140,9 +152,47 @@ public sealed class DesktopGame : Game
             Log.Error("the first scene cannot be loaded: " + options.FirstScene);
         }
 
-        if (options.Fullscreen)
+        Sdl.SetMinimumSize(Window.Handle, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (placementProblem is not null)
+        {
+            Log.Info("the window's last size and place cannot be read, the window starts as on a first run: " + placementProblem);
+        }
+
+        if (placement is { } kept && usable is { } room && kept.LiesOn(room))
+        {
+            Window.Position = new Point(kept.X, kept.Y);
+        }
+
+        if (options.Fullscreen || placement is { Fullscreen: true })
         {
             EnterFullscreen();
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        KeepPlacement();
+        base.OnExiting(sender, args);
+    }
+
+    /// <summary>Writes the window's size, place and mode to the data folder, when it is remembered.</summary>
+    private void KeepPlacement()
+    {
+        if (!options.RememberWindow)
+        {
+            return;
+        }
+
+        var windowed = mode == WindowMode.Windowed && switchingTo is null;
+        var size = windowed ? ClientSize() ?? windowedSize : windowedSize;
+        var at = windowed ? Window.Position : windowedPosition;
+        try
+        {
+            new WindowPlacement(size.X, size.Y, at.X, at.Y, !windowed).Write(options.Engine.UserDataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("the window's size and place cannot be kept: " + e.Message);
         }
     }
 

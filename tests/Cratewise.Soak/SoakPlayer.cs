@@ -438,6 +438,12 @@ public sealed class SoakPlayer : IDisposable
 
     private void OnWinPanel()
     {
+        // The won board is celebrated before the panel's card comes in.
+        for (var i = 0; i < 180 && WindowManager.Instance.Get<PanelWin>() is { IsShown: false }; i++)
+        {
+            host.Step();
+        }
+
         var next = Named("PanelWin", "NextRoundBtn");
         var roll = random.NextDouble();
         if (roll < 0.6 && next is { ActiveInHierarchy: true })

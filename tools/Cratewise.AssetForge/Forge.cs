@@ -49,6 +49,9 @@ public static class Forge
 
         written.Add(Write(outputRoot, $"{ResourcesPath}/Audio/BGM.wav", WaveFile.Encode(MusicLoop.Render())));
         written.Add(Write(outputRoot, $"{ResourcesPath}/Audio/Move.wav", WaveFile.Encode(MoveSound.Render())));
+        written.Add(Write(outputRoot, $"{ResourcesPath}/Audio/Goal.wav", WaveFile.Encode(CueSounds.Goal())));
+        written.Add(Write(outputRoot, $"{ResourcesPath}/Audio/Win.wav", WaveFile.Encode(CueSounds.Win())));
+        written.Add(Write(outputRoot, $"{ResourcesPath}/Audio/Click.wav", WaveFile.Encode(CueSounds.Click())));
 
         using (var sheet = ContactSheet.Render(sprites, DesktopIcons.LinuxSizes.Select(size => icons[size]).ToList(), fonts))
         {

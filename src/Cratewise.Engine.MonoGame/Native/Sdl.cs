@@ -23,6 +23,12 @@ internal static class Sdl
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int WaitEventTimeoutFunction(IntPtr sdlEvent, int timeout);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int GetDisplayUsableBoundsFunction(int displayIndex, out SdlRect rect);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void SetWindowMinimumSizeFunction(IntPtr window, int width, int height);
+
     /// <summary>The loaded library, or zero where it cannot be found.</summary>
     public static IntPtr Handle => Library.Value;
 
@@ -93,6 +99,30 @@ internal static class Sdl
         return (width, height);
     }
 
+    /// <summary>
+    /// The part of the first display that windows may use (without panels and docks, where the windowing system
+    /// says so); none where SDL cannot tell. SDL needs its video part running, which it is once the window exists,
+    /// and usually before (the framework starts it when the game object is made).
+    /// </summary>
+    public static (int X, int Y, int Width, int Height)? UsableDisplayBounds()
+    {
+        if (Export<GetDisplayUsableBoundsFunction>("SDL_GetDisplayUsableBounds") is not { } get || get(0, out var rect) != 0 || rect.W <= 0 || rect.H <= 0)
+        {
+            return null;
+        }
+
+        return (rect.X, rect.Y, rect.W, rect.H);
+    }
+
+    /// <summary>Keeps the user from making the window smaller than the size given.</summary>
+    public static void SetMinimumSize(IntPtr window, int width, int height)
+    {
+        if (window != IntPtr.Zero && Export<SetWindowMinimumSizeFunction>("SDL_SetWindowMinimumSize") is { } set)
+        {
+            set(window, width, height);
+        }
+    }
+
     public static T? Export<T>(string name)
         where T : Delegate =>
         Handle != IntPtr.Zero && NativeLibrary.TryGetExport(Handle, name, out var address) ? Marshal.GetDelegateForFunctionPointer<T>(address) : null;
@@ -114,5 +144,14 @@ internal static class Sdl
         }
 
         return IntPtr.Zero;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SdlRect
+    {
+        public int X;
+        public int Y;
+        public int W;
+        public int H;
     }
 }

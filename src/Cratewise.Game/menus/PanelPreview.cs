@@ -152,6 +152,7 @@ public class PanelPreview : BaseWindow
 
         SetText("BestCount", "电脑最佳: " + shown.bestCount.ToString(CultureInfo.InvariantCulture) + "步");
         SetText("Rank/Value", Rank(shown.bestCount));
+        ShowOwnRecord();
         foreach (var child in gameArea.Children)
         {
             GameManager.Instance.DeleteObj(child.SceneObject);
@@ -200,6 +201,19 @@ public class PanelPreview : BaseWindow
                 model.Sprite = Resources.Load<Sprite>("Sprite/" + value);
             }
         }
+    }
+
+    // The player's own record beside the computer's, once the level has one.
+    private void ShowOwnRecord()
+    {
+        var record = Progress.Entry(GameManager.Instance.LoadIndex)?.historyCount ?? 0;
+        if (transform?.Find("MyBest") is not { } label)
+        {
+            return;
+        }
+
+        label.SceneObject.SetActive(record > 0);
+        SetText("MyBest", "我的最佳: " + record.ToString(CultureInfo.InvariantCulture) + "步");
     }
 
     private void ShowPrevious()

@@ -25,6 +25,7 @@ public class PanelGame : BaseWindow
     private const float FramePadding = 30f;
 
     private readonly BoardView view = new();
+    private BoardMotion? motion;
     private Level? level;
 
     // The start position of the level file that arrived last; every build starts a fresh board from it.
@@ -49,6 +50,9 @@ public class PanelGame : BaseWindow
 
     /// <summary>The board being played; none before the first build. It belongs to the old level during a reload.</summary>
     public BoardPlay? Board => board;
+
+    /// <summary>What moves on screen over the board; none before the first build.</summary>
+    public BoardMotion? Motion => motion;
 
     /// <summary>The number of history entries, which is the move counter.</summary>
     public int MoveCount => board?.MoveCount ?? 0;
@@ -143,6 +147,8 @@ public class PanelGame : BaseWindow
         }
 
         view.Build(gameArea, template, board);
+        motion ??= BoardMotion.Create(gameArea);
+        motion.Reset(view);
         RenderAllPictures();
     }
 
@@ -228,6 +234,7 @@ public class PanelGame : BaseWindow
             return;
         }
 
+        motion?.Finish();
         board.Undo();
         ShowMoveCount();
         RenderAllPictures();
@@ -301,10 +308,24 @@ public class PanelGame : BaseWindow
             return;
         }
 
+        motion?.Finish();
+        var wasWon = isWin;
         RecordingMove();
-        board.Move(x, y, isRedo);
+        var result = board.Move(x, y, isRedo);
         Win();
+        view.Facing = (x, y);
         RenderAllPictures();
+
+        // What is drawn follows the state: a slide or nudge (a redo snaps), then the win's celebration.
+        if (!isRedo)
+        {
+            motion?.Show(result, static () => GameSounds.Play(GameSounds.Goal));
+        }
+
+        if (isWin && !wasWon)
+        {
+            motion?.Celebrate(static () => GameSounds.Play(GameSounds.Win));
+        }
     }
 
     private void StartKeyboardRoutine()
