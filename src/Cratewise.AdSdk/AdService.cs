@@ -110,6 +110,9 @@ public static class AdService
     /// </summary>
     public static void HoldFullScreen(double seconds) => EnsureLayer().Hold(seconds);
 
+    /// <summary>True while full-screen ads are held off screen (<see cref="HoldFullScreen"/>).</summary>
+    public static bool IsHoldingFullScreen => layer is { IsAlive: true } held && held.IsHolding;
+
     internal static TestAdLayer Layer => EnsureLayer();
 
     /// <summary>What holds the keyboard while a full-screen test ad is shown; tools read keys through it.</summary>
