@@ -104,6 +104,10 @@ public class PanelGame : BaseWindow
         ("Restart", _ => Restart()),
         ("MenuBtn", _ => WindowManager.Instance.Open<PanelMenu>()));
 
+    /// <summary>The arrows make the move sound and undo makes none: only the other buttons click.</summary>
+    protected override bool ClicksWhenPressed(string buttonName) =>
+        buttonName is not ("Up" or "Down" or "Right" or "Left" or "LastStep");
+
     /// <summary>Starts reading level <paramref name="index"/>; the board is built when the file arrives.</summary>
     public void Load(int index)
     {
