@@ -9,6 +9,9 @@ public static class PreferenceKeys
     /// <summary>The button and move sound switch: 1 on (the default), 0 off.</summary>
     public const string BtnSound = "BtnSound";
 
+    /// <summary>The dead-crate warnings on the board: 1 on (the default), 0 off.</summary>
+    public const string DeadCrateWarnings = "DeadCrateWarnings";
+
     public const string ClearAdBanner = "isClearAdBanner";
 
     public const string ClearAdReward = "isClearAdReward";

@@ -25,6 +25,7 @@ public class PanelGame : BaseWindow
     private const float FramePadding = 30f;
 
     private readonly BoardView view = new();
+    private readonly PlayHelp help = new();
     private Level? level;
 
     // The start position of the level file that arrived last; every build starts a fresh board from it.
@@ -49,6 +50,9 @@ public class PanelGame : BaseWindow
 
     /// <summary>The board being played; none before the first build. It belongs to the old level during a reload.</summary>
     public BoardPlay? Board => board;
+
+    /// <summary>The hint, its arrows and note, and the dead-crate marks over the board.</summary>
+    public PlayHelp Help => help;
 
     /// <summary>The number of history entries, which is the move counter.</summary>
     public int MoveCount => board?.MoveCount ?? 0;
@@ -76,6 +80,11 @@ public class PanelGame : BaseWindow
         bestCount = FindChild<Text>("BestCount");
         btnSound = FindChild<AudioSource>("Audio_BtnSound");
         GameManager.Instance.BtnSound = btnSound;
+        if (transform is not null)
+        {
+            help.Attach(transform, BackStep);
+        }
+
         AdManager.Instance.ShowAdBanner("b1", AdAnchor.Bottom);
     }
 
@@ -83,9 +92,7 @@ public class PanelGame : BaseWindow
     {
     }
 
-    public override void OnDisable()
-    {
-    }
+    public override void OnDisable() => help.Close();
 
     public override void Update(float detaTime)
     {
@@ -143,6 +150,7 @@ public class PanelGame : BaseWindow
         }
 
         view.Build(gameArea, template, board);
+        help.OnBoardBuilt(board, startBoard, view, gameArea);
         RenderAllPictures();
     }
 
@@ -161,6 +169,7 @@ public class PanelGame : BaseWindow
         if (level is not null && board is not null)
         {
             view.Render(board);
+            help.Refresh();
         }
     }
 
@@ -274,6 +283,11 @@ public class PanelGame : BaseWindow
             if (Keyboard.GetKeyDown(Key.Backspace) || Keyboard.GetKeyDown(Key.Escape) || Keyboard.GetKeyDown(Key.Space))
             {
                 BackStep();
+            }
+
+            if (Keyboard.GetKeyDown(Key.H))
+            {
+                help.RequestHint();
             }
         }
     }
