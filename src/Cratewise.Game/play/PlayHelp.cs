@@ -57,6 +57,23 @@ public sealed class PlayHelp
     /// <summary>The dead-crate marks are shown unless the player turned them off in the settings menu.</summary>
     public static bool WarningsOn => Preferences.GetInt(PreferenceKeys.DeadCrateWarnings, 1) != 0;
 
+    /// <summary>Sets the settings menu's warning switch from the preference and hands its changes to <paramref name="onChanged"/>.</summary>
+    public static void BindWarningsSwitch(Toggle? toggle, Action<bool> onChanged)
+    {
+        if (toggle is not null)
+        {
+            toggle.SetIsOnWithoutNotify(WarningsOn);
+            toggle.OnValueChanged.AddListener(onChanged);
+        }
+    }
+
+    /// <summary>Stores the warning switch and redraws the marks of an open play panel at once.</summary>
+    public static void SetWarnings(bool on)
+    {
+        Preferences.SetInt(PreferenceKeys.DeadCrateWarnings, on ? 1 : 0);
+        WindowManager.Instance.Get<PanelGame>()?.Help.Refresh();
+    }
+
     /// <summary>Builds the help objects on <paramref name="panel"/>; <paramref name="undoOnce"/> is the panel's own undo.</summary>
     public void Attach(Transform panel, Action undoOnce)
     {
