@@ -22,6 +22,9 @@ public sealed class PlayHelp
 
     private static readonly string[] ArrowSprites = ["Sprite/HintUp", "Sprite/HintDown", "Sprite/HintLeft", "Sprite/HintRight"];
 
+    // The help of the play panel built last; the settings menu redraws its marks when the switch changes.
+    private static PlayHelp? attached;
+
     private readonly HintService hints = new();
     private readonly List<SceneObject> deadMarks = [];
     private Transform? layer;
@@ -71,7 +74,10 @@ public sealed class PlayHelp
     public static void SetWarnings(bool on)
     {
         Preferences.SetInt(PreferenceKeys.DeadCrateWarnings, on ? 1 : 0);
-        WindowManager.Instance.Get<PanelGame>()?.Help.Refresh();
+        if (attached is { layer.SceneObject.IsAlive: true } help)
+        {
+            help.Refresh();
+        }
     }
 
     /// <summary>Builds the help objects on <paramref name="panel"/>; <paramref name="undoOnce"/> is the panel's own undo.</summary>
@@ -86,6 +92,7 @@ public sealed class PlayHelp
         }
 
         var root = template.Instantiate(panel);
+        attached = this;
         layer = root.Transform;
         host = root.AddComponent<WindowRoutineHost>();
         marks = layer.Find("Marks");
