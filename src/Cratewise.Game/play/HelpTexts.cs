@@ -15,15 +15,15 @@ public static class HelpTexts
     /// <summary>The button that takes the undos back to a position that can still be won.</summary>
     public static string TakeUndos(int undos) => "撤销" + undos.ToString(CultureInfo.InvariantCulture) + "步";
 
-    // The dead-crate switch in the settings menu.
+    // Texts the templates carry (the settings menu's switch, the preview's offer, the solution player's title),
+    // listed here so that every text of the help is found in one place.
     public const string DeadCrateSwitch = "死箱提示";
 
-    // The solution player over the level preview.
+    public const string WatchSolution = "观看解法";
+
     public const string SolutionTitle = "电脑解法";
 
-    public const string SolutionWorking = "电脑正在求解…";
-
-    public const string SolutionMissing = "电脑没能解出本关";
+    // The solution player over the level preview.
 
     public const string SolutionDone = "演示结束";
 

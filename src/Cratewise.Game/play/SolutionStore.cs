@@ -77,6 +77,11 @@ public static class SolutionStore
             var result = new MoveSolver(start).Solve(Limits.MaxExpansions, timed.Token);
             return result.Solved && SolutionCheck.Holds(start, result.Solution) ? result.Solution : null;
         }
+        catch (NotSupportedException)
+        {
+            // A board larger than the solver takes: no solution to watch.
+            return null;
+        }
         catch (Exception e)
         {
             Log.Exception(e, "solution search");
