@@ -9,6 +9,7 @@ namespace Cratewise.WindowTests;
 public sealed class HelpWindowTests
 {
     private static readonly Rgb White = new(0xFF, 0xFF, 0xFF);
+    private static readonly Rgb Wood = new(0xDA, 0x8E, 0x3E);
 
     // Level 1 is 9 by 5 cells of 80 canvas units, centred on the board area.
     private const int Columns = 9;
@@ -47,9 +48,16 @@ public sealed class HelpWindowTests
         WaitFor(game, "the dead mark on the crate in the corner", s => Marked(s, 7, 1) && !Marked(s, 6, 1));
         Screen.Grab(game).Keep("help-dead-crate");
 
-        // The mark goes with the undo that takes the crate out of the corner.
-        Press(game, "BackSpace");
-        WaitFor(game, "the mark back on the bottom row once the push into the corner is undone", s => Marked(s, 6, 1) && !Marked(s, 7, 1));
+        // From here the level is lost: the hint says so and offers the undos back to the last position that can
+        // be won (before the crate went down), and the marks go with them.
+        Press(game, "h");
+        var note = Canvas(0, -300);
+        WaitFor(game, "the note that the level can no longer be won, with its undo button", s => s.Count(note, 180, 50, Cream) > 8000 && s.Count(Canvas(0, -350), 80, 20, Teal) > 1500);
+        Screen.Grab(game).Keep("help-no-solution");
+        Click(game, Canvas(0, -350));
+        WaitFor(game, "the crate back above the bottom row, unmarked", s => !Marked(s, 6, 1) && !Marked(s, 7, 1) && s.Count(Cell(6, 2), 12, 12, Wood) > 150 && s.Count(note, 180, 50, Cream) < 500);
+        Press(game, "Down");
+        WaitFor(game, "the mark on the crate pushed down again", s => Marked(s, 6, 1));
 
         // The settings menu's switch turns the warnings off: the mark is gone when the menu closes.
         Click(game, MenuButton);
