@@ -87,9 +87,14 @@ internal sealed class WindowProcess : IDisposable
     }
 
     /// <summary>Resident memory in MiB.</summary>
-    public double ResidentMiB()
+    public double ResidentMiB() => StatusMiB("VmRSS:");
+
+    /// <summary>The most resident memory so far, in MiB.</summary>
+    public double PeakMiB() => StatusMiB("VmHWM:");
+
+    private double StatusMiB(string field)
     {
-        var line = File.ReadLines($"/proc/{process.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        var line = File.ReadLines($"/proc/{process.Id}/status").First(l => l.StartsWith(field, StringComparison.Ordinal));
         return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
     }
 

@@ -103,6 +103,16 @@ public static class AdService
         return new EventChannel(Queue);
     }
 
+    /// <summary>
+    /// Asks the SDK to keep full-screen ads that are shown within the next <paramref name="seconds"/> (real time)
+    /// off screen until then, for a moment of the app's own that an ad must not cover. Their events are raised as
+    /// usual; the user sees them when the moment is over.
+    /// </summary>
+    public static void HoldFullScreen(double seconds) => EnsureLayer().Hold(seconds);
+
+    /// <summary>True while full-screen ads are held off screen (<see cref="HoldFullScreen"/>).</summary>
+    public static bool IsHoldingFullScreen => layer is { IsAlive: true } held && held.IsHolding;
+
     internal static TestAdLayer Layer => EnsureLayer();
 
     /// <summary>What holds the keyboard while a full-screen test ad is shown; tools read keys through it.</summary>

@@ -15,7 +15,7 @@ internal sealed class BannerStrip
     {
         size = new Vector2(adSize.Width, adSize.Height) * PointScale;
         root = new SceneObject("TestBanner");
-        root.Transform.SetParent(AdService.Layer.SceneObject.Transform);
+        AdService.Layer.AddBanner(root);
         root.Transform.Size = size;
         Fill(root, Ink, catchesPointer: true);
         var button = root.AddComponent<Button>();

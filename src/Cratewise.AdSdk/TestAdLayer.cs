@@ -9,7 +9,8 @@ namespace Cratewise.AdSdk;
 /// <summary>
 /// The layer the test ads are drawn on: a root that survives scene loads and sorts above the game's ad
 /// overlay. Once per frame it counts real time for the simulated network and the rewarded countdowns, and
-/// holds the keyboard while a full-screen ad is shown (Escape closes it).
+/// holds the keyboard while a full-screen ad is shown (Escape closes it). Full-screen ads are presented above
+/// every banner, also one delivered while they are shown, so a banner never draws over them or takes their clicks.
 /// </summary>
 internal sealed class TestAdLayer : Component
 {
@@ -17,6 +18,9 @@ internal sealed class TestAdLayer : Component
     public const int SortOrder = 2000;
 
     private readonly List<FullScreenTestAd> fullScreen = [];
+
+    // Seconds of real time during which new full-screen ads wait off screen (the app asked for a moment).
+    private double held;
 
     /// <summary>The full-screen ads on screen, the top one last.</summary>
     public IReadOnlyList<FullScreenTestAd> FullScreen => fullScreen;
@@ -36,6 +40,26 @@ internal sealed class TestAdLayer : Component
     {
         fullScreen.Add(ad);
         Keyboard.Capture(this);
+        if (held > 0)
+        {
+            ad.Root.SetActive(false);
+        }
+    }
+
+    /// <summary>Keeps full-screen ads presented in the next <paramref name="seconds"/> off screen until then.</summary>
+    public void Hold(double seconds) => held = Math.Max(held, seconds);
+
+    /// <summary>True while presentation is held back.</summary>
+    public bool IsHolding => held > 0;
+
+    /// <summary>Puts a banner's object on the layer, under every full-screen ad on screen.</summary>
+    public void AddBanner(SceneObject banner)
+    {
+        banner.Transform.SetParent(SceneObject.Transform);
+        foreach (var ad in fullScreen)
+        {
+            ad.Root.Transform.SetAsLastSibling();
+        }
     }
 
     public void Remove(FullScreenTestAd ad)
@@ -50,6 +74,20 @@ internal sealed class TestAdLayer : Component
     protected override void Update()
     {
         AdService.Network.Advance(Time.UnscaledDeltaTime);
+        if (held > 0)
+        {
+            held -= Time.UnscaledDeltaTime;
+            if (held > 0)
+            {
+                return;
+            }
+
+            foreach (var waiting in fullScreen)
+            {
+                waiting.Root.SetActive(true);
+            }
+        }
+
         foreach (var ad in fullScreen.ToArray())
         {
             ad.Tick(Time.UnscaledDeltaTime);

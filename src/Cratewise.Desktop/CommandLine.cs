@@ -1,12 +1,20 @@
+using System.CommandLine;
 using Cratewise.AdSdk;
+using Cratewise.Engine.Storage;
 
 namespace Cratewise.Desktop;
 
-/// <summary>The executable's command line: --scene NAME, --editor, --data-dir DIR, --size WxH, --fullscreen, --ads PROFILE, --resources DIR, --help.</summary>
+/// <summary>The executable's command line: --scene NAME, --editor, --data-dir DIR, --size WxH, --fullscreen, --ads PROFILE, --resources DIR, --devtools, --lang zh|en, --help.</summary>
 internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirectory, int Width, int Height, bool Fullscreen, bool Help, string? Error)
 {
     /// <summary>How the simulated ad network answers: normal, offline, nofill, slow or flaky.</summary>
     public NetworkProfile Ads { get; init; } = NetworkProfile.Normal;
+
+    /// <summary>The language asked for with --lang ("zh" or "en"); none to use the one chosen before or the system's.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Whether the screenshot tool answers in the player's scenes too (it always does in the editor).</summary>
+    public bool EnableDevTools { get; init; }
 
     /// <summary>Folders of extra resources (scenes, sprites, sounds) searched after the game's own, in the order given.</summary>
     public IReadOnlyList<string> ResourceDirectories { get; init; } = [];
@@ -32,6 +40,13 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
           --resources DIR   also load scenes, sprites and sounds from DIR (may be given
                             more than once), e.g. the engine sample: --resources samples/Engine
                             --scene Sample
+          --lang zh|en      show the texts in Chinese or English (default: the language
+                            chosen in the settings, else the system's: English for an
+                            English locale, Chinese otherwise)
+          --devtools        also in the game's own scenes (the editor has it always): the
+                            right mouse button freezes and resumes game time, the middle one
+                            saves a picture under the data folder's Screenshots
+          --version         print the version
           --help            show this text
 
         Keys in the window: F11 or Alt+Enter fullscreen, F12 screenshot into the data folder,
@@ -46,79 +61,173 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
     /// <inheritdoc cref="MinSide"/>
     public const int MaxSide = 8192;
 
-    public static CommandLine Parse(string[] args)
+    /// <summary>
+    /// Reads the arguments. The first problem found becomes <see cref="Error"/>; without --data-dir the default
+    /// data folder is checked the same way as a given one (and made when missing).
+    /// </summary>
+    public static CommandLine Parse(string[] args) => Parse(args, Application.DefaultUserDataDirectory);
+
+    /// <inheritdoc cref="Parse(string[])"/>
+    internal static CommandLine Parse(string[] args, Func<string?> defaultDataDirectory)
     {
-        string? scene = null, dataDir = null, error = null;
-        bool editor = false, help = false, fullscreen = false;
-        var ads = NetworkProfile.Normal;
-        int width = 540, height = 960;
-        var resources = new List<string>();
-        for (var i = 0; i < args.Length && error is null; i++)
+        var sceneOption = Valued("--scene");
+        var editorOption = new Option<bool>("--editor") { Arity = ArgumentArity.Zero };
+        var dataDirOption = Valued("--data-dir");
+        var sizeOption = Valued("--size", ParseSize, (540, 960));
+        var fullscreenOption = new Option<bool>("--fullscreen") { Arity = ArgumentArity.Zero };
+        var adsOption = Valued("--ads", ParseAds, NetworkProfile.Normal);
+        var resourcesOption = new Option<string[]>("--resources") { Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = false, CustomParser = ParseResources };
+        var devtoolsOption = new Option<bool>("--devtools") { Arity = ArgumentArity.Zero };
+        var langOption = Valued<string?>("--lang", ParseLanguage, null);
+        var helpOption = new Option<bool>("--help", "-h", "-?") { Arity = ArgumentArity.Zero };
+        var root = new RootCommand { TreatUnmatchedTokensAsErrors = true };
+
+        // Only the options above: no built-in help or version option, no directives.
+        root.Options.Clear();
+        root.Directives.Clear();
+        foreach (var option in new Option[] { sceneOption, editorOption, dataDirOption, sizeOption, fullscreenOption, adsOption, resourcesOption, devtoolsOption, langOption, helpOption })
         {
-            switch (args[i])
+            root.Options.Add(option);
+        }
+
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null, EnablePosixBundling = false });
+        var help = result.GetValue(helpOption);
+        string? error = null;
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            error = "unknown or incomplete option: " + result.UnmatchedTokens[0];
+        }
+        else if (result.Errors.Count > 0)
+        {
+            var first = result.Errors[0];
+            error = first.Message.StartsWith(OwnErrorMark, StringComparison.Ordinal)
+                ? first.Message[OwnErrorMark.Length..]
+                : "unknown or incomplete option: " + (first.SymbolResult is System.CommandLine.Parsing.OptionResult o ? o.Option.Name : string.Join(' ', args));
+        }
+
+        var (width, height) = error is null ? result.GetValue(sizeOption) : (540, 960);
+        var ads = error is null ? result.GetValue(adsOption) : NetworkProfile.Normal;
+        var resources = error is null ? result.GetValue(resourcesOption) ?? [] : [];
+        var dataDir = error is null ? result.GetValue(dataDirOption) : null;
+        if (error is null && !help)
+        {
+            (dataDir, error) = dataDir is null
+                ? CheckDataDirectory(defaultDataDirectory(), "the default data folder")
+                : CheckDataDirectory(dataDir, "--data-dir");
+        }
+
+        return new CommandLine(
+            error is null ? result.GetValue(sceneOption) : null,
+            error is null && result.GetValue(editorOption),
+            dataDir,
+            width,
+            height,
+            error is null && result.GetValue(fullscreenOption),
+            help,
+            error)
+        { Ads = ads, ResourceDirectories = resources, EnableDevTools = error is null && result.GetValue(devtoolsOption), Language = error is null ? result.GetValue(langOption) : null };
+    }
+
+    // Marks the errors worded here, so that they are shown as they stand.
+    private const string OwnErrorMark = "\u0001";
+
+    /// <summary>An option that takes one value each time it is given; the last one given counts.</summary>
+    private static Option<T> Valued<T>(string name, Func<System.CommandLine.Parsing.ArgumentResult, T> parse, T fallback = default!) =>
+        new(name)
+        {
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = parse,
+            DefaultValueFactory = _ => fallback,
+        };
+
+    private static Option<string> Valued(string name) => Valued<string>(name, result => result.Tokens[^1].Value, null!);
+
+    private static (int Width, int Height) ParseSize(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        var size = (540, 960);
+        foreach (var token in result.Tokens)
+        {
+            var parts = token.Value.Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out var width) || !int.TryParse(parts[1], out var height)
+                || width < MinSide || height < MinSide || width > MaxSide || height > MaxSide)
             {
-                case "--scene" when i + 1 < args.Length:
-                    scene = args[++i];
-                    break;
-                case "--data-dir" when i + 1 < args.Length:
-                    dataDir = args[++i];
-                    break;
-                case "--size" when i + 1 < args.Length:
-                    var parts = args[++i].Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out width) || !int.TryParse(parts[1], out height)
-                        || width < MinSide || height < MinSide || width > MaxSide || height > MaxSide)
-                    {
-                        error = $"--size takes WIDTHxHEIGHT from {MinSide}x{MinSide} to {MaxSide}x{MaxSide}, e.g. 540x960";
-                    }
+                result.AddError(OwnErrorMark + $"--size takes WIDTHxHEIGHT from {MinSide}x{MinSide} to {MaxSide}x{MaxSide}, e.g. 540x960");
+                break;
+            }
 
-                    break;
-                case "--ads" when i + 1 < args.Length:
-                    if (!Enum.TryParse(args[++i], ignoreCase: true, out ads) || !Enum.IsDefined(ads) || int.TryParse(args[i], out _))
-                    {
-                        error = "--ads takes normal, offline, nofill, slow or flaky";
-                    }
+            size = (width, height);
+        }
 
-                    break;
-                case "--resources" when i + 1 < args.Length:
-                    resources.Add(args[++i]);
-                    if (!Directory.Exists(resources[^1]))
-                    {
-                        error = $"--resources: there is no folder {resources[^1]}";
-                    }
+        return size;
+    }
 
-                    break;
-                case "--editor":
-                    editor = true;
-                    break;
-                case "--fullscreen":
-                    fullscreen = true;
-                    break;
-                case "--help" or "-h" or "-?":
-                    help = true;
-                    break;
-                default:
-                    error = $"unknown or incomplete option: {args[i]}";
-                    break;
+    private static string? ParseLanguage(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        string? chosen = null;
+        foreach (var token in result.Tokens)
+        {
+            var code = token.Value.ToLowerInvariant();
+            if (code is not ("zh" or "en"))
+            {
+                result.AddError(OwnErrorMark + "--lang takes zh (Chinese) or en (English)");
+                break;
+            }
+
+            chosen = code;
+        }
+
+        return chosen;
+    }
+
+    private static NetworkProfile ParseAds(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        // One profile by its name each time; a list ("offline,nofill") or a number is not one.
+        var chosen = NetworkProfile.Normal;
+        foreach (var token in result.Tokens)
+        {
+            var match = Enum.GetValues<NetworkProfile>().Where(p => string.Equals(p.ToString(), token.Value, StringComparison.OrdinalIgnoreCase)).ToArray();
+            if (match.Length != 1)
+            {
+                result.AddError(OwnErrorMark + "--ads takes normal, offline, nofill, slow or flaky");
+                break;
+            }
+
+            chosen = match[0];
+        }
+
+        return chosen;
+    }
+
+    private static string[] ParseResources(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        var folders = result.Tokens.Select(t => t.Value).ToArray();
+        foreach (var folder in folders)
+        {
+            if (!Directory.Exists(folder))
+            {
+                result.AddError(OwnErrorMark + $"--resources: there is no folder {folder}");
+                break;
             }
         }
 
-        if (error is null && dataDir is { } requested)
-        {
-            (dataDir, error) = CheckDataDirectory(requested);
-        }
-
-        return new CommandLine(scene, editor, dataDir, width, height, fullscreen, help, error) { Ads = ads, ResourceDirectories = resources };
+        return folders;
     }
 
     /// <summary>
     /// The full path of a usable data folder (made when missing), or why it cannot be one: the game keeps its
     /// log, progress and preferences there and cannot start without writing to it.
     /// </summary>
-    private static (string? Path, string? Error) CheckDataDirectory(string dir)
+    private static (string? Path, string? Error) CheckDataDirectory(string? dir, string source)
     {
+        if (dir is null)
+        {
+            return (null, "no data folder: the system names no home folder; give one with --data-dir DIR");
+        }
+
         if (string.IsNullOrWhiteSpace(dir))
         {
-            return (null, "--data-dir needs a folder name");
+            return (null, source + " needs a folder name");
         }
 
         string full;
@@ -128,12 +237,12 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return (null, $"--data-dir {dir} is not a valid path: {e.Message}");
+            return (null, $"{source} {dir} is not a valid path: {e.Message}");
         }
 
         if (File.Exists(full))
         {
-            return (null, $"--data-dir {full} is a file, not a folder");
+            return (null, $"{source} {full} is a file, not a folder");
         }
 
         try
@@ -146,7 +255,7 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            return (null, $"--data-dir {full} cannot be used as the data folder: {e.Message}");
+            return (null, $"{source} {full} cannot be used as the data folder: {e.Message}");
         }
 
         return (full, null);

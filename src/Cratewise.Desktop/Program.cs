@@ -1,8 +1,15 @@
+using System.Runtime.InteropServices;
 using Cratewise.AdSdk;
 using Cratewise.Desktop;
 using Cratewise.Engine.Hosting;
 using Cratewise.Engine.MonoGame;
 using Cratewise.Engine.Storage;
+
+if (BuildVersion.Asked(args))
+{
+    Console.WriteLine(BuildVersion.Text);
+    return 0;
+}
 
 var command = CommandLine.Parse(args);
 if (command.Help || command.Error is not null)
@@ -16,11 +23,48 @@ if (command.Help || command.Error is not null)
     return command.Error is null ? 0 : 2;
 }
 
+if (DisplayCheck.Problem() is { } noDisplay)
+{
+    Console.Error.WriteLine(noDisplay);
+    return 2;
+}
+
 var baseDir = AppContext.BaseDirectory;
 var gameResources = Path.Combine(baseDir, "resources");
 
 // Folders given with --resources are searched after the game's own (the engine's sample lives in one).
 string[] roots = [gameResources, .. command.ResourceDirectories.Select(Path.GetFullPath)];
+
+if (FontFileCheck.FirstBrokenFont(roots) is { } brokenFont)
+{
+    Console.Error.WriteLine(brokenFont);
+    SystemMessage.ShowError("Cratewise cannot start", brokenFont);
+    return 1;
+}
+
+var dataDirectory = command.DataDirectory!;
+
+// One copy of the game per data folder: two would each write their own progress over the other's.
+DataFolderLock? folderLock;
+try
+{
+    folderLock = DataFolderLock.TryTake(dataDirectory);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"{dataDirectory} cannot be used as the data folder: {e.Message}");
+    return 2;
+}
+
+if (folderLock is null)
+{
+    var message = $"Cratewise is already running with the data folder {dataDirectory}. Close that copy first, or start this one with another --data-dir.";
+    Console.Error.WriteLine(message);
+    SystemMessage.ShowError("Cratewise is already running", message.Replace(". ", ".\n", StringComparison.Ordinal).Replace(" with the data folder ", " with the data folder\n", StringComparison.Ordinal));
+    return 2;
+}
+
+using var heldLock = folderLock;
 
 // The game starts in its loading scene; the level editor has its own scene.
 const string FirstGameScene = "Loading";
@@ -33,19 +77,43 @@ var options = new DesktopOptions
     {
         ResourceRoots = roots,
         PackageDataDirectory = Path.Combine(baseDir, "assets"),
-        UserDataDirectory = Path.GetFullPath(command.DataDirectory ?? Application.DefaultUserDataDirectory()),
+        UserDataDirectory = dataDirectory,
+        FirstLogLine = BuildVersion.LogLine,
+        Language = command.Language,
     },
     FirstScene = scene,
     Width = command.Width,
     Height = command.Height,
     Fullscreen = command.Fullscreen,
+    RememberWindow = !command.Fullscreen && !args.Any(a => a == "--size" || a.StartsWith("--size=", StringComparison.Ordinal)),
     DrawEveryFrame = Environment.GetEnvironmentVariable("CRATEWISE_DRAW_EVERY_FRAME") == "1",
     IconFile = Path.Combine(gameResources, "Skin", "AppIcon.png"),
 };
 
 AdService.UseDefaults(command.Ads);
+DevTools.Enabled = command.EnableDevTools;
 AdService.LayerReady = layer => layer.AddComponent<AdInspector>();
 
 using var game = new DesktopGame(options);
+
+// A request to end the process (kill, Ctrl+C, the terminal closing) closes the game as its close button does.
+var signals = new List<PosixSignalRegistration>();
+if (!OperatingSystem.IsWindows())
+{
+    foreach (var (signal, name) in new[] { (PosixSignal.SIGTERM, "SIGTERM"), (PosixSignal.SIGINT, "SIGINT"), (PosixSignal.SIGHUP, "SIGHUP") })
+    {
+        signals.Add(PosixSignalRegistration.Create(signal, context =>
+        {
+            context.Cancel = true;
+            game.RequestClose(name);
+        }));
+    }
+}
+
 game.Run();
+foreach (var registration in signals)
+{
+    registration.Dispose();
+}
+
 return 0;

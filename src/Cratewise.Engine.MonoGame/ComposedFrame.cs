@@ -1,4 +1,5 @@
 using Cratewise.Engine.Diagnostics;
+using Cratewise.Engine.MonoGame.Native;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Hosting;
+using Cratewise.Engine.MonoGame.Native;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -32,6 +33,7 @@ public sealed class DesktopGame : Game
     private readonly System.Collections.Concurrent.ConcurrentQueue<(Keys Key, bool Alt)> windowKeys = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly IdleCompaction compaction = new();
+    private readonly FramePacer pacer = new(TimeSpan.FromSeconds(1.0 / 60.0));
     private GameHost? host;
     private MonoGameRenderer? renderer;
     private RecordingRenderer? recorder;
@@ -50,8 +52,16 @@ public sealed class DesktopGame : Game
     private volatile bool sizeMayHaveChanged = true;
     private long redrawUntilTicks = RedrawAfterStart.Ticks;
     private bool presented;
+    private readonly WindowPlacement? placement;
+    private readonly string? placementProblem;
+    private readonly (int X, int Y, int Width, int Height)? usable;
+
+    // Times the window's place is checked against the usable display after it was shown: a window manager may
+    // put it lower than asked (below its own title bar), so that its bottom edge runs off the screen.
+    private int placementChecks = 3;
     private long framesDrawn;
     private long allocatedAtReport;
+    private volatile string? closeRequest;
 
     public DesktopGame(DesktopOptions options)
         : this(options, new StartupWork(options))
@@ -63,21 +73,32 @@ public sealed class DesktopGame : Game
     {
         this.options = options;
         this.startup = startup;
+        var size = (options.Width, options.Height);
+        if (options.RememberWindow)
+        {
+            placement = WindowPlacement.Read(options.Engine.UserDataDirectory, out placementProblem);
+            usable = Sdl.UsableDisplayBounds();
+            size = placement is { } kept ? (kept.Width, kept.Height) : size;
+            size = WindowPlacement.Fit(size, usable is { } room ? (room.Width, room.Height) : null);
+        }
+
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = size.Width,
+            PreferredBackBufferHeight = size.Height,
             SynchronizeWithVerticalRetrace = options.VSync,
             HardwareModeSwitch = false,
         };
 
         // Every frame shown covers all of the back buffer with the kept frame, so going back to it need not clear it.
         graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
-        windowedSize = new Point(options.Width, options.Height);
+        windowedSize = new Point(size.Width, size.Height);
 
-        // A fixed step lets the loop sleep between frames even where vsync does nothing (virtual displays).
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // The frames are paced here rather than by the framework's fixed step, which waits for each frame with
+        // millisecond sleeps and then spins for the last ones: the loop sleeps until the next frame's deadline
+        // (or until input comes), also where vsync does nothing (virtual displays). Each frame runs with the
+        // time that really passed.
+        IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Cratewise";
@@ -92,6 +113,12 @@ public sealed class DesktopGame : Game
 
     /// <summary>The engine host, once the window is up.</summary>
     public GameHost? Host => host;
+
+    /// <summary>
+    /// Asks the game to close as its window's close button does, from any thread (a signal handler): the frame
+    /// under way is finished, then the loop ends. <paramref name="reason"/> goes into the log.
+    /// </summary>
+    public void RequestClose(string reason) => closeRequest = reason;
 
     protected override void Initialize()
     {
@@ -129,14 +156,83 @@ public sealed class DesktopGame : Game
             Log.Error("the first scene cannot be loaded: " + options.FirstScene);
         }
 
-        if (options.Fullscreen)
+        Sdl.SetMinimumSize(Window.Handle, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (placementProblem is not null)
+        {
+            Log.Info("the window's last size and place cannot be read, the window starts as on a first run: " + placementProblem);
+        }
+
+        if (placement is { } kept && usable is { } room && kept.LiesOn(room))
+        {
+            Window.Position = new Point(kept.X, kept.Y);
+        }
+
+        if (options.Fullscreen || placement is { Fullscreen: true })
         {
             EnterFullscreen();
         }
     }
 
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        KeepPlacement();
+        base.OnExiting(sender, args);
+    }
+
+    /// <summary>Moves a window whose bottom or right edge runs past the usable display back onto it, a few times after start.</summary>
+    private void KeepOnScreen()
+    {
+        if (placementChecks <= 0 || !options.RememberWindow || usable is not { } room || mode != WindowMode.Windowed || switchingTo is not null)
+        {
+            return;
+        }
+
+        placementChecks--;
+        var bounds = Window.ClientBounds;
+        var dx = Math.Min(0, room.X + room.Width - bounds.Right);
+        var dy = Math.Min(0, room.Y + room.Height - bounds.Bottom);
+        if (dx == 0 && dy == 0)
+        {
+            return;
+        }
+
+        var at = Window.Position;
+        Window.Position = new Point(Math.Max(room.X, at.X + dx), Math.Max(room.Y, at.Y + dy));
+        sizeMayHaveChanged = true;
+    }
+
+    /// <summary>Writes the window's size, place and mode to the data folder, when it is remembered.</summary>
+    private void KeepPlacement()
+    {
+        if (!options.RememberWindow)
+        {
+            return;
+        }
+
+        var windowed = mode == WindowMode.Windowed && switchingTo is null;
+        var size = windowed ? ClientSize() ?? windowedSize : windowedSize;
+        var at = windowed ? Window.Position : windowedPosition;
+        try
+        {
+            new WindowPlacement(size.X, size.Y, at.X, at.Y, !windowed).Write(options.Engine.UserDataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("the window's size and place cannot be kept: " + e.Message);
+        }
+    }
+
     protected override void Update(GameTime gameTime)
     {
+        if (closeRequest is { } reason)
+        {
+            closeRequest = null;
+            Log.Info("closing: " + reason);
+            Exit();
+            return;
+        }
+
+        pacer.Started(clock.Elapsed);
         HandleWindowKeys();
         FollowWindow();
         host?.RunFrame(gameTime.ElapsedGameTime.TotalSeconds);
@@ -150,6 +246,17 @@ public sealed class DesktopGame : Game
     }
 
     protected override bool BeginDraw()
+    {
+        if (DrawsThisFrame())
+        {
+            return true;
+        }
+
+        RestUntilNextFrame();
+        return false;
+    }
+
+    private bool DrawsThisFrame()
     {
         // The engine's frame is recorded first; a frame that looks like the one on screen is not drawn again,
         // which keeps an idle game cheap. A size change or an exposure (part of the window uncovered) draws.
@@ -184,35 +291,49 @@ public sealed class DesktopGame : Game
             return;
         }
 
-        var viewport = renderer.Viewport;
-        if (!presented && !capture.HasPending)
+        DrawThroughKeptFrame(renderer.Viewport);
+
+        framesDrawn++;
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Draws the frame into the kept one where it changed, in each rectangle of the damage, and copies all of it into the back buffer.</summary>
+    private void DrawThroughKeptFrame(CanvasViewport viewport)
+    {
+        if (!presented && !capture!.HasPending)
         {
             // The first frame goes straight to the back buffer: making the kept frame and the copy's shader on the
             // software GL would hold it back. The next frame is drawn whole into the kept frame.
             GraphicsDevice.Viewport = new Viewport(0, 0, viewport.BufferWidth, viewport.BufferHeight);
             DrawFrame(null);
-            recorder.Invalidate();
-            framesDrawn++;
-            base.Draw(gameTime);
+            recorder!.Invalidate();
             return;
         }
 
-        var damage = composed.Fit(viewport.BufferWidth, viewport.BufferHeight) ? null : recorder.Damage(viewport);
-        if (damage is not { IsEmpty: true })
+        var damage = composed!.Fit(viewport.BufferWidth, viewport.BufferHeight) ? null : recorder!.Damage(viewport);
+        if (damage is not { Count: 0 })
         {
             composed.BeginDrawing();
-            DrawFrame(damage);
-            recorder.Drawn();
+            if (damage is null)
+            {
+                DrawFrame(null);
+            }
+            else
+            {
+                foreach (var area in damage)
+                {
+                    DrawFrame(area);
+                }
+            }
+
+            recorder!.Drawn();
         }
 
         composed.Present();
-        if (capture.HasPending && composed.Target is { } frame)
+        if (capture!.HasPending && composed.Target is { } frame)
         {
-            capture.Serve(frame);
+            capture.Serve(frame.Width, frame.Height, frame.GetData);
         }
-
-        framesDrawn++;
-        base.Draw(gameTime);
     }
 
     protected override void EndDraw()
@@ -233,9 +354,34 @@ public sealed class DesktopGame : Game
             Console.Out.Flush();
             allocatedAtReport = allocated;
         }
+
+        RestUntilNextFrame();
     }
 
-    /// <summary>Draws the recorded frame into the kept one, inside <paramref name="damage"/> only where it is given.</summary>
+    /// <summary>Sleeps until the next frame is due, or until input is queued (then the frame runs at once to answer it).</summary>
+    private void RestUntilNextFrame()
+    {
+        var (sleepUntil, waitUntil) = pacer.Rest(clock.Elapsed);
+        SleepFor(sleepUntil - clock.Elapsed);
+        var wait = Milliseconds(waitUntil - clock.Elapsed);
+        if (wait > 0 && !Sdl.WaitForEvent(wait))
+        {
+            Thread.Sleep(wait);
+        }
+
+        static void SleepFor(TimeSpan time)
+        {
+            if (Milliseconds(time) is > 0 and var ms)
+            {
+                Thread.Sleep(ms);
+            }
+        }
+
+        // Rounded up: a wait that ends a little before the deadline would leave the frame to start early.
+        static int Milliseconds(TimeSpan time) => time <= TimeSpan.Zero ? 0 : (int)Math.Ceiling(time.TotalMilliseconds);
+    }
+
+    /// <summary>Draws the recorded frame, inside <paramref name="damage"/> only where it is given.</summary>
     private void DrawFrame(Rectangle? damage)
     {
         var viewport = renderer!.Viewport;
@@ -340,6 +486,7 @@ public sealed class DesktopGame : Game
 
         sizeMayHaveChanged = false;
         nextSizeCheck = clock.Elapsed + SizeCheckInterval;
+        KeepOnScreen();
         if (ClientSize() is not { } size)
         {
             return;

@@ -1,6 +1,5 @@
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Platform;
-using Microsoft.Xna.Framework.Graphics;
 using StbImageWriteSharp;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -15,18 +14,16 @@ internal sealed class FrameCapture : IScreenCapture
 
     public bool HasPending => pending.Count > 0;
 
-    /// <summary>Reads the drawn frame back and writes every pending picture.</summary>
-    public void Serve(RenderTarget2D frame)
+    /// <summary>Reads the drawn frame (<paramref name="w"/> by <paramref name="h"/>) back with <paramref name="read"/> and writes every pending picture.</summary>
+    public void Serve(int w, int h, Action<XnaColor[]> read)
     {
         if (pending.Count == 0)
         {
             return;
         }
 
-        var w = frame.Width;
-        var h = frame.Height;
         var colors = new XnaColor[w * h];
-        frame.GetData(colors);
+        read(colors);
         var rgb = new byte[w * h * 3];
         for (var i = 0; i < colors.Length; i++)
         {

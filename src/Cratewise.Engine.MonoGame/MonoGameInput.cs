@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Cratewise.Engine.Input;
+using Cratewise.Engine.MonoGame.Native;
 using Cratewise.Engine.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;

@@ -16,8 +16,14 @@ internal sealed class RecordingRenderer(IRenderer target) : IRenderer
     private const float WholeShare = 0.7f;
     // Draws are rounded to whole pixels, which may take them a pixel past their rectangle on a side.
     private const int Bleed = 2;
+    // Past this many changed calls, what they reach is gathered into one rectangle.
+    private const int MostGathered = 64;
+
+    /// <summary>The most rectangles a frame's damage is drawn in.</summary>
+    public const int MostRectangles = 8;
     private List<Call> calls = [];
     private List<Call> shown = [];
+    private readonly List<XnaRectangle> damage = new(MostGathered);
     private bool unknown = true;
 
     /// <summary>Starts recording a new frame.</summary>
@@ -37,18 +43,24 @@ internal sealed class RecordingRenderer(IRenderer target) : IRenderer
     public void Drawn() => unknown = false;
 
     /// <summary>
-    /// The part of the screen (in buffer pixels) outside which the recorded frame looks like the frame before it:
-    /// empty when the frames are the same, null when all of the screen is to be drawn. Calls the two frames share
-    /// at their start and at their end draw the same pixels outside the changed calls' bounds, so only those
-    /// bounds are drawn again.
+    /// The parts of the screen (buffer rectangles, at most <see cref="MostRectangles"/>) outside which the recorded
+    /// frame looks like the frame before it: none when the frames are the same, null when all of the screen is to
+    /// be drawn. The list is reused by the next call.
     /// </summary>
-    public XnaRectangle? Damage(CanvasViewport viewport)
+    /// <remarks>
+    /// Calls the two frames share at their start and at their end draw the same pixels outside the changed calls'
+    /// reach. Between them, where both frames have as many calls, the calls are paired in order and a pair of equal
+    /// calls draws the same pixels too (a moved figure or a new counter leaves the board's other cells alone); only
+    /// the reach of the pairs that differ is drawn again. Otherwise all the calls between are.
+    /// </remarks>
+    public IReadOnlyList<XnaRectangle>? Damage(CanvasViewport viewport)
     {
         if (unknown)
         {
             return null;
         }
 
+        damage.Clear();
         var common = Math.Min(calls.Count, shown.Count);
         var prefix = 0;
         while (prefix < common && calls[prefix] == shown[prefix])
@@ -58,7 +70,7 @@ internal sealed class RecordingRenderer(IRenderer target) : IRenderer
 
         if (prefix == calls.Count && prefix == shown.Count)
         {
-            return XnaRectangle.Empty;
+            return damage;
         }
 
         var suffix = 0;
@@ -67,45 +79,136 @@ internal sealed class RecordingRenderer(IRenderer target) : IRenderer
             suffix++;
         }
 
-        var (left, top, right, bottom) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-        if (!Cover(calls, prefix, calls.Count - suffix) || !Cover(shown, prefix, shown.Count - suffix))
+        if (calls.Count == shown.Count)
         {
-            return null;
-        }
-
-        if (left > right)
-        {
-            // Only calls that draw nothing changed.
-            return XnaRectangle.Empty;
-        }
-
-        var area = XnaRectangle.Intersect(
-            new XnaRectangle((int)MathF.Floor(left) - Bleed, (int)MathF.Floor(top) - Bleed, (int)MathF.Ceiling(right - MathF.Floor(left)) + (2 * Bleed), (int)MathF.Ceiling(bottom - MathF.Floor(top)) + (2 * Bleed)),
-            new XnaRectangle(0, 0, viewport.BufferWidth, viewport.BufferHeight));
-        return (float)area.Width * area.Height > WholeShare * viewport.BufferWidth * viewport.BufferHeight ? null : area;
-
-        // Widens the area by what each call of the range may draw; false for a call whose reach is not known.
-        bool Cover(List<Call> list, int from, int to)
-        {
-            for (var i = from; i < to; i++)
+            for (var i = prefix; i < calls.Count - suffix; i++)
             {
-                if (Reach(list[i], viewport) is not { } reach)
+                if (calls[i] != shown[i] && (!Cover(calls[i], viewport) || !Cover(shown[i], viewport)))
                 {
-                    return false;
+                    return null;
                 }
-
-                if (reach.W <= 0f || reach.H <= 0f)
+            }
+        }
+        else
+        {
+            for (var i = prefix; i < calls.Count - suffix; i++)
+            {
+                if (!Cover(calls[i], viewport))
                 {
-                    continue;
+                    return null;
                 }
-
-                left = Math.Min(left, reach.X);
-                top = Math.Min(top, reach.Y);
-                right = Math.Max(right, reach.X + reach.W);
-                bottom = Math.Max(bottom, reach.Y + reach.H);
             }
 
+            for (var i = prefix; i < shown.Count - suffix; i++)
+            {
+                if (!Cover(shown[i], viewport))
+                {
+                    return null;
+                }
+            }
+        }
+
+        Merge();
+        var area = 0f;
+        foreach (var r in damage)
+        {
+            area += (float)r.Width * r.Height;
+        }
+
+        return area > WholeShare * viewport.BufferWidth * viewport.BufferHeight ? null : damage;
+    }
+
+    /// <summary>Adds what a call may draw to the damage; false for a call whose reach is not known.</summary>
+    private bool Cover(in Call c, CanvasViewport viewport)
+    {
+        if (Reach(c, viewport) is not { } reach)
+        {
+            return false;
+        }
+
+        if (reach.W <= 0f || reach.H <= 0f)
+        {
             return true;
+        }
+
+        var left = (int)MathF.Floor(reach.X) - Bleed;
+        var top = (int)MathF.Floor(reach.Y) - Bleed;
+        var rectangle = XnaRectangle.Intersect(
+            new XnaRectangle(left, top, (int)MathF.Ceiling(reach.X + reach.W) + Bleed - left, (int)MathF.Ceiling(reach.Y + reach.H) + Bleed - top),
+            new XnaRectangle(0, 0, viewport.BufferWidth, viewport.BufferHeight));
+        if (rectangle.Width <= 0 || rectangle.Height <= 0)
+        {
+            return true;
+        }
+
+        if (damage.Count >= MostGathered)
+        {
+            // So many changes make one area: no list grows without bound, and the merge stays cheap.
+            var all = rectangle;
+            foreach (var r in damage)
+            {
+                all = XnaRectangle.Union(all, r);
+            }
+
+            damage.Clear();
+            rectangle = all;
+        }
+
+        damage.Add(rectangle);
+        return true;
+    }
+
+    /// <summary>
+    /// Joins rectangles whose union is no larger than the two apart (overlapping or side by side), then, while
+    /// there are more than <see cref="MostRectangles"/>, the pair whose union adds the least area.
+    /// </summary>
+    private void Merge()
+    {
+        var joined = true;
+        while (joined)
+        {
+            joined = false;
+            for (var i = 0; i < damage.Count && !joined; i++)
+            {
+                for (var j = i + 1; j < damage.Count && !joined; j++)
+                {
+                    if (Waste(damage[i], damage[j]) <= 0)
+                    {
+                        Join(i, j);
+                        joined = true;
+                    }
+                }
+            }
+        }
+
+        while (damage.Count > MostRectangles)
+        {
+            var (bestI, bestJ, least) = (0, 1, long.MaxValue);
+            for (var i = 0; i < damage.Count; i++)
+            {
+                for (var j = i + 1; j < damage.Count; j++)
+                {
+                    var waste = Waste(damage[i], damage[j]);
+                    if (waste < least)
+                    {
+                        (bestI, bestJ, least) = (i, j, waste);
+                    }
+                }
+            }
+
+            Join(bestI, bestJ);
+        }
+
+        static long Waste(XnaRectangle a, XnaRectangle b)
+        {
+            var union = XnaRectangle.Union(a, b);
+            return ((long)union.Width * union.Height) - ((long)a.Width * a.Height) - ((long)b.Width * b.Height);
+        }
+
+        void Join(int i, int j)
+        {
+            damage[i] = XnaRectangle.Union(damage[i], damage[j]);
+            damage.RemoveAt(j);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using Cratewise.Engine.Components;
+using Cratewise.Engine.MonoGame.Native;
 using FontStashSharp;
 using StbImageSharp;
 

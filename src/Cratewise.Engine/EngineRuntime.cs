@@ -26,6 +26,11 @@ internal sealed class EngineRuntime : IDisposable
         Platform = platform;
         Directory.CreateDirectory(options.UserDataDirectory);
         Logger = new Logger(options.LogToFile ? Path.Combine(options.UserDataDirectory, "cratewise.log") : null, options.LogToConsole, options.CaptureLog);
+        if (options.FirstLogLine is { } first)
+        {
+            Logger.Write(LogLevel.Info, first, 0);
+        }
+
         foreach (var stale in AtomicFile.RemoveStaleTemporaryFiles(options.UserDataDirectory))
         {
             Logger.Write(LogLevel.Info, "removed the temporary file of an interrupted save: " + stale, 0);
@@ -75,6 +80,11 @@ internal sealed class EngineRuntime : IDisposable
     public UISystem UI { get; }
 
     public PreferenceStore Preferences { get; }
+
+    /// <summary>What texts show for their content (<see cref="UI.Translation"/>); none shows the content itself.</summary>
+    public ITextTranslator? Translator { get; set; }
+
+    public long TranslationRevision { get; set; }
 
     public List<Transform> Roots { get; } = [];
 

@@ -10,6 +10,9 @@ public sealed class AudioTests(ForgeRuns runs)
     [Theory]
     [InlineData("Audio/BGM.wav")]
     [InlineData("Audio/Move.wav")]
+    [InlineData("Audio/Goal.wav")]
+    [InlineData("Audio/Win.wav")]
+    [InlineData("Audio/Click.wav")]
     public void SoundIsSixteenBitPcmAtASmallRateWithoutClipping(string file)
     {
         var wave = WaveReader.Read(runs.Resource(file));
@@ -63,10 +66,16 @@ public sealed class AudioTests(ForgeRuns runs)
         Assert.True(Math.Abs(end - start) < 4.0, $"the last half second is at {end:F1} dB, the first at {start:F1} dB");
     }
 
-    [Fact]
-    public void MoveSoundStartsAndEndsInSilence()
+    [Theory]
+    [InlineData("Audio/Move.wav", 0.25)]
+    [InlineData("Audio/Goal.wav", 0.5)]
+    [InlineData("Audio/Win.wav", 1.3)]
+    [InlineData("Audio/Click.wav", 0.1)]
+    public void CuesAreShortAndStartAndEndInSilence(string file, double longest)
     {
-        var s = Move.Samples;
-        Assert.True(Math.Abs((int)s[0]) < 200 && Math.Abs((int)s[^1]) < 200, "the move sound clicks at an end");
+        var wave = WaveReader.Read(runs.Resource(file));
+        var s = wave.Samples;
+        Assert.True(Math.Abs((int)s[0]) < 200 && Math.Abs((int)s[^1]) < 200, $"{file} clicks at an end");
+        Assert.True(wave.Seconds <= longest, $"{file} lasts {wave.Seconds:F3} s");
     }
 }

@@ -81,10 +81,16 @@ public sealed class InputAndPlatformTests
         Assert.Equal(["[Info] second run"], ReadShared(file));
         Assert.Equal(["[Info] 照常 as usual", "[Error] went wrong"], ReadShared(Path.Combine(host.UserDataDirectory, "cratewise.prev.log")));
 
+        // Each line starts with the local time it was written.
         static string[] ReadShared(string path)
         {
             using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
-            return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            return [.. reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line =>
+            {
+                var stamp = System.Text.RegularExpressions.Regex.Match(line, @"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ");
+                Assert.True(stamp.Success, "no time at the start of: " + line);
+                return line[stamp.Length..];
+            })];
         }
     }
 

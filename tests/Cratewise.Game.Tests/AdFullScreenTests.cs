@@ -193,7 +193,7 @@ public sealed class AdFullScreenTests
     }
 
     [Fact]
-    public void WithoutNetworkTheOverlayStaysTenRealSecondsEvenWhenTimeStandsStill()
+    public void WithoutNetworkTheOverlayGoesAtOnceAndTheNoticeStaysTwoRealSecondsEvenWhenTimeStandsStill()
     {
         using var rig = AdRig.Start();
         rig.Host.Platform.Reachability = NetworkReachability.NotReachable;
@@ -202,10 +202,12 @@ public sealed class AdFullScreenTests
 
         Assert.Equal([AdState.AdEnter, AdState.NoNetwork], rig.States);
         Assert.Contains("GoogleReward无网络连接，请稍后再试～", rig.Host.LogLines);
-        rig.Host.AdvanceRealSeconds(9.8);
-        Assert.Equal(1, rig.Overlays);
-        rig.Host.AdvanceRealSeconds(0.4);
+        rig.Host.Step();
         Assert.Equal(0, rig.Overlays);
+        rig.Host.AdvanceRealSeconds(1.8);
+        Assert.True(rig.ShowsNoAdNotice);
+        rig.Host.AdvanceRealSeconds(0.4);
+        Assert.False(rig.ShowsNoAdNotice);
     }
 
     [Theory]

@@ -62,6 +62,10 @@ internal sealed class AdRig : IDisposable
 
     public int Overlays => SceneObject.FindAllOfType<AdCanvas>().Count(c => c.IsAlive);
 
+    /// <summary>Whether "暂无可用广告，请稍后再试" is on screen.</summary>
+    public bool ShowsNoAdNotice => SceneObject.FindAllOfType<AdNotice>().Any(n => n.IsAlive
+        && n.Transform.Find("Box/Text")?.SceneObject.GetComponent<Cratewise.Engine.UI.Text>()?.Content == "暂无可用广告，请稍后再试");
+
     public bool Shows(string testAd) => Host.Find("TestAds/" + testAd) is { IsAlive: true };
 
     public void Click(string testAdPath) => Host.Click("TestAds/" + testAdPath);

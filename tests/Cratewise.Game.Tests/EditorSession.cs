@@ -41,6 +41,14 @@ internal sealed class EditorSession : IDisposable
 
     public void Press(string button) => Host.Click(Root + "/" + PathOf(button));
 
+    /// <summary>Saves a grid the solver has not found solvable: the first press only asks, the second saves.</summary>
+    public void SaveUnchecked()
+    {
+        Press("Build");
+        Assert.StartsWith("还没有保存：", Status, StringComparison.Ordinal);
+        Press("Build");
+    }
+
     /// <summary>Types the size and presses "Load".</summary>
     public void Build(int width, int height)
     {

@@ -135,7 +135,7 @@ public sealed class EditorTests
 
         // The size fields are read at save time, not remembered from the build.
         editor.Type("X", "4");
-        editor.Press("Build");
+        editor.SaveUnchecked();
 
         Assert.False(File.Exists(Application.PackageDataPath + "/level_7.json"));
         var (document, level) = editor.ReadSaved("07");
@@ -155,6 +155,68 @@ public sealed class EditorTests
     }
 
     [Fact]
+    public void AFastDragThatSkipsCellsBetweenFramesPaintsEveryCellOnItsLine()
+    {
+        using var editor = EditorSession.Start();
+        editor.Build(6, 6);
+        editor.Press("1");
+
+        // One frame at the first cell, the next at the last: the cells in between are crossed all the same.
+        editor.Host.Drag(editor.Cell(0, 2).Transform.WorldRect.Center, editor.Cell(5, 2).Transform.WorldRect.Center, steps: 1);
+        editor.Press("3");
+        editor.Host.Drag(editor.Cell(4, 0).Transform.WorldRect.Center, editor.Cell(4, 5).Transform.WorldRect.Center, steps: 1);
+
+        var walls = editor.Maker.cubes!.Where(c => c.type == GridType.WALL).Select(c => (c.x, c.y)).ToArray();
+        var goals = editor.Maker.cubes!.Where(c => c.type == GridType.END).Select(c => (c.x, c.y)).ToArray();
+        Assert.Equal([(0, 2), (1, 2), (2, 2), (3, 2), (5, 2)], walls);
+        Assert.Equal(Enumerable.Range(0, 6).Select(y => (4, y)), goals);
+
+        // A drag that leaves the grid and comes back paints only where the line crosses cells.
+        editor.Press("7");
+        var left = editor.Cell(0, 5).Transform.WorldRect.Center;
+        editor.Host.Drag(left, left + new Vector2(-400, 0), steps: 1);
+        Assert.Equal(GridType.NULL, editor.Cell(0, 5).type);
+        Assert.Equal(GridType.WALL, editor.Cell(0, 2).type);
+    }
+
+    [Fact]
+    public void AGridTheSolverCallsUnsolvableIsSavedOnlyOnASecondPressThatSaysWhyFirst()
+    {
+        using var editor = EditorSession.Start();
+        editor.Draw(
+            "#####",
+            "#@ $#",
+            "#  .#",
+            "#####");
+        editor.Type("Index", "88");
+        editor.Type("BestMove", "1");
+        editor.Type("AI", "1");
+        var saved = Application.PackageDataPath + "/level_88.json";
+        editor.CheckAndWait();
+        Assert.Equal("无解：这一关无法完成", editor.Status);
+
+        editor.Press("Build");
+        Assert.False(File.Exists(saved));
+        Assert.StartsWith("还没有保存：求解器的结果是“无解：这一关无法完成”", editor.Status, StringComparison.Ordinal);
+
+        // A change between the two presses asks again, now for a grid not checked since.
+        editor.Paint("1", (2, 1));
+        editor.Press("Build");
+        Assert.False(File.Exists(saved));
+        Assert.StartsWith("还没有保存：网格在上次检查后改动过", editor.Status, StringComparison.Ordinal);
+        editor.Press("Build");
+        Assert.True(File.Exists(saved));
+        Assert.StartsWith("已保存：", editor.Status, StringComparison.Ordinal);
+        editor.Press("Build");
+        Assert.Contains("替换了原文件", editor.Status, StringComparison.Ordinal);
+
+        // A fresh grid was never checked.
+        editor.Build(2, 2);
+        editor.Press("Build");
+        Assert.StartsWith("还没有保存：这一关还没有检查过", editor.Status, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void SavingBeforeAnyGridWritesNothingAndAnEmptyGridSavesNoPoints()
     {
         using var editor = EditorSession.Start();
@@ -170,7 +232,7 @@ public sealed class EditorTests
         Assert.Contains("还没有网格", editor.Status, StringComparison.Ordinal);
 
         editor.Press("Load");
-        editor.Press("Build");
+        editor.SaveUnchecked();
         var (_, level) = editor.ReadSaved("70");
         Assert.Empty(level.points);
         Assert.Empty(level.boxGroup);
@@ -253,7 +315,7 @@ public sealed class EditorTests
         Assert.Contains(Path.Combine("Level", "level_12.json"), editor.Status, StringComparison.Ordinal);
 
         // Saved unchanged, it is the same file; opened again, the editor's own copy is the one read.
-        editor.Press("Build");
+        editor.SaveUnchecked();
         Assert.Equal(File.ReadAllBytes(Application.PackageDataPath + "/Level/level_12.json"), File.ReadAllBytes(Application.PackageDataPath + "/level_12.json"));
         editor.Press("Open");
         Assert.Contains("已打开：" + Path.GetFullPath(Application.PackageDataPath + "/level_12.json"), editor.Status, StringComparison.Ordinal);

@@ -10,7 +10,7 @@ namespace Cratewise.Game.Tests;
 public sealed partial class FontCoverageTests
 {
     [Fact]
-    public void FontCoversTemplateTextsCodeTextsAndPrintableAscii()
+    public void FontCoversTemplateTextsCodeTextsTranslationsAndPrintableAscii()
     {
         using var host = TestHost.Start();
         var font = Resources.Load<FontAsset>(FontAsset.DefaultPath);
@@ -27,6 +27,12 @@ public sealed partial class FontCoverageTests
         foreach (var file in templates)
         {
             CollectTexts(JsonNode.Parse(File.ReadAllText(file)), texts);
+        }
+
+        // Every language's texts: the translation tables as a whole.
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(resources, "Lang"), "*.txt"))
+        {
+            texts.Append(File.ReadAllText(file));
         }
 
         // Texts built in code (labels, prefixes) are string literals of the game's sources.

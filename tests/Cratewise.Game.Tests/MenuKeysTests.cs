@@ -144,9 +144,10 @@ public sealed class MenuKeysTests
     public void EnterOnTheWinPanelGoesToTheNextLevelAndEscToTheSelection()
     {
         using var host = TestHost.Start();
+        MenuAdRecorder.Install();
         var game = PlayFixture.Play(host, 1, "@$.");
         PlayFixture.PressKeys(host, Key.D);
-        Assert.True(MenuGame.IsOpen(host, "PanelWin"));
+        host.StepUntil(CardShown, 300);
         PlayFixture.Write(host, PlayFixture.Level(2, 9, "@ $."));
 
         PlayFixture.PressKeys(host, Key.Enter);
@@ -154,13 +155,15 @@ public sealed class MenuKeysTests
 
         WindowManager.Instance.Get<PanelGame>()!.CheckMove(1, 0);
         WindowManager.Instance.Get<PanelGame>()!.CheckMove(1, 0);
-        host.Step();
-        Assert.True(MenuGame.IsOpen(host, "PanelWin"));
+        host.StepUntil(CardShown, 300);
         PlayFixture.PressKeys(host, Key.Escape);
         host.Step();
         Assert.True(MenuGame.IsOpen(host, "PanelLevel"));
         Assert.False(MenuGame.IsOpen(host, "PanelWin"));
         _ = game;
+
+        // The card's buttons show once the won board has been celebrated.
+        bool CardShown() => host.Find(Works + "PanelWin/WinInfo/NextRoundBtn") is { IsAlive: true, ActiveInHierarchy: true };
     }
 
     [Fact]

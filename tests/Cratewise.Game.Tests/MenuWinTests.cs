@@ -168,7 +168,7 @@ public sealed class MenuWinTests
         GameManager.Instance.Level = new Level { levelIndex = index, bestCount = best };
         var win = WindowManager.Instance.Open<PanelWin>()!;
         win.RefreshField(moves);
-        host.Step();
+        host.StepUntil(() => win.IsShown);
         return win;
     }
 }

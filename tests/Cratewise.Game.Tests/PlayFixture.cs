@@ -100,9 +100,13 @@ internal static class PlayFixture
         return rows;
     }
 
-    /// <summary>The board as rows, from what the cell images show: floor only is ' ', nothing drawn is '-'.</summary>
+    /// <summary>
+    /// The board as rows, from what the cell images show once the board has come to rest (a running slide is
+    /// finished first): floor only is ' ', nothing drawn is '-'; the figure counts whichever way it faces.
+    /// </summary>
     public static string[] DrawnRows(TestHost host, int columns, int rows)
     {
+        WindowManager.Instance.Get<PanelGame>()?.Motion?.Finish();
         var result = new string[rows];
         for (var y = 0; y < rows; y++)
         {
@@ -114,7 +118,7 @@ internal static class PlayFixture
                 var model = host.Get<Image>(cell + "/Model")!;
                 chars[x] = bg.Color.A == 0 ? '-'
                     : model.Color.A == 0 ? ' '
-                    : Symbols[(int)Enum.Parse<GridType>(model.Sprite!.Path["Sprite/".Length..])];
+                    : Symbols[(int)Enum.Parse<GridType>(model.Sprite!.Path["Sprite/".Length..].Split('_')[0])];
             }
 
             result[rows - 1 - y] = new string(chars);

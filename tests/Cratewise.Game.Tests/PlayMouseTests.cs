@@ -13,6 +13,10 @@ public sealed class PlayMouseTests
 
     private static BoardPointer Pointer(TestHost host) => host.Get<BoardPointer>(PlayFixture.PanelPath)!;
 
+    /// <summary>Steps until the walk (at the pace of the slides) and any push search are over.</summary>
+    private static void Walked(TestHost host) =>
+        host.StepUntil(() => !Pointer(host).Walker.IsWalking && !Pointer(host).IsSearching, 600);
+
     [Fact]
     public void AClickWalksAShortestPathOneCountedAndSoundedRequestPerFrame()
     {
@@ -23,7 +27,7 @@ public sealed class PlayMouseTests
 
         host.Click(Cell(3, 2));
         var counts = new List<int> { game.MoveCount };
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < 200 && Pointer(host).Walker.IsWalking; i++)
         {
             host.Step();
             counts.Add(game.MoveCount);
@@ -78,7 +82,7 @@ public sealed class PlayMouseTests
 
         // To push it left the figure walks round it: up, right three times, down, then one push.
         host.Click(Cell(1, 1));
-        host.Step(8);
+        Walked(host);
         Assert.Equal(GridType.BOX, game.CellAt(1, 1));
         Assert.Equal(((2, 1), 6), (game.PlayerPosition, game.MoveCount));
         Assert.Null(Pointer(host).ChosenCrate);
@@ -86,7 +90,7 @@ public sealed class PlayMouseTests
 
         host.Click(Cell(1, 1));
         host.Click(Cell(5, 1));
-        host.Step(12);
+        Walked(host);
         Assert.True(game.IsWin);
         Assert.Equal(6 + 4 + 4, game.MoveCount);
     }
@@ -129,7 +133,7 @@ public sealed class PlayMouseTests
         pointer.ClickCell(0, 5);
         Assert.False(pointer.IsSearching);
         Assert.True(pointer.Walker.IsWalking, "no walk");
-        host.Step(10);
+        Walked(host);
         Assert.Equal((0, 5), game.PlayerPosition);
         Assert.Equal(GridType.BOX, game.CellAt(2, 1));
 
@@ -137,7 +141,8 @@ public sealed class PlayMouseTests
         pointer.ClickCell(2, 1);
         pointer.ClickCell(8, 1);
         game.CheckMove(0, 1);
-        host.Step(20);
+        host.Step(3);
+        Walked(host);
         Assert.Equal((0, 6), game.PlayerPosition);
         Assert.Equal(GridType.BOX, game.CellAt(2, 1));
 
@@ -209,6 +214,6 @@ public sealed class PlayMouseTests
         }
 
         Assert.True(game.IsWin);
-        Assert.True(MenuGame.IsOpen(host, "PanelWin"));
+        host.StepUntil(() => MenuGame.IsOpen(host, "PanelWin"), 300);
     }
 }

@@ -137,13 +137,23 @@ public sealed class PlayPreviewTests
             info.levelDatas[i].levelType = before[i];
         }
 
-        OpenPreview(host, info, shown);
+        var preview = OpenPreview(host, info, shown);
         var selection = WindowManager.Instance.Get<PanelLevel>();
         var ads = RewardRecorder.Install();
 
-        Click(host, "EscapeBtn");
-        Assert.Equal("r1", ads.Key);
-        ads.Callback!(AdState.AdSucceed);
+        // The button is offered only for the current level; the callback still changes no state for another.
+        if (before[shown - 1] == 2)
+        {
+            Click(host, "EscapeBtn");
+            Assert.Equal("r1", ads.Key);
+            ads.Callback!(AdState.AdSucceed);
+        }
+        else
+        {
+            Assert.False(EscapeOffered(host));
+            preview.OnEscapeAdState(AdState.AdSucceed);
+        }
+
         host.Step();
 
         Assert.Equal(after, Stored(host));
@@ -253,6 +263,33 @@ public sealed class PlayPreviewTests
         Assert.Equal("LEVEL 3", Label(host, "LevelTitel"));
         Assert.Equal(best, Label(host, "BestCount"));
     }
+
+    [Fact]
+    public void TheAdEscapeIsOfferedOnlyForTheCurrentLevelAsThePreviewStepsThroughTheLevels()
+    {
+        using var host = TestHost.Start();
+        var info = Progress(4, 1);
+        int[] states = [1, 3, 2, 4];
+        for (var i = 0; i < states.Length; i++)
+        {
+            info.levelDatas[i].levelType = states[i];
+        }
+
+        OpenPreview(host, info, 1);
+        var offered = new List<bool> { EscapeOffered(host) };
+        Click(host, "NextLevelBtn");
+        offered.Add(EscapeOffered(host));
+        Click(host, "NextLevelBtn");
+        offered.Add(EscapeOffered(host));
+        Click(host, "LastLevelBtn");
+        offered.Add(EscapeOffered(host));
+
+        Assert.Equal([false, false, true, false], offered);
+        Assert.Equal(2, GameManager.Instance.LoadIndex);
+    }
+
+    private static bool EscapeOffered(TestHost host) =>
+        host.Find(PreviewPath)!.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.SceneObject.Name == "EscapeBtn").SceneObject.ActiveInHierarchy;
 
     private static PlayerInfo Progress(int levels, int open)
     {

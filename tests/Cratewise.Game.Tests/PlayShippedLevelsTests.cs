@@ -47,6 +47,7 @@ public sealed class PlayShippedLevelsTests
             var shown = host.Get<Text>(Works + "PanelWin/WinInfo/MoveCount")!.Content;
             Assert.Equal(bestCount.ToString(CultureInfo.InvariantCulture), shown);
 
+            host.StepUntil(() => WindowManager.Instance.Get<PanelWin>()!.IsShown);
             host.Click(Works + "PanelWin/WinInfo/NextRoundBtn");
             if (index == solutions.Length)
             {

@@ -47,7 +47,7 @@ public sealed class ProgressStoreTests
 
         Assert.Equal(Entries(info), Entries(loaded));
         var text = File.ReadAllText(ProgressPath(host));
-        Assert.Equal(["已经存在路径：" + ProgressPath(host) + "内容：" + text, "Info:PlayerInfo"], host.LogLines);
+        Assert.Equal(["已经存在路径：" + ProgressPath(host) + "内容：" + Cratewise.Engine.Diagnostics.Log.Excerpt(text), "Info:PlayerInfo"], host.LogLines);
     }
 
     [Fact]
@@ -86,7 +86,9 @@ public sealed class ProgressStoreTests
         };
         try
         {
-            Assert.Throws<IOException>(() => Tools.Instance.SavePlayerData(info));
+            // The failed save is logged and shown; the game goes on.
+            Tools.Instance.SavePlayerData(info);
+            Assert.Contains(host.Errors, e => e.Contains("simulated crash", StringComparison.Ordinal));
         }
         finally
         {

@@ -26,7 +26,7 @@ public sealed class ScreenShotCaptureTests : IDisposable
         shot.SaveScreenShot();
         var window = ScreenCapture.CaptureNumbered(Path.Combine(work.Path, "user", "Screenshots"), "cratewise-*.jpg", n => $"cratewise-{n:D3}.jpg");
 
-        var pictures = Path.Combine(work.Path, "Screenshots", "1920-1080");
+        var pictures = Path.Combine(work.Path, "user", "Screenshots", "1920-1080");
         Assert.Equal([Path.Combine(pictures, "1.jpg"), Path.Combine(pictures, "2.jpg"), Path.Combine(work.Path, "user", "Screenshots", "cratewise-001.jpg")], platform.Asked);
         platform.WriteAll();
         shot.SaveScreenShot();

@@ -7,10 +7,15 @@ using Cratewise.Engine.Testing;
 
 namespace Cratewise.Game.Tests;
 
-/// <summary>The screenshot tool files pictures below the working directory, so each test runs in a folder of its own.</summary>
+/// <summary>
+/// The screenshot tool files the editor's pictures below the working directory, so each test runs in a folder of
+/// its own; outside the editor it answers only with the developer tools switched on, as most tests here have them.
+/// </summary>
 public sealed class ScreenShotTests : IDisposable
 {
     private readonly TempWorkingFolder work = new();
+
+    public ScreenShotTests() => DevTools.Enabled = true;
 
     [Fact]
     public void PicturesAreNumberedInAFolderNamedLargerSideFirstAndShowTheWholeScreen()
@@ -23,22 +28,22 @@ public sealed class ScreenShotTests : IDisposable
         var portrait = shot.SaveScreenShot();
         host.Platform.ScreenSize = (1920, 1080);
         var landscape = shot.SaveScreenShot();
-        Assert.Equal(Path.Combine(work.Path, "Screenshots", "1920-1080", "1.jpg"), portrait);
-        Assert.Equal(Path.Combine(work.Path, "Screenshots", "1920-1080", "2.jpg"), landscape);
+        Assert.Equal(Path.Combine(host.UserDataDirectory, "Screenshots", "1920-1080", "1.jpg"), portrait);
+        Assert.Equal(Path.Combine(host.UserDataDirectory, "Screenshots", "1920-1080", "2.jpg"), landscape);
 
         shot.captureSize = CaptureSize.FixedSize;
         shot.pixelSize = new Vector2(1242, 2688);
         var fixedSize = shot.SaveScreenShot();
-        Assert.Equal(Path.Combine(work.Path, "Screenshots", "2688-1242", "1.jpg"), fixedSize);
+        Assert.Equal(Path.Combine(host.UserDataDirectory, "Screenshots", "2688-1242", "1.jpg"), fixedSize);
         Assert.Equal((1920, 1080), JpegSize(fixedSize!));
 
         shot.captureSize = CaptureSize.ScreenResolution;
         host.Platform.ScreenSize = (800, 600);
-        Assert.Equal(Path.Combine(work.Path, "Screenshots", "800-600", "1.jpg"), shot.SaveScreenShot());
+        Assert.Equal(Path.Combine(host.UserDataDirectory, "Screenshots", "800-600", "1.jpg"), shot.SaveScreenShot());
 
         shot.captureSize = CaptureSize.FixedSize;
         shot.pixelSize = new Vector2(1080.5f, 720);
-        Assert.Equal(Path.Combine(work.Path, "Screenshots", "1080.5-720", "1.jpg"), shot.SaveScreenShot());
+        Assert.Equal(Path.Combine(host.UserDataDirectory, "Screenshots", "1080.5-720", "1.jpg"), shot.SaveScreenShot());
         Assert.Contains(host.LogLines, l => l == "截图：" + landscape);
         Assert.True(camera.IsAlive);
     }
@@ -49,7 +54,7 @@ public sealed class ScreenShotTests : IDisposable
         using var host = TestHost.Start();
         var shot = Tool(host, CaptureSize.FixedSize);
         shot.pixelSize = new Vector2(100, 200);
-        var pictures = Path.Combine(work.Path, "Screenshots", "200-100");
+        var pictures = Path.Combine(host.UserDataDirectory, "Screenshots", "200-100");
         Directory.CreateDirectory(pictures);
         foreach (var n in new[] { 1, 2, 3 })
         {
@@ -73,7 +78,7 @@ public sealed class ScreenShotTests : IDisposable
 
         Assert.Empty(host.Platform.HeadlessCapture.Written);
         Assert.Contains(host.Errors, e => e.StartsWith("截图失败：没有摄像机", StringComparison.Ordinal));
-        Assert.Empty(Directory.GetDirectories(Path.Combine(work.Path, "Screenshots")));
+        Assert.Empty(Directory.GetDirectories(Path.Combine(host.UserDataDirectory, "Screenshots")));
     }
 
     [Fact]
@@ -112,7 +117,7 @@ public sealed class ScreenShotTests : IDisposable
         host.Step(2);
         Assert.Equal(1f, Time.TimeScale);
         var lines = host.LogLines.Where(l => l.StartsWith("游戏时间", StringComparison.Ordinal) || l.StartsWith("截图", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(["游戏时间已继续", "截图：" + Path.Combine(work.Path, "Screenshots", "1920-1080", "1.jpg")], lines);
+        Assert.Equal(["游戏时间已继续", "截图：" + Path.Combine(host.UserDataDirectory, "Screenshots", "1920-1080", "1.jpg")], lines);
         Assert.Single(host.Platform.HeadlessCapture.Written);
 
         shot.PauseTheGame();
@@ -132,6 +137,46 @@ public sealed class ScreenShotTests : IDisposable
         Assert.NotNull(host.Get<ScreenShot>("ScreenShot")!.targetCamera);
         host.PressMouse(MouseButton.Middle);
         Assert.True(File.Exists(Path.Combine(work.Path, "Screenshots", "1920-1080", "1.jpg")));
+    }
+
+    [Fact]
+    public void InThePlayersScenesTheToolSleepsWithoutTheDevToolsSwitchAndInTheEditorItAnswersAlways()
+    {
+        DevTools.Enabled = false;
+        using var host = TestHost.Start(new TestHostOptions { Scene = "Loading" });
+        host.Step();
+        Assert.NotNull(host.Get<ScreenShot>("ScreenShot"));
+
+        host.PressMouse(MouseButton.Right);
+        host.PressMouse(MouseButton.Middle);
+        host.AdvanceSeconds(2);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(host.Platform.HeadlessCapture.Written);
+        Assert.DoesNotContain(host.LogLines, l => l.StartsWith("游戏时间", StringComparison.Ordinal) || l.StartsWith("截图", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetDirectories(work.Path));
+        Assert.False(Directory.Exists(Path.Combine(host.UserDataDirectory, "Screenshots")));
+
+        host.Restart("Map");
+        host.Step();
+        host.PressMouse(MouseButton.Right);
+        Assert.Equal(0f, Time.TimeScale);
+        host.PressMouse(MouseButton.Right);
+        host.PressMouse(MouseButton.Middle);
+        Assert.True(File.Exists(Path.Combine(work.Path, "Screenshots", "1920-1080", "1.jpg")));
+    }
+
+    [Fact]
+    public void WithTheSwitchTheLoadingScreenFreezesAndFilesItsPicturesInTheUserDataFolder()
+    {
+        using var host = TestHost.Start(new TestHostOptions { Scene = "Loading" });
+        host.Step();
+        host.PressMouse(MouseButton.Right);
+        Assert.Equal(0f, Time.TimeScale);
+        host.PressMouse(MouseButton.Right);
+        host.PressMouse(MouseButton.Middle);
+
+        Assert.True(File.Exists(Path.Combine(host.UserDataDirectory, "Screenshots", "1920-1080", "1.jpg")));
+        Assert.Empty(Directory.GetDirectories(work.Path));
     }
 
     private static ScreenShot Tool(TestHost host, CaptureSize size)
@@ -161,5 +206,9 @@ public sealed class ScreenShotTests : IDisposable
         throw new InvalidDataException("no frame header");
     }
 
-    public void Dispose() => work.Dispose();
+    public void Dispose()
+    {
+        DevTools.Enabled = false;
+        work.Dispose();
+    }
 }

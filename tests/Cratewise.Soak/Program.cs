@@ -1,56 +1,81 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Cratewise.Soak;
 
 // Plays the game through the test host for a while and reports errors, exceptions and managed memory.
 // Exit code 0 when nothing went wrong and memory stayed flat, 1 when something did, 2 for bad options.
-double? minutes = null;
-double? simulated = null;
-var seed = 1;
-double? relaunch = null;
-for (var i = 0; i < args.Length; i++)
+var minutesOption = Positive("--minutes", "wall-clock minutes to play (default: 60 when no bound is given)", "WALL");
+var simulatedOption = Positive("--simulated-minutes", "game minutes to play", "GAME");
+var relaunchOption = Positive("--relaunch-minutes", "game minutes between two launches (default 60)", "GAME");
+var seedOption = new Option<int>("--seed")
 {
-    var value = i + 1 < args.Length ? args[i + 1] : null;
-    switch (args[i])
-    {
-        case "--minutes" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m > 0:
-            minutes = m;
-            i++;
-            break;
-        case "--simulated-minutes" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0:
-            simulated = s;
-            i++;
-            break;
-        case "--relaunch-minutes" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var r) && r > 0:
-            relaunch = r;
-            i++;
-            break;
-        case "--seed" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n):
-            seed = n;
-            i++;
-            break;
-        case "--help" or "-h":
-            Console.WriteLine("usage: Cratewise.Soak [--minutes WALL] [--simulated-minutes GAME] [--seed N] [--relaunch-minutes GAME]");
-            Console.WriteLine("  plays scripted sessions of the game at accelerated time (default: 60 wall minutes)");
-            return 0;
-        default:
-            Console.Error.WriteLine("Cratewise.Soak: bad option " + args[i] + " (see --help)");
-            return 2;
-    }
+    Description = "seed of the player's choices (default 1)",
+    HelpName = "N",
+    DefaultValueFactory = _ => 1,
+    CustomParser = r => int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : Refuse<int>(r),
+};
+var root = new RootCommand("Cratewise.Soak: plays scripted sessions of the game at accelerated time (default: 60 wall minutes).")
+{
+    minutesOption, simulatedOption, seedOption, relaunchOption,
+};
+root.SetAction(parse => Soak(parse.GetValue(minutesOption), parse.GetValue(simulatedOption), parse.GetValue(seedOption), parse.GetValue(relaunchOption)));
+var parsed = root.Parse(args);
+if (parsed.Errors.Count > 0)
+{
+    Console.Error.WriteLine("Cratewise.Soak: bad option " + Offending(parsed) + " (see --help)");
+    return 2;
 }
 
-var options = new SoakOptions
+return parsed.Invoke();
+
+static int Soak(double? minutes, double? simulated, int seed, double? relaunch)
 {
-    WallTime = minutes is null && simulated is null ? TimeSpan.FromMinutes(60) : minutes is { } w ? TimeSpan.FromMinutes(w) : null,
-    SimulatedMinutes = simulated,
-    Seed = seed,
-    RelaunchEveryMinutes = relaunch ?? 60,
-    WarmUpMinutes = Math.Min(10, (relaunch ?? 60) / 2),
-    Progress = Console.Out,
+    var options = new SoakOptions
+    {
+        WallTime = minutes is null && simulated is null ? TimeSpan.FromMinutes(60) : minutes is { } w ? TimeSpan.FromMinutes(w) : null,
+        SimulatedMinutes = simulated,
+        Seed = seed,
+        RelaunchEveryMinutes = relaunch ?? 60,
+        WarmUpMinutes = Math.Min(10, (relaunch ?? 60) / 2),
+        Progress = Console.Out,
+    };
+    using var player = new SoakPlayer(options);
+    var report = player.Run();
+    Console.WriteLine(report.Summary());
+    var samples = Path.Combine(Path.GetTempPath(), "cratewise-soak-memory-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".csv");
+    File.WriteAllLines(samples, ["simulated_s,wall_s,managed_bytes,working_set_bytes", .. report.Samples.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.SimulatedSeconds:F1},{s.WallSeconds:F1},{s.ManagedBytes},{s.WorkingSetBytes}"))]);
+    Console.WriteLine("memory samples: " + samples);
+    return report.Passed ? 0 : 1;
+}
+
+// A number of minutes above nothing, written with a dot.
+static Option<double?> Positive(string name, string description, string helpName) => new(name)
+{
+    Description = description,
+    HelpName = helpName,
+    CustomParser = r => double.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m > 0 ? m : Refuse<double?>(r),
 };
-using var player = new SoakPlayer(options);
-var report = player.Run();
-Console.WriteLine(report.Summary());
-var samples = Path.Combine(Path.GetTempPath(), "cratewise-soak-memory-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".csv");
-File.WriteAllLines(samples, ["simulated_s,wall_s,managed_bytes,working_set_bytes", .. report.Samples.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.SimulatedSeconds:F1},{s.WallSeconds:F1},{s.ManagedBytes},{s.WorkingSetBytes}"))]);
-Console.WriteLine("memory samples: " + samples);
-return report.Passed ? 0 : 1;
+
+static T? Refuse<T>(ArgumentResult result)
+{
+    result.AddError("bad value");
+    return default;
+}
+
+// The token or option the first error is about, as it was typed.
+static string Offending(ParseResult parsed)
+{
+    if (parsed.UnmatchedTokens.Count > 0)
+    {
+        return parsed.UnmatchedTokens[0];
+    }
+
+    var symbol = parsed.Errors[0].SymbolResult;
+    while (symbol is not null and not OptionResult)
+    {
+        symbol = symbol.Parent;
+    }
+
+    return symbol is OptionResult option ? option.Option.Name : parsed.Errors[0].Message;
+}

@@ -271,9 +271,14 @@ public sealed class SoakPlayer : IDisposable
         {
             Click("PanelPreview", "CloseBtn", "close the preview");
         }
+        else if (Named("PanelPreview", "EscapeBtn") is not null)
+        {
+            // The escape is offered only for the current level.
+            Click("PanelPreview", "EscapeBtn", "ask for the escape ad");
+        }
         else
         {
-            Click("PanelPreview", "EscapeBtn", "ask for the escape ad");
+            Click("PanelPreview", "CloseBtn", "close the preview");
         }
     }
 
@@ -433,6 +438,12 @@ public sealed class SoakPlayer : IDisposable
 
     private void OnWinPanel()
     {
+        // The won board is celebrated before the panel's card comes in.
+        for (var i = 0; i < 180 && WindowManager.Instance.Get<PanelWin>() is { IsShown: false }; i++)
+        {
+            host.Step();
+        }
+
         var next = Named("PanelWin", "NextRoundBtn");
         var roll = random.NextDouble();
         if (roll < 0.6 && next is { ActiveInHierarchy: true })

@@ -6,11 +6,13 @@ using StbImageSharp;
 namespace Cratewise.WindowTests;
 
 /// <summary>The game's executable running in a real window on the display, driven with xdotool.</summary>
-internal sealed class DesktopProcess : IDisposable
+internal sealed partial class DesktopProcess : IDisposable
 {
     private readonly Process process;
 
     private readonly bool ownsData;
+
+    private readonly System.Text.StringBuilder standardError = new();
 
     private DesktopProcess(Process process, string dataDirectory, bool ownsData)
     {
@@ -81,10 +83,44 @@ internal sealed class DesktopProcess : IDisposable
 
         var process = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
         process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        var game = new DesktopProcess(process, data, ownsData);
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                lock (game.standardError)
+                {
+                    game.standardError.AppendLine(line);
+                }
+            }
+        };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        return new DesktopProcess(process, data, ownsData);
+        return game;
+    }
+
+    public int Id => process.Id;
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>What the game wrote to standard error so far.</summary>
+    public string StandardError
+    {
+        get
+        {
+            lock (standardError)
+            {
+                return standardError.ToString();
+            }
+        }
+    }
+
+    /// <summary>The exit code once the game ends within <paramref name="seconds"/>; fails when it does not.</summary>
+    public int WaitForExit(double seconds = 30)
+    {
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(seconds)), $"the game did not exit within {seconds} s. Log:\n{ReadLog()}");
+        process.WaitForExit();
+        return process.ExitCode;
     }
 
     public string ReadLog() => File.Exists(LogFile) ? ReadShared(LogFile) : "";
@@ -150,9 +186,6 @@ internal sealed class DesktopProcess : IDisposable
         PointAt(x, y);
         Xdotool("click", "1");
     }
-
-    /// <summary>Waits for the game to end by itself; its exit status, or none when it still runs after <paramref name="seconds"/>.</summary>
-    public int? WaitForExit(double seconds) => process.WaitForExit(TimeSpan.FromSeconds(seconds)) ? process.ExitCode : null;
 
     /// <summary>Moves the pointer to a point of the screen outside the window.</summary>
     public void MovePointerOutside()

@@ -43,6 +43,9 @@ public sealed class EditorWindowTests
         TypeInto(game, 0, index);
         TypeInto(game, 214, "5");
         TypeInto(game, 428, "1");
+        // The grid was never checked by the solver, so the first press only asks.
+        ClickCanvas(game, -258, 468);
+        game.WaitForLog("保存前需要确认：");
         ClickCanvas(game, -258, 468);
         game.WaitForLog("关卡已保存：");
         var saved = LoggedPath(game.ReadLog(), "关卡已保存：");

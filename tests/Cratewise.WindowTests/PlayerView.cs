@@ -225,6 +225,8 @@ internal static class PlayerView
 
         private Screen(ImageResult image) => this.image = image;
 
+        public ImageResult Image => image;
+
         public int Width => image.Width;
 
         public int Height => image.Height;

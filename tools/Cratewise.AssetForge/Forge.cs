@@ -6,8 +6,8 @@ using Cratewise.AssetForge.Sprites;
 namespace Cratewise.AssetForge;
 
 /// <summary>
-/// Draws every sprite, synthesises every sound and writes them, with the contact sheet and the sample
-/// board, below an output root laid out like the repository.
+/// Draws every sprite, synthesises every sound and writes them, with the desktop icons, the contact sheet
+/// and the sample board, below an output root laid out like the repository.
 /// </summary>
 public static class Forge
 {
@@ -38,10 +38,22 @@ public static class Forge
             }
         }
 
+        var icons = DesktopIcons.RenderAll();
+        var iconPngs = icons.ToDictionary(i => i.Key, i => SpriteCanvas.EncodePng(i.Value));
+        foreach (var size in DesktopIcons.LinuxSizes)
+        {
+            written.Add(Write(outputRoot, DesktopIcons.PngPath(size), iconPngs[size]));
+        }
+
+        written.Add(Write(outputRoot, DesktopIcons.IcnsPath, DesktopIcons.Icns(iconPngs)));
+
         written.Add(Write(outputRoot, $"{ResourcesPath}/Audio/BGM.wav", WaveFile.Encode(MusicLoop.Render())));
         written.Add(Write(outputRoot, $"{ResourcesPath}/Audio/Move.wav", WaveFile.Encode(MoveSound.Render())));
+        written.Add(Write(outputRoot, $"{ResourcesPath}/Audio/Goal.wav", WaveFile.Encode(CueSounds.Goal())));
+        written.Add(Write(outputRoot, $"{ResourcesPath}/Audio/Win.wav", WaveFile.Encode(CueSounds.Win())));
+        written.Add(Write(outputRoot, $"{ResourcesPath}/Audio/Click.wav", WaveFile.Encode(CueSounds.Click())));
 
-        using (var sheet = ContactSheet.Render(sprites, fonts))
+        using (var sheet = ContactSheet.Render(sprites, DesktopIcons.LinuxSizes.Select(size => icons[size]).ToList(), fonts))
         {
             written.Add(Write(outputRoot, $"{DocsPath}/contact-sheet.png", SpriteCanvas.EncodePng(sheet)));
         }
@@ -58,6 +70,11 @@ public static class Forge
             sprite.Bitmap.Dispose();
         }
 
+        foreach (var icon in icons.Values)
+        {
+            icon.Dispose();
+        }
+
         written.Sort(StringComparer.Ordinal);
         return written;
     }
@@ -69,6 +86,7 @@ public static class Forge
         sprites.AddRange(BoardSprites.All());
         sprites.AddRange(LevelSprites.All());
         sprites.AddRange(SkinSprites.All(fonts));
+        sprites.AddRange(HelpSprites.All());
         return sprites;
     }
 

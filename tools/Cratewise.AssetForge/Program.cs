@@ -1,31 +1,48 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using Cratewise.AssetForge;
 
-string? outDir = null;
-for (var i = 0; i < args.Length; i++)
+var outOption = new Option<string>("--out") { Description = "write below DIR instead, in the same layout", HelpName = "DIR" };
+var root = new RootCommand("Cratewise.AssetForge: draws the game's sprites and synthesises its sounds. With no options it writes into the repository: src/Cratewise.Game/resources/, packaging/icons/ and docs/art/.")
 {
-    switch (args[i])
+    outOption,
+};
+root.SetAction(parse =>
+{
+    var repository = RepositoryRoot.Find(Directory.GetCurrentDirectory());
+    var output = parse.GetValue(outOption) is { } dir ? Path.GetFullPath(dir) : repository;
+    var written = Forge.Run(output, Path.Combine(repository, Forge.FontPath));
+    foreach (var file in written)
     {
-        case "--out" when i + 1 < args.Length:
-            outDir = args[++i];
-            break;
-        case "-h" or "--help":
-            Console.WriteLine("Cratewise.AssetForge: draws the game's sprites and synthesises its sounds.");
-            Console.WriteLine("  (no options)  write into the repository: src/Cratewise.Game/resources/ and docs/art/");
-            Console.WriteLine("  --out DIR     write below DIR instead, in the same layout");
-            return 0;
-        default:
-            Console.Error.WriteLine($"unknown option {args[i]}; try --help");
-            return 2;
+        Console.WriteLine(file);
     }
-}
 
-var root = RepositoryRoot.Find(Directory.GetCurrentDirectory());
-var output = outDir is null ? root : Path.GetFullPath(outDir);
-var written = Forge.Run(output, Path.Combine(root, Forge.FontPath));
-foreach (var file in written)
+    Console.WriteLine($"{written.Count} files written below {output}");
+    return 0;
+});
+
+var parsed = root.Parse(args);
+if (parsed.Errors.Count > 0)
 {
-    Console.WriteLine(file);
+    Console.Error.WriteLine($"unknown option {Offending(parsed)}; try --help");
+    return 2;
 }
 
-Console.WriteLine($"{written.Count} files written below {output}");
-return 0;
+return parsed.Invoke();
+
+// The token or option the first error is about, as the player typed it.
+static string Offending(ParseResult parsed)
+{
+    if (parsed.UnmatchedTokens.Count > 0)
+    {
+        return parsed.UnmatchedTokens[0];
+    }
+
+    var symbol = parsed.Errors[0].SymbolResult;
+    while (symbol is not null and not OptionResult)
+    {
+        symbol = symbol.Parent;
+    }
+
+    return symbol is OptionResult option ? option.Option.Name : parsed.Errors[0].Message;
+}

@@ -4,8 +4,8 @@
 #
 # Glyphs kept: printable ASCII, Latin-1 punctuation and signs, CJK symbols and
 # punctuation, full-width forms, the 3755 level-1 characters of GB2312, and
-# every non-ASCII character used by the game's sources and JSON resources
-# (scanned on each run, so re-running after adding texts covers them).
+# every non-ASCII character used by the game's sources, JSON resources and
+# translation tables (scanned on each run, so re-running after adding texts covers them).
 #
 # The output is deterministic: the same inputs give the same bytes.
 set -euo pipefail
@@ -56,7 +56,9 @@ for hi in range(0xB0, 0xD8):
             pass
 
 src = pathlib.Path(os.environ["ROOT"]) / "src"
+# Texts of the game: its code, its templates and scenes, and its translation tables (resources/Lang/*.txt).
 files = list(src.rglob("*.cs")) + [p for p in src.rglob("*.json") if "resources" in p.relative_to(src).parts]
+files += list(src.glob("*/resources/Lang/*.txt"))
 for f in files:
     if any(part in ("bin", "obj") for part in f.parts):
         continue

@@ -18,8 +18,17 @@ public sealed class EngineOptions
     /// <summary>Write log lines to "cratewise.log" in the user data directory.</summary>
     public bool LogToFile { get; init; } = true;
 
+    /// <summary>The log's first line, written as the log opens (the desktop game names itself and its version).</summary>
+    public string? FirstLogLine { get; init; }
+
     /// <summary>Keep log lines in memory for inspection (the test host does).</summary>
     public bool CaptureLog { get; init; }
+
+    /// <summary>The system's locale as a culture name ("en-GB", "zh-CN"); none: the user interface culture of the process.</summary>
+    public string? Locale { get; init; }
+
+    /// <summary>A language asked for at start (a two-letter code, e.g. from the command line), or none.</summary>
+    public string? Language { get; init; }
 
     /// <summary>Longest real time one frame may account for, so a stall does not jump game time.</summary>
     public double MaxFrameSeconds { get; init; } = 0.25;

@@ -41,6 +41,7 @@ internal sealed class ResourceCache(IReadOnlyList<string> roots)
                 : type == typeof(Sprite) ? LoadFile(path, [".png"], Sprite.Read)
                 : type == typeof(AudioClip) ? LoadFile(path, [".wav"], AudioClip.Read)
                 : type == typeof(FontAsset) ? LoadFile(path, [".otf", ".ttf"], static (p, f) => new FontAsset(p, f))
+                : type == typeof(TextAsset) ? LoadFile(path, [".txt"], static (p, f) => new TextAsset(p, f))
                 : throw new ArgumentException($"{type.Name} is not a resource type", nameof(type));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or InvalidOperationException or FormatException)

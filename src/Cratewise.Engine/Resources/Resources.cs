@@ -1,6 +1,6 @@
 namespace Cratewise.Engine.Resources;
 
-/// <summary>Loads templates, sprites, audio clips and fonts by resource path without extension; results are cached.</summary>
+/// <summary>Loads templates, sprites, audio clips, fonts and text files by resource path without extension; results are cached.</summary>
 public static class Resources
 {
     /// <summary>The resource at <paramref name="path"/> ("UI/PanelGame", "Sprite/BOX"), or none when missing.</summary>

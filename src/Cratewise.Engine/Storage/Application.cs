@@ -25,21 +25,63 @@ public static class Application
         }
     }
 
+    /// <summary>The two-letter language code of the system's locale ("en", "zh"; "iv" for the invariant culture).</summary>
+    public static string SystemLanguage
+    {
+        get
+        {
+            var culture = System.Globalization.CultureInfo.CurrentUICulture;
+            if (EngineRuntime.Current.Options.Locale is { } name)
+            {
+                try
+                {
+                    culture = System.Globalization.CultureInfo.GetCultureInfo(name);
+                }
+                catch (System.Globalization.CultureNotFoundException)
+                {
+                    culture = System.Globalization.CultureInfo.InvariantCulture;
+                }
+            }
+
+            return culture.TwoLetterISOLanguageName;
+        }
+    }
+
+    /// <summary>The language asked for at start (<see cref="Hosting.EngineOptions.Language"/>), or none.</summary>
+    public static string? RequestedLanguage => EngineRuntime.Current.Options.Language;
+
     /// <summary>The name of the scene loaded last.</summary>
     public static string CurrentScene => EngineRuntime.Current.Scenes.CurrentName;
 
-    /// <summary>The platform's user data folder for Cratewise: XDG data home on Linux, local application data elsewhere.</summary>
-    public static string DefaultUserDataDirectory()
+    /// <summary>
+    /// The platform's user data folder for Cratewise: the XDG data home on Linux ($XDG_DATA_HOME when it is an
+    /// absolute path, as the XDG base directory rules want, else ~/.local/share), Application Support on macOS,
+    /// local application data elsewhere; null when the system names no home folder. Nothing is made here: the caller checks the folder.
+    /// </summary>
+    public static string? DefaultUserDataDirectory()
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = OperatingSystem.IsLinux() && !string.IsNullOrEmpty(xdg)
-            ? xdg
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(baseDir))
+        string? baseDir;
+        if (OperatingSystem.IsMacOS())
         {
-            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            var profile = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+            return string.IsNullOrEmpty(profile) ? null : Path.Combine(profile, "Library", "Application Support", "Cratewise");
         }
 
-        return Path.Combine(baseDir, "Cratewise");
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg : null;
+            if (baseDir is null)
+            {
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+                baseDir = string.IsNullOrEmpty(home) || !Path.IsPathFullyQualified(home) ? null : Path.Combine(home, ".local", "share");
+            }
+        }
+        else
+        {
+            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        }
+
+        return string.IsNullOrEmpty(baseDir) ? null : Path.Combine(baseDir, "Cratewise");
     }
 }

@@ -13,6 +13,9 @@ public sealed class FileRequest : IAsyncOperation
         Path = path;
     }
 
+    /// <summary>Larger files are refused unread: no file the game reads this way comes near it.</summary>
+    public const long MaxBytes = 32L << 20;
+
     public string Path { get; }
 
     public bool IsDone { get; private set; }
@@ -37,7 +40,7 @@ public sealed class FileRequest : IAsyncOperation
             string? error = null;
             try
             {
-                text = NativeFile.ReadAllText(file);
+                text = NativeFile.ReadAllText(file, MaxBytes);
             }
             catch (Exception e)
             {

@@ -4,8 +4,11 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Cratewise.Engine.Storage;
 
-/// <summary>The few file operations .NET does not offer on Unix: flushing a directory, and opening without blocking.</summary>
-internal static partial class NativeFile
+/// <summary>
+/// The few file operations .NET does not offer on Unix: flushing a directory, and reading a file that must be a
+/// regular one of a bounded size without blocking on a pipe or reading a device forever.
+/// </summary>
+public static partial class NativeFile
 {
     private static readonly bool Unix = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
     private static readonly int OpenNonBlocking = OperatingSystem.IsLinux() ? 0x800 : 0x4;
@@ -15,7 +18,7 @@ internal static partial class NativeFile
     /// Makes a rename inside <paramref name="directory"/> durable: until the directory itself is flushed, a power
     /// cut can bring back the old entry even though the new file's bytes are on disk. Best effort.
     /// </summary>
-    public static void FlushDirectory(string directory)
+    internal static void FlushDirectory(string directory)
     {
         if (!Unix)
         {
@@ -38,40 +41,64 @@ internal static partial class NativeFile
 
     /// <summary>
     /// The whole text of a file, like <see cref="File.ReadAllText(string)"/>, except that a pipe or device in
-    /// place of the file fails at once with an <see cref="IOException"/> instead of waiting forever for a writer.
+    /// place of the file fails at once with an <see cref="IOException"/> instead of waiting forever for a writer,
+    /// and so does a file larger than <paramref name="maxBytes"/> (before any of it is read).
     /// </summary>
-    public static string ReadAllText(string path)
+    public static string ReadAllText(string path, long maxBytes)
     {
-        if (!Unix)
-        {
-            return File.ReadAllText(path);
-        }
+        using var reader = new StreamReader(new MemoryStream(ReadAllBytes(path, maxBytes)), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
 
-        int fd;
-        try
-        {
-            fd = Open(path, OpenNonBlocking | OpenCloseOnExec);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return File.ReadAllText(path);
-        }
-
-        if (fd < 0)
-        {
-            // Let .NET report the failure with its usual exception and message.
-            return File.ReadAllText(path);
-        }
-
-        using var handle = new SafeFileHandle(fd, ownsHandle: true);
-        using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 1);
+    /// <inheritdoc cref="ReadAllText(string, long)"/>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
+    {
+        using var stream = OpenForReading(path);
         if (!stream.CanSeek)
         {
             throw new IOException(path + " is not a regular file");
         }
 
-        using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true, bufferSize: 1 << 16);
-        return reader.ReadToEnd();
+        var length = stream.Length;
+        if (length > maxBytes)
+        {
+            throw new IOException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{path} is {length} bytes, more than the {maxBytes} this file may have"));
+        }
+
+        // A device that seeks (/dev/zero) reports no length and never ends: what goes past the length is refused.
+        var bytes = new byte[length];
+        stream.ReadExactly(bytes);
+        Span<byte> probe = stackalloc byte[1];
+        if (stream.Read(probe) != 0)
+        {
+            throw new IOException(path + " is not a regular file");
+        }
+
+        return bytes;
+    }
+
+    private static FileStream OpenForReading(string path)
+    {
+        if (Unix)
+        {
+            int fd;
+            try
+            {
+                fd = Open(path, OpenNonBlocking | OpenCloseOnExec);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                fd = -1;
+            }
+
+            if (fd >= 0)
+            {
+                return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 1);
+            }
+        }
+
+        // Let .NET report the failure with its usual exception and message.
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
     }
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]

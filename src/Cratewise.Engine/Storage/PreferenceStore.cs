@@ -10,6 +10,9 @@ internal sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>Larger preference files are not read: a real one holds a few dozen bytes.</summary>
+    public const long MaxBytes = 4L << 20;
+
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string file;
     private readonly Logger log;
@@ -33,7 +36,7 @@ internal sealed class PreferenceStore
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = NativeFile.ReadAllText(file, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {

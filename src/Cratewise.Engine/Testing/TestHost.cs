@@ -253,6 +253,8 @@ public sealed class TestHost : IDisposable
                 LogToConsole = false,
                 LogToFile = true,
                 CaptureLog = true,
+                Locale = options.Locale,
+                Language = options.Language,
             },
             Platform)
         {

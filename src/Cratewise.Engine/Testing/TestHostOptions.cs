@@ -18,6 +18,12 @@ public sealed class TestHostOptions
     /// <summary>Whether the renderer keeps each frame's draw calls for <see cref="TestHost.Draw"/>; off to measure a frame's own allocations.</summary>
     public bool RecordDrawCalls { get; init; } = true;
 
+    /// <summary>The system locale the engine reports; Chinese unless a test asks otherwise.</summary>
+    public string Locale { get; init; } = "zh-CN";
+
+    /// <summary>A language asked for at start, as the command line's --lang does; none by default.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Real seconds per stepped frame.</summary>
     public double FrameSeconds { get; init; } = 1.0 / 60.0;
 }

@@ -40,6 +40,9 @@ public sealed class InputField : Selectable
     /// <summary>Shown, dimmed, while the field is empty.</summary>
     public string Placeholder { get; set; } = "";
 
+    /// <summary>The placeholder as drawn: translated by the <see cref="Translation"/> in use (typed text never is).</summary>
+    public string DisplayedPlaceholder => Translation.Of(Placeholder);
+
     public float FontSize { get; set; } = 44f;
 
     public Color TextColor { get; set; } = new(0.12f, 0.14f, 0.18f);
@@ -147,7 +150,7 @@ public sealed class InputField : Selectable
         {
             if (!IsFocused && Placeholder.Length > 0)
             {
-                renderer.DrawText(font, Placeholder, size, inner, PlaceholderColor, Alignment);
+                renderer.DrawText(font, DisplayedPlaceholder, size, inner, PlaceholderColor, Alignment);
             }
         }
         else

@@ -20,14 +20,34 @@ public sealed class Text : Graphic
     private float linesWidth;
     private bool linesWrap;
     private (int Width, int Height) linesScreen;
+    private string? shownSource;
+    private long shownRevision = -1;
+    private string shown = "";
 
     public Text()
     {
         RaycastTarget = false;
     }
 
-    /// <summary>The text shown.</summary>
+    /// <summary>The text as the game sets it (in the source language); <see cref="Displayed"/> is what is drawn.</summary>
     public string Content { get; set; } = "";
+
+    /// <summary>What the text shows: <see cref="Content"/> as the <see cref="Translation"/> in use renders it.</summary>
+    public string Displayed
+    {
+        get
+        {
+            var revision = Translation.Revision;
+            if (!ReferenceEquals(shownSource, Content) || shownRevision != revision)
+            {
+                shown = Translation.Of(Content);
+                shownSource = Content;
+                shownRevision = revision;
+            }
+
+            return shown;
+        }
+    }
 
     public float FontSize { get; set; } = 48f;
 
@@ -48,10 +68,17 @@ public sealed class Text : Graphic
     /// <summary>Offset of the shadow in canvas units (y upward).</summary>
     public Vector2 ShadowOffset { get; set; } = new(0f, -4f);
 
+    /// <summary>
+    /// The lines <see cref="Displayed"/> is drawn in by <paramref name="renderer"/> at the text's place and size
+    /// (one per line break, more where <see cref="Wrap"/> breaks long lines), e.g. to check that a text fits.
+    /// </summary>
+    public IReadOnlyList<string> LaidOutLines(IRenderer renderer) =>
+        [.. Lines(renderer, Font ?? FontAsset.Default, FontSize * Transform.WorldScale.Y, Transform.WorldRect.Size.X)];
+
     internal override void Draw(IRenderer renderer, Rect rect, Color tint)
     {
         var color = Color * tint;
-        if (Content.Length == 0 || color.A <= 0f)
+        if (Displayed.Length == 0 || color.A <= 0f)
         {
             return;
         }
@@ -106,7 +133,8 @@ public sealed class Text : Graphic
     private List<string> Lines(IRenderer renderer, FontAsset? font, float size, float width)
     {
         var screen = SceneObject.Runtime.Platform.ScreenSize;
-        if (string.Equals(linesContent, Content, StringComparison.Ordinal) && linesFont == font && linesRenderer == renderer
+        var text = Displayed;
+        if (string.Equals(linesContent, text, StringComparison.Ordinal) && linesFont == font && linesRenderer == renderer
             && linesSize.Equals(size) && linesWidth.Equals(width) && linesWrap == Wrap && linesScreen == screen)
         {
             return lines;
@@ -114,7 +142,7 @@ public sealed class Text : Graphic
 
         linesContent = null;
         lines.Clear();
-        foreach (var paragraph in Content.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
+        foreach (var paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
         {
             if (!Wrap || renderer.MeasureText(font, paragraph, size).X <= width)
             {
@@ -141,7 +169,7 @@ public sealed class Text : Graphic
             lines.Add(line.ToString().TrimEnd());
         }
 
-        linesContent = Content;
+        linesContent = text;
         linesFont = font;
         linesRenderer = renderer;
         linesSize = size;

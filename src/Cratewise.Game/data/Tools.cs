@@ -19,6 +19,9 @@ public class Tools : SingletonClass<Tools>
 
     private static readonly string[] LevelDataKeys = ["levelIndex", "historyCount", "levelType"];
 
+    /// <summary>Larger progress files are not read: a real one holds a few kilobytes.</summary>
+    public const long MaxProgressBytes = 4L << 20;
+
     private bool progressFileStuck;
 
     /// <summary>
@@ -34,7 +37,7 @@ public class Tools : SingletonClass<Tools>
             string text;
             try
             {
-                text = File.ReadAllText(path);
+                text = NativeFile.ReadAllText(path, MaxProgressBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
@@ -46,7 +49,7 @@ public class Tools : SingletonClass<Tools>
                 return;
             }
 
-            Log.Info("已经存在路径：" + path + "内容：" + text);
+            Log.Info("已经存在路径：" + path + "内容：" + Log.Excerpt(text));
             if (TryReadPlayerInfo(text, out var stored, out var problem))
             {
                 progressFileStuck = false;
@@ -71,7 +74,8 @@ public class Tools : SingletonClass<Tools>
 
     /// <summary>
     /// Replaces the progress file with the record's pretty-printed JSON (UTF-8 with byte-order mark). Skipped,
-    /// with a log line, while the file on disk is one this run could neither read nor move aside.
+    /// with a log line, while the file on disk is one this run could neither read nor move aside. A write that
+    /// fails (a full or read-only disk) is logged and shown on screen, and never thrown: the game goes on.
     /// </summary>
     public void SavePlayerData(PlayerInfo playerInfo)
     {
@@ -81,7 +85,17 @@ public class Tools : SingletonClass<Tools>
             return;
         }
 
-        AtomicFile.WriteAllText(PlayerDataPath, JsonMapper.ToJson(playerInfo), byteOrderMark: true);
+        try
+        {
+            AtomicFile.WriteAllText(PlayerDataPath, JsonMapper.ToJson(playerInfo), byteOrderMark: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // The game goes on with the progress it holds; the next save writes all of it.
+            var reason = e.Message.Split(" : '", 2)[0];
+            Log.Error("进度无法保存：" + PlayerDataPath + "（" + e.Message + "），游戏继续，下次保存时再试");
+            SaveProblemNotice.Show(reason);
+        }
     }
 
     /// <summary>Replaces the level file at <paramref name="path"/> with the level's pretty-printed JSON (UTF-8 with byte-order mark).</summary>

@@ -25,6 +25,9 @@ public class MapMaker : Component
 
     private const string CubeTemplatePath = "Prefab/Cube";
 
+    /// <summary>What a cancelled check says; it tells nothing of the grid.</summary>
+    private const string CheckCancelled = "已取消求解";
+
     private static readonly Dictionary<string, GridType> Palette = new(StringComparer.Ordinal)
     {
         ["1"] = GridType.WALL,
@@ -71,6 +74,10 @@ public class MapMaker : Component
     private bool showProgress;
     private bool painting;
     private Cube? lastPainted;
+    private Vector2? lastSample;
+    private GridSnapshot? lastChecked;
+    private GridSnapshot? saveAsked;
+    private GridSnapshot? saveConfirmed;
 
     /// <summary>The line under the buttons: what the last action did.</summary>
     public string StatusText => status?.Content ?? "";
@@ -80,6 +87,7 @@ public class MapMaker : Component
 
     protected override void Start()
     {
+        Localization.Start();
         input_x = Field("X");
         input_y = Field("Y");
         input_index = Field("Index");
@@ -237,6 +245,11 @@ public class MapMaker : Component
             }
         }
 
+        if (!SaveConfirmed())
+        {
+            return;
+        }
+
         var path = Application.PackageDataPath + "/level_" + input_index!.Content + ".json";
         var full = Path.GetFullPath(path);
         var replaced = File.Exists(path);
@@ -387,6 +400,11 @@ public class MapMaker : Component
         checkCancel = null;
         SetCheckButtons(running: false);
         var changed = GridChangedSince(checkedGrid, checkedCells);
+        if (!changed && checkedGrid is not null && checkedCells is not null && result.Message != CheckCancelled)
+        {
+            lastChecked = new GridSnapshot(checkedGrid, checkedCells, result.Solved, result.Message);
+        }
+
         checkedCells = null;
         checkedGrid = null;
         if (result.Solved && !changed)
@@ -400,18 +418,23 @@ public class MapMaker : Component
         Say(message);
     }
 
-    /// <summary>A press that starts on a cell paints every cell the pointer then passes over until the release.</summary>
+    /// <summary>
+    /// A press that starts on a cell paints every cell the pointer then crosses until the release: the line between
+    /// two frames' samples is walked, so a fast move that skips cells between frames leaves no gap.
+    /// </summary>
     private void PaintWhileDragging()
     {
         if (cubes is null || Mouse.Position is not { } pointer)
         {
             painting = false;
+            lastSample = null;
             return;
         }
 
         if (Mouse.GetButtonDown(MouseButton.Left))
         {
             lastPainted = null;
+            lastSample = pointer;
             painting = CubeAt(pointer) is not null;
         }
 
@@ -421,24 +444,80 @@ public class MapMaker : Component
             return;
         }
 
-        if (CubeAt(pointer) is { } cube && cube != lastPainted)
+        PaintAlong(lastSample ?? pointer, pointer);
+        lastSample = pointer;
+    }
+
+    private void PaintAlong(Vector2 from, Vector2 to)
+    {
+        if (cubes is not { Count: > 0 })
         {
-            cube.OnClick();
-            lastPainted = cube;
+            return;
+        }
+
+        // Samples a quarter of a cell apart cannot step over a cell the line passes through.
+        var cell = cubes[0].Transform.WorldRect.Size;
+        var spacing = Math.Max(0.5f, Math.Min(cell.X, cell.Y) / 4);
+        var steps = (int)Math.Min(16_384, Math.Ceiling(Vector2.Distance(from, to) / spacing));
+        for (var i = 0; i <= steps; i++)
+        {
+            var point = steps == 0 ? to : Vector2.Lerp(from, to, i / (float)steps);
+            if (CubeAt(point) is { } cube && cube != lastPainted)
+            {
+                cube.OnClick();
+                lastPainted = cube;
+            }
         }
     }
 
+    /// <summary>The cell under a canvas point, found from the grid's geometry (cells are listed column by column).</summary>
     private Cube? CubeAt(Vector2 point)
     {
-        foreach (var cube in cubes!)
+        if (cubes is not { Count: > 0 } || cubes.Count != gridWidth * gridHeight)
         {
-            if (cube.IsAlive && cube.SceneObject.ActiveInHierarchy && cube.Transform.WorldRect.Contains(point))
-            {
-                return cube;
-            }
+            return null;
         }
 
-        return null;
+        var first = cubes[0].Transform;
+        var pitch = first.WorldRect.Size * (100 / Math.Max(1f, first.Size.X));
+        var origin = first.WorldRect.Center - (pitch / 2);
+        var column = (int)Math.Floor((point.X - origin.X) / pitch.X);
+        var row = (int)Math.Floor((point.Y - origin.Y) / pitch.Y);
+        if (column < 0 || row < 0 || column >= gridWidth || row >= gridHeight)
+        {
+            return null;
+        }
+
+        var cube = cubes[(column * gridHeight) + row];
+        return cube.IsAlive && cube.SceneObject.ActiveInHierarchy && cube.Transform.WorldRect.Contains(point) ? cube : null;
+    }
+
+    /// <summary>
+    /// A grid that the solver has not found solvable (it said unsolvable, gave up, or has not checked this grid)
+    /// is saved only on a second press with the grid unchanged; the first says why on the status line. A grid
+    /// saved that way is not asked about again until it changes.
+    /// </summary>
+    private bool SaveConfirmed()
+    {
+        if ((lastChecked is { Solved: true } solved && solved.Matches(cubes)) || saveConfirmed?.Matches(cubes) == true)
+        {
+            return true;
+        }
+
+        if (saveAsked?.Matches(cubes) == true)
+        {
+            saveConfirmed = saveAsked;
+            saveAsked = null;
+            return true;
+        }
+
+        var reason = lastChecked?.Matches(cubes) == true ? "求解器的结果是“" + lastChecked.Message + "”"
+            : lastChecked is not null && ReferenceEquals(lastChecked.Grid, cubes) ? "网格在上次检查后改动过，还没有重新检查"
+            : "这一关还没有检查过（按“求解检查”）";
+        saveAsked = GridSnapshot.Of(cubes!);
+        Log.Info("保存前需要确认：" + reason);
+        Say("还没有保存：" + reason + "。仍要保存，请再按一次“保存”");
+        return false;
     }
 
     /// <summary>The digit keys 1 to 7 press the palette button of that name while no field is being typed in.</summary>
@@ -551,5 +630,24 @@ public class MapMaker : Component
     {
         showProgress = false;
         status?.Content = text;
+    }
+
+    /// <summary>The kinds of a grid's cells at one moment, and what the solver said of it then.</summary>
+    private sealed record GridSnapshot(List<Cube> Grid, GridType[,] Cells, bool Solved = false, string Message = "")
+    {
+        public static GridSnapshot Of(List<Cube> grid)
+        {
+            var cells = new GridType[grid.Count == 0 ? 0 : grid.Max(c => c.x) + 1, grid.Count == 0 ? 0 : grid.Max(c => c.y) + 1];
+            foreach (var cube in grid)
+            {
+                cells[cube.x, cube.y] = cube.type;
+            }
+
+            return new GridSnapshot(grid, cells);
+        }
+
+        /// <summary>Whether <paramref name="grid"/> is this snapshot's grid with every cell as it was.</summary>
+        public bool Matches(List<Cube>? grid) =>
+            grid is not null && ReferenceEquals(grid, Grid) && grid.All(c => c.IsAlive && c.type == Cells[c.x, c.y]);
     }
 }

@@ -6,11 +6,15 @@ using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Input;
 using Cratewise.Engine.Platform;
 using Cratewise.Engine.Scenes;
+using Cratewise.Engine.Storage;
 
 /// <summary>
-/// Developer screenshots for any scene: the middle mouse button saves "Screenshots/LARGER-SMALLER/N.jpg" (relative to
-/// the working directory, the folder named after the chosen size, the picture always the whole screen), the right
-/// mouse button freezes and resumes game time. A picture never replaces another one.
+/// Developer screenshots: the middle mouse button saves "Screenshots/LARGER-SMALLER/N.jpg" (the folder named after
+/// the chosen size, the picture always the whole screen), the right mouse button freezes and resumes game time. The
+/// tool answers in the level editor's scene always and in the player's scenes only with <see cref="DevTools.Enabled"/>
+/// (--devtools), so a stray click never freezes or litters a player's game. The editor's pictures land below the
+/// working directory, where the editor is run from; the player scenes' ones below the user data folder. A picture
+/// never replaces another one.
 /// </summary>
 public class ScreenShot : Component
 {
@@ -24,15 +28,23 @@ public class ScreenShot : Component
     /// <summary>Width then height, for <see cref="CaptureSize.FixedSize"/>.</summary>
     public Vector2 pixelSize;
 
+    /// <summary>The folder the pictures are filed below: the working directory's in the editor, the user data folder's elsewhere.</summary>
+    public static string PictureRoot => DevTools.IsEditorScene ? Folder : Path.Combine(Application.UserDataPath, Folder);
+
     protected override void Start()
     {
+        if (!DevTools.ActiveHere)
+        {
+            return;
+        }
+
         try
         {
-            Directory.CreateDirectory(Folder);
+            Directory.CreateDirectory(PictureRoot);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("截图目录无法创建：" + Path.GetFullPath(Folder) + "（" + e.Message + "）");
+            Log.Error("截图目录无法创建：" + Path.GetFullPath(PictureRoot) + "（" + e.Message + "）");
         }
     }
 
@@ -40,6 +52,11 @@ public class ScreenShot : Component
 
     protected override void Update()
     {
+        if (!DevTools.ActiveHere)
+        {
+            return;
+        }
+
         if (Mouse.GetButtonDown(MouseButton.Right))
         {
             Time.TimeScale = Time.TimeScale == 0f ? 1f : 0f;
@@ -75,7 +92,7 @@ public class ScreenShot : Component
 
         var larger = Math.Max(size.X, size.Y).ToString(CultureInfo.InvariantCulture);
         var smaller = Math.Min(size.X, size.Y).ToString(CultureInfo.InvariantCulture);
-        var folder = Folder + "/" + larger + "-" + smaller;
+        var folder = Path.Combine(PictureRoot, larger + "-" + smaller);
         try
         {
             var path = ScreenCapture.CaptureNumbered(Path.GetFullPath(folder), "*.jpg", number => string.Format(CultureInfo.InvariantCulture, "{0}.jpg", number));

@@ -105,7 +105,7 @@ public sealed class Tooltips : Component
 
         var holder = label.Transform.Parent!;
         label.Content = text;
-        var size = new Vector2(TextWidth(text) + 48f, FontSize + 32f);
+        var size = new Vector2(TextWidth(Translation.Of(text)) + 48f, FontSize + 32f);
         holder.Size = size;
         label.Transform.Size = size;
 

@@ -6,6 +6,7 @@ public class GameStart : Component
 {
     protected override void Start()
     {
+        Localization.Start();
         UIRoot.Init();
         WindowManager.Instance.Open<PanelStart>();
         var game = GameManager.Instance;

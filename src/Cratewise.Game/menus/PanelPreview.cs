@@ -21,6 +21,7 @@ public class PanelPreview : BaseWindow
 
     private static readonly Color Transparent = new(0f, 0f, 0f, 0f);
 
+    private readonly SolutionOffer solutionOffer = new();
     private Level? level;
 
     // The start position of the shown level, read with it.
@@ -39,11 +40,15 @@ public class PanelPreview : BaseWindow
     /// <summary>The level shown; none while its file is being read.</summary>
     public Level? ShownLevel => level;
 
+    /// <summary>The "watch the solution" button.</summary>
+    public SolutionOffer SolutionOffer => solutionOffer;
+
 
     public override void Init()
     {
         base.Init();
         levelTitel = transform?.Find("LevelTitel")?.SceneObject.GetComponent<Text>();
+        solutionOffer.Attach(transform);
     }
 
     public override void OnDisable() => Progress.Save();
@@ -59,6 +64,7 @@ public class PanelPreview : BaseWindow
     public void BuildPreview(int index)
     {
         level = null;
+        solutionOffer.Hide();
         GameManager.Instance.LoadIndex = index;
         if (levelTitel is not null)
         {
@@ -67,6 +73,20 @@ public class PanelPreview : BaseWindow
 
         var ticket = ++buildTicket;
         Tools.Instance.LoadLevel(index, (read, start) => OnLevelRead(ticket, read, start));
+        ShowEscapeForCurrentLevel();
+    }
+
+    /// <summary>
+    /// Offers the ad escape only for the current level: watching the whole ad for a passed or escaped level would
+    /// grant nothing. The button is hidden there (<see cref="OnEscapeAdState"/> still changes no state for it).
+    /// </summary>
+    private void ShowEscapeForCurrentLevel()
+    {
+        var current = Progress.Entry(GameManager.Instance.LoadIndex) is { levelType: LevelState.Current };
+        foreach (var button in buttonList.Where(b => b.IsAlive && b.SceneObject.Name == "EscapeBtn"))
+        {
+            button.SceneObject.SetActive(current);
+        }
     }
 
     /// <summary>The local position of preview cell (<paramref name="X"/>, <paramref name="Y"/>): 50 units apart, centred.</summary>
@@ -124,6 +144,7 @@ public class PanelPreview : BaseWindow
         level = read;
         startBoard = start;
         DrawPreview(level);
+        solutionOffer.Show(read.levelIndex, start);
     }
 
     private void DrawPreview(Level shown)
@@ -138,6 +159,7 @@ public class PanelPreview : BaseWindow
 
         SetText("BestCount", "电脑最佳: " + shown.bestCount.ToString(CultureInfo.InvariantCulture) + "步");
         SetText("Rank/Value", Rank(shown.bestCount));
+        ShowOwnRecord();
         foreach (var child in gameArea.Children)
         {
             GameManager.Instance.DeleteObj(child.SceneObject);
@@ -186,6 +208,19 @@ public class PanelPreview : BaseWindow
                 model.Sprite = Resources.Load<Sprite>("Sprite/" + value);
             }
         }
+    }
+
+    // The player's own record beside the computer's, once the level has one.
+    private void ShowOwnRecord()
+    {
+        var record = Progress.Entry(GameManager.Instance.LoadIndex)?.historyCount ?? 0;
+        if (transform?.Find("MyBest") is not { } label)
+        {
+            return;
+        }
+
+        label.SceneObject.SetActive(record > 0);
+        SetText("MyBest", "我的最佳: " + record.ToString(CultureInfo.InvariantCulture) + "步");
     }
 
     private void ShowPrevious()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ad.Tool;
 using Cratewise.Engine.Diagnostics;
+using Cratewise.Engine.Platform;
 using Cratewise.Engine.UI;
 
 /// <summary>
@@ -11,7 +12,10 @@ public class PanelWin : BaseWindow
 {
     private Text? moveCount;
     private Text? historyCount;
+    private static readonly Color EmptyStar = new(0.54f, 0.6f, 0.65f, 0.63f);
+
     private int index;
+    private WinReveal? reveal;
 
     public PanelWin() => windowName = "PanelWin";
 
@@ -20,8 +24,15 @@ public class PanelWin : BaseWindow
         base.Init();
         moveCount = transform?.Find("WinInfo/MoveCount")?.SceneObject.GetComponent<Text>();
         historyCount = transform?.Find("WinInfo/HistoryCount")?.SceneObject.GetComponent<Text>();
+        HoldForCelebration();
         AdManager.Instance.ShowAdInterstitial("i1");
     }
+
+    /// <summary>True once the panel's card is on screen, after the won board has been celebrated.</summary>
+    public bool IsShown => reveal?.IsShown ?? true;
+
+    /// <summary>Puts the card on screen at once.</summary>
+    public void ShowNow() => reveal?.ShowNow();
 
     public override void OnEnable()
     {
@@ -32,6 +43,7 @@ public class PanelWin : BaseWindow
     {
         index = GameManager.Instance.LoadIndex;
         SetText(this.moveCount, moveCount);
+        var before = Progress.Entry(index)?.historyCount ?? 0;
         if (Progress.RecordMoves(index, moveCount) is not { } record)
         {
             // Without an entry for the level there is no record to compare with or to update.
@@ -39,6 +51,7 @@ public class PanelWin : BaseWindow
             return;
         }
 
+        ShowHowWell(moveCount, before > 0 && moveCount < before);
         SetText(historyCount, record);
         if (GameManager.Instance.Level is { } level && level.bestCount < record)
         {
@@ -50,6 +63,40 @@ public class PanelWin : BaseWindow
         // The win is the player's as soon as it is shown: written now, it survives a window closed while
         // the panel or its ad is up. The close writes the record again.
         Progress.Save();
+    }
+
+    /// <summary>How many stars <paramref name="moves"/> earn against the computer's best count: 3 equal, 2 within 1.5 times, else 1.</summary>
+    public static int Stars(int moves, int bestCount) =>
+        moves <= bestCount ? 3 : moves * 2 <= bestCount * 3 ? 2 : 1;
+
+    /// <summary>The medal's stars for this win, and "新纪录" when it beat an earlier record.</summary>
+    private void ShowHowWell(int moves, bool newRecord)
+    {
+        var best = GameManager.Instance.Level?.bestCount ?? moves;
+        var stars = Stars(moves, best);
+        for (var i = 1; i <= 3; i++)
+        {
+            if (transform?.Find("WinInfo/Badge/Star" + i.ToString(CultureInfo.InvariantCulture))?.SceneObject.GetComponent<Image>() is { } star)
+            {
+                star.Color = i <= stars ? Color.White : EmptyStar;
+            }
+        }
+
+        transform?.Find("WinInfo/NewRecord")?.SceneObject.SetActive(newRecord);
+    }
+
+    // Keeps the card, and stops the interstitial from covering the board, while the won board is celebrated.
+    private void HoldForCelebration()
+    {
+        if (transform is null || transform.Find("WinInfo") is not { } card)
+        {
+            return;
+        }
+
+        var hold = BoardMotion.SlideSeconds + BoardMotion.CelebrationSeconds;
+        reveal = transform.SceneObject.GetComponent<WinReveal>() ?? transform.SceneObject.AddComponent<WinReveal>();
+        reveal.Begin(card, transform.SceneObject.GetComponent<Image>(), hold);
+        Cratewise.AdSdk.AdService.HoldFullScreen(hold);
     }
 
     /// <summary>Marks the won level passed and makes a locked next level current.</summary>

@@ -17,11 +17,15 @@ public class adLoad : Component
     /// <summary>The progress image whose fill amount is animated.</summary>
     public Image? img;
 
-    protected override void Start() => AdManager.Instance.Init(0, false, Fill, () =>
+    protected override void Start()
     {
-        Log.Error("广告框架未能初始化，游戏在没有广告的情况下继续");
-        Fill();
-    });
+        Localization.Start();
+        AdManager.Instance.Init(0, false, Fill, () =>
+        {
+            Log.Error("广告框架未能初始化，游戏在没有广告的情况下继续");
+            Fill();
+        });
+    }
 
     private void Fill()
     {

@@ -21,6 +21,14 @@ public sealed class BoardView
     private Sprite? floorSpriteB;
     private Sprite?[] modelSprites = [];
 
+    // The figure's sprites by facing (up, down, left, right), off a goal and on one; a missing one falls back to
+    // the figure's own sprite.
+    private Sprite?[] figureSprites = [];
+    private Sprite?[] figureOnGoalSprites = [];
+
+    /// <summary>The direction the figure faces, or none (the figure's own sprite) before its first request.</summary>
+    public (int Dx, int Dy)? Facing { get; set; }
+
     /// <summary>The width and height of one cell: the spacing of the cells.</summary>
     public Vector2 CellSize { get; private set; }
 
@@ -49,6 +57,9 @@ public sealed class BoardView
         floorSprite = Resources.Load<Sprite>("Sprite/ROAD");
         floorSpriteB = Resources.Load<Sprite>("Sprite/ROAD_B");
         modelSprites = Array.ConvertAll(ModelSprites, Resources.Load<Sprite>);
+        figureSprites = Array.ConvertAll(FacingNames, f => Resources.Load<Sprite>("Sprite/PLAYER_" + f));
+        figureOnGoalSprites = Array.ConvertAll(FacingNames, f => Resources.Load<Sprite>("Sprite/PlayerAndEnd_" + f));
+        Facing = null;
         grids = new Grid[board.Width, board.Height];
         for (var x = 0; x < board.Width; x++)
         {
@@ -116,8 +127,26 @@ public sealed class BoardView
                     model.Color = Transparent;
                 }
 
-                model.Sprite = modelSprites[(int)value];
+                model.Sprite = SpriteFor(value);
             }
         }
+    }
+
+    /// <summary>The names of the facings, in the order of <see cref="Cratewise.Levels.Model.Directions.Steps"/>.</summary>
+    public static readonly string[] FacingNames = ["Up", "Down", "Left", "Right"];
+
+    private Sprite? SpriteFor(GridType value)
+    {
+        if (Facing is { } facing && value is GridType.PLAYER or GridType.PlayerAndEnd)
+        {
+            var i = Array.IndexOf(Cratewise.Levels.Model.Directions.Steps, facing);
+            var set = value == GridType.PLAYER ? figureSprites : figureOnGoalSprites;
+            if (i >= 0 && i < set.Length && set[i] is { } faced)
+            {
+                return faced;
+            }
+        }
+
+        return modelSprites[(int)value];
     }
 }

@@ -15,7 +15,7 @@ public sealed class KeysLegend : Component
 {
     public const float ShowSeconds = 20f;
 
-    private static readonly Vector2 Place = new(0f, -448f);
+    private static readonly Vector2 Place = new(0f, -440f);
     private static readonly Color Backing = new(0.118f, 0.169f, 0.216f, 0.85f);
 
     private PanelGame? game;
@@ -34,17 +34,21 @@ public sealed class KeysLegend : Component
         var strip = new SceneObject("KeysLegend");
         strip.Transform.SetParent(root);
         strip.Transform.LocalPosition = Place;
-        strip.Transform.Size = new Vector2(1060f, 60f);
+        strip.Transform.Size = new Vector2(1060f, 84f);
         var back = strip.AddComponent<Image>();
         back.Sprite = Resources.Load<Sprite>("Skin/Dim");
         back.Color = Backing;
         back.RaycastTarget = false;
         var line = new SceneObject("Text");
         line.Transform.SetParent(strip.Transform);
-        line.Transform.Size = new Vector2(1040f, 56f);
+        line.Transform.Size = new Vector2(1040f, 80f);
         var text = line.AddComponent<Text>();
         text.Content = ControlTexts.Legend;
         text.FontSize = 30f;
+        text.LineSpacing = 1.15f;
+
+        // One line in Chinese; a longer translation may take a second.
+        text.Wrap = true;
         text.Color = Color.White;
         text.RaycastTarget = false;
 

@@ -25,6 +25,8 @@ public class PanelGame : BaseWindow
     private const float FramePadding = 30f;
 
     private readonly BoardView view = new();
+    private readonly PlayHelp help = new();
+    private BoardMotion? motion;
     private Level? level;
 
     // The start position of the level file that arrived last; every build starts a fresh board from it.
@@ -49,6 +51,12 @@ public class PanelGame : BaseWindow
 
     /// <summary>The board being played; none before the first build. It belongs to the old level during a reload.</summary>
     public BoardPlay? Board => board;
+
+    /// <summary>What moves on screen over the board; none before the first build.</summary>
+    public BoardMotion? Motion => motion;
+
+    /// <summary>The hint, its arrows and note, and the dead-crate marks over the board.</summary>
+    public PlayHelp Help => help;
 
     /// <summary>The number of history entries, which is the move counter.</summary>
     public int MoveCount => board?.MoveCount ?? 0;
@@ -79,6 +87,11 @@ public class PanelGame : BaseWindow
         bestCount = FindChild<Text>("BestCount");
         btnSound = FindChild<AudioSource>("Audio_BtnSound");
         GameManager.Instance.BtnSound = btnSound;
+        if (transform is not null)
+        {
+            help.Attach(transform, BackStep);
+        }
+
         AdManager.Instance.ShowAdBanner("b1", AdAnchor.Bottom);
         PlayControls.Attach(this, transform);
     }
@@ -87,9 +100,7 @@ public class PanelGame : BaseWindow
     {
     }
 
-    public override void OnDisable()
-    {
-    }
+    public override void OnDisable() => help.Close();
 
     public override void Update(float detaTime)
     {
@@ -104,6 +115,10 @@ public class PanelGame : BaseWindow
         ("Redo", _ => Redo()),
         ("Restart", _ => Restart()),
         ("MenuBtn", _ => WindowManager.Instance.Open<PanelMenu>()));
+
+    /// <summary>The arrows and redo make the move sound and undo makes none: only the other buttons click.</summary>
+    protected override bool ClicksWhenPressed(string buttonName) =>
+        buttonName is not ("Up" or "Down" or "Right" or "Left" or "LastStep" or "Redo");
 
     /// <summary>Starts reading level <paramref name="index"/>; the board is built when the file arrives.</summary>
     public void Load(int index)
@@ -148,6 +163,9 @@ public class PanelGame : BaseWindow
         }
 
         view.Build(gameArea, template, board);
+        motion ??= BoardMotion.Create(gameArea);
+        motion.Reset(view);
+        help.OnBoardBuilt(board, startBoard, view, gameArea);
         RenderAllPictures();
     }
 
@@ -166,6 +184,7 @@ public class PanelGame : BaseWindow
         if (level is not null && board is not null)
         {
             view.Render(board);
+            help.Refresh();
         }
     }
 
@@ -233,6 +252,7 @@ public class PanelGame : BaseWindow
             return;
         }
 
+        motion?.Finish();
         board.Undo();
         ShowMoveCount();
         RenderAllPictures();
@@ -280,6 +300,11 @@ public class PanelGame : BaseWindow
             {
                 BackStep();
             }
+
+            if (Keyboard.GetKeyDown(Key.H))
+            {
+                help.RequestHint();
+            }
         }
     }
 
@@ -306,10 +331,24 @@ public class PanelGame : BaseWindow
             return;
         }
 
+        motion?.Finish();
+        var wasWon = isWin;
         RecordingMove();
-        board.Move(x, y, isRedo);
+        var result = board.Move(x, y, isRedo);
         Win();
+        view.Facing = (x, y);
         RenderAllPictures();
+
+        // What is drawn follows the state: a slide or nudge (a redo snaps), then the win's celebration.
+        if (!isRedo)
+        {
+            motion?.Show(result, static () => GameSounds.Play(GameSounds.Goal));
+        }
+
+        if (isWin && !wasWon)
+        {
+            motion?.Celebrate(static () => GameSounds.Play(GameSounds.Win));
+        }
     }
 
     private void StartKeyboardRoutine()

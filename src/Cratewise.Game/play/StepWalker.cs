@@ -1,5 +1,6 @@
 /// <summary>
-/// Walks a list of steps on the play panel, one move request per <see cref="Tick"/> (once a frame), each a
+/// Walks a list of steps on the play panel, one move request per <see cref="Tick"/> (once a frame) once the board's
+/// slide of the step before has ended, each a
 /// <see cref="PanelGame.CheckMove"/> that is counted and sounded like a key press. The walk stops when a step is
 /// refused, when anything else changes the board between two steps (a key, an undo, a restart, another board),
 /// and after the win.
@@ -40,6 +41,12 @@ public sealed class StepWalker
         if (game.Board is not { } now || now != board || now.Revision != revision || game.PlayingLevel is null || game.IsWin)
         {
             Cancel();
+            return;
+        }
+
+        // The walk keeps the pace of the board's slides: the next step waits until the last one is shown.
+        if (game.Motion is { IsMoving: true })
+        {
             return;
         }
 

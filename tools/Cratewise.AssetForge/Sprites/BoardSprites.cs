@@ -19,6 +19,21 @@ internal static class BoardSprites
         yield return new("Sprite/PLAYER", SpriteCanvas.Render(Size, Size, c => Figure(c, onGoal: false)));
         yield return new("Sprite/PlayerAndEnd", SpriteCanvas.Render(Size, Size, c => Figure(c, onGoal: true)), Note: "ring at feet");
         yield return new("Sprite/NULL", SpriteCanvas.Render(Size, Size, _ => { }), Note: "transparent");
+        foreach (var facing in new[] { Facing.Up, Facing.Down, Facing.Left, Facing.Right })
+        {
+            yield return new("Sprite/PLAYER_" + facing, SpriteCanvas.Render(Size, Size, c => Figure(c, onGoal: false, facing)), Note: "facing " + facing.ToString().ToLowerInvariant());
+            yield return new("Sprite/PlayerAndEnd_" + facing, SpriteCanvas.Render(Size, Size, c => Figure(c, onGoal: true, facing)), Note: "on goal, facing " + facing.ToString().ToLowerInvariant());
+        }
+    }
+
+    /// <summary>Which way the figure looks; <see cref="Facing.None"/> is its idle look, up and to the right.</summary>
+    private enum Facing
+    {
+        None,
+        Up,
+        Down,
+        Left,
+        Right,
     }
 
     /// <summary>A flat stone tile with a faint grain and a soft seam, so a field of tiles reads as a floor.</summary>
@@ -217,7 +232,7 @@ internal static class BoardSprites
     /// The figure: a round coral worker with a gold hard hat. On a goal, a gold ring circles its feet
     /// (the back half behind the body, the front half in front) and two sparkles rise beside it.
     /// </summary>
-    private static void Figure(SKCanvas canvas, bool onGoal)
+    private static void Figure(SKCanvas canvas, bool onGoal, Facing facing = Facing.None)
     {
         const float cx = Size / 2f;
 
@@ -264,6 +279,42 @@ internal static class BoardSprites
             canvas.DrawPath(body, bodyPaint);
         }
 
+        if (facing != Facing.Up)
+        {
+            Belly(canvas, cx);
+        }
+
+        using (var ink = Shapes.Stroke(Palette.Ink, Style.Outline))
+        {
+            canvas.DrawPath(body, ink);
+        }
+
+        if (facing == Facing.Up)
+        {
+            Back(canvas, cx);
+        }
+        else
+        {
+            Face(canvas, cx, facing);
+        }
+
+        HardHat(canvas, cx, facing);
+
+        if (onGoal)
+        {
+            GoalRing(canvas, ringOval, 0f, 180f);
+            using var sparkA = Shapes.Sparkle(20, 34, 9);
+            Shapes.Emblem(canvas, sparkA, Palette.Gold, shadow: false);
+            using var sparkB = Shapes.Sparkle(108, 24, 7);
+            Shapes.Emblem(canvas, sparkB, Palette.Gold, shadow: false);
+        }
+
+        canvas.Restore();
+    }
+
+    /// <summary>The belly patch and the gloss on the body.</summary>
+    private static void Belly(SKCanvas canvas, float cx)
+    {
         // Belly patch.
         using (var belly = Shapes.Oval(new SKRect(cx - 17, 74, cx + 17, 100)))
         using (var bellyPaint = Shapes.Fill(Palette.Lighten(Palette.Coral, 0.5f).WithAlpha(150)))
@@ -277,13 +328,21 @@ internal static class BoardSprites
             canvas.DrawPath(gloss, glossPaint);
         }
 
-        using (var ink = Shapes.Stroke(Palette.Ink, Style.Outline))
-        {
-            canvas.DrawPath(body, ink);
-        }
+    }
 
-        // Eyes look a little up and to the right, towards the crates ahead.
-        foreach (var ex in new[] { cx - 11f, cx + 11f })
+    /// <summary>Eyes and cheeks; the eyes look the way the figure faces.</summary>
+    private static void Face(SKCanvas canvas, float cx, Facing facing)
+    {
+        // The idle eyes look a little up and to the right, towards the crates ahead; facing eyes turn to the
+        // side they face (and the whole face shifts a little that way) or look down at the player.
+        var (shift, lookX, lookY) = facing switch
+        {
+            Facing.Left => (-7f, -4.5f, 0f),
+            Facing.Right => (7f, 4.5f, 0f),
+            Facing.Down => (0f, 0f, 4f),
+            _ => (0f, 1.5f, 0f),
+        };
+        foreach (var ex in new[] { cx - 11f + shift, cx + 11f + shift })
         {
             using var eye = Shapes.Oval(new SKRect(ex - 7.5f, 52, ex + 7.5f, 70));
             using var white = Shapes.Fill(SKColors.White);
@@ -291,18 +350,37 @@ internal static class BoardSprites
             using var eyeInk = Shapes.Stroke(Palette.Ink, 2.5f);
             canvas.DrawPath(eye, eyeInk);
             using var pupil = Shapes.Fill(Palette.Ink);
-            canvas.DrawOval(new SKRect(ex - 2.5f, 56, ex + 5.5f, 66), pupil);
+            var px = ex + lookX;
+            var py = 61f + lookY;
+            canvas.DrawOval(new SKRect(px - 4f, py - 5f, px + 4f, py + 5f), pupil);
             using var glint = Shapes.Fill(SKColors.White);
-            canvas.DrawCircle(ex + 2.8f, 58.5f, 1.6f, glint);
+            canvas.DrawCircle(px + 1.3f, py - 2.5f, 1.6f, glint);
         }
 
         using (var cheek = Shapes.Fill(Palette.Lighten(Palette.Coral, 0.35f).WithAlpha(200)))
         {
-            canvas.DrawOval(new SKRect(cx - 27, 68, cx - 17, 74), cheek);
-            canvas.DrawOval(new SKRect(cx + 17, 68, cx + 27, 74), cheek);
+            canvas.DrawOval(new SKRect(cx - 27 + shift, 68, cx - 17 + shift, 74), cheek);
+            canvas.DrawOval(new SKRect(cx + 17 + shift, 68, cx + 27 + shift, 74), cheek);
         }
+    }
 
-        // Hard hat: dome and brim.
+    /// <summary>The figure from behind: the straps of a small tool pack instead of a face.</summary>
+    private static void Back(SKCanvas canvas, float cx)
+    {
+        using var pack = Shapes.RoundRect(new SKRect(cx - 18, 58, cx + 18, 92), 8f);
+        Shapes.Emblem(canvas, pack, Palette.Darken(Palette.Coral, 0.35f), shadow: false);
+        using var flap = Shapes.Stroke(Palette.Ink.WithAlpha(160), 2.5f);
+        canvas.DrawLine(cx - 14, 68, cx + 14, 68, flap);
+        using var strap = Shapes.Stroke(Palette.Darken(Palette.Coral, 0.5f), 4f);
+        canvas.DrawLine(cx - 14, 58, cx - 20, 44, strap);
+        canvas.DrawLine(cx + 14, 58, cx + 20, 44, strap);
+    }
+
+    /// <summary>Hard hat: dome and brim; seen from the side its ridge moves the way the figure faces.</summary>
+    private static void HardHat(SKCanvas canvas, float cx, Facing facing)
+    {
+        var ridgeX = cx + facing switch { Facing.Left => -8f, Facing.Right => 8f, _ => 0f };
+
         using var dome = Shapes.Build(p =>
         {
             p.MoveTo(cx - 27, 42);
@@ -312,21 +390,10 @@ internal static class BoardSprites
         Shapes.Emblem(canvas, dome, Palette.Gold, shadow: false);
         using (var ridge = Shapes.Stroke(Palette.Darken(Palette.Gold, 0.3f), 3f))
         {
-            canvas.DrawLine(cx, 28, cx, 39, ridge);
+            canvas.DrawLine(ridgeX, 28, ridgeX, 39, ridge);
         }
 
         using var brim = Shapes.RoundRect(new SKRect(cx - 33, 38, cx + 33, 47), 4.5f);
         Shapes.Emblem(canvas, brim, Palette.Darken(Palette.Gold, 0.12f), shadow: false);
-
-        if (onGoal)
-        {
-            GoalRing(canvas, ringOval, 0f, 180f);
-            using var sparkA = Shapes.Sparkle(20, 34, 9);
-            Shapes.Emblem(canvas, sparkA, Palette.Gold, shadow: false);
-            using var sparkB = Shapes.Sparkle(108, 24, 7);
-            Shapes.Emblem(canvas, sparkB, Palette.Gold, shadow: false);
-        }
-
-        canvas.Restore();
     }
 }

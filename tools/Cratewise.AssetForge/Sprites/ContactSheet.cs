@@ -3,7 +3,10 @@ using SkiaSharp;
 
 namespace Cratewise.AssetForge.Sprites;
 
-/// <summary>Every sprite on a labelled grid, each shown over both floor shades, with the palette on top.</summary>
+/// <summary>
+/// Every sprite on a labelled grid, each shown over both floor shades, with the palette on top and the
+/// desktop icons at their real sizes along the bottom.
+/// </summary>
 internal static class ContactSheet
 {
     private const int Columns = 6;
@@ -12,12 +15,16 @@ internal static class ContactSheet
     private const int LabelHeight = 46;
     private const int Margin = 30;
     private const int HeaderHeight = 170;
+    private const int IconGap = 22;
+    private const int IconTitleHeight = 50;
 
-    public static SKBitmap Render(IReadOnlyList<ForgedSprite> sprites, FontSet fonts)
+    public static SKBitmap Render(IReadOnlyList<ForgedSprite> sprites, IReadOnlyList<SKBitmap> icons, FontSet fonts)
     {
         var rows = (sprites.Count + Columns - 1) / Columns;
         var width = (Margin * 2) + (Columns * Cell);
-        var height = HeaderHeight + (rows * (Cell + LabelHeight)) + Margin;
+        var gridBottom = HeaderHeight + (rows * (Cell + LabelHeight));
+        var iconBand = icons.Count == 0 ? 0 : IconTitleHeight + icons.Max(i => i.Height) + LabelHeight;
+        var height = gridBottom + iconBand + Margin;
         var floorA = sprites.First(s => s.Name == "Sprite/ROAD").Bitmap;
         var floorB = sprites.First(s => s.Name == "Sprite/ROAD_B").Bitmap;
 
@@ -85,8 +92,32 @@ internal static class ContactSheet
             canvas.DrawText(detail, tile.MidX, tile.Bottom + 38, SKTextAlign.Center, smallFont, soft);
         }
 
+        DrawIcons(canvas, icons, gridBottom, labelFont, smallFont, white, soft);
         canvas.Flush();
         return bitmap;
+    }
+
+    /// <summary>The desktop icons side by side, bottom-aligned, each at one pixel per pixel, with its size below it.</summary>
+    private static void DrawIcons(SKCanvas canvas, IReadOnlyList<SKBitmap> icons, float top, SKFont labelFont, SKFont smallFont, SKPaint white, SKPaint soft)
+    {
+        if (icons.Count == 0)
+        {
+            return;
+        }
+
+        canvas.DrawText("packaging/icons: the desktop icon at each size it is drawn at (1:1), and in Cratewise.icns", Margin, top + 30, SKTextAlign.Left, labelFont, white);
+        var baseline = top + IconTitleHeight + icons.Max(i => i.Height);
+        var x = (float)Margin;
+        foreach (var icon in icons)
+        {
+            using (var image = SKImage.FromBitmap(icon))
+            {
+                canvas.DrawImage(image, x, baseline - icon.Height, new SKSamplingOptions(SKFilterMode.Nearest));
+            }
+
+            canvas.DrawText($"{icon.Width}", x + (icon.Width / 2f), baseline + 22, SKTextAlign.Center, smallFont, soft);
+            x += icon.Width + IconGap;
+        }
     }
 
     private static SKRect Fit(int w, int h, SKRect box)

@@ -457,8 +457,8 @@ internal static class SkinSprites
         Shapes.Emblem(canvas, rounded, Palette.Gold);
     }
 
-    /// <summary>The window icon: a crate on a teal tile, with a gold sparkle.</summary>
-    private static void AppIcon(SKCanvas canvas)
+    /// <summary>The window icon: a crate on a teal tile, with a gold sparkle, drawn in a 256×256 square.</summary>
+    internal static void AppIcon(SKCanvas canvas)
     {
         var r = new SKRect(8, 8, 248, 248);
         using var tile = Shapes.RoundRect(r, 52);

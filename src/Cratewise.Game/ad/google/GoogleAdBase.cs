@@ -59,9 +59,13 @@ public class GoogleAdBase
         }
     }
 
+    /// <summary>Whether the unit has reported a state; until then <see cref="GetAdState"/> gives the zero value, <see cref="AdState.NoNetwork"/>.</summary>
+    public bool HasReported { get; private set; }
+
     public virtual void SetAdState(AdState state)
     {
         adState = state;
+        HasReported = true;
         callback?.Invoke(state);
         Log.Info("广告当前状态:" + state);
     }
@@ -100,21 +104,50 @@ public class GoogleAdBase
             return true;
         }
 
-        SetAdState(AdState.NoNetwork);
-        Log.Info(unitName + "无网络连接，请稍后再试～");
+        ReportNoNetwork(unitName);
         return false;
+    }
+
+    /// <summary>Whether the player asks for this kind of ad himself (the rewarded kinds), and so is told when none can be shown.</summary>
+    protected virtual bool AskedForByPlayer => false;
+
+    /// <summary>
+    /// The ad of the current show will not come: the overlay goes at once (standing, it would swallow the
+    /// player's clicks until its own timer ran out), and a player who asked for the ad is told so.
+    /// </summary>
+    protected void NoAdToShow()
+    {
+        AdTool.Instance.HidegoAdCanvasPanel();
+        if (AskedForByPlayer)
+        {
+            AdTool.Instance.ShowNoAdNotice();
+        }
     }
 
     /// <summary>
     /// The start of a full-screen show: the ad overlay covers the screen, <paramref name="showCallback"/> hears the
-    /// states from <see cref="AdState.AdEnter"/> on, and the network is checked. False when there is none.
+    /// states from <see cref="AdState.AdEnter"/> on, and the network is checked. False when there is none (the
+    /// overlay is then taken down again).
     /// </summary>
     protected bool BeginShow(AdStateCallback? showCallback, string unitName)
     {
         AdTool.Instance.ShowAdCanvanPanel();
         callback = showCallback;
         SetAdState(AdState.AdEnter);
-        return HasNetwork(unitName);
+        if (AdTool.Instance.IsNetwork())
+        {
+            return true;
+        }
+
+        NoAdToShow();
+        ReportNoNetwork(unitName);
+        return false;
+    }
+
+    private void ReportNoNetwork(string unitName)
+    {
+        SetAdState(AdState.NoNetwork);
+        Log.Info(unitName + "无网络连接，请稍后再试～");
     }
 
     /// <summary>
@@ -133,6 +166,7 @@ public class GoogleAdBase
 
         if (!ready())
         {
+            NoAdToShow();
             SetAdState(AdState.AdDefeated);
             Log.Info(notReadyLog);
             load();

@@ -24,6 +24,9 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
     /// <summary>The ad object the unit holds, for inspection.</summary>
     public AdRewarded? Ad => rewardedAd;
 
+    /// <summary>A rewarded ad is one the player asks for.</summary>
+    protected override bool AskedForByPlayer => true;
+
     public void Load()
     {
         var id = LookUpId("谷歌不存在位置：｛0｝的激励广告", "｛0｝");
@@ -120,7 +123,7 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
             return;
         }
 
-        AdTool.Instance.HidegoAdCanvasPanel();
+        NoAdToShow();
         isPlay = false;
         Log.Info("谷歌激励广告显示失败" + args.Message);
         rewardedAd = null;

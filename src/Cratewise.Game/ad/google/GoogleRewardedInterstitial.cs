@@ -23,6 +23,9 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
     /// <summary>The ad object the unit holds, for inspection.</summary>
     public AdRewardedInterstitial? Ad => rewardedInterstitial;
 
+    /// <summary>A rewarded ad is one the player asks for.</summary>
+    protected override bool AskedForByPlayer => true;
+
     public void Load()
     {
         var id = LookUpId("RewardedInterstitial广告位:{0}为空");
@@ -45,6 +48,7 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
 
         if (rewardedInterstitial is null)
         {
+            NoAdToShow();
             Log.Info("谷歌插页激励广告加载失败，请重新尝试");
             SetAdState(AdState.AdDefeated);
             Load();
@@ -122,7 +126,7 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
         isPlay = false;
         rewardedInterstitial = null;
         RetryLater(Load);
-        AdTool.Instance.HidegoAdCanvasPanel();
+        NoAdToShow();
     }
 
     public void HandleAdDidPresent(object? sender, EventArgs args)

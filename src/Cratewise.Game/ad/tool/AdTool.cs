@@ -7,13 +7,18 @@ using Cratewise.Engine.Storage;
 
 namespace Ad.Tool;
 
-/// <summary>The ad units' helpers: the network test, the timed wait for delayed reloads and the ad overlay.</summary>
+/// <summary>
+/// The ad units' helpers: the network test, the timed wait for delayed reloads, the ad overlay and the notice
+/// that tells the player no ad can be shown now.
+/// </summary>
 public class AdTool : SingletonClass<AdTool>
 {
     private const string OverlayPath = "Ad/AdCanvas";
+    private const string NoticePath = "Ad/AdNotice";
 
     private Template? AdCanvas;
     private SceneObject? goAdCanvas;
+    private SceneObject? notice;
 
     /// <summary>False only when the platform reports the internet as not reachable.</summary>
     public bool IsNetwork() => Application.InternetReachability != NetworkReachability.NotReachable;
@@ -54,5 +59,26 @@ public class AdTool : SingletonClass<AdTool>
         {
             SceneObject.Destroy(goAdCanvas);
         }
+    }
+
+    /// <summary>
+    /// Shows "暂无可用广告，请稍后再试" over the game for about two seconds (<see cref="AdNotice"/>); a notice still
+    /// on screen gives way to the new one. The notice takes no clicks.
+    /// </summary>
+    public void ShowNoAdNotice()
+    {
+        var template = Resources.Load<Template>(NoticePath);
+        if (template is null)
+        {
+            Log.Error("未找到UI预制体:" + NoticePath);
+            return;
+        }
+
+        if (notice is { IsAlive: true })
+        {
+            SceneObject.Destroy(notice);
+        }
+
+        notice = template.Instantiate();
     }
 }

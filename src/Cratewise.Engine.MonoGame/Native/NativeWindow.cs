@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Cratewise.Engine.MonoGame;
+namespace Cratewise.Engine.MonoGame.Native;
 
 /// <summary>
 /// The window's client size as the windowing system has it. SDL reports the size it asked for as soon as it

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Cratewise.Engine.MonoGame;
+namespace Cratewise.Engine.MonoGame.Native;
 
 /// <summary>The few calls into the SDL library the window runs on that the framework does not expose.</summary>
 internal static class Sdl
@@ -11,6 +11,7 @@ internal static class Sdl
     private const byte WindowLeave = 11;
     private const uint MouseButtonDown = 0x401;
     private static readonly Lazy<IntPtr> Library = new(Load);
+    private static readonly Lazy<WaitEventTimeoutFunction?> WaitEventTimeout = new(() => Export<WaitEventTimeoutFunction>("SDL_WaitEventTimeout"));
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     internal delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
@@ -20,6 +21,15 @@ internal static class Sdl
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void GetWindowSizeFunction(IntPtr window, out int width, out int height);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int WaitEventTimeoutFunction(IntPtr sdlEvent, int timeout);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int GetDisplayUsableBoundsFunction(int displayIndex, out SdlRect rect);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void SetWindowMinimumSizeFunction(IntPtr window, int width, int height);
 
     /// <summary>The loaded library, or zero where it cannot be found.</summary>
     public static IntPtr Handle => Library.Value;
@@ -73,6 +83,22 @@ internal static class Sdl
         return filter;
     }
 
+    /// <summary>
+    /// Sleeps until an event is queued or <paramref name="milliseconds"/> have passed, leaving the event in the
+    /// queue for the framework's own loop; false (without waiting) where SDL cannot be reached.
+    /// </summary>
+    public static bool WaitForEvent(int milliseconds)
+    {
+        if (WaitEventTimeout.Value is not { } wait)
+        {
+            return false;
+        }
+
+        // A null event only looks: nothing is taken from the queue.
+        wait(IntPtr.Zero, milliseconds);
+        return true;
+    }
+
     /// <summary>The window's client size as SDL last heard it from the windowing system.</summary>
     public static (int Width, int Height)? WindowSize(IntPtr window)
     {
@@ -83,6 +109,30 @@ internal static class Sdl
 
         get(window, out var width, out var height);
         return (width, height);
+    }
+
+    /// <summary>
+    /// The part of the first display that windows may use (without panels and docks, where the windowing system
+    /// says so); none where SDL cannot tell. SDL needs its video part running, which it is once the window exists,
+    /// and usually before (the framework starts it when the game object is made).
+    /// </summary>
+    public static (int X, int Y, int Width, int Height)? UsableDisplayBounds()
+    {
+        if (Export<GetDisplayUsableBoundsFunction>("SDL_GetDisplayUsableBounds") is not { } get || get(0, out var rect) != 0 || rect.W <= 0 || rect.H <= 0)
+        {
+            return null;
+        }
+
+        return (rect.X, rect.Y, rect.W, rect.H);
+    }
+
+    /// <summary>Keeps the user from making the window smaller than the size given.</summary>
+    public static void SetMinimumSize(IntPtr window, int width, int height)
+    {
+        if (window != IntPtr.Zero && Export<SetWindowMinimumSizeFunction>("SDL_SetWindowMinimumSize") is { } set)
+        {
+            set(window, width, height);
+        }
     }
 
     public static T? Export<T>(string name)
@@ -106,5 +156,14 @@ internal static class Sdl
         }
 
         return IntPtr.Zero;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SdlRect
+    {
+        public int X;
+        public int Y;
+        public int W;
+        public int H;
     }
 }

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Cratewise.Engine.Diagnostics;
 using StbImageSharp;
 
-namespace Cratewise.Engine.MonoGame;
+namespace Cratewise.Engine.MonoGame.Native;
 
 /// <summary>Gives the SDL window its icon from a PNG file, through the SDL library the window runs on.</summary>
 internal static class WindowIcon

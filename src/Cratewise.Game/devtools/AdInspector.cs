@@ -12,16 +12,18 @@ using Cratewise.Engine.Resources;
 using Cratewise.Engine.Scenes;
 using Cratewise.Engine.UI;
 
-namespace Cratewise.Desktop;
-
 /// <summary>
 /// F9 shows or hides a panel for testers: the network profile and, for every ad unit, its key, ID, state, last
 /// event and pending retry. While it is open, keys 1 to 5 switch the profile, and B, I, R and T ask the facade
 /// (suppression switches included) for the banner "b1", the interstitial "i1", the rewarded ad "r1" and the
-/// rewarded interstitial "ri1"; the states they report are logged.
+/// rewarded interstitial "ri1"; the states they report are logged. A unit that has not reported a state yet shows "—".
+/// The executable puts it on the test-ad layer.
 /// </summary>
-internal sealed class AdInspector : Component
+public sealed class AdInspector : Component
 {
+    /// <summary>What the state column shows for a unit that has not reported a state yet.</summary>
+    public const string NotReported = "—";
+
     private static readonly Key[] ProfileKeys = [Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5];
 
     private SceneObject? panel;
@@ -124,7 +126,7 @@ internal sealed class AdInspector : Component
 
     private static AdStateCallback Report(string key) => state => Cratewise.Engine.Diagnostics.Log.Info("广告检查器 " + key + ": " + state);
 
-    private static string Describe()
+    internal static string Describe()
     {
         var network = AdService.Network;
         var text = new StringBuilder();
@@ -147,7 +149,7 @@ internal sealed class AdInspector : Component
             }
 
             text.Append(CultureInfo.InvariantCulture, $"{ad.Kind} \"{key}\" → {ad.AdUnitId ?? "(no ID)"}\n");
-            text.Append(CultureInfo.InvariantCulture, $"    state {unit.GetAdState()}{(unit.IsPlaying() ? ", on screen" : "")}   last event: {(ad.LastEvent.Length == 0 ? "none" : ad.LastEvent)}   retry: {(ad.IsWaitingForRetry ? "pending" : "none")}\n");
+            text.Append(CultureInfo.InvariantCulture, $"    state {(ad.HasReported ? unit.GetAdState().ToString() : NotReported)}{(unit.IsPlaying() ? ", on screen" : "")}   last event: {(ad.LastEvent.Length == 0 ? "none" : ad.LastEvent)}   retry: {(ad.IsWaitingForRetry ? "pending" : "none")}\n");
         }
 
         return text.ToString();

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Cratewise.Engine.MonoGame;
+namespace Cratewise.Engine.MonoGame.Native;
 
 /// <summary>
 /// The few OpenGL calls the framework does not expose, looked up through SDL in the current context: enough

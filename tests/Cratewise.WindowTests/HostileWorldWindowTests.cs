@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using System.Globalization;
+using static Cratewise.WindowTests.PlayerView;
+
+namespace Cratewise.WindowTests;
+
+/// <summary>The real game against what the world does to it: a second copy, a full disk, no display, signals.</summary>
+public sealed class HostileWorldWindowTests
+{
+    private static readonly Rgb NoticeRed = new(0x8A, 0x2A, 0x22);
+
+    private static readonly IReadOnlyDictionary<string, string> NoEnvironment = new Dictionary<string, string>();
+
+    [Fact]
+    public void ASecondCopyOnTheSameDataFolderSaysSoAndLeavesTheFirstOnesFilesAlone()
+    {
+        using var first = DesktopProcess.Start();
+        first.WaitForLog("window 540x960");
+
+        // A save of the first copy under way, as a second copy starts.
+        var live = Path.Combine(first.DataDirectory, ".PlayerInfo.json.0123abcd.tmp");
+        File.WriteAllText(live, "being written");
+        var logSoFar = first.ReadLog();
+
+        using (var second = DesktopProcess.StartIn(first.DataDirectory, NoEnvironment))
+        {
+            var box = MessageBox("Cratewise is already running");
+            var picture = ScreenGrab.Window(box);
+            Assert.True(picture.Width > 200 && !ScreenGrab.IsNear(picture, picture.Width / 2, picture.Height / 3, 0, 0, 0, 2), "the message is not drawn" + ScreenGrab.Keep(picture, "already-running"));
+            DesktopProcess.Xdotool("key", "--window", box, "Return");
+
+            Assert.Equal(2, second.WaitForExit());
+            var error = Assert.Single(second.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal($"Cratewise is already running with the data folder {first.DataDirectory}. Close that copy first, or start this one with another --data-dir.", error);
+        }
+
+        Assert.True(File.Exists(live), "the second copy deleted the first one's save in progress");
+        Assert.False(File.Exists(Path.Combine(first.DataDirectory, "cratewise.prev.log")), "the second copy rotated the first one's log");
+        Assert.StartsWith(logSoFar, first.ReadLog(), StringComparison.Ordinal);
+        Assert.False(first.HasExited);
+
+        // Killed outright, the first copy leaves no lock behind: the next start gets the folder.
+        Process.GetProcessById(first.Id).Kill();
+        first.WaitForExit();
+        File.Delete(live);
+        using var next = DesktopProcess.StartIn(first.DataDirectory, NoEnvironment);
+        next.WaitForLog("window 540x960");
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    public async Task WithoutADisplayTheGameSaysSoAndExitsWithTwo(string? display)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "cratewise-nodisplay-" + Guid.NewGuid().ToString("N")[..10]);
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(DesktopProcess.ExecutablePath());
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(data);
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        info.Environment.Remove("SDL_VIDEODRIVER");
+        info.Environment.Remove("DISPLAY");
+        if (display is not null)
+        {
+            info.Environment["DISPLAY"] = display;
+        }
+
+        try
+        {
+            using var p = Process.Start(info)!;
+            var error = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(60_000))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the game ran on without a display");
+            }
+
+            Assert.Equal(2, p.ExitCode);
+            Assert.StartsWith("no display: ", await error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void ASignalToEndClosesTheGameAsItsCloseButtonDoes(string signal)
+    {
+        using var game = DesktopProcess.Start();
+        game.WaitForLog("window 540x960");
+        WaitFor(game, "the start panel after the loading screen", s => s.Count(StartButton, 120, 40, Teal) > 8000, 40);
+
+        using (var kill = Process.Start("kill", ["-s", signal, game.Id.ToString(CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Contains("[Info] closing: SIG" + signal, game.ReadLog(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void OnAFullDiskTheGamePlaysOnSaysProgressCannotBeSavedAndSavesOnceThereIsRoom()
+    {
+        // A small disk of its own, where the machine lets the tests mount one (as root).
+        var mount = Path.Combine(Path.GetTempPath(), "cratewise-full-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(mount);
+        if (!Run("mount", "-t", "tmpfs", "-o", "size=2m", "tmpfs", mount))
+        {
+            Directory.Delete(mount);
+            return;
+        }
+
+        try
+        {
+            var data = Path.Combine(mount, "data");
+            Directory.CreateDirectory(data);
+            var filler = Path.Combine(mount, "filler");
+            Fill(filler);
+
+            using var game = DesktopProcess.StartIn(data, NoEnvironment);
+            WaitFor(game, "the start panel on a full disk", s => s.Count(StartButton, 120, 40, Teal) > 8000, 60);
+            Click(game, StartButton);
+            WaitFor(game, "the level selection with the notice that progress cannot be saved", s => IsCurrent(s, 1) && IsLocked(s, 2) && s.Count(Canvas(0, 860), 250, 30, NoticeRed, 40) > 8000);
+            Assert.False(File.Exists(Progress(data)));
+            Assert.Contains("No space left on device", game.StandardError, StringComparison.Ordinal);
+
+            // Room again: level 1 is won and the win is saved, and the log says how many lines it lost.
+            File.Delete(filler);
+            Click(game, LevelButton(1));
+            WaitFor(game, "the preview of level 1", s => s.Count(Rank, 36, 36, Gold) > 600);
+            Click(game, PreviewStart);
+            WaitFor(game, "the board of level 1", OnBoard);
+            foreach (var key in new[] { "Right", "Down", "Right", "Up", "Left", "Up", "Right" })
+            {
+                Press(game, key);
+            }
+
+            WaitUntil(() => File.Exists(Progress(data)) && StoredEntries(data).Take(3).SequenceEqual([(1, 7), (2, 0), (4, 0)]), "the win saved once the disk has room", 30);
+            game.WaitForLog("log lines could not be written to " + Path.Combine(data, "cratewise.log"));
+            Assert.False(game.HasExited);
+        }
+        finally
+        {
+            Run("umount", "-l", mount);
+            Directory.Delete(mount, recursive: true);
+        }
+    }
+
+    /// <summary>The X window of a message box with the title <paramref name="title"/>, once it is shown.</summary>
+    private static string MessageBox(string title)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until)
+        {
+            var info = new ProcessStartInfo("xwininfo", ["-root", "-children"]) { RedirectStandardOutput = true, UseShellExecute = false };
+            using var p = Process.Start(info)!;
+            var line = p.StandardOutput.ReadToEnd().Split('\n').FirstOrDefault(l => l.Contains('"' + title + '"', StringComparison.Ordinal));
+            p.WaitForExit();
+            if (line is not null)
+            {
+                Thread.Sleep(500);
+                return line.Trim().Split(' ')[0];
+            }
+
+            Thread.Sleep(200);
+        }
+
+        Assert.Fail("no message box \"" + title + "\" appeared");
+        return "";
+    }
+
+    private static void Fill(string path)
+    {
+        var block = new byte[64 * 1024];
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 0);
+        try
+        {
+            while (true)
+            {
+                stream.Write(block);
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        // Whatever is left is smaller than a block: fill that too.
+        try
+        {
+            while (true)
+            {
+                stream.Write(block, 0, 512);
+            }
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static bool Run(string command, params string[] args)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo(command, args) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using System.Xml.Linq;
+using Cratewise.Testing.Shared;
+using static Cratewise.WindowTests.PlayerView;
+
+namespace Cratewise.WindowTests.Packages;
+
+/// <summary>The Linux archive as a player gets it: unpacked anywhere, started with nothing installed, installed into ~/.local.</summary>
+public sealed class LinuxArchiveTests : IDisposable
+{
+    private readonly string unpacked = Archives.Unpack(Archives.Path("linux-x64"));
+
+    private string Game => Path.Combine(unpacked, $"Cratewise-{Archives.Version}-linux-x64");
+
+    [Fact]
+    public void StartedFromAnEmptyFolderOnAnEmptyHomeTheLoadingScreenReachesTheStartScreen()
+    {
+        var home = Archives.NewFolder("home");
+        var run = Archives.NewFolder("run");
+        try
+        {
+            using (var game = DesktopProcess.StartUnpacked(Path.Combine(Game, "Cratewise"), run, home))
+            {
+                game.WaitForLog("window 540x960", 60);
+                WaitFor(game, "the loading bar filling", s => LoadingBarWidth(s) is > 0 and < LoadingBarFull, 30);
+                WaitFor(game, "the start screen after the loading screen", s => s.Count(StartButton, 120, 40, Teal) > 8000 && LoadingBarWidth(s) == 0, 40);
+                var log = game.ReadLog();
+                // The first line, after its time stamp, names the version.
+                Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[Info\] Cratewise " + System.Text.RegularExpressions.Regex.Escape(Archives.Version) + @" \(linux-x64, \.NET ", log);
+                Assert.DoesNotContain("[Error]", log, StringComparison.Ordinal);
+                game.Terminate();
+            }
+
+            // The game wrote only into its data folder under HOME; nothing is made where it was started.
+            Assert.Empty(Directory.EnumerateFileSystemEntries(run, "*", SearchOption.AllDirectories));
+            Assert.Equal([Path.Combine(home, ".local")], Directory.EnumerateFileSystemEntries(home));
+            Assert.True(File.Exists(Path.Combine(home, ".local", "share", "Cratewise", "cratewise.log")));
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+            Directory.Delete(run, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void VersionPrintsTheBuildsVersionAndStartsNoWindow()
+    {
+        var output = Archives.Run(Path.Combine(Game, "Cratewise"), ["--version"], new Dictionary<string, string> { ["DISPLAY"] = ":987" });
+        Assert.Equal($"Cratewise {Archives.Version}", output.Trim());
+    }
+
+    [Fact]
+    public void TheFolderHoldsTheSelfContainedGameItsNativeLibrariesAssetsLicencesAndDesktopFiles()
+    {
+        LayoutChecks.ExecutableFile(Path.Combine(Game, "Cratewise"), LayoutChecks.Elf);
+        foreach (var native in new[] { "libSDL2-2.0.so.0", "libopenal.so", "libcoreclr.so", "libhostfxr.so" })
+        {
+            Assert.True(LayoutChecks.StartsWith(Path.Combine(Game, native), LayoutChecks.Elf), native + " is an ELF library");
+        }
+
+        LayoutChecks.GameFiles(Game, "linux-x64");
+        LayoutChecks.Licences(Game);
+        foreach (var script in new[] { "install.sh", "uninstall.sh" })
+        {
+            LayoutChecks.ExecutableFile(Path.Combine(Game, script), "#!/bin/sh"u8.ToArray());
+        }
+
+        foreach (var size in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
+        {
+            Assert.True(File.Exists(Path.Combine(Game, "share", "icons", "hicolor", $"{size}x{size}", "apps", Archives.AppId + ".png")), $"the {size} px icon");
+        }
+    }
+
+    [Fact]
+    public void TheDesktopEntryValidatesAndTheMetainfoIsWellFormedAndNamesThisRelease()
+    {
+        var entry = Path.Combine(Game, "share", "applications", Archives.AppId + ".desktop");
+        Archives.Run("desktop-file-validate", [entry], null);
+        var keys = File.ReadAllLines(entry).Where(l => l.Contains('=', StringComparison.Ordinal)).ToDictionary(l => l[..l.IndexOf('=', StringComparison.Ordinal)], l => l[(l.IndexOf('=', StringComparison.Ordinal) + 1)..]);
+        Assert.Equal(("Application", "Cratewise", Archives.AppId, "false"), (keys["Type"], keys["Name"], keys["Icon"], keys["Terminal"]));
+        Assert.Contains("Game;", keys["Categories"], StringComparison.Ordinal);
+
+        var metainfo = Path.Combine(Game, "share", "metainfo", Archives.AppId + ".metainfo.xml");
+        var component = XDocument.Load(metainfo).Root!;
+        Assert.Equal(Archives.AppId, component.Element("id")!.Value);
+        Assert.Equal(Archives.AppId + ".desktop", component.Element("launchable")!.Value);
+        Assert.Equal(Archives.Version, component.Element("releases")!.Element("release")!.Attribute("version")!.Value);
+        Assert.DoesNotContain("@", File.ReadAllText(metainfo), StringComparison.Ordinal);
+
+        // Each screenshot is one of the committed screens, published under the same name.
+        var shots = component.Element("screenshots")!.Elements("screenshot").Select(s => s.Element("image")!.Value).ToList();
+        Assert.NotEmpty(shots);
+        Assert.All(shots, url => Assert.True(File.Exists(Path.Combine(Repository.Root, "docs", "screens", url[(url.LastIndexOf('/') + 1)..])), url));
+        Archives.Run("appstreamcli", ["validate", "--no-net", metainfo], null);
+    }
+
+    [Fact]
+    public void InstallPutsTheGameInTheMenuUnderLocalAndUninstallTakesItAllAwayButTheProgress()
+    {
+        var home = Archives.NewFolder("install-home");
+        try
+        {
+            var progress = Path.Combine(home, ".local", "share", "Cratewise", "PlayerInfo.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(progress)!);
+            File.WriteAllText(progress, "{}");
+            var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = "" };
+            Archives.Run(Path.Combine(Game, "install.sh"), [], env);
+
+            var lib = Path.Combine(home, ".local", "lib", "cratewise");
+            var entry = Path.Combine(home, ".local", "share", "applications", Archives.AppId + ".desktop");
+            Archives.Run("desktop-file-validate", [entry], null);
+            Assert.Contains($"Exec=\"{lib}/Cratewise\"", File.ReadAllText(entry), StringComparison.Ordinal);
+            Assert.Equal($"Cratewise {Archives.Version}", Archives.Run(Path.Combine(home, ".local", "bin", "cratewise"), ["--version"], env).Trim());
+            Assert.True(File.Exists(Path.Combine(home, ".local", "share", "icons", "hicolor", "48x48", "apps", Archives.AppId + ".png")));
+            Assert.True(File.Exists(Path.Combine(home, ".local", "share", "metainfo", Archives.AppId + ".metainfo.xml")));
+
+            // Installing again replaces the copy; then uninstalling leaves only the progress.
+            Archives.Run(Path.Combine(Game, "install.sh"), [], env);
+            Archives.Run(Path.Combine(lib, "uninstall.sh"), [], env);
+            var left = Directory.EnumerateFiles(home, "*", SearchOption.AllDirectories).Concat(Directory.EnumerateFileSystemEntries(Path.Combine(home, ".local", "bin"))).ToList();
+            Assert.Equal([progress], left.Where(f => !f.Contains("icon-theme.cache", StringComparison.Ordinal) && !f.EndsWith("mimeinfo.cache", StringComparison.Ordinal)));
+            Assert.Equal("{}", File.ReadAllText(progress));
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    public void Dispose() => Directory.Delete(unpacked, recursive: true);
+}
