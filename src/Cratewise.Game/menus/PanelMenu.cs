@@ -59,13 +59,23 @@ public class PanelMenu : BaseWindow
         menu.Find("RestartBtn")?.SceneObject.SetActive(false);
         menu.Find("ReturnBtn")?.SceneObject.SetActive(false);
 
-        // The card loses the buttons' part at its bottom; its top edge and its rows stay where they were.
+        // The card loses the buttons' part at its bottom; its top edge and its rows stay where they were, and the
+        // cards stacked below it move up by as much.
         const float cut = 380f;
+        var bottom = menu.LocalPosition.Y - (menu.Size.Y / 2f);
         menu.Size -= new Vector2(0f, cut);
         menu.LocalPosition += new Vector2(0f, cut / 2f);
         foreach (var child in menu.Children)
         {
             child.LocalPosition -= new Vector2(0f, cut / 2f);
+        }
+
+        foreach (var card in transform.Children)
+        {
+            if (card != menu && card.LocalPosition.Y < bottom)
+            {
+                card.LocalPosition += new Vector2(0f, cut);
+            }
         }
     }
 
