@@ -93,6 +93,7 @@ var options = new DesktopOptions
 AdService.UseDefaults(command.Ads);
 DevTools.Enabled = command.EnableDevTools;
 AdService.LayerReady = layer => layer.AddComponent<AdInspector>();
+Cratewise.Engine.Resources.ResourceProblems.Show = ResourceProblemNotice.Show;
 
 using var game = new DesktopGame(options);
 

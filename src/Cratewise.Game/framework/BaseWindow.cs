@@ -195,6 +195,7 @@ public abstract class BaseWindow
         if (template is null)
         {
             Log.Error("未找到UI预制体:" + windowName);
+            ResourceProblems.Report("UI/" + windowName, "the file UI/" + windowName + ".json is missing or unreadable");
             return false;
         }
 
