@@ -55,6 +55,10 @@ public sealed class DesktopGame : Game
     private readonly WindowPlacement? placement;
     private readonly string? placementProblem;
     private readonly (int X, int Y, int Width, int Height)? usable;
+
+    // Times the window's place is checked against the usable display after it was shown: a window manager may
+    // put it lower than asked (below its own title bar), so that its bottom edge runs off the screen.
+    private int placementChecks = 3;
     private long framesDrawn;
     private long allocatedAtReport;
     private volatile string? closeRequest;
@@ -168,6 +172,28 @@ public sealed class DesktopGame : Game
     {
         KeepPlacement();
         base.OnExiting(sender, args);
+    }
+
+    /// <summary>Moves a window whose bottom or right edge runs past the usable display back onto it, a few times after start.</summary>
+    private void KeepOnScreen()
+    {
+        if (placementChecks <= 0 || !options.RememberWindow || usable is not { } room || mode != WindowMode.Windowed || switchingTo is not null)
+        {
+            return;
+        }
+
+        placementChecks--;
+        var bounds = Window.ClientBounds;
+        var dx = Math.Min(0, room.X + room.Width - bounds.Right);
+        var dy = Math.Min(0, room.Y + room.Height - bounds.Bottom);
+        if (dx == 0 && dy == 0)
+        {
+            return;
+        }
+
+        var at = Window.Position;
+        Window.Position = new Point(Math.Max(room.X, at.X + dx), Math.Max(room.Y, at.Y + dy));
+        sizeMayHaveChanged = true;
     }
 
     /// <summary>Writes the window's size, place and mode to the data folder, when it is remembered.</summary>
@@ -450,6 +476,7 @@ public sealed class DesktopGame : Game
 
         sizeMayHaveChanged = false;
         nextSizeCheck = clock.Elapsed + SizeCheckInterval;
+        KeepOnScreen();
         if (ClientSize() is not { } size)
         {
             return;

@@ -6,12 +6,17 @@ internal static class Expected
     public static readonly string[] BoardSprites =
         ["Sprite/ROAD", "Sprite/ROAD_B", "Sprite/WALL", "Sprite/BOX", "Sprite/END", "Sprite/BoxAndEnd", "Sprite/PLAYER", "Sprite/PlayerAndEnd", "Sprite/NULL"];
 
+    /// <summary>The hint arrows and the dead-crate mark, drawn over board cells.</summary>
+    public static readonly string[] HelpSprites =
+        ["Sprite/HintUp", "Sprite/HintDown", "Sprite/HintLeft", "Sprite/HintRight", "Sprite/DeadMark"];
+
     public static readonly string[] LevelSprites = ["Level/now", "Level/pass", "Level/lock", "Level/passed", "Level/esc"];
 
     public static readonly string[] Icons =
     [
         "Skin/IconUp", "Skin/IconDown", "Skin/IconLeft", "Skin/IconRight", "Skin/IconUndo", "Skin/IconRestart", "Skin/IconMenu",
         "Skin/IconClose", "Skin/IconPrev", "Skin/IconNext", "Skin/IconStart", "Skin/IconAdSkip", "Skin/IconMusic", "Skin/IconSound",
+        "Skin/IconHint", "Skin/IconWatch", "Skin/IconPlay", "Skin/IconPause", "Skin/IconStep", "Skin/IconFaster",
     ];
 
     /// <summary>Sprites stretched by the engine, which therefore carry nine-slice borders.</summary>
@@ -23,7 +28,7 @@ internal static class Expected
 
     public static IEnumerable<(string Name, int Width, int Height)> Sizes()
     {
-        foreach (var name in BoardSprites)
+        foreach (var name in BoardSprites.Concat(HelpSprites))
         {
             yield return (name, 128, 128);
         }

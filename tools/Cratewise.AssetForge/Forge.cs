@@ -87,6 +87,7 @@ public static class Forge
         sprites.AddRange(BoardSprites.All());
         sprites.AddRange(LevelSprites.All());
         sprites.AddRange(SkinSprites.All(fonts));
+        sprites.AddRange(HelpSprites.All());
         return sprites;
     }
 

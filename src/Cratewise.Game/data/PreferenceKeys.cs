@@ -12,6 +12,9 @@ public static class PreferenceKeys
     /// <summary>The language chosen in the settings: 0 Chinese, 1 English; absent until the player chooses (the system's locale decides).</summary>
     public const string Language = "Language";
 
+    /// <summary>The dead-crate warnings on the board: 1 on (the default), 0 off.</summary>
+    public const string DeadCrateWarnings = "DeadCrateWarnings";
+
     public const string ClearAdBanner = "isClearAdBanner";
 
     public const string ClearAdReward = "isClearAdReward";

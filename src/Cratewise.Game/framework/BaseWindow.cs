@@ -93,6 +93,12 @@ public abstract class BaseWindow
     };
 
     /// <summary>
+    /// Whether the button named <paramref name="buttonName"/> makes the soft click of a panel button when pressed
+    /// (with the button-sound switch on); buttons that make a sound of their own say no.
+    /// </summary>
+    protected virtual bool ClicksWhenPressed(string buttonName) => true;
+
+    /// <summary>
     /// Gives each button of <see cref="buttonList"/> the handler filed under its object name, wrapped so that it
     /// does nothing once the window is closed; buttons with other names get none. A handler is told which
     /// button was clicked.
@@ -106,7 +112,16 @@ public abstract class BaseWindow
                 if (button.SceneObject.Name == name)
                 {
                     var clicked = button;
-                    button.OnClick.AddListener(WhileOpen(() => onClick(clicked)));
+                    var clicks = ClicksWhenPressed(name);
+                    button.OnClick.AddListener(WhileOpen(() =>
+                    {
+                        if (clicks)
+                        {
+                            GameSounds.Play(GameSounds.Click);
+                        }
+
+                        onClick(clicked);
+                    }));
                 }
             }
         }

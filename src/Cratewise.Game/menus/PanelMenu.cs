@@ -31,6 +31,7 @@ public class PanelMenu : BaseWindow
 
         bgm_To?.OnValueChanged.AddListener(WhileOpen<bool>(OnBgmChanged));
         btn_To?.OnValueChanged.AddListener(WhileOpen<bool>(OnBtnSoundChanged));
+        PlayHelp.BindWarningsSwitch(transform?.Find("HelpBg/DeadCrateSwitch")?.SceneObject.GetComponent<Toggle>(), WhileOpen<bool>(PlayHelp.SetWarnings));
     }
 
     public override void OnEnable()

@@ -25,6 +25,7 @@ public class PanelGame : BaseWindow
     private const float FramePadding = 30f;
 
     private readonly BoardView view = new();
+    private readonly PlayHelp help = new();
     private BoardMotion? motion;
     private Level? level;
 
@@ -54,6 +55,9 @@ public class PanelGame : BaseWindow
     /// <summary>What moves on screen over the board; none before the first build.</summary>
     public BoardMotion? Motion => motion;
 
+    /// <summary>The hint, its arrows and note, and the dead-crate marks over the board.</summary>
+    public PlayHelp Help => help;
+
     /// <summary>The number of history entries, which is the move counter.</summary>
     public int MoveCount => board?.MoveCount ?? 0;
 
@@ -80,6 +84,11 @@ public class PanelGame : BaseWindow
         bestCount = FindChild<Text>("BestCount");
         btnSound = FindChild<AudioSource>("Audio_BtnSound");
         GameManager.Instance.BtnSound = btnSound;
+        if (transform is not null)
+        {
+            help.Attach(transform, BackStep);
+        }
+
         AdManager.Instance.ShowAdBanner("b1", AdAnchor.Bottom);
     }
 
@@ -87,9 +96,7 @@ public class PanelGame : BaseWindow
     {
     }
 
-    public override void OnDisable()
-    {
-    }
+    public override void OnDisable() => help.Close();
 
     public override void Update(float detaTime)
     {
@@ -103,6 +110,10 @@ public class PanelGame : BaseWindow
         ("LastStep", _ => BackStep()),
         ("Restart", _ => Restart()),
         ("MenuBtn", _ => WindowManager.Instance.Open<PanelMenu>()));
+
+    /// <summary>The arrows make the move sound and undo makes none: only the other buttons click.</summary>
+    protected override bool ClicksWhenPressed(string buttonName) =>
+        buttonName is not ("Up" or "Down" or "Right" or "Left" or "LastStep");
 
     /// <summary>Starts reading level <paramref name="index"/>; the board is built when the file arrives.</summary>
     public void Load(int index)
@@ -149,6 +160,7 @@ public class PanelGame : BaseWindow
         view.Build(gameArea, template, board);
         motion ??= BoardMotion.Create(gameArea);
         motion.Reset(view);
+        help.OnBoardBuilt(board, startBoard, view, gameArea);
         RenderAllPictures();
     }
 
@@ -167,6 +179,7 @@ public class PanelGame : BaseWindow
         if (level is not null && board is not null)
         {
             view.Render(board);
+            help.Refresh();
         }
     }
 
@@ -281,6 +294,11 @@ public class PanelGame : BaseWindow
             if (Keyboard.GetKeyDown(Key.Backspace) || Keyboard.GetKeyDown(Key.Escape) || Keyboard.GetKeyDown(Key.Space))
             {
                 BackStep();
+            }
+
+            if (Keyboard.GetKeyDown(Key.H))
+            {
+                help.RequestHint();
             }
         }
     }

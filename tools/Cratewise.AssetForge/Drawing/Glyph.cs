@@ -11,6 +11,15 @@ internal static class Glyph
     public static void Draw(SKCanvas canvas, string name, float cx, float cy, float size, SKColor? color = null)
     {
         var (fills, strokes) = Build(name);
+        Draw(canvas, fills, strokes, cx, cy, size, color);
+    }
+
+    /// <summary>
+    /// Draws a pictogram made of <paramref name="fills"/> and <paramref name="strokes"/> (in a 100×100 box) the way
+    /// every glyph is drawn, and disposes of the paths.
+    /// </summary>
+    public static void Draw(SKCanvas canvas, List<SKPath> fills, List<SKPath> strokes, float cx, float cy, float size, SKColor? color = null)
+    {
         canvas.Save();
         canvas.Translate(cx - (size / 2f), cy - (size / 2f));
         canvas.Scale(size / 100f);
