@@ -87,7 +87,6 @@ var options = new DesktopOptions
     Fullscreen = command.Fullscreen,
     RememberWindow = !command.Fullscreen && !args.Any(a => a == "--size" || a.StartsWith("--size=", StringComparison.Ordinal)),
     DrawEveryFrame = Environment.GetEnvironmentVariable("CRATEWISE_DRAW_EVERY_FRAME") == "1",
-    IconFile = Path.Combine(gameResources, "Skin", "AppIcon.png"),
 };
 
 AdService.UseDefaults(command.Ads);

@@ -145,11 +145,6 @@ public sealed class DesktopGame : Game
         recorder = new RecordingRenderer(renderer);
         var platform = new DesktopPlatform(recorder, input, audio, capture, () => (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
         host = new GameHost(options.Engine, platform);
-        if (startup.Icon.GetAwaiter().GetResult() is { } icon)
-        {
-            WindowIcon.Apply(Window.Handle, icon);
-        }
-
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, audio {(audio.Available ? "on" : "off")}"));
         if (!host.LoadFirstScene(options.FirstScene))
         {
