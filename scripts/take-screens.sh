@@ -11,7 +11,9 @@ out=docs/screens
 lang="${1:-zh}"
 suffix=""
 [ "$lang" = en ] && suffix="-en"
-display=":$((100 + RANDOM % 400))"
+number=$((100 + RANDOM % 400))
+while [ -e "/tmp/.X${number}-lock" ]; do number=$((number + 1)); done
+display=":$number"
 Xvfb "$display" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
 data=$(mktemp -d)

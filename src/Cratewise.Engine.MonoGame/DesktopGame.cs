@@ -59,6 +59,9 @@ public sealed class DesktopGame : Game
     // Times the window's place is checked against the usable display after it was shown: a window manager may
     // put it lower than asked (below its own title bar), so that its bottom edge runs off the screen.
     private int placementChecks = 3;
+
+    // When the heap is next trimmed: a second after the window's size last changed.
+    private TimeSpan? trimHeapAt;
     private long framesDrawn;
     private long allocatedAtReport;
     private volatile string? closeRequest;
@@ -228,6 +231,12 @@ public sealed class DesktopGame : Game
         }
 
         pacer.Started(clock.Elapsed);
+        if (trimHeapAt is { } due && clock.Elapsed >= due)
+        {
+            trimHeapAt = null;
+            LibC.TrimHeap();
+        }
+
         HandleWindowKeys();
         FollowWindow();
         host?.RunFrame(gameTime.ElapsedGameTime.TotalSeconds);
@@ -500,6 +509,7 @@ public sealed class DesktopGame : Game
             graphics.PreferredBackBufferHeight = size.Y;
             graphics.ApplyChanges();
             RedrawSoon();
+            trimHeapAt = clock.Elapsed + TimeSpan.FromSeconds(1);
         }
 
         if (switchingTo is not { } target)

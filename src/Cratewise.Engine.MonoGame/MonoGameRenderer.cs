@@ -39,6 +39,11 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
     private readonly Texture2D pixel = MakePixel(device);
     private readonly HashSet<string> failed = [];
     private readonly List<IDisposable> owned = [];
+
+    // The font systems in use, and the canvas scale their glyphs were drawn for: glyphs are kept per pixel size, so
+    // every new window size would add atlases for good; a new scale lets go of the old ones.
+    private readonly List<FontSystem> fontSystems = [];
+    private float fontScale = float.NaN;
     private readonly Stack<XnaRectangle> clips = new();
     private readonly RasterizerState scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private FontSystem? fallbackFont;
@@ -300,6 +305,7 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
 
         // Glyphs are drawn at their own size at whole pixels, which looks the same filtered or not.
         Use(Need.No, Need.Either);
+        KeepFontsAt(Viewport.Scale);
         var pixels = Math.Max(1f, size * Viewport.Scale);
         var spriteFont = system.GetFont(pixels);
         var measured = spriteFont.MeasureString(text);
@@ -329,6 +335,7 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
         }
 
         var scale = Viewport.Scale;
+        KeepFontsAt(scale);
         var measured = system.GetFont(Math.Max(1f, size * scale)).MeasureString(text);
         return new System.Numerics.Vector2(measured.X / scale, measured.Y / scale);
     }
@@ -382,6 +389,30 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
         return texture;
     }
 
+    /// <summary>Drops every glyph atlas drawn for another canvas scale; the glyphs come back at the new size as text is drawn.</summary>
+    private void KeepFontsAt(float scale)
+    {
+        if (scale == fontScale)
+        {
+            return;
+        }
+
+        if (!float.IsNaN(fontScale))
+        {
+            foreach (var system in fontSystems)
+            {
+                foreach (var atlas in system.Atlases)
+                {
+                    (atlas.Texture as IDisposable)?.Dispose();
+                }
+
+                system.Reset();
+            }
+        }
+
+        fontScale = scale;
+    }
+
     private FontSystem? FontOf(FontAsset? font)
     {
         font ??= FontAsset.Default;
@@ -392,6 +423,11 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
 
         if (font.BackendData is FontSystem ready)
         {
+            if (!fontSystems.Contains(ready))
+            {
+                fontSystems.Add(ready);
+            }
+
             return ready;
         }
 
@@ -410,6 +446,7 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
             }
 
             owned.Add(system);
+            fontSystems.Add(system);
             font.BackendData = system;
             fallbackFont ??= system;
             return system;

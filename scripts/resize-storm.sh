@@ -1,0 +1,39 @@
+#!/usr/bin/env bash
+# Resizes the game's window many times, each to a size not used before, and reports the resident memory before
+# and after; fails (exit 1) when it grew by more than the allowed mebibytes. Usage:
+#   ./scripts/resize-storm.sh [RESIZES=3000] [ALLOWED_MIB=8]
+# Build first (dotnet build Cratewise.slnx -c Release). Needs xvfb, xdotool and x11-utils.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+resizes="${1:-3000}"
+allowed="${2:-8}"
+number=$((100 + RANDOM % 400))
+while [ -e "/tmp/.X${number}-lock" ]; do number=$((number + 1)); done
+display=":$number"
+Xvfb "$display" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb=$!
+data=$(mktemp -d)
+export DISPLAY="$display"
+cleanup() { kill "$game" 2>/dev/null || true; kill "$xvfb" 2>/dev/null || true; rm -rf "$data"; }
+trap cleanup EXIT
+sleep 1
+env ALSOFT_DRIVERS=null ${STORM_ENV:-} dotnet src/Cratewise.Desktop/bin/Release/net10.0/Cratewise.dll --data-dir "$data" --size 540x960 >/dev/null 2>&1 &
+game=$!
+for _ in $(seq 100); do id=$(xdotool search --onlyvisible --name '^Cratewise$' 2>/dev/null | head -1 || true); [ -n "$id" ] && break; sleep 0.2; done
+rss() { awk '/VmRSS/{print int($2 / 1024)}' "/proc/$game/status"; }
+# The start screen after the loading screen, and a settled heap.
+sleep 12
+# One round of sizes first, so that what every size needs once (the drawing buffers at their largest) is counted
+# in the starting figure.
+for i in $(seq 0 20); do xdotool windowsize "$id" $((300 + i * 40)) $((500 + i * 60)); sleep 0.05; done
+xdotool windowsize "$id" 540 960; sleep 3
+before=$(rss)
+for i in $(seq 1 "$resizes"); do
+  xdotool windowsize "$id" $((300 + (i * 7) % 1000)) $((480 + (i * 13) % 560))
+  sleep 0.004
+done
+xdotool windowsize "$id" 540 960
+sleep 5
+after=$(rss)
+echo "resident memory: ${before} MiB before, ${after} MiB after ${resizes} resizes (+$((after - before)) MiB; allowed ${allowed})"
+[ $((after - before)) -le "$allowed" ]
