@@ -31,7 +31,12 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
             Put("game idle CPU %", cpu);
             Put("game MiB at 20 s", rss);
             Put("game peak MiB", peak);
-            var (playCpu, moves) = Play(game, width, height, seconds);
+            var window = EnterLevelOne(width, height);
+            var (slideMs, slideFrames, slideShare) = Slides(game, window, cpu, seconds);
+            Put("game CPU ms per slide frame", slideMs);
+            Put("game frames per slide", slideFrames);
+            Put("game share of the window drawn per slide frame %", 100 * slideShare / ((double)width * height));
+            var (playCpu, moves) = Play(game, window, seconds);
             Put("game playing CPU %", playCpu);
             Put("game CPU ms per move", 10 * (playCpu - cpu) * seconds / Math.Max(1, moves));
         }
@@ -67,7 +72,7 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
     private WindowProcess StartGame(string size)
     {
         var data = Path.Combine(Path.GetTempPath(), "cratewise-windowbench-" + Guid.NewGuid().ToString("N")[..10]);
-        return WindowProcess.Start(gameDll, ["--data-dir", data, "--size", size], drawEveryFrame: false, data);
+        return WindowProcess.Start(gameDll, ["--data-dir", data, "--size", size], drawEveryFrame: false, data, reportFrames: true);
     }
 
     /// <summary>CPU (percent of a core) from 10 s to 25 s after start, resident and peak MiB at 20 s.</summary>
@@ -95,11 +100,8 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
             long.Parse(line[(line.IndexOf(':', StringComparison.Ordinal) + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries)[0], CultureInfo.InvariantCulture);
     }
 
-    /// <summary>
-    /// From the start screen to level 1's board by clicks, then a move and its undo in turn, a key every 100 ms:
-    /// CPU (percent of a core) over <paramref name="seconds"/> and the keys sent.
-    /// </summary>
-    private static (double Cpu, int Moves) Play(WindowProcess run, int width, int height, double seconds)
+    /// <summary>From the start screen to level 1's board by clicks; the pointer is then put off the window's canvas. Returns the window's id.</summary>
+    private static string EnterLevelOne(int width, int height)
     {
         var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Cratewise$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         foreach (var (at, wait) in new[] { (At("PanelStart", "StartBtn"), 1500), (LevelOne(), 1500), (At("PanelPreview", "Buttons/StartBtn"), 2500) })
@@ -116,6 +118,41 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
         var rest = ToWindow((-500f, 0f), width, height);
         Xdotool("mousemove", "--window", window, rest.X.ToString(CultureInfo.InvariantCulture), rest.Y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(1000);
+        return window;
+    }
+
+    /// <summary>
+    /// Walks the figure up and down on level 1's board, a key every 300 ms so that each slide runs to its end and
+    /// the board comes to rest: CPU milliseconds per drawn frame (less the idle CPU of the same time), drawn frames
+    /// per key and the pixels drawn per frame, over <paramref name="seconds"/>.
+    /// </summary>
+    private static (double CpuMsPerFrame, double FramesPerMove, double PixelsPerFrame) Slides(WindowProcess run, string window, double idleCpu, double seconds)
+    {
+        var start = run.Elapsed;
+        var (wall0, cpu0) = (run.Elapsed, run.CpuTime());
+        var clock = Stopwatch.StartNew();
+        var moves = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            Xdotool("key", "--window", window, moves % 2 == 0 ? "Up" : "Down");
+            moves++;
+            var next = TimeSpan.FromMilliseconds(300 * moves) - clock.Elapsed;
+            if (next > TimeSpan.Zero)
+            {
+                Thread.Sleep(next);
+            }
+        }
+
+        var (wall1, cpu1) = (run.Elapsed, run.CpuTime());
+        var frames = run.LinesSince("frame drawn:", start);
+        var pixels = frames.Select(l => long.Parse(l[(l.IndexOf('(', StringComparison.Ordinal) + 1)..].Split(' ')[0], CultureInfo.InvariantCulture)).ToArray();
+        var busyMs = (cpu1 - cpu0).TotalMilliseconds - (idleCpu / 100 * (wall1 - wall0).TotalMilliseconds);
+        return (busyMs / Math.Max(1, frames.Count), frames.Count / (double)moves, pixels.Length == 0 ? 0 : pixels.Average());
+    }
+
+    /// <summary>A move and its undo in turn on level 1's board, a key every 100 ms: CPU (percent of a core) over <paramref name="seconds"/> and the keys sent.</summary>
+    private static (double Cpu, int Moves) Play(WindowProcess run, string window, double seconds)
+    {
         var clock = Stopwatch.StartNew();
         var (wall0, cpu0) = (run.Elapsed, run.CpuTime());
         var moves = 0;

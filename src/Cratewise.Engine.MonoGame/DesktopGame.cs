@@ -57,6 +57,9 @@ public sealed class DesktopGame : Game
     private readonly (int X, int Y, int Width, int Height)? usable;
     private long framesDrawn;
     private long allocatedAtReport;
+    // With CRATEWISE_REPORT_FRAMES=1 each drawn frame writes its number and the pixels it drew to standard output.
+    private readonly bool reportEachFrame = Environment.GetEnvironmentVariable("CRATEWISE_REPORT_FRAMES") == "1";
+    private long pixelsDrawn;
     private volatile string? closeRequest;
 
     public DesktopGame(DesktopOptions options)
@@ -276,22 +279,26 @@ public sealed class DesktopGame : Game
             GraphicsDevice.Viewport = new Viewport(0, 0, viewport.BufferWidth, viewport.BufferHeight);
             DrawFrame(null);
             recorder!.Invalidate();
+            pixelsDrawn = (long)viewport.BufferWidth * viewport.BufferHeight;
             return;
         }
 
         var damage = composed!.Fit(viewport.BufferWidth, viewport.BufferHeight) ? null : recorder!.Damage(viewport);
+        pixelsDrawn = 0;
         if (damage is not { Count: 0 })
         {
             composed.BeginDrawing();
             if (damage is null)
             {
                 DrawFrame(null);
+                pixelsDrawn = (long)viewport.BufferWidth * viewport.BufferHeight;
             }
             else
             {
                 foreach (var area in damage)
                 {
                     DrawFrame(area);
+                    pixelsDrawn += (long)area.Width * area.Height;
                 }
             }
 
@@ -322,6 +329,12 @@ public sealed class DesktopGame : Game
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames drawn: {framesDrawn} ({(allocated - allocatedAtReport) / 60} bytes allocated a frame on the game thread)"));
             Console.Out.Flush();
             allocatedAtReport = allocated;
+        }
+
+        if (reportEachFrame)
+        {
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame drawn: {framesDrawn} ({pixelsDrawn} pixels drawn)"));
+            Console.Out.Flush();
         }
 
         RestUntilNextFrame();
