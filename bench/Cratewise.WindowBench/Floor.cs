@@ -32,6 +32,7 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
             Put("game MiB at 20 s", rss);
             Put("game peak MiB", peak);
             var window = EnterLevelOne(width, height);
+            Put("game key to changed board pixel median ms", KeyLatency(window, board: true));
             var (slideMs, slideFrames, slideShare) = Slides(game, window, cpu, seconds);
             Put("game CPU ms per slide frame", slideMs);
             Put("game frames per slide", slideFrames);
@@ -39,6 +40,14 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
             var (playCpu, moves) = Play(game, window, seconds);
             Put("game playing CPU %", playCpu);
             Put("game CPU ms per move", 10 * (playCpu - cpu) * seconds / Math.Max(1, moves));
+        }
+
+        using (var keys = WindowProcess.Start(emptyDll, ["--size", size, "--key-response"], drawEveryFrame: false))
+        {
+            keys.WaitFor("first frame shown", Patience);
+            Thread.Sleep(3000);
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Empty$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            Put("empty app key to changed pixel median ms", KeyLatency(window, board: false));
         }
 
         using (var clear = WindowProcess.Start(emptyDll, ["--size", size], drawEveryFrame: false))
@@ -119,6 +128,85 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
         Xdotool("mousemove", "--window", window, rest.X.ToString(CultureInfo.InvariantCulture), rest.Y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(1000);
         return window;
+    }
+
+    /// <summary>
+    /// The median over <see cref="Presses"/> key presses of the time from a press sent to the X server to the first
+    /// changed pixel on the server: of the board (the figure walking up and down on level 1's board, the board's
+    /// area found by one walk first), or of the empty app's middle, which changes colour at each key.
+    /// </summary>
+    private static double KeyLatency(string window, bool board)
+    {
+        var (x, y, width, height) = Geometry(window);
+        using var screen = new XScreen();
+
+        // The keyboard goes to the window under the pointer where no window manager gives focus.
+        Xdotool("mousemove", "--window", window, "2", (height / 2).ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(300);
+        var area = (X: x + (width / 2) - 8, Y: y + (height / 2) - 8, Width: 16, Height: 16);
+        if (board)
+        {
+            var before = screen.Grab(x, y, width, height);
+            screen.Key("Up", press: true);
+            screen.Key("Up", press: false);
+            Thread.Sleep(500);
+            var after = screen.Grab(x, y, width, height);
+            screen.Key("Down", press: true);
+            screen.Key("Down", press: false);
+            Thread.Sleep(500);
+
+            // The counter above the board changes too: the board is what changed below the window's top third.
+            var (left, top, right, bottom) = (width, height, -1, -1);
+            for (var row = height / 3; row < height; row++)
+            {
+                for (var column = 0; column < width; column++)
+                {
+                    var i = ((row * width) + column) * 4;
+                    if (before[i] != after[i] || before[i + 1] != after[i + 1] || before[i + 2] != after[i + 2])
+                    {
+                        (left, top, right, bottom) = (Math.Min(left, column), Math.Min(top, row), Math.Max(right, column), Math.Max(bottom, row));
+                    }
+                }
+            }
+
+            if (right < 0)
+            {
+                throw new InvalidOperationException("a walk on the board changed no pixel of it");
+            }
+
+            area = (x + left, y + top, right - left + 1, bottom - top + 1);
+        }
+
+        var times = new List<double>();
+        for (var i = 0; i < Presses; i++)
+        {
+            var key = board && i % 2 == 1 ? "Down" : "Up";
+            if (screen.TimeToChange(key, area, TimeSpan.FromSeconds(2)) is { } time)
+            {
+                times.Add(time.TotalMilliseconds);
+            }
+
+            Thread.Sleep(300);
+        }
+
+        if (board && Presses % 2 == 1)
+        {
+            screen.Key("Down", press: true);
+            screen.Key("Down", press: false);
+            Thread.Sleep(500);
+        }
+
+        times.Sort();
+        return times.Count == 0 ? double.NaN : times[times.Count / 2];
+    }
+
+    private const int Presses = 50;
+
+    private static (int X, int Y, int Width, int Height) Geometry(string window)
+    {
+        var values = Xdotool("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
     }
 
     /// <summary>

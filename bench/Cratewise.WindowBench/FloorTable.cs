@@ -13,8 +13,10 @@ internal static class FloorTable
         ("peak resident memory / picture-and-sound app", "game peak MiB", "picture-and-sound peak MiB", "≤ 1.10×", 1.10),
         ("resident memory at 20 s / clear-only app", "game MiB at 20 s", "clear-only MiB at 20 s", "(reference)", double.NaN),
         ("CPU per drawn frame while a move slides / picture app's frame", "game CPU ms per slide frame", "picture CPU ms per frame", "≤ 1.2×", 1.2),
-        ("CPU of a move's redraw / picture app's frame", "game CPU ms per move", "picture CPU ms per frame", "≤ 1.2×", 1.2),
+        // A move now slides over several frames: its whole CPU beside one picture frame is for reference.
+        ("CPU of a move and its slide, a key every 100 ms / picture app's frame", "game CPU ms per move", "picture CPU ms per frame", "(reference)", double.NaN),
         ("CPU playing a key every 100 ms / clear-only app drawing every frame", "game playing CPU %", "clear-only every frame CPU %", "≤ 0.5×", 0.5),
+        ("key press to the first changed pixel of the board (median of 50) / empty app's key response", "game key to changed board pixel median ms", "empty app key to changed pixel median ms", "≤ 1.05×", 1.05),
         ("idle CPU / clear-only app", "game idle CPU %", "clear-only idle CPU %", "≤ 0.1×", 0.1),
     ];
 

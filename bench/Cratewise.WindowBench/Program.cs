@@ -17,8 +17,9 @@ const string Usage = """
                 empty app drawing the game's background picture and looping its music, the least a game does
       floor     at 540x960, 1080x1920 and 2160x3840 (N runs each, default 3): idle CPU beside the clear-only app,
                 resident and peak memory beside the picture-and-sound app, CPU while playing a key every 100 ms
-                beside the clear-only app drawing every frame, and the CPU of a move's redraw beside the picture
-                app drawing its picture; min, median and max of each ratio (needs a 2160x3840 screen)
+                beside the clear-only app drawing every frame, and the CPU per drawn frame while a move slides
+                (a key every 300 ms) beside the picture app drawing its picture, with the frames and pixels a
+                slide draws; min, median and max of each ratio (needs a 2160x3840 screen; --sizes picks sizes)
       all       all of them
 
     The game runs from its loading screen, as a player starts it, unless GAME ARGS are given; --sample runs
