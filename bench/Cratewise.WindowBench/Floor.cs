@@ -42,6 +42,12 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
             Put("game CPU ms per move", 10 * (playCpu - cpu) * seconds / Math.Max(1, moves));
         }
 
+        var (interactive, toBoard, boardFrames) = Interactive(size, width, height);
+        Put("game start to the start screen taking a click ms", interactive);
+        figures["interactive limit ms"] = 7300;
+        Put("game start button click to the board drawn ms", toBoard);
+        Put("game frames drawn from the start button click to the board drawn", boardFrames);
+
         using (var keys = WindowProcess.Start(emptyDll, ["--size", size, "--key-response"], drawEveryFrame: false))
         {
             keys.WaitFor("first frame shown", Patience);
@@ -110,7 +116,7 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
     }
 
     /// <summary>From the start screen to level 1's board by clicks; the pointer is then put off the window's canvas. Returns the window's id.</summary>
-    private static string EnterLevelOne(int width, int height)
+    internal static string EnterLevelOne(int width, int height)
     {
         var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Cratewise$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         foreach (var (at, wait) in new[] { (At("PanelStart", "StartBtn"), 1500), (LevelOne(), 1500), (At("PanelPreview", "Buttons/StartBtn"), 2500) })
@@ -128,6 +134,61 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
         Xdotool("mousemove", "--window", window, rest.X.ToString(CultureInfo.InvariantCulture), rest.Y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(1000);
         return window;
+    }
+
+    /// <summary>
+    /// From starting the game to its start screen taking a click: the start button is clicked every 20 ms from 6.5 s
+    /// on, until the level selection opens (the log says so: a fresh data folder's progress is made then); the
+    /// figure is the time of the last click sent before that line. Then level 1's preview, and from the click on its
+    /// start button to the last change of the screen's middle (the board, drawn once the level file is read), with
+    /// the frames drawn between.
+    /// </summary>
+    private (double InteractiveMs, double BoardMs, double BoardFrames) Interactive(string size, int width, int height)
+    {
+        using var game = StartGame(size);
+        game.WaitFor("first frame shown", Patience);
+        var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Cratewise$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var (sx, sy) = ToWindow(At("PanelStart", "StartBtn"), width, height);
+        Xdotool("mousemove", "--window", window, sx.ToString(CultureInfo.InvariantCulture), sy.ToString(CultureInfo.InvariantCulture));
+        SleepUntil(game, TimeSpan.FromSeconds(6.5));
+        var clicks = new List<TimeSpan>();
+        const string Opened = "第一次创建";
+        while (game.LinesSince(Opened, TimeSpan.Zero).Count == 0 && game.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            clicks.Add(game.Elapsed);
+            Xdotool("click", "1");
+            Thread.Sleep(20);
+        }
+
+        var (openedAt, _) = game.WaitFor(Opened, Patience);
+        var interactive = clicks.Where(c => c < openedAt).DefaultIfEmpty(openedAt).Max();
+        Thread.Sleep(1500);
+        var (lx, ly) = ToWindow(LevelOne(), width, height);
+        Xdotool("mousemove", "--window", window, lx.ToString(CultureInfo.InvariantCulture), ly.ToString(CultureInfo.InvariantCulture), "click", "1");
+        Thread.Sleep(2500);
+
+        var (wx, wy, _, _) = Geometry(window);
+        var (px, py) = ToWindow(At("PanelPreview", "Buttons/StartBtn"), width, height);
+        Xdotool("mousemove", "--window", window, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(500);
+        using var screen = new XScreen();
+        var area = (X: wx, Y: wy + (height * 3 / 10), Width: width, Height: height * 3 / 10);
+        var last = screen.Grab(area.X, area.Y, area.Width, area.Height);
+        var clicked = game.Elapsed;
+        Xdotool("click", "1");
+        var changed = clicked;
+        while (game.Elapsed - changed < TimeSpan.FromSeconds(1) && game.Elapsed - clicked < TimeSpan.FromSeconds(10))
+        {
+            var now = screen.Grab(area.X, area.Y, area.Width, area.Height);
+            if (!now.AsSpan().SequenceEqual(last))
+            {
+                (last, changed) = (now, game.Elapsed);
+            }
+        }
+
+        // The frame that shows the last change is reported once it is presented, a moment after the change is seen.
+        var frames = game.LinesSince("frame drawn:", clicked, changed + TimeSpan.FromMilliseconds(5)).Count;
+        return (interactive.TotalMilliseconds, (changed - clicked).TotalMilliseconds, frames);
     }
 
     /// <summary>
@@ -259,13 +320,13 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
     }
 
     // The canvas is 1080×1920 with its origin in the middle and y up, scaled uniformly into the window and centred.
-    private static (int X, int Y) ToWindow((float X, float Y) canvas, int width, int height)
+    internal static (int X, int Y) ToWindow((float X, float Y) canvas, int width, int height)
     {
         var scale = Math.Min(width / 1080f, height / 1920f);
         return ((int)((width / 2f) + (canvas.X * scale)), (int)((height / 2f) - (canvas.Y * scale)));
     }
 
-    private static (float X, float Y) At(string template, string path)
+    internal static (float X, float Y) At(string template, string path)
     {
         JsonNode node = Template(template);
         float x = 0, y = 0;
@@ -283,7 +344,7 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
     }
 
     // Level buttons fill the list's grid row by row from its top edge, below its top padding: level 1 is the first cell.
-    private static (float X, float Y) LevelOne()
+    internal static (float X, float Y) LevelOne()
     {
         var group = Template("PanelLevel")["children"]!.AsArray().First(c => c!["name"]!.GetValue<string>() == "LevelGroup")!;
         var (gx, gy) = At("PanelLevel", "LevelGroup");
@@ -308,7 +369,7 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
         }
     }
 
-    private static string Xdotool(params string[] args)
+    internal static string Xdotool(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args)

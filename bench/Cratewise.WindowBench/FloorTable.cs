@@ -17,12 +17,15 @@ internal static class FloorTable
         ("CPU of a move and its slide, a key every 100 ms / picture app's frame", "game CPU ms per move", "picture CPU ms per frame", "(reference)", double.NaN),
         ("CPU playing a key every 100 ms / clear-only app drawing every frame", "game playing CPU %", "clear-only every frame CPU %", "≤ 0.5×", 0.5),
         ("key press to the first changed pixel of the board (median of 50) / empty app's key response", "game key to changed board pixel median ms", "empty app key to changed pixel median ms", "≤ 1.05×", 1.05),
+        ("process start to the start screen taking a click (ms) / the loading screen's 7 s + 0.3 s", "game start to the start screen taking a click ms", "interactive limit ms", "≤ 1.00×", 1.0),
         ("idle CPU / clear-only app", "game idle CPU %", "clear-only idle CPU %", "≤ 0.1×", 0.1),
     ];
 
     private static readonly (string Figure, string Name)[] Facts =
     [
         ("frames drawn per slide (a key every 300 ms)", "game frames per slide"),
+        ("level start button click to the board drawn (ms)", "game start button click to the board drawn ms"),
+        ("frames drawn from that click to the board", "game frames drawn from the start button click to the board drawn"),
         ("share of the window drawn per slide frame (%)", "game share of the window drawn per slide frame %"),
     ];
 

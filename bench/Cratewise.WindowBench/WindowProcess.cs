@@ -82,12 +82,12 @@ internal sealed class WindowProcess : IDisposable
         throw new TimeoutException($"\"{text}\" did not come within {timeout.TotalSeconds} s:\n{Output()}");
     }
 
-    /// <summary>The lines holding <paramref name="text"/> that came from <paramref name="from"/> on, oldest first.</summary>
-    public List<string> LinesSince(string text, TimeSpan from)
+    /// <summary>The lines holding <paramref name="text"/> that came from <paramref name="from"/> on (until <paramref name="to"/>, if given), oldest first.</summary>
+    public List<string> LinesSince(string text, TimeSpan from, TimeSpan? to = null)
     {
         lock (gate)
         {
-            return [.. lines.Where(l => l.At >= from && l.Line.Contains(text, StringComparison.Ordinal)).Select(l => l.Line)];
+            return [.. lines.Where(l => l.At >= from && (to is null || l.At <= to) && l.Line.Contains(text, StringComparison.Ordinal)).Select(l => l.Line)];
         }
     }
 
