@@ -87,12 +87,12 @@ var options = new DesktopOptions
     Fullscreen = command.Fullscreen,
     RememberWindow = !command.Fullscreen && !args.Any(a => a == "--size" || a.StartsWith("--size=", StringComparison.Ordinal)),
     DrawEveryFrame = Environment.GetEnvironmentVariable("CRATEWISE_DRAW_EVERY_FRAME") == "1",
-    IconFile = Path.Combine(gameResources, "Skin", "AppIcon.png"),
 };
 
 AdService.UseDefaults(command.Ads);
 DevTools.Enabled = command.EnableDevTools;
 AdService.LayerReady = layer => layer.AddComponent<AdInspector>();
+Cratewise.Engine.Resources.ResourceProblems.Show = ResourceProblemNotice.Show;
 
 using var game = new DesktopGame(options);
 

@@ -55,6 +55,10 @@ public sealed class DesktopGame : Game
     private readonly WindowPlacement? placement;
     private readonly string? placementProblem;
     private readonly (int X, int Y, int Width, int Height)? usable;
+
+    // Times the window's place is checked against the usable display after it was shown: a window manager may
+    // put it lower than asked (below its own title bar), so that its bottom edge runs off the screen.
+    private int placementChecks = 3;
     private long framesDrawn;
     private long allocatedAtReport;
     // With CRATEWISE_REPORT_FRAMES=1 each drawn frame writes its number and the pixels it drew to standard output.
@@ -155,11 +159,6 @@ public sealed class DesktopGame : Game
         recorder = new RecordingRenderer(renderer);
         var platform = new DesktopPlatform(recorder, input, audio, capture, () => (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
         host = new GameHost(options.Engine, platform);
-        if (startup.Icon.GetAwaiter().GetResult() is { } icon)
-        {
-            WindowIcon.Apply(Window.Handle, icon);
-        }
-
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, audio {(audio.Available ? "on" : "off")}"));
         if (!host.LoadFirstScene(options.FirstScene))
         {
@@ -187,6 +186,28 @@ public sealed class DesktopGame : Game
     {
         KeepPlacement();
         base.OnExiting(sender, args);
+    }
+
+    /// <summary>Moves a window whose bottom or right edge runs past the usable display back onto it, a few times after start.</summary>
+    private void KeepOnScreen()
+    {
+        if (placementChecks <= 0 || !options.RememberWindow || usable is not { } room || mode != WindowMode.Windowed || switchingTo is not null)
+        {
+            return;
+        }
+
+        placementChecks--;
+        var bounds = Window.ClientBounds;
+        var dx = Math.Min(0, room.X + room.Width - bounds.Right);
+        var dy = Math.Min(0, room.Y + room.Height - bounds.Bottom);
+        if (dx == 0 && dy == 0)
+        {
+            return;
+        }
+
+        var at = Window.Position;
+        Window.Position = new Point(Math.Max(room.X, at.X + dx), Math.Max(room.Y, at.Y + dy));
+        sizeMayHaveChanged = true;
     }
 
     /// <summary>Writes the window's size, place and mode to the data folder, when it is remembered.</summary>
@@ -224,6 +245,11 @@ public sealed class DesktopGame : Game
         HandleWindowKeys();
         FollowWindow();
         host?.RunFrame(gameTime.ElapsedGameTime.TotalSeconds);
+        if (host?.QuitRequested == true)
+        {
+            Exit();
+        }
+
         compaction.AfterFrame(clock.Elapsed);
         base.Update(gameTime);
     }
@@ -528,6 +554,7 @@ public sealed class DesktopGame : Game
 
         sizeMayHaveChanged = false;
         nextSizeCheck = clock.Elapsed + SizeCheckInterval;
+        KeepOnScreen();
         if (ClientSize() is not { } size)
         {
             return;

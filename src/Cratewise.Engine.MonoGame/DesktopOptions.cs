@@ -27,7 +27,4 @@ public sealed class DesktopOptions
 
     /// <summary>Draws every frame even when it looks like the one on screen (for measuring drawing); the count of drawn frames goes to standard output.</summary>
     public bool DrawEveryFrame { get; init; }
-
-    /// <summary>A PNG shown as the window's icon, if any.</summary>
-    public string? IconFile { get; init; }
 }

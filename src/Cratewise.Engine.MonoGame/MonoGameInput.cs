@@ -5,13 +5,14 @@ using Cratewise.Engine.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using EngineKey = Cratewise.Engine.Input.Key;
+using XnaGamePad = Microsoft.Xna.Framework.Input.GamePad;
 using XnaKeyboard = Microsoft.Xna.Framework.Input.Keyboard;
 using XnaMouse = Microsoft.Xna.Framework.Input.Mouse;
 
 namespace Cratewise.Engine.MonoGame;
 
 /// <summary>
-/// Keyboard, mouse and typed text from the window. Key-down events and mouse presses are kept, so a tap or a
+/// Keyboard, mouse, typed text and the first game pad from the window. Key-down events and mouse presses are kept, so a tap or a
 /// click shorter than a frame still counts. A poll where nothing changed returns the previous snapshot and
 /// allocates nothing.
 /// </summary>
@@ -28,7 +29,13 @@ internal sealed class MonoGameInput : IInputSource
     private readonly HashSet<EngineKey> tapsNow = [];
     private readonly Keys[] pressedKeys = new Keys[16];
     private readonly System.Text.StringBuilder text = new();
+    private readonly HashSet<GamePadButton> padNow = [];
     private readonly Sdl.EventFilter? pressWatch;
+    private readonly Sdl.EventFilter? insideWatch;
+
+    // SDL keeps reporting the last position inside the window after the pointer left it, which would leave a
+    // widget hovered; the window's enter and leave events say where the pointer really is.
+    private volatile bool pointerInside = true;
     private InputSnapshot last = InputSnapshot.Empty;
     private int pressedSincePoll;
     private int? lastWheel;
@@ -49,6 +56,7 @@ internal sealed class MonoGameInput : IInputSource
         // Button state is polled once a frame; a press and release that both land between two polls would be
         // lost (a touchpad tap, a quick click on a busy machine), so presses are also taken as SDL queues them.
         pressWatch = Sdl.WatchMousePresses(button => Interlocked.Or(ref pressedSincePoll, 1 << button));
+        insideWatch = Sdl.WatchPointerInside(inside => pointerInside = inside);
     }
 
     /// <summary>True when mouse presses are seen as events as well as polled.</summary>
@@ -106,15 +114,17 @@ internal sealed class MonoGameInput : IInputSource
 
         var v = viewport();
         System.Numerics.Vector2? pointer = null;
-        if (isActive() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < v.BufferWidth && mouse.Y < v.BufferHeight)
+        if (isActive() && pointerInside && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < v.BufferWidth && mouse.Y < v.BufferHeight)
         {
             pointer = v.ToCanvas(new System.Numerics.Vector2(mouse.X, mouse.Y));
         }
 
+        var stick = ReadPad();
         var sameKeys = last.Keys.SetEquals(keysNow);
         var sameButtons = last.Buttons.SetEquals(buttonsNow);
         var sameTaps = last.Tapped.SetEquals(tapsNow);
-        if (sameKeys && sameButtons && sameTaps && last.Pointer == pointer && typedText.Length == 0 && last.Typed.Length == 0 && scroll == 0f && last.Scroll == 0f)
+        var samePad = last.PadButtons.SetEquals(padNow) && last.LeftStick == stick;
+        if (sameKeys && sameButtons && sameTaps && samePad && last.Pointer == pointer && typedText.Length == 0 && last.Typed.Length == 0 && scroll == 0f && last.Scroll == 0f)
         {
             return last;
         }
@@ -124,11 +134,52 @@ internal sealed class MonoGameInput : IInputSource
             Keys = sameKeys ? last.Keys : Copy(keysNow),
             Tapped = sameTaps ? last.Tapped : Copy(tapsNow),
             Buttons = sameButtons ? last.Buttons : new HashSet<MouseButton>(buttonsNow),
+            PadButtons = samePad ? last.PadButtons : new HashSet<GamePadButton>(padNow),
+            LeftStick = stick,
             Pointer = pointer,
             Typed = typedText,
             Scroll = scroll,
         };
         return last;
+    }
+
+    /// <summary>Fills the held pad buttons and returns the left stick; nothing while the window is in the background.</summary>
+    private System.Numerics.Vector2 ReadPad()
+    {
+        padNow.Clear();
+        if (!isActive())
+        {
+            return System.Numerics.Vector2.Zero;
+        }
+
+        var pad = XnaGamePad.GetState(PlayerIndex.One);
+        if (!pad.IsConnected)
+        {
+            return System.Numerics.Vector2.Zero;
+        }
+
+        AddPad(GamePadButton.A, pad.Buttons.A);
+        AddPad(GamePadButton.B, pad.Buttons.B);
+        AddPad(GamePadButton.X, pad.Buttons.X);
+        AddPad(GamePadButton.Y, pad.Buttons.Y);
+        AddPad(GamePadButton.Start, pad.Buttons.Start);
+        AddPad(GamePadButton.Back, pad.Buttons.Back);
+        AddPad(GamePadButton.LeftShoulder, pad.Buttons.LeftShoulder);
+        AddPad(GamePadButton.RightShoulder, pad.Buttons.RightShoulder);
+        AddPad(GamePadButton.DPadUp, pad.DPad.Up);
+        AddPad(GamePadButton.DPadDown, pad.DPad.Down);
+        AddPad(GamePadButton.DPadLeft, pad.DPad.Left);
+        AddPad(GamePadButton.DPadRight, pad.DPad.Right);
+        var left = pad.ThumbSticks.Left;
+        return new System.Numerics.Vector2(left.X, left.Y);
+    }
+
+    private void AddPad(GamePadButton button, ButtonState state)
+    {
+        if (state == ButtonState.Pressed)
+        {
+            padNow.Add(button);
+        }
     }
 
     private void AddKey(Keys k)

@@ -361,6 +361,7 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
         {
             failed.Add(sprite.FilePath);
             Log.Error($"sprite {sprite.Path} cannot be loaded: {e.Message}");
+            ResourceProblems.Report(sprite.Path, e.Message);
             return null;
         }
     }

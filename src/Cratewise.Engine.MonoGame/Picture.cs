@@ -8,7 +8,15 @@ internal sealed record Picture(byte[] Data, int Width, int Height, bool Opaque)
         StbImageSharp.ImageResult image;
         using (var stream = File.OpenRead(path))
         {
-            image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            try
+            {
+                image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            }
+            catch (Exception e) when (e is not IOException and not OutOfMemoryException)
+            {
+                // The decoder's own reason comes from a fixed-size C string: padded with NUL bytes, or empty.
+                throw new IOException($"{path} is not a whole PNG picture ({Reason(e.Message)})", e);
+            }
         }
 
         var data = image.Data;
@@ -26,5 +34,12 @@ internal sealed record Picture(byte[] Data, int Width, int Height, bool Opaque)
         }
 
         return new Picture(data, image.Width, image.Height, opaque);
+    }
+
+    /// <summary>A decoder message fit for a log line: NUL bytes and other control characters dropped.</summary>
+    internal static string Reason(string message)
+    {
+        var clean = new string([.. message.Where(c => !char.IsControl(c))]).Trim();
+        return clean.Length > 0 ? clean : "the picture data is damaged or ends early";
     }
 }

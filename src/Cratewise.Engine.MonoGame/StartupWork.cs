@@ -1,15 +1,13 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using Cratewise.Engine.Components;
-using Cratewise.Engine.MonoGame.Native;
 using FontStashSharp;
-using StbImageSharp;
 
 namespace Cratewise.Engine.MonoGame;
 
 /// <summary>
 /// Start-up work that needs no window, done on pool threads while the window and its GL context are being
-/// made: opening the sound device, decoding the window icon, finding the component types, reading the font (and
+/// made: opening the sound device, finding the component types, reading the font (and
 /// running the code that measures and draws its glyphs once) and decoding the pictures the first scene names.
 /// The code itself is compiled ahead of time in Release builds; compiling the engine's methods here as well
 /// brought the first frame no sooner and held about 1.3 MiB more (bench/Cratewise.WindowBench).
@@ -26,7 +24,6 @@ internal sealed class StartupWork
     public StartupWork(DesktopOptions options)
     {
         Audio = Task.Run(MonoGameAudio.OpenDevice);
-        Icon = options.IconFile is { } icon ? Task.Run(() => WindowIcon.Decode(icon)) : Task.FromResult<ImageResult?>(null);
         var roots = options.Engine.ResourceRoots.ToArray();
         _ = Task.Run(WarmJson);
         warm = Task.Run(() =>
@@ -39,9 +36,6 @@ internal sealed class StartupWork
 
     /// <summary>The sound device's opening: null, or what went wrong.</summary>
     public Task<string?> Audio { get; }
-
-    /// <summary>The decoded window icon, if there is one.</summary>
-    public Task<ImageResult?> Icon { get; }
 
     /// <summary>The font system made ahead for a font file, once; null when there is none for it.</summary>
     public FontSystem? TakeFont(string file)

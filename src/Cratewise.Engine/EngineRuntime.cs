@@ -54,6 +54,9 @@ internal sealed class EngineRuntime : IDisposable
 
     public EngineOptions Options { get; }
 
+    /// <summary>Set by <see cref="Storage.Application.Quit"/>; the backend ends the run after the frame.</summary>
+    public bool QuitRequested { get; set; }
+
     public IPlatform Platform { get; }
 
     public Logger Logger { get; }

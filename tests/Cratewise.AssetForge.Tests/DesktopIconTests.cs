@@ -63,4 +63,14 @@ public sealed class DesktopIconTests(ForgeRuns runs)
         using var window = SKBitmap.Decode(runs.Resource("Skin/AppIcon.png"));
         Assert.Equal(window.Pixels, large.Pixels);
     }
+
+    /// <summary>The bitmap the window gets is the window icon's drawing, the right way up, with its transparency.</summary>
+    [Fact]
+    public void TheWindowBitmapIsTheWindowIconsDrawing()
+    {
+        using var bitmap = SKBitmap.Decode(Path.Combine(runs.First, "src/Cratewise.Desktop/Icon.bmp"));
+        using var window = SKBitmap.Decode(runs.Resource("Skin/AppIcon.png"));
+        Assert.Equal((256, 256), (bitmap.Width, bitmap.Height));
+        Assert.Equal(window.Pixels, bitmap.Pixels);
+    }
 }

@@ -18,7 +18,7 @@ public sealed class DeterminismTests(ForgeRuns runs)
 
     /// <summary>
     /// The committed art is what the generator makes now: nobody edited an output by hand or forgot to regenerate.
-    /// Sounds and text files must match byte for byte. Pictures must match pixel for pixel within two levels per
+    /// Sounds and text files must match byte for byte. Pictures (PNG and BMP) must match pixel for pixel within two levels per
     /// channel: the rasteriser picks its vector instructions by processor, so another machine may round an edge
     /// differently while any real change to a sprite moves far more.
     /// </summary>
@@ -36,7 +36,7 @@ public sealed class DeterminismTests(ForgeRuns runs)
 
                 var old = File.ReadAllBytes(committed);
                 var fresh = File.ReadAllBytes(Path.Combine(runs.First, f));
-                return !old.AsSpan().SequenceEqual(fresh) && !(f.EndsWith(".png", StringComparison.Ordinal) && SamePixels(old, fresh));
+                return !old.AsSpan().SequenceEqual(fresh) && !((f.EndsWith(".png", StringComparison.Ordinal) || f.EndsWith(".bmp", StringComparison.Ordinal)) && SamePixels(old, fresh));
             })
             .ToList();
         Assert.Empty(stale);

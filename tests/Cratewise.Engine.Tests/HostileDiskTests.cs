@@ -12,6 +12,31 @@ public sealed class HostileDiskTests : IDisposable
     private string LogPath => Path.Combine(folder, "cratewise.log");
 
     [Fact]
+    public void TheDataFolderLockIsMadeAgainWhenTheFolderIsDeletedWhileHeld()
+    {
+        using var held = Storage.DataFolderLock.TryTake(folder);
+        Assert.NotNull(held);
+        Assert.Null(Storage.DataFolderLock.TryTake(folder));
+
+        Directory.Delete(folder, recursive: true);
+
+        // The holder's own check, every second, makes the folder and its lock again, and then writes its number.
+        var lockFile = Path.Combine(folder, Storage.DataFolderLock.FileName);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!(File.Exists(lockFile) && new FileInfo(lockFile).Length > 0) && waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(50);
+        }
+
+        Assert.True(File.Exists(lockFile));
+        Assert.Null(Storage.DataFolderLock.TryTake(folder));
+        Assert.False(held.RetakeIfGone());
+        held.Dispose();
+        using var next = Storage.DataFolderLock.TryTake(folder);
+        Assert.NotNull(next);
+    }
+
+    [Fact]
     public void ALogWriteThatFailsIsDroppedCountedAndReportedOnceWritingWorksAgain()
     {
         var disk = new FillingStream();

@@ -70,8 +70,6 @@ public sealed class PanelCoverTests
             host.Click(MenuGame.Works + "PanelLevel/LevelGroup/Levels/level_" + level);
         }
 
-        PlayFixture.PressKeys(host, Key.Escape, Key.Enter, Key.Space);
-
         Assert.Equal(3, GameManager.Instance.LoadIndex);
         Assert.True(MenuGame.IsOpen(host, "PanelPreview"));
         Assert.Equal("LEVEL 3", host.Get<Text>(MenuGame.Works + "PanelPreview/LevelTitel")!.Content);

@@ -23,7 +23,8 @@ public sealed class PlayLayoutTests
         var panel = host.Find(PlayFixture.PanelPath)!;
         var frame = Rect(panel, "Frame");
         var cells = host.Find(PlayFixture.PanelPath + "/GameArea")!.Transform.Children.Select(c => c.WorldRect).ToArray();
-        var buttons = panel.GetComponentsInChildren<Button>(includeInactive: true).Select(b => b.Transform.WorldRect).ToArray();
+        // The board takes the mouse as one button of its own, over the frame; the others are the on-screen controls.
+        var buttons = panel.GetComponentsInChildren<Button>(includeInactive: true).Where(b => b.SceneObject.Name != "GameArea").Select(b => b.Transform.WorldRect).ToArray();
         var controlsTop = panel.Transform.Find("Controls")!.Children.Max(c => c.WorldRect.Top);
 
         Assert.Equal(120, cells.Length);
@@ -31,7 +32,7 @@ public sealed class PlayLayoutTests
         Assert.True(frame.Left >= -540 && frame.Right <= 540, $"frame {frame} wider than the canvas");
         Assert.True(frame.Top < Rect(panel, "Counters").Bottom, "the board covers the counters");
         Assert.True(frame.Bottom > controlsTop, "the board covers the controls");
-        Assert.Equal(7, buttons.Length);
+        Assert.Equal(10, buttons.Length);
         Assert.All(buttons, b => Assert.True(b.Bottom >= BannerTop && b.Top <= 960 && b.Left >= -540 && b.Right <= 540, $"button {b} off the screen or over the banner"));
         Assert.All(buttons, b => Assert.Single(buttons, o => Overlap(b, o)));
         Assert.True(Rect(panel, "LevelTilte").Bottom > Rect(panel, "Counters").Top);
@@ -51,7 +52,8 @@ public sealed class PlayLayoutTests
         var frame = Rect(panel, "Frame");
         var card = Rect(panel, "Panel");
         var cells = panel.Transform.Find("GameArea")!.Children.Select(c => c.WorldRect).ToArray();
-        var buttons = panel.GetComponentsInChildren<Button>(includeInactive: true).Select(b => b.Transform.WorldRect).ToArray();
+        // The board takes the mouse as one button of its own, over the frame; the others are the on-screen controls.
+        var buttons = panel.GetComponentsInChildren<Button>(includeInactive: true).Where(b => b.SceneObject.Name != "GameArea").Select(b => b.Transform.WorldRect).ToArray();
 
         Assert.Equal(120, cells.Length);
         Assert.All(cells, c => Assert.True(Inside(c, frame), $"cell {c} outside the frame {frame}"));

@@ -46,6 +46,68 @@ public sealed class LevelToolCommandTests : IDisposable
         Assert.Equal(["level_6.json"], Directory.GetFiles(output).Select(Path.GetFileName));
     }
 
+    [Theory]
+    [InlineData("solve FOLDER", 2, "is a folder, not a level file")]
+    [InlineData("solve /dev/zero", 2, "/dev/zero is not a regular file")]
+    [InlineData("solve FIFO", 2, "is not a regular file")]
+    [InlineData("solve HUGE", 2, "more than the 33554432 this file may have")]
+    [InlineData("import FIFO --out OUT", 2, "is not a regular file")]
+    [InlineData("export FIFO", 1, "is not a regular file")]
+    [InlineData("export LEVEL --out FOLDER", 2, "is a folder; it must name a file")]
+    [InlineData("export LEVEL --out FOLDER/missing/levels.txt", 1, "--out")]
+    [InlineData("verify LEVELS", 1, "level_1.json is not a regular")]
+    [InlineData("solve LEVEL --max-memory 0", 2, "--max-memory 0 is out of range")]
+    public void Folders_devices_pipes_and_huge_files_are_refused_with_a_message_unread(string command, int expected, string message)
+    {
+        var level = Path.Combine(folder, "level_2.json");
+        File.Copy(Path.Combine(Repository.Root, "src", "Cratewise.Game", "assets", "Level", "level_2.json"), level);
+        var fifo = Path.Combine(folder, "level_1.json");
+        using (var mkfifo = Process.Start("mkfifo", [fifo]))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        var huge = Path.Combine(folder, "huge.txt");
+        using (var f = File.Create(huge))
+        {
+            f.SetLength(40L << 20);
+        }
+
+        var args = command.Split(' ').Select(a => a
+            .Replace("FOLDER", folder, StringComparison.Ordinal)
+            .Replace("FIFO", fifo, StringComparison.Ordinal)
+            .Replace("HUGE", huge, StringComparison.Ordinal)
+            .Replace("LEVELS", folder, StringComparison.Ordinal)
+            .Replace("LEVEL", level, StringComparison.Ordinal)
+            .Replace("OUT", Path.Combine(folder, "out"), StringComparison.Ordinal)).ToArray();
+
+        var (code, stdout) = RunTool(args);
+
+        Assert.Equal(expected, code);
+        Assert.Contains(message, stdout.ReplaceLineEndings(""), StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", stdout, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("solve", "", "1024")]
+    [InlineData("solve", "--check --max-memory 150", "150")]
+    [InlineData("import", "--out OUT --max-memory 150", "150")]
+    public void The_open_room_with_twenty_boxes_ends_in_gave_up_at_the_memory_cap(string command, string options, string megabytes)
+    {
+        var room = Path.Combine(folder, "room.txt");
+        File.WriteAllText(room, SearchMemoryTests.OpenRoom + "\n");
+        var args = new[] { command, room }.Concat(options.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(a => a.Replace("OUT", Path.Combine(folder, "out"), StringComparison.Ordinal))).ToArray();
+
+        var (code, stdout) = RunTool(args);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"the search reached its memory cap of {megabytes} MB", stdout.ReplaceLineEndings(" "), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(folder, "out", "level_1.json")));
+    }
+
     private static (int Code, string Output) RunTool(params string[] args)
     {
         var configuration = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;

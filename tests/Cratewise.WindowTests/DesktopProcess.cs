@@ -187,6 +187,14 @@ internal sealed partial class DesktopProcess : IDisposable
         Xdotool("click", "1");
     }
 
+    /// <summary>Moves the pointer to a point of the screen outside the window.</summary>
+    public void MovePointerOutside()
+    {
+        var (left, top, width, height) = WindowGeometry();
+        var x = left > 60 ? left - 40 : left + width + 40;
+        Xdotool("mousemove", x.ToString(CultureInfo.InvariantCulture), (top + (height / 2)).ToString(CultureInfo.InvariantCulture));
+    }
+
     public void MovePointer(int x, int y) =>
         Xdotool("mousemove", "--window", WindowId(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 

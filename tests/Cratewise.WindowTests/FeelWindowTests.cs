@@ -98,7 +98,7 @@ public sealed class FeelWindowTests
                 Assert.InRange(height, 480, (int)(768 * 0.9));
                 Assert.InRange(Math.Abs((width * 16) - (height * 9)), 0, 32);
                 var root = ScreenGrab.Root();
-                var (left, top, w, h) = game.WindowGeometry();
+                var (left, top, w, h) = Absolute(game.WindowId());
                 Assert.True(left >= 0 && top >= 0 && left + w <= root.Width && top + h <= root.Height, $"the window {w}x{h} at ({left}, {top}) runs off the {root.Width}x{root.Height} screen");
 
                 // The controls answer clicks where the window shows them.
@@ -147,6 +147,20 @@ public sealed class FeelWindowTests
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    // The window's client area on the screen as the X server has it (xdotool counts a window manager's frame
+    // offset twice in its position).
+    private static (int X, int Y, int Width, int Height) Absolute(string windowId)
+    {
+        var info = new ProcessStartInfo("xwininfo") { RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add("-id");
+        info.ArgumentList.Add(windowId);
+        using var process = Process.Start(info)!;
+        var lines = process.StandardOutput.ReadToEnd().Split('\n');
+        process.WaitForExit();
+        int Value(string label) => int.Parse(lines.First(l => l.Trim().StartsWith(label, StringComparison.Ordinal)).Split(':')[1].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        return (Value("Absolute upper-left X"), Value("Absolute upper-left Y"), Value("Width"), Value("Height"));
     }
 
     private static (int X, int Y, int Width, int Height) WaitForGeometry(DesktopProcess game)

@@ -34,6 +34,9 @@ public sealed class FullscreenWindowTests
         }
 
         game.WaitForLog("fullscreen on");
+
+        // The pointer rests in a corner, so the button in the middle shows no hover tint.
+        DesktopProcess.Xdotool("mousemove", "1", "1");
         var (displayWidth, displayHeight) = DisplaySize();
         var (_, _, width, height) = game.WindowGeometry();
         Assert.Equal((displayWidth, displayHeight), (width, height));

@@ -99,7 +99,9 @@ public sealed class WalkThroughTests
                 Click(game, At("PanelMenu", "MenuBg/ReturnBtn"));
                 WaitFor(game, "the selection after leaving the level", s => IsPassed(s, 1) && IsCurrent(s, 2) && IsLocked(s, 3));
                 Assert.Equal([(1, 7), (2, 0), (4, 0)], StoredEntries(data).Take(3));
-                Assert.True(NonZeroSamples(secondWave) == 0, "something played with the music off and no move made");
+                // Five buttons clicked (a click is 0.06 s): at most half a second of sound, never the music.
+                var heard = NonZeroSamples(secondWave);
+                Assert.True(heard < 5 * 4 * 48_000 / 10, $"more than the buttons' clicks played with the music off and no move made ({heard} bytes of sound)");
                 Assert.DoesNotContain("[Error]", game.ReadLog(), StringComparison.Ordinal);
             }
         }

@@ -46,6 +46,7 @@ public static class Forge
         }
 
         written.Add(Write(outputRoot, DesktopIcons.IcnsPath, DesktopIcons.Icns(iconPngs)));
+        written.Add(Write(outputRoot, DesktopIcons.WindowIconPath, DesktopIcons.Bmp(icons[DesktopIcons.WindowIconSize])));
 
         written.Add(Write(outputRoot, $"{ResourcesPath}/Audio/BGM.wav", WaveFile.Encode(MusicLoop.Render())));
         written.Add(Write(outputRoot, $"{ResourcesPath}/Audio/Move.wav", WaveFile.Encode(MoveSound.Render())));
@@ -86,6 +87,7 @@ public static class Forge
         sprites.AddRange(BoardSprites.All());
         sprites.AddRange(LevelSprites.All());
         sprites.AddRange(SkinSprites.All(fonts));
+        sprites.AddRange(HelpSprites.All());
         return sprites;
     }
 

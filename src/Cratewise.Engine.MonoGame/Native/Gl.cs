@@ -4,7 +4,9 @@ namespace Cratewise.Engine.MonoGame.Native;
 
 /// <summary>
 /// The few OpenGL calls the framework does not expose, looked up through SDL in the current context: enough
-/// to copy one framebuffer into another without drawing.
+/// to copy one framebuffer into another without drawing. Declared here rather than taken from a typed binding,
+/// whose first use loads three more assemblies and compiles more methods, for more start-up time and resident
+/// memory (bench/Cratewise.NativeBench).
 /// </summary>
 internal sealed class Gl
 {

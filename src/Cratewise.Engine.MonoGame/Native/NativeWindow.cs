@@ -9,22 +9,20 @@ namespace Cratewise.Engine.MonoGame.Native;
 /// </summary>
 internal sealed class NativeWindow : IDisposable
 {
-    private const int X11Subsystem = 2;
-    private const int InfoSize = 256;
     private readonly IntPtr sdlWindow;
     private readonly IntPtr display;
     private readonly nuint xWindow;
-    private readonly GetAttributesFunction? getAttributes;
-    private IntPtr attributes;
+    private GetAttributesFunction? getAttributes;
+    private IntPtr x11;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void GetVersionFunction(IntPtr version);
+    private delegate void GetVersionFunction(out SdlVersion version);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int GetWmInfoFunction(IntPtr window, IntPtr info);
+    private delegate int GetWmInfoFunction(IntPtr window, ref SdlSysWmInfo info);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int GetAttributesFunction(IntPtr display, nuint window, IntPtr attributes);
+    private delegate int GetAttributesFunction(IntPtr display, nuint window, out XWindowAttributes attributes);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate nuint InternAtomFunction(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
@@ -41,8 +39,6 @@ internal sealed class NativeWindow : IDisposable
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int QueryTreeFunction(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
 
-    private readonly IntPtr x11;
-
     public NativeWindow(IntPtr sdlWindow)
     {
         this.sdlWindow = sdlWindow;
@@ -55,24 +51,14 @@ internal sealed class NativeWindow : IDisposable
             return;
         }
 
-        // SDL_SysWMinfo: the caller's SDL version (3 bytes), the subsystem (an int at 4), then for X11 the
-        // display pointer (at 8) and the window id (at 16).
-        var info = Marshal.AllocHGlobal(InfoSize);
-        try
+        // SDL fills in the window's handles for the version of the structure the caller says it has.
+        var info = default(SdlSysWmInfo);
+        version(out info.Version);
+        if (wmInfo(sdlWindow, ref info) != 0 && info.Subsystem == SdlSysWmInfo.X11)
         {
-            Marshal.Copy(new byte[InfoSize], 0, info, InfoSize);
-            version(info);
-            if (wmInfo(sdlWindow, info) != 0 && Marshal.ReadInt32(info, 4) == X11Subsystem)
-            {
-                display = Marshal.ReadIntPtr(info, 8);
-                xWindow = (nuint)Marshal.ReadIntPtr(info, 16);
-                getAttributes = Marshal.GetDelegateForFunctionPointer<GetAttributesFunction>(getAttributesAddress);
-                attributes = Marshal.AllocHGlobal(InfoSize);
-            }
-        }
-        finally
-        {
-            Marshal.FreeHGlobal(info);
+            display = info.Info.Display;
+            xWindow = info.Info.Window;
+            getAttributes = Marshal.GetDelegateForFunctionPointer<GetAttributesFunction>(getAttributesAddress);
         }
     }
 
@@ -137,13 +123,9 @@ internal sealed class NativeWindow : IDisposable
     /// <summary>The client area's size now, or null when it cannot be read.</summary>
     public (int Width, int Height)? ClientSize()
     {
-        if (getAttributes is not null && attributes != IntPtr.Zero && display != IntPtr.Zero && xWindow != 0)
+        if (getAttributes is not null && display != IntPtr.Zero && xWindow != 0 && getAttributes(display, xWindow, out var attributes) != 0)
         {
-            // XWindowAttributes begins with x, y, width and height as ints.
-            if (getAttributes(display, xWindow, attributes) != 0)
-            {
-                return (Marshal.ReadInt32(attributes, 8), Marshal.ReadInt32(attributes, 12));
-            }
+            return (attributes.Width, attributes.Height);
         }
 
         return Sdl.WindowSize(sdlWindow);
@@ -153,12 +135,14 @@ internal sealed class NativeWindow : IDisposable
         where T : Delegate =>
         x11 != IntPtr.Zero && NativeLibrary.TryGetExport(x11, name, out var address) ? Marshal.GetDelegateForFunctionPointer<T>(address) : null;
 
+    /// <summary>Lets go of Xlib (which SDL keeps loaded for as long as it runs); the size comes from SDL afterwards.</summary>
     public void Dispose()
     {
-        if (attributes != IntPtr.Zero)
+        getAttributes = null;
+        if (x11 != IntPtr.Zero)
         {
-            Marshal.FreeHGlobal(attributes);
-            attributes = IntPtr.Zero;
+            NativeLibrary.Free(x11);
+            x11 = IntPtr.Zero;
         }
     }
 }

@@ -7,12 +7,14 @@ internal static class Sdl
 {
     private const uint WindowEvent = 0x200;
     private const byte WindowExposed = 3;
+    private const byte WindowEnter = 10;
+    private const byte WindowLeave = 11;
     private const uint MouseButtonDown = 0x401;
     private static readonly Lazy<IntPtr> Library = new(Load);
     private static readonly Lazy<WaitEventTimeoutFunction?> WaitEventTimeout = new(() => Export<WaitEventTimeoutFunction>("SDL_WaitEventTimeout"));
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    internal delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+    internal delegate int EventFilter(IntPtr userData, ref SdlEvent sdlEvent);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void AddEventWatchFunction(EventFilter filter, IntPtr userData);
@@ -35,36 +37,44 @@ internal static class Sdl
     /// <summary>Calls <paramref name="onPress"/> with the button number (1 left, 2 middle, 3 right) of every mouse press as SDL queues it.</summary>
     /// <returns>The filter, which the caller keeps alive as long as the watch is wanted; null where SDL cannot be reached.</returns>
     public static EventFilter? WatchMousePresses(Action<int> onPress) =>
-        Watch((type, e) =>
+        Watch(e =>
         {
-            // SDL_MouseButtonEvent: type, timestamp, windowID and which (4 bytes each), then the button byte.
-            if (type == MouseButtonDown)
+            if (e.Type == MouseButtonDown)
             {
-                onPress(Marshal.ReadByte(e, 16));
+                onPress(e.Button.Button);
             }
         });
 
     /// <summary>Calls <paramref name="onExposed"/> whenever the windowing system says part of a window must be drawn again.</summary>
     public static EventFilter? WatchExposures(Action onExposed) =>
-        Watch((type, e) =>
+        Watch(e =>
         {
-            // SDL_WindowEvent: type, timestamp and windowID (4 bytes each), then the event byte.
-            if (type == WindowEvent && Marshal.ReadByte(e, 12) == WindowExposed)
+            if (e.Type == WindowEvent && e.Window.Event == WindowExposed)
             {
                 onExposed();
             }
         });
 
-    private static EventFilter? Watch(Action<uint, IntPtr> handler)
+    /// <summary>Calls <paramref name="onChange"/> with true when the pointer enters the window and false when it leaves it.</summary>
+    public static EventFilter? WatchPointerInside(Action<bool> onChange) =>
+        Watch(e =>
+        {
+            if (e.Type == WindowEvent && e.Window.Event is WindowEnter or WindowLeave)
+            {
+                onChange(e.Window.Event == WindowEnter);
+            }
+        });
+
+    private static EventFilter? Watch(Action<SdlEvent> handler)
     {
         if (Export<AddEventWatchFunction>("SDL_AddEventWatch") is not { } add)
         {
             return null;
         }
 
-        EventFilter filter = (_, e) =>
+        EventFilter filter = (IntPtr _, ref SdlEvent e) =>
         {
-            handler((uint)Marshal.ReadInt32(e), e);
+            handler(e);
             return 1;
         };
         add(filter, IntPtr.Zero);

@@ -46,6 +46,9 @@ public sealed class GameHost : IDisposable
 
     public IPlatform Platform => runtime.Platform;
 
+    /// <summary>Whether the game asked to end the run; the backend closes its window after the frame.</summary>
+    public bool QuitRequested => runtime.QuitRequested;
+
     /// <summary>Frames run so far.</summary>
     public long FrameCount => runtime.Time.FrameCount;
 

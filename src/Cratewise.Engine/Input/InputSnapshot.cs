@@ -24,4 +24,10 @@ public sealed class InputSnapshot
 
     /// <summary>Keys that went down since the previous poll even if already released (fast taps).</summary>
     public IReadOnlySet<Key> Tapped { get; init; } = new HashSet<Key>();
+
+    /// <summary>Buttons of the first game pad held down; none without a pad.</summary>
+    public IReadOnlySet<GamePadButton> PadButtons { get; init; } = new HashSet<GamePadButton>();
+
+    /// <summary>The first game pad's left stick, each axis from -1 to 1 (y up); zero without a pad.</summary>
+    public Vector2 LeftStick { get; init; }
 }

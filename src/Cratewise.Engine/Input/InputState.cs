@@ -32,4 +32,8 @@ internal sealed class InputState
     public bool ButtonUp(MouseButton button) => !Current.Buttons.Contains(button) && previous.Buttons.Contains(button);
 
     public Vector2? Pointer => Current.Pointer;
+
+    public bool PadDown(GamePadButton button) => Current.PadButtons.Contains(button) && !previous.PadButtons.Contains(button);
+
+    public Vector2 PreviousStick => previous.LeftStick;
 }

@@ -47,6 +47,7 @@ internal sealed class ResourceCache(IReadOnlyList<string> roots)
         catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or InvalidOperationException or FormatException)
         {
             Log.Error($"resource \"{path}\" cannot be read: {e.Message}");
+            ResourceProblems.Report(path, e.Message);
         }
 
         cache[(type, path)] = loaded;

@@ -34,19 +34,21 @@ internal sealed class SceneState(EngineRuntime runtime)
         if (file is null)
         {
             Log.Error($"scene \"{name}\" not found");
+            ResourceProblems.Report(path, "the file " + path + ".json is missing");
             return false;
         }
 
         List<TemplateNode> nodes;
         try
         {
-            var json = JsonNode.Parse(File.ReadAllText(file).TrimStart('\uFEFF')) as JsonObject
+            var json = JsonNode.Parse(Storage.NativeFile.ReadAllText(file, Storage.FileRequest.MaxBytes).TrimStart('\uFEFF')) as JsonObject
                 ?? throw new InvalidDataException("a scene file is one JSON object");
             nodes = [.. (json["objects"] as JsonArray ?? []).Select(n => TemplateNode.Parse(n as JsonObject ?? throw new InvalidDataException("objects must be objects"), path))];
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException or InvalidOperationException or IOException)
         {
             Log.Error($"scene \"{name}\" cannot be read: {e.Message}");
+            ResourceProblems.Report(path, e.Message);
             return false;
         }
 

@@ -14,6 +14,17 @@ public static class Application
     /// <summary>The network reachability the platform reports.</summary>
     public static NetworkReachability InternetReachability => EngineRuntime.Current.Platform.Reachability;
 
+    /// <summary>Asks the backend to end the run after this frame, as closing the window would.</summary>
+    public static void Quit()
+    {
+        var runtime = EngineRuntime.Current;
+        if (!runtime.QuitRequested)
+        {
+            runtime.QuitRequested = true;
+            Diagnostics.Log.Info("quit requested");
+        }
+    }
+
     /// <summary>The two-letter language code of the system's locale ("en", "zh"; "iv" for the invariant culture).</summary>
     public static string SystemLanguage
     {

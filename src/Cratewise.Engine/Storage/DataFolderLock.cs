@@ -9,18 +9,62 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "cratewise.lock";
 
-    private readonly FileStream stream;
+    /// <summary>How often the holder looks whether its lock file is still there.</summary>
+    private static readonly TimeSpan CheckInterval = TimeSpan.FromSeconds(1);
 
-    private DataFolderLock(FileStream stream)
+    private readonly string directory;
+    private readonly Lock gate = new();
+    private readonly Timer timer;
+    private FileStream stream;
+    private bool disposed;
+
+    private DataFolderLock(string directory, FileStream stream)
     {
+        this.directory = directory;
         this.stream = stream;
+        timer = new Timer(_ => RetakeIfGone(), null, CheckInterval, CheckInterval);
     }
 
     /// <summary>
     /// Takes the lock on <paramref name="directory"/> (which must exist). Null when another process holds it;
     /// an <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the lock file cannot be made.
     /// </summary>
-    public static DataFolderLock? TryTake(string directory)
+    public static DataFolderLock? TryTake(string directory) => Open(directory) is { } stream ? new DataFolderLock(directory, stream) : null;
+
+    /// <summary>
+    /// When the lock file has gone (the data folder deleted while the game runs), makes the folder and the file
+    /// again and locks it, so that a copy started on the new folder still finds the folder held. True when the
+    /// lock was taken again; the timer calls this every second.
+    /// </summary>
+    internal bool RetakeIfGone()
+    {
+        lock (gate)
+        {
+            if (disposed || File.Exists(Path.Combine(directory, FileName)))
+            {
+                return false;
+            }
+
+            try
+            {
+                Directory.CreateDirectory(directory);
+                if (Open(directory) is not { } fresh)
+                {
+                    return false;
+                }
+
+                stream.Dispose();
+                stream = fresh;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+        }
+    }
+
+    private static FileStream? Open(string directory)
     {
         var path = Path.Combine(directory, FileName);
         FileStream stream;
@@ -44,8 +88,16 @@ public sealed class DataFolderLock : IDisposable
         {
         }
 
-        return new DataFolderLock(stream);
+        return stream;
     }
 
-    public void Dispose() => stream.Dispose();
+    public void Dispose()
+    {
+        timer.Dispose();
+        lock (gate)
+        {
+            disposed = true;
+            stream.Dispose();
+        }
+    }
 }

@@ -106,6 +106,39 @@ public sealed class TestHost : IDisposable
         Step();
     }
 
+    /// <summary>Holds game pad buttons down together for one frame, then releases them for one frame.</summary>
+    public void PressPad(params GamePadButton[] buttons)
+    {
+        Platform.Queued.Enqueue(new InputSnapshot { PadButtons = new HashSet<GamePadButton>(buttons), Pointer = Platform.Held.Pointer });
+        Step();
+        Step();
+    }
+
+    /// <summary>Holds the left stick at <paramref name="stick"/> for <paramref name="frames"/> frames, then lets it rest for one.</summary>
+    public void HoldStick(Vector2 stick, int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Platform.Queued.Enqueue(new InputSnapshot { LeftStick = stick, Pointer = Platform.Held.Pointer });
+        }
+
+        Step(frames + 1);
+    }
+
+    /// <summary>Rests the pointer at a canvas point without pressing anything (one frame).</summary>
+    public void PointAt(Vector2 point)
+    {
+        Platform.Held = new InputSnapshot { Pointer = point };
+        Step();
+    }
+
+    /// <summary>Takes the pointer out of the window (one frame).</summary>
+    public void PointerLeaves()
+    {
+        Platform.Held = InputSnapshot.Empty;
+        Step();
+    }
+
     /// <summary>Moves the pointer to the centre of the object at <paramref name="path"/>, presses and releases it (three frames).</summary>
     public void Click(string path)
     {

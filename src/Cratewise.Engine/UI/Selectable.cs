@@ -24,6 +24,9 @@ public abstract class Selectable : Component
     /// <summary>Sprite of the target image while the widget is held down.</summary>
     public Sprite? PressedSprite { get; set; }
 
+    /// <summary>Whether the pointer is over the widget (and no other widget above it), interactable or not.</summary>
+    public bool IsPointerOver { get; internal set; }
+
     /// <summary>The state the pointer leaves the widget in this frame.</summary>
     public SelectionState State { get; internal set; }
 

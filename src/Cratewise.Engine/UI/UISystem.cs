@@ -120,6 +120,7 @@ internal sealed class UISystem(EngineRuntime runtime)
         for (var i = 0; i < widgets.Count; i++)
         {
             var s = widgets[i];
+            s.IsPointerOver = s == hit;
             s.State = !s.Interactable ? SelectionState.Disabled
                 : s == pressed && s == hit ? SelectionState.Pressed
                 : s == hit && pressed is null ? SelectionState.Hovered

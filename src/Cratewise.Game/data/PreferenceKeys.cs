@@ -9,8 +9,14 @@ public static class PreferenceKeys
     /// <summary>The button and move sound switch: 1 on (the default), 0 off.</summary>
     public const string BtnSound = "BtnSound";
 
+    /// <summary>Written 1 once the play screen has shown its one-line legend of keys and mouse actions.</summary>
+    public const string ControlsLegendSeen = "ControlsLegendSeen";
+
     /// <summary>The language chosen in the settings: 0 Chinese, 1 English; absent until the player chooses (the system's locale decides).</summary>
     public const string Language = "Language";
+
+    /// <summary>The dead-crate warnings on the board: 1 on (the default), 0 off.</summary>
+    public const string DeadCrateWarnings = "DeadCrateWarnings";
 
     public const string ClearAdBanner = "isClearAdBanner";
 

@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Ad.Tool;
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Json;
+using Cratewise.Engine.Resources;
 using Cratewise.Engine.Routines;
 using Cratewise.Engine.Storage;
 
@@ -145,11 +146,13 @@ public class Tools : SingletonClass<Tools>
         if (!string.IsNullOrEmpty(request.Error))
         {
             Log.Info(request.Error);
+            ResourceProblems.Report("Level/" + Path.GetFileName(path), request.Error);
         }
         else if (!LevelReading.TryRead(request.Text, out var level, out var board, out var rule))
         {
             // A board that cannot be built is refused here, like a file that cannot be read.
             Log.Error("关卡文件无法使用：" + path + "（" + rule + "）");
+            ResourceProblems.Report("Level/" + Path.GetFileName(path), rule);
         }
         else
         {

@@ -31,11 +31,12 @@ public abstract class BaseWindow
     /// <summary>Every button of the UI object, inactive ones included, in tree order.</summary>
     protected Button[] buttonList = [];
 
-    /// <summary>Collects <see cref="buttonList"/> and calls <see cref="RegisterUIEvent"/>; overrides call this first.</summary>
+    /// <summary>Collects <see cref="buttonList"/>, calls <see cref="RegisterUIEvent"/> and gives the panel its keys (<see cref="MenuKeys"/>); overrides call this first.</summary>
     public virtual void Init()
     {
         buttonList = transform is null ? [] : [.. transform.SceneObject.GetComponentsInChildren<Button>(includeInactive: true)];
         RegisterUIEvent();
+        MenuKeys.Attach(this);
     }
 
     /// <summary>Runs when <see cref="Open"/> activates an inactive UI object.</summary>
@@ -93,6 +94,12 @@ public abstract class BaseWindow
     };
 
     /// <summary>
+    /// Whether the button named <paramref name="buttonName"/> makes the soft click of a panel button when pressed
+    /// (with the button-sound switch on); buttons that make a sound of their own say no.
+    /// </summary>
+    protected virtual bool ClicksWhenPressed(string buttonName) => true;
+
+    /// <summary>
     /// Gives each button of <see cref="buttonList"/> the handler filed under its object name, wrapped so that it
     /// does nothing once the window is closed; buttons with other names get none. A handler is told which
     /// button was clicked.
@@ -106,7 +113,16 @@ public abstract class BaseWindow
                 if (button.SceneObject.Name == name)
                 {
                     var clicked = button;
-                    button.OnClick.AddListener(WhileOpen(() => onClick(clicked)));
+                    var clicks = ClicksWhenPressed(name);
+                    button.OnClick.AddListener(WhileOpen(() =>
+                    {
+                        if (clicks)
+                        {
+                            GameSounds.Play(GameSounds.Click);
+                        }
+
+                        onClick(clicked);
+                    }));
                 }
             }
         }
@@ -179,6 +195,7 @@ public abstract class BaseWindow
         if (template is null)
         {
             Log.Error("未找到UI预制体:" + windowName);
+            ResourceProblems.Report("UI/" + windowName, "the file UI/" + windowName + ".json is missing or unreadable");
             return false;
         }
 

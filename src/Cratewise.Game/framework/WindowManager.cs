@@ -8,6 +8,9 @@ public class WindowManager : MonoSingleton<WindowManager>
 {
     private readonly Dictionary<string, BaseWindow> windowsDIC = [];
 
+    /// <summary>Opens again the window closed last, for the way back from a window that cannot be built.</summary>
+    private Action? reopenLastClosed;
+
     /// <summary>Opens the window of class T, or returns the one that is open (without opening it again).</summary>
     public T? Open<T>()
         where T : BaseWindow, new()
@@ -18,9 +21,28 @@ public class WindowManager : MonoSingleton<WindowManager>
             return open as T;
         }
 
-        var window = new T();
+        return (T)OpenNew(key, new T());
+    }
+
+    private BaseWindow OpenNew(string key, BaseWindow window)
+    {
         window.Open();
         windowsDIC.Add(key, window);
+        if (window.GetTransform() is null && reopenLastClosed is { } previous)
+        {
+            // Its template is missing or broken (the player is told so): the notice's way back drops this
+            // window and opens again the one it replaced.
+            ResourceProblemNotice.SetWayBack(() =>
+            {
+                if (windowsDIC.Remove(key, out var failed))
+                {
+                    failed.Close();
+                }
+
+                previous();
+            });
+        }
+
         return window;
     }
 
@@ -44,8 +66,20 @@ public class WindowManager : MonoSingleton<WindowManager>
         var key = typeof(T).Name;
         if (windowsDIC.TryGetValue(key, out var open))
         {
+            var built = open.GetTransform() is not null;
             open.Close();
             windowsDIC.Remove(key);
+            if (built)
+            {
+                var type = open.GetType();
+                reopenLastClosed = () =>
+                {
+                    if (!windowsDIC.ContainsKey(key))
+                    {
+                        OpenNew(key, (BaseWindow)Activator.CreateInstance(type)!);
+                    }
+                };
+            }
         }
     }
 

@@ -71,6 +71,13 @@ public class PanelLevel : BaseWindow
     {
     }
 
+    public override void RegisterUIEvent() => BindButtons(("BackBtn", _ =>
+    {
+        WindowManager.Instance.Close<PanelPreview>();
+        WindowManager.Instance.Close<PanelLevel>();
+        WindowManager.Instance.Open<PanelStart>();
+    }));
+
     /// <summary>
     /// Brings the row of <paramref name="level"/> to the middle of the list, so a player far into the game
     /// does not scroll down to it every time. The grid is laid out during the frame, so this waits one.

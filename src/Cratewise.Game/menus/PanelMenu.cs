@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cratewise.Engine.Audio;
 using Cratewise.Engine.Storage;
 using Cratewise.Engine.UI;
@@ -31,6 +32,7 @@ public class PanelMenu : BaseWindow
 
         bgm_To?.OnValueChanged.AddListener(WhileOpen<bool>(OnBgmChanged));
         btn_To?.OnValueChanged.AddListener(WhileOpen<bool>(OnBtnSoundChanged));
+        PlayHelp.BindWarningsSwitch(transform?.Find("HelpBg/DeadCrateSwitch")?.SceneObject.GetComponent<Toggle>(), WhileOpen<bool>(PlayHelp.SetWarnings));
     }
 
     public override void OnEnable()
@@ -45,6 +47,37 @@ public class PanelMenu : BaseWindow
         ("CloseBtn", _ => WindowManager.Instance.Close<PanelMenu>()),
         ("RestartBtn", _ => Restart()),
         ("ReturnBtn", _ => Return()));
+
+    /// <summary>Hides restart and the way back to the selection, for the menu opened from the start screen, where no level is played.</summary>
+    public void LeaveOutPlayButtons()
+    {
+        if (transform?.Find("MenuBg") is not { } menu)
+        {
+            return;
+        }
+
+        menu.Find("RestartBtn")?.SceneObject.SetActive(false);
+        menu.Find("ReturnBtn")?.SceneObject.SetActive(false);
+
+        // The card loses the buttons' part at its bottom; its top edge and its rows stay where they were, and the
+        // cards stacked below it move up by as much.
+        const float cut = 380f;
+        var bottom = menu.LocalPosition.Y - (menu.Size.Y / 2f);
+        menu.Size -= new Vector2(0f, cut);
+        menu.LocalPosition += new Vector2(0f, cut / 2f);
+        foreach (var child in menu.Children)
+        {
+            child.LocalPosition -= new Vector2(0f, cut / 2f);
+        }
+
+        foreach (var card in transform.Children)
+        {
+            if (card != menu && card.LocalPosition.Y < bottom)
+            {
+                card.LocalPosition += new Vector2(0f, cut);
+            }
+        }
+    }
 
     private static void OnBgmChanged(bool on)
     {

@@ -21,6 +21,7 @@ public class PanelPreview : BaseWindow
 
     private static readonly Color Transparent = new(0f, 0f, 0f, 0f);
 
+    private readonly SolutionOffer solutionOffer = new();
     private Level? level;
 
     // The start position of the shown level, read with it.
@@ -39,11 +40,15 @@ public class PanelPreview : BaseWindow
     /// <summary>The level shown; none while its file is being read.</summary>
     public Level? ShownLevel => level;
 
+    /// <summary>The "watch the solution" button.</summary>
+    public SolutionOffer SolutionOffer => solutionOffer;
+
 
     public override void Init()
     {
         base.Init();
         levelTitel = transform?.Find("LevelTitel")?.SceneObject.GetComponent<Text>();
+        solutionOffer.Attach(transform);
     }
 
     public override void OnDisable() => Progress.Save();
@@ -59,6 +64,7 @@ public class PanelPreview : BaseWindow
     public void BuildPreview(int index)
     {
         level = null;
+        solutionOffer.Hide();
         GameManager.Instance.LoadIndex = index;
         if (levelTitel is not null)
         {
@@ -138,6 +144,7 @@ public class PanelPreview : BaseWindow
         level = read;
         startBoard = start;
         DrawPreview(level);
+        solutionOffer.Show(read.levelIndex, start);
     }
 
     private void DrawPreview(Level shown)

@@ -1,7 +1,10 @@
 using Ad.Tool;
 using Cratewise.AdSdk;
 
-/// <summary>The first panel of a run: the title, a banner at the bottom and the button to the level selection.</summary>
+/// <summary>
+/// The first panel of a run: the title, a banner at the bottom, the button to the level selection, and icon
+/// buttons to the settings and to quit (after a question).
+/// </summary>
 public class PanelStart : BaseWindow
 {
     public PanelStart() => windowName = "PanelStart";
@@ -12,11 +15,14 @@ public class PanelStart : BaseWindow
         AdManager.Instance.ShowAdBanner("b1", AdAnchor.Bottom);
     }
 
-    public override void RegisterUIEvent() => BindButtons(("StartBtn", _ =>
-    {
-        WindowManager.Instance.Close<PanelStart>();
-        WindowManager.Instance.Open<PanelLevel>();
-    }));
+    public override void RegisterUIEvent() => BindButtons(
+        ("StartBtn", _ =>
+        {
+            WindowManager.Instance.Close<PanelStart>();
+            WindowManager.Instance.Open<PanelLevel>();
+        }),
+        ("SettingsBtn", _ => WindowManager.Instance.Open<PanelMenu>()?.LeaveOutPlayButtons()),
+        ("QuitBtn", _ => WindowManager.Instance.Open<PanelQuit>()));
 
     public override void OnDisable() => AdManager.Instance.HideAdBanner();
 }

@@ -25,6 +25,7 @@ public class PanelGame : BaseWindow
     private const float FramePadding = 30f;
 
     private readonly BoardView view = new();
+    private readonly PlayHelp help = new();
     private BoardMotion? motion;
     private Level? level;
 
@@ -54,6 +55,9 @@ public class PanelGame : BaseWindow
     /// <summary>What moves on screen over the board; none before the first build.</summary>
     public BoardMotion? Motion => motion;
 
+    /// <summary>The hint, its arrows and note, and the dead-crate marks over the board.</summary>
+    public PlayHelp Help => help;
+
     /// <summary>The number of history entries, which is the move counter.</summary>
     public int MoveCount => board?.MoveCount ?? 0;
 
@@ -65,6 +69,9 @@ public class PanelGame : BaseWindow
 
     /// <summary>The current content of cell (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public GridType CellAt(int x, int y) => board![x, y];
+
+    /// <summary>The picture of the board: its cells and the cell under a point.</summary>
+    internal BoardView View => view;
 
     /// <summary>The move history, oldest first.</summary>
     internal IReadOnlyList<MarkData> RecordMove => board?.History ?? [];
@@ -80,16 +87,20 @@ public class PanelGame : BaseWindow
         bestCount = FindChild<Text>("BestCount");
         btnSound = FindChild<AudioSource>("Audio_BtnSound");
         GameManager.Instance.BtnSound = btnSound;
+        if (transform is not null)
+        {
+            help.Attach(transform, BackStep);
+        }
+
         AdManager.Instance.ShowAdBanner("b1", AdAnchor.Bottom);
+        PlayControls.Attach(this, transform);
     }
 
     public override void OnEnable()
     {
     }
 
-    public override void OnDisable()
-    {
-    }
+    public override void OnDisable() => help.Close();
 
     public override void Update(float detaTime)
     {
@@ -101,8 +112,13 @@ public class PanelGame : BaseWindow
         ("Right", _ => CheckMove(1, 0)),
         ("Left", _ => CheckMove(-1, 0)),
         ("LastStep", _ => BackStep()),
+        ("Redo", _ => Redo()),
         ("Restart", _ => Restart()),
         ("MenuBtn", _ => WindowManager.Instance.Open<PanelMenu>()));
+
+    /// <summary>The arrows and redo make the move sound and undo makes none: only the other buttons click.</summary>
+    protected override bool ClicksWhenPressed(string buttonName) =>
+        buttonName is not ("Up" or "Down" or "Right" or "Left" or "LastStep" or "Redo");
 
     /// <summary>Starts reading level <paramref name="index"/>; the board is built when the file arrives.</summary>
     public void Load(int index)
@@ -149,6 +165,7 @@ public class PanelGame : BaseWindow
         view.Build(gameArea, template, board);
         motion ??= BoardMotion.Create(gameArea);
         motion.Reset(view);
+        help.OnBoardBuilt(board, startBoard, view, gameArea);
         RenderAllPictures();
     }
 
@@ -167,6 +184,7 @@ public class PanelGame : BaseWindow
         if (level is not null && board is not null)
         {
             view.Render(board);
+            help.Refresh();
         }
     }
 
@@ -282,6 +300,11 @@ public class PanelGame : BaseWindow
             {
                 BackStep();
             }
+
+            if (Keyboard.GetKeyDown(Key.H))
+            {
+                help.RequestHint();
+            }
         }
     }
 
@@ -335,7 +358,8 @@ public class PanelGame : BaseWindow
         CoroutinesController.Instance.Open(RoutineName, PcController(), true, host);
     }
 
-    private bool HasWindowAbove()
+    /// <summary>Whether a panel (the menu, the win panel) is open over the board.</summary>
+    internal bool HasWindowAbove()
     {
         var panel = transform!;
         var layer = panel.Parent;

@@ -194,7 +194,9 @@ public sealed class LevelGenerator
 
     private GeneratedLevel? Confirm(GeneratedLevel candidate, CancellationToken cancellation)
     {
-        var solved = new MoveSolver(candidate.Board).Solve(SolverExpansionLimit, cancellation);
+        // The expansion and state limits bound these searches' memory on their own; no memory cap here, so that
+        // the levels made from a seed do not depend on the machine's memory.
+        var solved = new MoveSolver(candidate.Board).Solve(new SearchLimits(SolverExpansionLimit, long.MaxValue), cancellation);
         if (solved.LimitReached)
         {
             return null;
@@ -206,7 +208,7 @@ public sealed class LevelGenerator
                 $"Solver and backward search disagree ({solved.Moves} against {candidate.Moves} moves) on\n{candidate.Board}");
         }
 
-        var check = StepChecker.Check(candidate.Board, CheckerStateLimit, cancellation);
+        var check = StepChecker.Check(candidate.Board, CheckerStateLimit, long.MaxValue, cancellation);
         if (check.LimitReached)
         {
             return null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Cratewise.Levels.Model;
 
@@ -117,9 +118,23 @@ public sealed class MoveSolver
         boxScratch = new int[Math.Max(boxCount, 1)];
     }
 
-    /// <summary>Solves the board; gives up (LimitReached) after <paramref name="maxExpansions"/> expanded states.</summary>
-    public SolveResult Solve(long maxExpansions = 50_000_000, CancellationToken cancellation = default)
+    /// <summary>
+    /// Solves the board; gives up (LimitReached) after <paramref name="maxExpansions"/> expanded states or when its
+    /// tables reach <see cref="SearchLimits.DefaultMemoryBytes"/>.
+    /// </summary>
+    public SolveResult Solve(long maxExpansions = SearchLimits.DefaultExpansions, CancellationToken cancellation = default) =>
+        Solve(new SearchLimits(maxExpansions, SearchLimits.DefaultMemoryBytes), cancellation);
+
+    /// <summary>
+    /// Solves the board; gives up (LimitReached) after <see cref="SearchLimits.MaxExpansions"/> expanded states, or
+    /// (LimitReached and MemoryLimitReached) when the states, their index and the open queue would take more than
+    /// <see cref="SearchLimits.MaxMemoryBytes"/>.
+    /// </summary>
+    public SolveResult Solve(SearchLimits limits, CancellationToken cancellation = default)
     {
+        ArgumentNullException.ThrowIfNull(limits);
+        var maxExpansions = limits.MaxExpansions;
+        var maxMemory = limits.MaxMemoryBytes;
         var states = new List<Node>();
         var index = new Dictionary<SearchState, int>();
         var open = new PriorityQueue<int, long>();
@@ -150,6 +165,12 @@ public sealed class MoveSolver
             if (++expanded > maxExpansions || ((expanded & 0xFFF) == 0 && cancellation.IsCancellationRequested))
             {
                 return SolveResult.Unsolvable(expanded, true);
+            }
+
+            // The tables grow by doubling: give up before their next growth would pass the cap.
+            if (Footprint(states, index, open) > maxMemory)
+            {
+                return SolveResult.OutOfMemory(expanded);
             }
 
             Walk(node.Boxes, node.Player);
@@ -201,6 +222,18 @@ public sealed class MoveSolver
         }
 
         return SolveResult.Unsolvable(expanded, false);
+    }
+
+    /// <summary>
+    /// The bytes the search's tables would hold at the peak of their next growth: each table at twice its capacity
+    /// plus the old one. Counted from the tables' own sizes, so the cap is the same on every run.
+    /// </summary>
+    private static long Footprint(List<Node> states, Dictionary<SearchState, int> index, PriorityQueue<int, long> open)
+    {
+        var nodes = (long)Math.Max(states.Capacity, 4) * NodeBytes;
+        var entries = (long)Math.Max(index.Capacity, Math.Max(states.Count, 4)) * IndexEntryBytes;
+        var queued = (long)Math.Max(open.Count, 4) * QueueEntryBytes;
+        return 3 * (nodes + entries + queued);
     }
 
     /// <summary>Lowest f first; among equal f the deeper state first.</summary>
@@ -468,6 +501,15 @@ public sealed class MoveSolver
 
         return (Has(boxes, a) && Frozen(boxes, a, ref path, out offGoal)) || (Has(boxes, b) && Frozen(boxes, b, ref path, out offGoal));
     }
+
+    /// <summary>A <see cref="Node"/> in the states' list.</summary>
+    private static readonly int NodeBytes = Unsafe.SizeOf<Node>();
+
+    /// <summary>A dictionary entry (hash, next, key, value, aligned as the key) and its bucket.</summary>
+    private static readonly int IndexEntryBytes = Unsafe.SizeOf<SearchState>() + 16 + sizeof(int);
+
+    /// <summary>A queue entry: the state's number and its priority, padded.</summary>
+    private const int QueueEntryBytes = 16;
 
     private readonly record struct SearchState(UInt128 Boxes, int Player);
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Cratewise.Levels.Model;
 namespace Cratewise.Levels.Solving;
 
@@ -10,7 +11,15 @@ public static class StepChecker
 {
     private const int PlayerShift = 121;
 
-    public static CheckResult Check(Board board, long maxStates = 60_000_000, CancellationToken cancellation = default)
+    /// <summary>Checks the board; gives up after <paramref name="maxStates"/> states or at <see cref="SearchLimits.DefaultMemoryBytes"/>.</summary>
+    public static CheckResult Check(Board board, long maxStates = 60_000_000, CancellationToken cancellation = default) =>
+        Check(board, maxStates, SearchLimits.DefaultMemoryBytes, cancellation);
+
+    /// <summary>
+    /// Checks the board; gives up (LimitReached) after <paramref name="maxStates"/> states, or (LimitReached and
+    /// MemoryLimitReached) when its tables would take more than <paramref name="maxMemoryBytes"/>.
+    /// </summary>
+    public static CheckResult Check(Board board, long maxStates, long maxMemoryBytes, CancellationToken cancellation = default)
     {
         // Cells are numbered row by row over the whole board; only floor cells get a bit in the box set.
         int w = board.Width, h = board.Height;
@@ -72,11 +81,11 @@ public static class StepChecker
 
         var boxCount = (int)UInt128.PopCount(boxes);
         return boxCount <= PackedBoxes.MaxBoxes
-            ? Search<ulong, PackedBoxes>(step, goals, boxes, player, boxCount, maxStates, cancellation)
-            : Search<UInt128, WideBoxes>(step, goals, boxes, player, boxCount, maxStates, cancellation);
+            ? Search<ulong, PackedBoxes>(step, goals, boxes, player, boxCount, maxStates, maxMemoryBytes, cancellation)
+            : Search<UInt128, WideBoxes>(step, goals, boxes, player, boxCount, maxStates, maxMemoryBytes, cancellation);
     }
 
-    private static CheckResult Search<TKey, TCodec>(int[] step, UInt128 goals, UInt128 boxes, int player, int boxCount, long maxStates, CancellationToken cancellation)
+    private static CheckResult Search<TKey, TCodec>(int[] step, UInt128 goals, UInt128 boxes, int player, int boxCount, long maxStates, long maxMemory, CancellationToken cancellation)
         where TKey : unmanaged, IEquatable<TKey>
         where TCodec : IBoxCodec<TKey>
     {
@@ -91,8 +100,18 @@ public static class StepChecker
         for (var depth = 1; layer.Count > 0; depth++)
         {
             next.Clear();
+            var sinceCheck = 0;
             foreach (var (key, p, pushes) in layer)
             {
+                if (++sinceCheck == 1024)
+                {
+                    sinceCheck = 0;
+                    if (Footprint(seen.Bytes, layer.Capacity, next.Capacity, Unsafe.SizeOf<TKey>()) > maxMemory)
+                    {
+                        return new CheckResult(false, -1, -1, seen.Count, true) { MemoryLimitReached = true };
+                    }
+                }
+
                 var set = TCodec.Decode(key, boxCount);
                 for (var d = 0; d < 4; d++)
                 {
@@ -163,6 +182,17 @@ public static class StepChecker
         return new CheckResult(false, -1, -1, seen.Count, false);
     }
 
+    /// <summary>
+    /// The bytes the tables would hold at the peak of their next growth, each doubling while the old one is alive:
+    /// the seen set, the layer being read and the map of the layer being built.
+    /// </summary>
+    private static long Footprint(long seenBytes, int layerCapacity, int nextCapacity, int keyBytes)
+    {
+        var layerEntry = keyBytes + 8L;
+        var nextEntry = keyBytes + 8L + 12L;
+        return 3 * (seenBytes + (layerCapacity * layerEntry) + (nextCapacity * nextEntry));
+    }
+
     /// <summary>How a box set is packed into a table key; a key is never the default value.</summary>
     private interface IBoxCodec<TKey>
         where TKey : unmanaged
@@ -229,6 +259,9 @@ public static class StepChecker
         private UInt128[] players = new UInt128[1 << 10];
         private int shift = 64 - 10;
         private int used;
+
+        /// <summary>The bytes of the set's two tables.</summary>
+        public long Bytes => (long)keys.Length * (Unsafe.SizeOf<TKey>() + 16);
 
         /// <summary>States (box set and figure cell) in the set.</summary>
         public long Count { get; private set; }

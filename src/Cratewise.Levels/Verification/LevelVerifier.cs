@@ -14,8 +14,20 @@ namespace Cratewise.Levels.Verification;
 /// </summary>
 public static partial class LevelVerifier
 {
-    public static LevelReport VerifyFile(string path, long checkerStateLimit = 60_000_000, CancellationToken cancellation = default)
+    /// <summary>
+    /// Verifies one level file. <paramref name="readFile"/> reads its bytes (by default <see cref="File.ReadAllBytes(string)"/>;
+    /// a caller that must not block on a pipe or read a device passes its own); both searches stop at
+    /// <paramref name="maxMemoryBytes"/> (by default <see cref="SearchLimits.DefaultMemoryBytes"/>).
+    /// </summary>
+    public static LevelReport VerifyFile(
+        string path,
+        long checkerStateLimit = 60_000_000,
+        CancellationToken cancellation = default,
+        Func<string, byte[]>? readFile = null,
+        long? maxMemoryBytes = null)
     {
+        readFile ??= File.ReadAllBytes;
+        var memory = maxMemoryBytes ?? SearchLimits.DefaultMemoryBytes;
         var problems = new List<string>();
         var name = Path.GetFileName(path);
         var match = FileName().Match(name);
@@ -28,7 +40,7 @@ public static partial class LevelVerifier
         LevelFile level;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = readFile(path);
             level = LevelFileFormat.Read(bytes);
         }
         catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
@@ -74,7 +86,7 @@ public static partial class LevelVerifier
         CheckResult checkedResult;
         try
         {
-            solved = new MoveSolver(board).Solve(cancellation: cancellation);
+            solved = new MoveSolver(board).Solve(new SearchLimits(SearchLimits.DefaultExpansions, memory), cancellation);
         }
         catch (NotSupportedException e)
         {
@@ -86,7 +98,7 @@ public static partial class LevelVerifier
         clock.Restart();
         try
         {
-            checkedResult = StepChecker.Check(board, checkerStateLimit, cancellation);
+            checkedResult = StepChecker.Check(board, checkerStateLimit, memory, cancellation);
         }
         catch (NotSupportedException e)
         {
@@ -98,7 +110,8 @@ public static partial class LevelVerifier
 
         if (!solved.Solved)
         {
-            problems.Add(solved.LimitReached ? "The solver gave up." : "The solver proves the level unsolvable.");
+            problems.Add(solved.MemoryLimitReached ? $"The solver gave up at its memory cap ({memory >> 20} MB)."
+                : solved.LimitReached ? "The solver gave up." : "The solver proves the level unsolvable.");
         }
         else
         {
@@ -121,7 +134,8 @@ public static partial class LevelVerifier
 
         if (!checkedResult.Solved)
         {
-            problems.Add(checkedResult.LimitReached ? "The checker ran out of room." : "The checker proves the level unsolvable.");
+            problems.Add(checkedResult.MemoryLimitReached ? $"The checker gave up at its memory cap ({memory >> 20} MB)."
+                : checkedResult.LimitReached ? "The checker ran out of room." : "The checker proves the level unsolvable.");
         }
         else if (checkedResult.Moves != level.BestCount || checkedResult.Pushes != level.AI)
         {
@@ -136,8 +150,11 @@ public static partial class LevelVerifier
         string folder,
         int parallelism,
         Action<LevelReport>? done = null,
-        CancellationToken cancellation = default)
+        CancellationToken cancellation = default,
+        Func<string, byte[]>? readFile = null,
+        long? maxMemoryBytes = null)
     {
+        readFile ??= File.ReadAllBytes;
         var files = Directory.GetFiles(folder, "level_*.json")
             .OrderBy(f => FileName().Match(Path.GetFileName(f)) is { Success: true } m && int.TryParse(m.Groups[1].Value, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue)
             .ThenBy(f => f, StringComparer.Ordinal)
@@ -149,7 +166,7 @@ public static partial class LevelVerifier
             new ParallelOptions { MaxDegreeOfParallelism = parallelism, CancellationToken = cancellation },
             i =>
             {
-                reports[i] = VerifyFile(files[i], cancellation: cancellation);
+                reports[i] = VerifyFile(files[i], cancellation: cancellation, readFile: readFile, maxMemoryBytes: maxMemoryBytes);
                 done?.Invoke(reports[i]);
             });
 
@@ -161,7 +178,7 @@ public static partial class LevelVerifier
                 continue;
             }
 
-            var key = BoardSymmetry.CanonicalKey(LevelFileFormat.ReadFile(files[i]).ToBoard());
+            var key = BoardSymmetry.CanonicalKey(LevelFileFormat.Read(readFile(files[i])).ToBoard());
             if (seen.TryGetValue(key, out var other))
             {
                 reports[i] = reports[i] with { Problems = [$"Alike {other} under rotation or reflection."] };

@@ -11,6 +11,15 @@ internal static class Glyph
     public static void Draw(SKCanvas canvas, string name, float cx, float cy, float size, SKColor? color = null)
     {
         var (fills, strokes) = Build(name);
+        Draw(canvas, fills, strokes, cx, cy, size, color);
+    }
+
+    /// <summary>
+    /// Draws a pictogram made of <paramref name="fills"/> and <paramref name="strokes"/> (in a 100×100 box) the way
+    /// every glyph is drawn, and disposes of the paths.
+    /// </summary>
+    public static void Draw(SKCanvas canvas, List<SKPath> fills, List<SKPath> strokes, float cx, float cy, float size, SKColor? color = null)
+    {
         canvas.Save();
         canvas.Translate(cx - (size / 2f), cy - (size / 2f));
         canvas.Scale(size / 100f);
@@ -77,6 +86,21 @@ internal static class Glyph
                 });
                 strokes.Add(hook);
                 fills.Add(Rounded(Polygon((16, 36), (40, 18), (40, 54))));
+                break;
+            case "redo":
+                var forward = Shapes.Build(p =>
+                {
+                    p.MoveTo(60, 36);
+                    p.LineTo(42, 36);
+                    p.CubicTo(18, 36, 18, 76, 42, 76);
+                    p.LineTo(64, 76);
+                });
+                strokes.Add(forward);
+                fills.Add(Rounded(Polygon((84, 36), (60, 18), (60, 54))));
+                break;
+            case "power":
+                strokes.Add(Shapes.Build(p => p.AddArc(new SKRect(20, 24, 80, 84), -60f, 300f)));
+                strokes.Add(Line(50, 16, 50, 50));
                 break;
             case "restart":
                 var loop = Shapes.Build(p =>

@@ -7,7 +7,8 @@ namespace Cratewise.AssetForge.Sprites;
 
 /// <summary>
 /// The game's icon for the desktops it is installed on: the window icon's drawing at the sizes a Linux icon
-/// theme looks for, and the macOS bundle's icon file made of the same pictures.
+/// theme looks for, the macOS bundle's icon file made of the same pictures, and the bitmap the framework gives
+/// the window when the executable carries it.
 /// </summary>
 internal static class DesktopIcons
 {
@@ -31,6 +32,12 @@ internal static class DesktopIcons
     public static string PngPath(int size) => $"{IconsPath}/cratewise-{size}.png";
 
     public const string IcnsPath = IconsPath + "/Cratewise.icns";
+
+    /// <summary>The window icon, embedded in the executable as "Icon.bmp", where the framework looks for it.</summary>
+    public const string WindowIconPath = "src/Cratewise.Desktop/Icon.bmp";
+
+    /// <summary>The side of the window icon.</summary>
+    public const int WindowIconSize = 256;
 
     /// <summary>The icon drawn afresh at <paramref name="size"/> pixels (not scaled from another size).</summary>
     public static SKBitmap Render(int size) => SpriteCanvas.Render(size, size, canvas =>
@@ -69,6 +76,53 @@ internal static class DesktopIcons
         var bytes = stream.ToArray();
         Encoding.ASCII.GetBytes("icns", bytes);
         BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(4), bytes.Length);
+        return bytes;
+    }
+
+    /// <summary>
+    /// A 32-bit BMP with alpha: the 14-byte file header, a 124-byte version 5 info header with the four channel
+    /// masks (blue in the low byte, alpha in the high one) and sRGB colour, then the rows bottom up, all little-endian.
+    /// </summary>
+    public static byte[] Bmp(SKBitmap bitmap)
+    {
+        const int FileHeader = 14;
+        const int InfoHeader = 124;
+        var (width, height) = (bitmap.Width, bitmap.Height);
+        var bytes = new byte[FileHeader + InfoHeader + (width * height * 4)];
+        var span = bytes.AsSpan();
+        Encoding.ASCII.GetBytes("BM", span);
+        BinaryPrimitives.WriteInt32LittleEndian(span[2..], bytes.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(span[10..], FileHeader + InfoHeader);
+        var info = span[FileHeader..];
+        BinaryPrimitives.WriteInt32LittleEndian(info, InfoHeader);
+        BinaryPrimitives.WriteInt32LittleEndian(info[4..], width);
+        BinaryPrimitives.WriteInt32LittleEndian(info[8..], height);
+        BinaryPrimitives.WriteInt16LittleEndian(info[12..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(info[14..], 32);
+        BinaryPrimitives.WriteInt32LittleEndian(info[16..], 3);
+        BinaryPrimitives.WriteInt32LittleEndian(info[20..], width * height * 4);
+        BinaryPrimitives.WriteInt32LittleEndian(info[24..], 2835);
+        BinaryPrimitives.WriteInt32LittleEndian(info[28..], 2835);
+        BinaryPrimitives.WriteUInt32LittleEndian(info[40..], 0x00FF0000);
+        BinaryPrimitives.WriteUInt32LittleEndian(info[44..], 0x0000FF00);
+        BinaryPrimitives.WriteUInt32LittleEndian(info[48..], 0x000000FF);
+        BinaryPrimitives.WriteUInt32LittleEndian(info[52..], 0xFF000000);
+        Encoding.ASCII.GetBytes("BGRs", info[56..]);
+        BinaryPrimitives.WriteInt32LittleEndian(info[108..], 4);
+        var pixels = span[(FileHeader + InfoHeader)..];
+        for (var y = 0; y < height; y++)
+        {
+            var row = pixels[((height - 1 - y) * width * 4)..];
+            for (var x = 0; x < width; x++)
+            {
+                var colour = bitmap.GetPixel(x, y);
+                row[(x * 4) + 0] = colour.Blue;
+                row[(x * 4) + 1] = colour.Green;
+                row[(x * 4) + 2] = colour.Red;
+                row[(x * 4) + 3] = colour.Alpha;
+            }
+        }
+
         return bytes;
     }
 }

@@ -30,6 +30,7 @@ internal static class SkinSprites
             ("IconLeft", "left", Palette.Teal),
             ("IconRight", "right", Palette.Teal),
             ("IconUndo", "undo", Palette.Teal),
+            ("IconRedo", "redo", Palette.Teal),
             ("IconRestart", "restart", Palette.Teal),
             ("IconMenu", "menu", Palette.Teal),
             ("IconClose", "close", Palette.Coral),
@@ -38,6 +39,7 @@ internal static class SkinSprites
             ("IconStart", "start", Palette.Coral),
             ("IconMusic", "music", Palette.Teal),
             ("IconSound", "sound", Palette.Teal),
+            ("IconQuit", "power", Palette.Coral),
         ];
         foreach (var (name, glyph, color) in icons)
         {
@@ -50,6 +52,8 @@ internal static class SkinSprites
         yield return new("Skin/ProgressBg", SpriteCanvas.Render(480, 56, ProgressBg), new NineSlice(28, 24, 28, 24));
         yield return new("Skin/ProgressFill", SpriteCanvas.Render(480, 56, ProgressFill), new NineSlice(28, 24, 28, 24), "cut from the left");
         yield return new("Skin/Dim", SpriteCanvas.Render(8, 8, c => c.Clear(new SKColor(0, 0, 0, 153))), Note: "black, 60 %");
+        yield return new("Skin/CellMark", SpriteCanvas.Render(128, 128, CellMark), Note: "tinted in code");
+        yield return new("Skin/FocusRing", SpriteCanvas.Render(192, 192, FocusRing), NineSlice.Uniform(56));
         yield return new("Skin/RankBadge", SpriteCanvas.Render(160, 160, RankBadge));
         yield return new("Skin/Star", SpriteCanvas.Render(72, 72, StarMark));
         yield return new("Skin/AppIcon", SpriteCanvas.Render(256, 256, AppIcon), Note: "window icon");
@@ -265,6 +269,34 @@ internal static class SkinSprites
         var r = new SKRect(4, 6, 312, 118);
         // Pressed: the face sinks into its socket, the lip under it shrinks and the drop shadow goes.
         Shapes.Block(canvas, r, Style.Radius * 1.5f, color, 14f - press, shadow: press == 0, press: press);
+    }
+
+    /// <summary>The mark over one board cell: a white rounded frame with a faint fill, coloured by the game.</summary>
+    private static void CellMark(SKCanvas canvas)
+    {
+        var r = new SKRect(7, 7, 121, 121);
+        using var path = Shapes.RoundRect(r, Style.Radius);
+        using (var fill = Shapes.Fill(SKColors.White.WithAlpha(56)))
+        {
+            canvas.DrawPath(path, fill);
+        }
+
+        using var ink = Shapes.Stroke(Palette.Ink.WithAlpha(150), 12f);
+        canvas.DrawPath(path, ink);
+        using var edge = Shapes.Stroke(SKColors.White, 7f);
+        canvas.DrawPath(path, edge);
+    }
+
+    /// <summary>The keyboard focus: a gold frame with an ink outline, drawn around the focused button.</summary>
+    private static void FocusRing(SKCanvas canvas)
+    {
+        var r = new SKRect(12, 12, 180, 180);
+        using var path = Shapes.RoundRect(r, Style.Radius * 1.5f);
+        Shapes.Glow(canvas, path, Palette.Gold.WithAlpha(150), 8f, 10f);
+        using var ink = Shapes.Stroke(Palette.Ink, 16f);
+        canvas.DrawPath(path, ink);
+        using var gold = Shapes.Stroke(Palette.Gold, 10f);
+        canvas.DrawPath(path, gold);
     }
 
     private static void IconButton(SKCanvas canvas, string glyph, SKColor color)

@@ -37,12 +37,18 @@ internal static partial class ExportCommand
             return 2;
         }
 
+        if (output is not null && Directory.Exists(output.FullName))
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]--out {output.FullName} is a folder; it must name a file.[/]");
+            return 2;
+        }
+
         var levels = new List<(string?, Board)>();
         foreach (var f in files)
         {
             try
             {
-                var level = LevelFileFormat.ReadFile(f);
+                var level = LevelFileFormat.Read(InputFiles.ReadAllBytes(f));
                 levels.Add(($"Level {level.LevelIndex}", level.ToBoard()));
             }
             catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
@@ -59,7 +65,15 @@ internal static partial class ExportCommand
         }
         else
         {
-            File.WriteAllText(output.FullName, text);
+            try
+            {
+                File.WriteAllText(output.FullName, text);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                AnsiConsole.MarkupLineInterpolated($"[red]--out {output.FullName}: {e.Message}[/]");
+                return 1;
+            }
         }
 
         return 0;

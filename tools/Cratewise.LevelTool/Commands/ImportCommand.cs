@@ -14,13 +14,19 @@ internal static class ImportCommand
         var file = new Argument<FileInfo>("FILE") { Description = "Plain-text file with one or more levels." };
         var index = new Option<int>("--index") { Description = "Number of the first level written.", DefaultValueFactory = _ => 1 };
         var output = new Option<DirectoryInfo>("--out") { Description = "Folder for level_N.json.", Required = true };
-        var command = new Command("import", "Convert plain-text levels to level files; bestCount and AI come from the solver.") { file, index, output };
-        command.SetAction(parse => Run(parse.GetValue(file)!, parse.GetValue(index), parse.GetValue(output)!));
+        var memory = InputFiles.MaxMemoryOption();
+        var command = new Command("import", "Convert plain-text levels to level files; bestCount and AI come from the solver.") { file, index, output, memory };
+        command.SetAction(parse => Run(parse.GetValue(file)!, parse.GetValue(index), parse.GetValue(output)!, parse.GetValue(memory)));
         return command;
     }
 
-    private static int Run(FileInfo file, int index, DirectoryInfo output)
+    private static int Run(FileInfo file, int index, DirectoryInfo output, long megabytes)
     {
+        if (InputFiles.MemoryBytes(megabytes) is not { } maxMemory)
+        {
+            return 2;
+        }
+
         if (Directory.Exists(file.FullName))
         {
             AnsiConsole.MarkupLineInterpolated($"[red]{file.FullName} is a folder; FILE is a plain-text file of levels.[/]");
@@ -42,7 +48,7 @@ internal static class ImportCommand
         IReadOnlyList<TextLevel> levels;
         try
         {
-            levels = TextLevelFormat.Parse(File.ReadAllText(file.FullName));
+            levels = TextLevelFormat.Parse(System.Text.Encoding.UTF8.GetString(InputFiles.ReadAllBytes(file.FullName)).TrimStart('\uFEFF'));
         }
         catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
         {
@@ -74,7 +80,7 @@ internal static class ImportCommand
             SolveResult result;
             try
             {
-                result = new MoveSolver(board).Solve();
+                result = new MoveSolver(board).Solve(new SearchLimits(SearchLimits.DefaultExpansions, maxMemory));
             }
             catch (NotSupportedException e)
             {
@@ -85,7 +91,8 @@ internal static class ImportCommand
 
             if (!result.Solved)
             {
-                AnsiConsole.MarkupLineInterpolated($"[red]line {levels[i].Line}: not solvable ({result.Expanded} states); level_{n}.json not written[/]");
+                var why = result.LimitReached ? InputFiles.GaveUp(result, maxMemory) : $"not solvable ({result.Expanded} states);";
+                AnsiConsole.MarkupLineInterpolated($"[red]line {levels[i].Line}: {why} level_{n}.json not written[/]");
                 failed++;
                 continue;
             }

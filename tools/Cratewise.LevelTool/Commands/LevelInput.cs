@@ -10,7 +10,7 @@ internal static class LevelInput
 {
     public static Board ReadBoard(string pathOrDash)
     {
-        var bytes = pathOrDash == "-" ? ReadStdin() : File.ReadAllBytes(pathOrDash);
+        var bytes = pathOrDash == "-" ? ReadStdin() : InputFiles.ReadAllBytes(pathOrDash);
         var text = Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
         return text.TrimStart().StartsWith('{')
             ? LevelFileFormat.Read(bytes).ToBoard()
@@ -21,7 +21,18 @@ internal static class LevelInput
     {
         using var stdin = Console.OpenStandardInput();
         using var buffer = new MemoryStream();
-        stdin.CopyTo(buffer);
+        var chunk = new byte[81920];
+        int read;
+        while ((read = stdin.Read(chunk)) > 0)
+        {
+            if (buffer.Length + read > InputFiles.MaxBytes)
+            {
+                throw new IOException($"Standard input holds more than the {InputFiles.MaxBytes} bytes a level may have.");
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
+
         return buffer.ToArray();
     }
 }

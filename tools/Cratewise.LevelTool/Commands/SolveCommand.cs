@@ -15,13 +15,19 @@ internal static class SolveCommand
     {
         var file = new Argument<string>("FILE") { Description = "A level file or plain-text level; - reads standard input." };
         var check = new Option<bool>("--check") { Description = "Also run the exhaustive checker." };
-        var command = new Command("solve", "Print the fewest moves and a move string (u d l r, capitals push).") { file, check };
-        command.SetAction(parse => Run(parse.GetValue(file)!, parse.GetValue(check)));
+        var memory = InputFiles.MaxMemoryOption();
+        var command = new Command("solve", "Print the fewest moves and a move string (u d l r, capitals push).") { file, check, memory };
+        command.SetAction(parse => Run(parse.GetValue(file)!, parse.GetValue(check), parse.GetValue(memory)));
         return command;
     }
 
-    private static int Run(string file, bool check)
+    private static int Run(string file, bool check, long megabytes)
     {
+        if (InputFiles.MemoryBytes(megabytes) is not { } maxMemory)
+        {
+            return 2;
+        }
+
         Board board;
         try
         {
@@ -37,7 +43,7 @@ internal static class SolveCommand
         SolveResult result;
         try
         {
-            result = new MoveSolver(board).Solve();
+            result = new MoveSolver(board).Solve(new SearchLimits(SearchLimits.DefaultExpansions, maxMemory));
         }
         catch (NotSupportedException e)
         {
@@ -47,7 +53,7 @@ internal static class SolveCommand
 
         if (!result.Solved)
         {
-            AnsiConsole.MarkupLineInterpolated($"[red]{(result.LimitReached ? "Gave up" : "Unsolvable")} after {result.Expanded} states.[/]");
+            AnsiConsole.MarkupLineInterpolated($"[red]{(result.LimitReached ? InputFiles.GaveUp(result, maxMemory) : $"Unsolvable after {result.Expanded} states.")}[/]");
             return 1;
         }
 
@@ -59,12 +65,18 @@ internal static class SolveCommand
             CheckResult c;
             try
             {
-                c = StepChecker.Check(board);
+                c = StepChecker.Check(board, 60_000_000, maxMemory);
             }
             catch (NotSupportedException e)
             {
                 AnsiConsole.MarkupLineInterpolated($"[red]checker: {e.Message}[/]");
                 return 2;
+            }
+
+            if (c.LimitReached)
+            {
+                AnsiConsole.MarkupLineInterpolated($"[red]checker: gave up after {c.StatesVisited} states{(c.MemoryLimitReached ? $": the search reached its memory cap of {maxMemory >> 20} MB (--max-memory)" : "")}.[/]");
+                return 1;
             }
 
             AnsiConsole.MarkupLineInterpolated($"checker: moves {c.Moves}, pushes {c.Pushes}, {c.StatesVisited} states, {clock.Elapsed.TotalMilliseconds:0} ms");

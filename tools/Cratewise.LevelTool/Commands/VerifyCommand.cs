@@ -17,13 +17,20 @@ internal static class VerifyCommand
             Description = "Levels verified at once.",
             DefaultValueFactory = _ => Environment.ProcessorCount,
         };
-        var command = new Command("verify", "Check format, solvability and that bestCount is the optimum by solver and checker.") { dir, jobs };
-        command.SetAction(parse => Run(parse.GetValue(dir)!, Math.Max(1, parse.GetValue(jobs))));
+        var memory = InputFiles.MaxMemoryOption();
+        memory.Description += " The jobs share them.";
+        var command = new Command("verify", "Check format, solvability and that bestCount is the optimum by solver and checker.") { dir, jobs, memory };
+        command.SetAction(parse => Run(parse.GetValue(dir)!, Math.Max(1, parse.GetValue(jobs)), parse.GetValue(memory)));
         return command;
     }
 
-    private static int Run(DirectoryInfo dir, int jobs)
+    private static int Run(DirectoryInfo dir, int jobs, long megabytes)
     {
+        if (InputFiles.MemoryBytes(megabytes) is not { } maxMemory)
+        {
+            return 2;
+        }
+
         if (!dir.Exists)
         {
             AnsiConsole.MarkupLineInterpolated($"[red]No folder {dir.FullName}[/]");
@@ -44,7 +51,7 @@ internal static class VerifyCommand
             {
                 var count = dir.GetFiles("level_*.json").Length;
                 var task = ctx.AddTask("Verifying", maxValue: Math.Max(count, 1));
-                reports = LevelVerifier.VerifyFolder(dir.FullName, jobs, _ => task.Increment(1));
+                reports = LevelVerifier.VerifyFolder(dir.FullName, jobs, _ => task.Increment(1), readFile: InputFiles.ReadAllBytes, maxMemoryBytes: Math.Max(1L << 20, maxMemory / jobs));
             });
         var elapsed = clock.Elapsed;
 

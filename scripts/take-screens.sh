@@ -1,0 +1,53 @@
+#!/usr/bin/env bash
+# Takes the player's screens into docs/screens/ from the real window: starts a virtual display (1920x1080), runs
+# the Release build on an empty data folder and clicks through loading, start, level selection, preview, play (with
+# a strip of frames of one slide), the won board, the win panel and the settings menu. Pictures are the X server's
+# pixels of the 540x960 window (xwd), converted with ImageMagick's convert. Build first:
+#   dotnet build Cratewise.slnx -c Release
+# Needs xvfb, xdotool, x11-apps (xwd), x11-utils (xwininfo) and imagemagick.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out=docs/screens
+lang="${1:-zh}"
+suffix=""
+[ "$lang" = en ] && suffix="-en"
+display=":$((100 + RANDOM % 400))"
+Xvfb "$display" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb=$!
+data=$(mktemp -d)
+export DISPLAY="$display"
+cleanup() { kill "$game" 2>/dev/null || true; kill "$xvfb" 2>/dev/null || true; rm -rf "$data"; }
+trap cleanup EXIT
+sleep 1
+ALSOFT_DRIVERS=null dotnet src/Cratewise.Desktop/bin/Release/net10.0/Cratewise.dll --data-dir "$data" --size 540x960 --lang "$lang" >/dev/null 2>&1 &
+game=$!
+for _ in $(seq 50); do id=$(xdotool search --onlyvisible --name '^Cratewise$' 2>/dev/null | head -1 || true); [ -n "$id" ] && break; sleep 0.2; done
+read -r left top < <(xwininfo -id "$id" | awk '/Absolute upper-left X/{x=$4} /Absolute upper-left Y/{y=$4} END{print x, y}')
+shot() { xwd -root -silent | convert xwd:- -crop "540x960+$left+$top" +repage "png:$1"; }
+# A point of the 1080x1920 canvas (origin in the middle, y up) in screen pixels.
+at() { echo $((left + 270 + $1 / 2)) $((top + 480 - $2 / 2)); }
+click() { read -r x y < <(at "$1" "$2"); xdotool mousemove "$x" "$y" sleep 0.05 mousedown 1 sleep 0.08 mouseup 1; sleep 0.2; xdotool mousemove 1 1; }
+key() { xdotool key "$1"; sleep 0.25; }
+
+sleep 3; shot "$out/loading$suffix.png"
+sleep 6; shot "$out/start$suffix.png"
+click 0 -376; sleep 1.2; shot "$out/levels$suffix.png"
+click -368 588; sleep 1.2; shot "$out/preview$suffix.png"
+click 0 -376; sleep 1.5; shot "$out/play$suffix.png"
+if [ "$lang" = zh ]; then
+  # One slide, frame by frame: the figure pushes the crate one cell to the right.
+  frames=()
+  xdotool key Right
+  for i in 0 1 2 3 4; do f=$(mktemp --suffix=.png); shot "$f"; frames+=("$f"); done
+  sleep 0.3; f=$(mktemp --suffix=.png); shot "$f"; frames+=("$f")
+  convert "${frames[@]}" -crop 540x200+0+340 +repage +append "$out/slide-strip.png"
+  rm -f "${frames[@]}"
+  for k in Down Right Up Left Up; do key "$k"; done
+  xdotool key Right; sleep 0.35; shot "$out/won-board.png"
+  # The interstitial comes after the celebration; close it to see the win panel.
+  sleep 2; shot "$out/test-ad-interstitial.png"
+  click 0 -500; sleep 1; shot "$out/win.png"
+  click -250 -210; sleep 1.5
+fi
+click 440 826; sleep 1; shot "$out/menu$suffix.png"
+echo "screens written to $out"

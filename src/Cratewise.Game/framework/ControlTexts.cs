@@ -1,0 +1,17 @@
+/// <summary>The on-screen texts of the added controls: the keys legend of the play screen and the tooltips of icon-only buttons.</summary>
+public static class ControlTexts
+{
+    /// <summary>Shown once, on the first level the player opens.</summary>
+    public const string Legend = "方向键 移动 · Z 撤销 · Y 重做 · R 重来 · 点格子走过去 · 点箱子再点格子推过去";
+
+    public const string Undo = "撤销 (Z)";
+    public const string Redo = "重做 (Y)";
+    public const string Restart = "重新开始 (R)";
+    public const string Menu = "设置 (M)";
+    public const string PreviousLevel = "上一关 (←)";
+    public const string NextLevel = "下一关 (→)";
+    public const string Close = "关闭 (Esc)";
+    public const string Back = "返回 (Esc)";
+    public const string Settings = "设置 (M)";
+    public const string Quit = "退出游戏 (Esc)";
+}

@@ -1,0 +1,177 @@
+using Cratewise.Engine.Components;
+using Cratewise.Engine.Input;
+using Cratewise.Engine.Scenes;
+using Cratewise.Engine.UI;
+
+/// <summary>
+/// Keys and the game pad on the menu panels, while the panel is the topmost one open: Esc (pad B) closes it or
+/// goes back, Enter or Space (pad A) presses its main button, and panel by panel: ← and → page the preview, the
+/// arrows move the focus ring of the level selection, M or F10 (pad Start) open the settings from the start
+/// screen, and pad Start closes the settings again. Each is a press of the button a click would press, so it
+/// does what the click does. The play panel has its own keys; a full-screen ad holds the keys and the pad.
+/// </summary>
+public sealed class MenuKeys : Component
+{
+    private BaseWindow? window;
+    private Action? back;
+    private Action? confirm;
+    private Action? settings;
+    private Action<int, int>? arrows;
+
+    /// <summary>The focus ring of the level selection; none on other panels.</summary>
+    public FocusRing? Ring { get; private set; }
+
+    /// <summary>Gives <paramref name="window"/>'s panel its keys, by the kind of panel; the play panel gets none here.</summary>
+    public static void Attach(BaseWindow window)
+    {
+        if (window.GetTransform() is not { } root || window is PanelGame)
+        {
+            return;
+        }
+
+        var keys = root.SceneObject.AddComponent<MenuKeys>();
+        keys.window = window;
+        Action Press(string path) => () => root.Find(path)?.SceneObject.GetComponent<Button>()?.Press();
+        switch (window)
+        {
+            case PanelStart:
+                keys.back = Press("QuitBtn");
+                keys.confirm = Press("StartBtn");
+                keys.settings = Press("SettingsBtn");
+                Tooltips.Attach(root, ("QuitBtn", ControlTexts.Quit), ("SettingsBtn", ControlTexts.Settings));
+                break;
+            case PanelLevel:
+                keys.back = Press("BackBtn");
+                Tooltips.Attach(root, ("BackBtn", ControlTexts.Back));
+                if (root.Find("LevelGroup/Levels") is { } levels)
+                {
+                    var ring = new FocusRing(levels, n => !Progress.IsLocked(n), FurthestOpenLevel);
+                    keys.Ring = ring;
+                    keys.confirm = ring.Press;
+                    keys.arrows = ring.Move;
+                }
+
+                break;
+            case PanelPreview:
+                keys.back = Press("CloseBtn");
+                keys.confirm = Press("Buttons/StartBtn");
+                var previous = Press("Buttons/LastLevelBtn");
+                var next = Press("Buttons/NextLevelBtn");
+                keys.arrows = (dx, _) => (dx < 0 ? previous : dx > 0 ? next : null)?.Invoke();
+                Tooltips.Attach(
+                    root,
+                    ("Buttons/LastLevelBtn", ControlTexts.PreviousLevel),
+                    ("Buttons/NextLevelBtn", ControlTexts.NextLevel),
+                    ("CloseBtn", ControlTexts.Close));
+                break;
+            case PanelMenu:
+                keys.back = Press("MenuBg/CloseBtn");
+                keys.confirm = keys.back;
+                keys.settings = keys.back;
+                Tooltips.Attach(root, ("MenuBg/CloseBtn", ControlTexts.Close));
+                break;
+            case PanelWin:
+                keys.back = Press("WinInfo/ReturnBtn");
+                keys.confirm = Press("WinInfo/NextRoundBtn");
+                break;
+            case PanelQuit:
+                keys.back = Press("QuitBox/CancelBtn");
+                keys.confirm = Press("QuitBox/ConfirmBtn");
+                break;
+            default:
+                break;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (window is null || !IsTop(window.GetTransform()))
+        {
+            return;
+        }
+
+        if (Keyboard.GetKeyDown(Key.Escape) || GamePad.GetButtonDown(GamePadButton.B))
+        {
+            back?.Invoke();
+            return;
+        }
+
+        // Alt+Enter belongs to the window (fullscreen), not to the panel.
+        var alt = Keyboard.GetKey(Key.LeftAlt) || Keyboard.GetKey(Key.RightAlt);
+        if ((Keyboard.GetKeyDown(Key.Enter) && !alt) || Keyboard.GetKeyDown(Key.Space) || GamePad.GetButtonDown(GamePadButton.A))
+        {
+            confirm?.Invoke();
+            return;
+        }
+
+        if (Keyboard.GetKeyDown(Key.M) || Keyboard.GetKeyDown(Key.F10) || GamePad.GetButtonDown(GamePadButton.Start))
+        {
+            settings?.Invoke();
+            return;
+        }
+
+        if (arrows is not null && Direction() is { } d)
+        {
+            arrows(d.Dx, d.Dy);
+        }
+    }
+
+    /// <summary>The highest level that is not locked (1 when every level is).</summary>
+    private static int FurthestOpenLevel()
+    {
+        for (var n = Progress.LevelCount; n >= 1; n--)
+        {
+            if (!Progress.IsLocked(n))
+            {
+                return n;
+            }
+        }
+
+        return 1;
+    }
+
+    /// <summary>The arrow key, D-pad button or stick push of this frame (y up); the first one when several.</summary>
+    private static (int Dx, int Dy)? Direction()
+    {
+        if (Keyboard.GetKeyDown(Key.UpArrow) || GamePad.GetButtonDown(GamePadButton.DPadUp))
+        {
+            return (0, 1);
+        }
+
+        if (Keyboard.GetKeyDown(Key.DownArrow) || GamePad.GetButtonDown(GamePadButton.DPadDown))
+        {
+            return (0, -1);
+        }
+
+        if (Keyboard.GetKeyDown(Key.LeftArrow) || GamePad.GetButtonDown(GamePadButton.DPadLeft))
+        {
+            return (-1, 0);
+        }
+
+        if (Keyboard.GetKeyDown(Key.RightArrow) || GamePad.GetButtonDown(GamePadButton.DPadRight))
+        {
+            return (1, 0);
+        }
+
+        return GamePad.StickPushed();
+    }
+
+    /// <summary>Whether no other open panel lies above this one in its layer.</summary>
+    private static bool IsTop(Transform? panel)
+    {
+        if (panel is not { SceneObject: { IsAlive: true, ActiveSelf: true } } || panel.Parent is not { } layer)
+        {
+            return false;
+        }
+
+        for (var i = panel.GetSiblingIndex() + 1; i < layer.ChildCount; i++)
+        {
+            if (layer.GetChild(i).SceneObject is { IsAlive: true, ActiveSelf: true })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

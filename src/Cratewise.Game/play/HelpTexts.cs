@@ -1,0 +1,34 @@
+using System.Globalization;
+
+/// <summary>Every text the help features put on screen: the hint, the dead-crate switch and the solution player.</summary>
+public static class HelpTexts
+{
+    // The hint on the play panel.
+    public const string Thinking = "电脑思考中…";
+
+    public const string NoSolution = "这样已经无法过关了";
+
+    public const string NoSolutionRestart = "这样已经无法过关了，请重新开始";
+
+    public const string GaveUp = "电脑没能算出提示";
+
+    /// <summary>The button that takes the undos back to a position that can still be won.</summary>
+    public static string TakeUndos(int undos) => "撤销" + undos.ToString(CultureInfo.InvariantCulture) + "步";
+
+    // Texts the templates carry (the settings menu's switch, the preview's offer, the solution player's title),
+    // listed here so that every text of the help is found in one place.
+    public const string DeadCrateSwitch = "死箱提示";
+
+    public const string WatchSolution = "观看解法";
+
+    public const string SolutionTitle = "电脑解法";
+
+    // The solution player over the level preview.
+
+    public const string SolutionDone = "演示结束";
+
+    public static string SolutionStep(int done, int total) =>
+        "第" + done.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture) + "步";
+
+    public static string SolutionSpeed(int factor) => "速度×" + factor.ToString(CultureInfo.InvariantCulture);
+}

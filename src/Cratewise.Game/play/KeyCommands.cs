@@ -1,0 +1,128 @@
+using Cratewise.Engine.Components;
+using Cratewise.Engine.Input;
+using Cratewise.Engine.UI;
+
+/// <summary>
+/// The play screen's keys beside the keyboard routine's own, and the game pad: Y, Ctrl+Y or Ctrl+Shift+Z redo,
+/// Z or Ctrl+Z undo, R restarts, M or F10 opens the settings menu; on the pad the D-pad or the left stick moves
+/// (one move per push), B undoes, X restarts, Y redoes and Start opens the settings menu. Each makes the same
+/// request as its button or key, and like the keyboard routine's keys they do nothing while a panel is open
+/// over the board and after the win. Also keeps the redo button greyed while there is nothing to redo.
+/// </summary>
+public sealed class KeyCommands : Component
+{
+    private PanelGame? game;
+    private Button? redoButton;
+    private Button? restartButton;
+    private Button? menuButton;
+
+    public static KeyCommands Attach(PanelGame panel, Cratewise.Engine.Scenes.Transform root)
+    {
+        var commands = root.SceneObject.AddComponent<KeyCommands>();
+        commands.game = panel;
+        commands.redoButton = root.Find("Controls/Redo")?.SceneObject.GetComponent<Button>();
+        commands.restartButton = root.Find("Controls/Restart")?.SceneObject.GetComponent<Button>();
+        commands.menuButton = root.Find("MenuBtn")?.SceneObject.GetComponent<Button>();
+        commands.ShowRedo();
+        return commands;
+    }
+
+    protected override void Update()
+    {
+        if (game is not { IsOpen: true })
+        {
+            return;
+        }
+
+        ShowRedo();
+        if (game.IsWin || game.HasWindowAbove())
+        {
+            return;
+        }
+
+        var ctrl = Keyboard.GetKey(Key.LeftControl) || Keyboard.GetKey(Key.RightControl);
+        var shift = Keyboard.GetKey(Key.LeftShift) || Keyboard.GetKey(Key.RightShift);
+        var z = Keyboard.GetKeyDown(Key.Z);
+        if (Keyboard.GetKeyDown(Key.Y) || (z && ctrl && shift))
+        {
+            game.Redo();
+        }
+        else if (z)
+        {
+            game.BackStep();
+        }
+
+        if (Keyboard.GetKeyDown(Key.R))
+        {
+            restartButton?.Press();
+        }
+
+        if (Keyboard.GetKeyDown(Key.M) || Keyboard.GetKeyDown(Key.F10))
+        {
+            menuButton?.Press();
+        }
+
+        Pad();
+    }
+
+    private void Pad()
+    {
+        var game = this.game!;
+        if (GamePad.GetButtonDown(GamePadButton.DPadUp))
+        {
+            game.CheckMove(0, 1);
+        }
+
+        if (GamePad.GetButtonDown(GamePadButton.DPadDown))
+        {
+            game.CheckMove(0, -1);
+        }
+
+        if (GamePad.GetButtonDown(GamePadButton.DPadRight))
+        {
+            game.CheckMove(1, 0);
+        }
+
+        if (GamePad.GetButtonDown(GamePadButton.DPadLeft))
+        {
+            game.CheckMove(-1, 0);
+        }
+
+        if (GamePad.StickPushed() is { } push)
+        {
+            game.CheckMove(push.Dx, push.Dy);
+        }
+
+        if (GamePad.GetButtonDown(GamePadButton.B))
+        {
+            game.BackStep();
+        }
+
+        if (GamePad.GetButtonDown(GamePadButton.Y))
+        {
+            game.Redo();
+        }
+
+        if (GamePad.GetButtonDown(GamePadButton.X))
+        {
+            restartButton?.Press();
+        }
+
+        if (GamePad.GetButtonDown(GamePadButton.Start))
+        {
+            menuButton?.Press();
+        }
+    }
+
+    private void ShowRedo()
+    {
+        if (redoButton is not null)
+        {
+            var can = game?.Board is { CanRedo: true } && game.PlayingLevel is not null;
+            if (redoButton.Interactable != can)
+            {
+                redoButton.Interactable = can;
+            }
+        }
+    }
+}

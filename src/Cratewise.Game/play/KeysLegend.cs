@@ -1,0 +1,75 @@
+using System.Numerics;
+using Cratewise.Engine;
+using Cratewise.Engine.Components;
+using Cratewise.Engine.Platform;
+using Cratewise.Engine.Resources;
+using Cratewise.Engine.Scenes;
+using Cratewise.Engine.Storage;
+using Cratewise.Engine.UI;
+
+/// <summary>
+/// The one-line legend of keys and mouse actions on the play screen, shown the first time the player opens a
+/// level, until the first move changes the board or <see cref="ShowSeconds"/> have passed.
+/// </summary>
+public sealed class KeysLegend : Component
+{
+    public const float ShowSeconds = 20f;
+
+    private static readonly Vector2 Place = new(0f, -440f);
+    private static readonly Color Backing = new(0.118f, 0.169f, 0.216f, 0.85f);
+
+    private PanelGame? game;
+    private BoardPlay? board;
+    private float until;
+
+    /// <summary>Shows the legend on <paramref name="root"/> unless the player has seen it before.</summary>
+    public static KeysLegend? ShowOnce(PanelGame panel, Transform root)
+    {
+        if (Preferences.GetInt(PreferenceKeys.ControlsLegendSeen) != 0)
+        {
+            return null;
+        }
+
+        Preferences.SetInt(PreferenceKeys.ControlsLegendSeen, 1);
+        var strip = new SceneObject("KeysLegend");
+        strip.Transform.SetParent(root);
+        strip.Transform.LocalPosition = Place;
+        strip.Transform.Size = new Vector2(1060f, 84f);
+        var back = strip.AddComponent<Image>();
+        back.Sprite = Resources.Load<Sprite>("Skin/Dim");
+        back.Color = Backing;
+        back.RaycastTarget = false;
+        var line = new SceneObject("Text");
+        line.Transform.SetParent(strip.Transform);
+        line.Transform.Size = new Vector2(1040f, 80f);
+        var text = line.AddComponent<Text>();
+        text.Content = ControlTexts.Legend;
+        text.FontSize = 30f;
+        text.LineSpacing = 1.15f;
+
+        // One line in Chinese; a longer translation may take a second.
+        text.Wrap = true;
+        text.Color = Color.White;
+        text.RaycastTarget = false;
+
+        var legend = strip.AddComponent<KeysLegend>();
+        legend.game = panel;
+        legend.until = Time.RealSeconds + ShowSeconds;
+        return legend;
+    }
+
+    protected override void Update()
+    {
+        if (game is null)
+        {
+            return;
+        }
+
+        // The first board is the one the legend stays for; its first change (a move) takes the legend away.
+        board ??= game.Board;
+        if (Time.RealSeconds >= until || (board is not null && (game.Board != board || board.Revision != 0)))
+        {
+            SceneObject.Destroy(SceneObject);
+        }
+    }
+}
