@@ -7,7 +7,7 @@ using Cratewise.WindowBench;
 // "dotnet X.dll" on the same display. Run under a display, e.g.:
 //   xvfb-run -a -s "-screen 0 2160x3840x24" dotnet run -c Release --project bench/Cratewise.WindowBench -- all
 const string Usage = """
-    Usage: Cratewise.WindowBench [startup|frames|idle|floor|growth|all] [--runs N] [--seconds S] [--sizes WxH,...] [--game-dll PATH] [--sample] [-- GAME ARGS]
+    Usage: Cratewise.WindowBench [startup|frames|idle|floor|all] [--runs N] [--seconds S] [--sizes WxH,...] [--game-dll PATH] [--sample] [-- GAME ARGS]
 
       startup   starts the game and the empty app alternately (N runs each, default 10) and compares the
                 time from starting the process to its first presented frame
@@ -20,9 +20,7 @@ const string Usage = """
                 beside the clear-only app drawing every frame, and the CPU per drawn frame while a move slides
                 (a key every 300 ms) beside the picture app drawing its picture, with the frames and pixels a
                 slide draws; min, median and max of each ratio (needs a 2160x3840 screen; --sizes picks sizes)
-      growth    one run of the game at 540x960: level 1 started from its preview and left through the menu,
-                N times (default 1000), by clicks; resident memory before and after (goal: within 5 MiB)
-      all       all of them but growth
+      all       all of them
 
     The game runs from its loading screen, as a player starts it, unless GAME ARGS are given; --sample runs
     the engine's sample scene instead (--resources samples/Engine --scene Sample).
@@ -38,7 +36,7 @@ var root = new RootCommand("Window benchmarks of the game against an empty MonoG
 root.Options.Remove(root.Options.First(o => o.Name == "--help"));
 var helpOption = new Option<bool>("--help", "-h") { Recursive = true };
 root.Options.Add(helpOption);
-foreach (var name in new[] { "startup", "frames", "idle", "floor", "growth", "all" })
+foreach (var name in new[] { "startup", "frames", "idle", "floor", "all" })
 {
     var sub = new Command(name) { gameArgsArgument };
     sub.SetAction(result => Run(name, result));
@@ -115,12 +113,6 @@ int Run(string command, ParseResult result)
             var met = double.IsNaN(limit) ? "—" : (atMost ? ratio <= limit : ratio >= limit) ? "yes" : "no";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {figure} | {game:F1} {unit} | {empty:F1} {unit} | {ratio:F2}× | {goal} | {met} |"));
         }
-    }
-
-    if (command == "growth")
-    {
-        Growth.Run(gameDll, result.GetValue(runsOption) ?? 1000);
-        return 0;
     }
 
     if (command is "floor" or "all")
