@@ -31,9 +31,29 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
             Put("game idle CPU %", cpu);
             Put("game MiB at 20 s", rss);
             Put("game peak MiB", peak);
-            var (playCpu, moves) = Play(game, width, height, seconds);
+            var window = EnterLevelOne(width, height);
+            Put("game key to changed board pixel median ms", KeyLatency(window, board: true));
+            var (slideMs, slideFrames, slideShare) = Slides(game, window, cpu, seconds);
+            Put("game CPU ms per slide frame", slideMs);
+            Put("game frames per slide", slideFrames);
+            Put("game share of the window drawn per slide frame %", 100 * slideShare / ((double)width * height));
+            var (playCpu, moves) = Play(game, window, seconds);
             Put("game playing CPU %", playCpu);
             Put("game CPU ms per move", 10 * (playCpu - cpu) * seconds / Math.Max(1, moves));
+        }
+
+        var (interactive, toBoard, boardFrames) = Interactive(size, width, height);
+        Put("game start to the start screen taking a click ms", interactive);
+        figures["interactive limit ms"] = 7300;
+        Put("game start button click to the board drawn ms", toBoard);
+        Put("game frames drawn from the start button click to the board drawn", boardFrames);
+
+        using (var keys = WindowProcess.Start(emptyDll, ["--size", size, "--key-response"], drawEveryFrame: false))
+        {
+            keys.WaitFor("first frame shown", Patience);
+            Thread.Sleep(3000);
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Empty$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            Put("empty app key to changed pixel median ms", KeyLatency(window, board: false));
         }
 
         using (var clear = WindowProcess.Start(emptyDll, ["--size", size], drawEveryFrame: false))
@@ -67,7 +87,7 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
     private WindowProcess StartGame(string size)
     {
         var data = Path.Combine(Path.GetTempPath(), "cratewise-windowbench-" + Guid.NewGuid().ToString("N")[..10]);
-        return WindowProcess.Start(gameDll, ["--data-dir", data, "--size", size], drawEveryFrame: false, data);
+        return WindowProcess.Start(gameDll, ["--data-dir", data, "--size", size], drawEveryFrame: false, data, reportFrames: true);
     }
 
     /// <summary>CPU (percent of a core) from 10 s to 25 s after start, resident and peak MiB at 20 s.</summary>
@@ -95,11 +115,8 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
             long.Parse(line[(line.IndexOf(':', StringComparison.Ordinal) + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries)[0], CultureInfo.InvariantCulture);
     }
 
-    /// <summary>
-    /// From the start screen to level 1's board by clicks, then a move and its undo in turn, a key every 100 ms:
-    /// CPU (percent of a core) over <paramref name="seconds"/> and the keys sent.
-    /// </summary>
-    private static (double Cpu, int Moves) Play(WindowProcess run, int width, int height, double seconds)
+    /// <summary>From the start screen to level 1's board by clicks; the pointer is then put off the window's canvas. Returns the window's id.</summary>
+    internal static string EnterLevelOne(int width, int height)
     {
         var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Cratewise$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         foreach (var (at, wait) in new[] { (At("PanelStart", "StartBtn"), 1500), (LevelOne(), 1500), (At("PanelPreview", "Buttons/StartBtn"), 2500) })
@@ -116,6 +133,175 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
         var rest = ToWindow((-500f, 0f), width, height);
         Xdotool("mousemove", "--window", window, rest.X.ToString(CultureInfo.InvariantCulture), rest.Y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(1000);
+        return window;
+    }
+
+    /// <summary>
+    /// From starting the game to its start screen taking a click: the start button is clicked every 20 ms from 6.5 s
+    /// on, until the level selection opens (the log says so: a fresh data folder's progress is made then); the
+    /// figure is the time of the last click sent before that line. Then level 1's preview, and from the click on its
+    /// start button to the last change of the screen's middle (the board, drawn once the level file is read), with
+    /// the frames drawn between.
+    /// </summary>
+    private (double InteractiveMs, double BoardMs, double BoardFrames) Interactive(string size, int width, int height)
+    {
+        using var game = StartGame(size);
+        game.WaitFor("first frame shown", Patience);
+        var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Cratewise$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var (sx, sy) = ToWindow(At("PanelStart", "StartBtn"), width, height);
+        Xdotool("mousemove", "--window", window, sx.ToString(CultureInfo.InvariantCulture), sy.ToString(CultureInfo.InvariantCulture));
+        SleepUntil(game, TimeSpan.FromSeconds(6.5));
+        var clicks = new List<TimeSpan>();
+        const string Opened = "第一次创建";
+        while (game.LinesSince(Opened, TimeSpan.Zero).Count == 0 && game.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            clicks.Add(game.Elapsed);
+            Xdotool("click", "1");
+            Thread.Sleep(20);
+        }
+
+        var (openedAt, _) = game.WaitFor(Opened, Patience);
+        var interactive = clicks.Where(c => c < openedAt).DefaultIfEmpty(openedAt).Max();
+        Thread.Sleep(1500);
+        var (lx, ly) = ToWindow(LevelOne(), width, height);
+        Xdotool("mousemove", "--window", window, lx.ToString(CultureInfo.InvariantCulture), ly.ToString(CultureInfo.InvariantCulture), "click", "1");
+        Thread.Sleep(2500);
+
+        var (wx, wy, _, _) = Geometry(window);
+        var (px, py) = ToWindow(At("PanelPreview", "Buttons/StartBtn"), width, height);
+        Xdotool("mousemove", "--window", window, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(500);
+        using var screen = new XScreen();
+        var area = (X: wx, Y: wy + (height * 3 / 10), Width: width, Height: height * 3 / 10);
+        var last = screen.Grab(area.X, area.Y, area.Width, area.Height);
+        var clicked = game.Elapsed;
+        Xdotool("click", "1");
+        var changed = clicked;
+        while (game.Elapsed - changed < TimeSpan.FromSeconds(1) && game.Elapsed - clicked < TimeSpan.FromSeconds(10))
+        {
+            var now = screen.Grab(area.X, area.Y, area.Width, area.Height);
+            if (!now.AsSpan().SequenceEqual(last))
+            {
+                (last, changed) = (now, game.Elapsed);
+            }
+        }
+
+        // The frame that shows the last change is reported once it is presented, a moment after the change is seen.
+        var frames = game.LinesSince("frame drawn:", clicked, changed + TimeSpan.FromMilliseconds(5)).Count;
+        return (interactive.TotalMilliseconds, (changed - clicked).TotalMilliseconds, frames);
+    }
+
+    /// <summary>
+    /// The median over <see cref="Presses"/> key presses of the time from a press sent to the X server to the first
+    /// changed pixel on the server: of the board (the figure walking up and down on level 1's board, the board's
+    /// area found by one walk first), or of the empty app's middle, which changes colour at each key.
+    /// </summary>
+    private static double KeyLatency(string window, bool board)
+    {
+        var (x, y, width, height) = Geometry(window);
+        using var screen = new XScreen();
+
+        // The keyboard goes to the window under the pointer where no window manager gives focus.
+        Xdotool("mousemove", "--window", window, "2", (height / 2).ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(300);
+        var area = (X: x + (width / 2) - 8, Y: y + (height / 2) - 8, Width: 16, Height: 16);
+        if (board)
+        {
+            var before = screen.Grab(x, y, width, height);
+            screen.Key("Up", press: true);
+            screen.Key("Up", press: false);
+            Thread.Sleep(500);
+            var after = screen.Grab(x, y, width, height);
+            screen.Key("Down", press: true);
+            screen.Key("Down", press: false);
+            Thread.Sleep(500);
+
+            // The counter above the board changes too: the board is what changed below the window's top third.
+            var (left, top, right, bottom) = (width, height, -1, -1);
+            for (var row = height / 3; row < height; row++)
+            {
+                for (var column = 0; column < width; column++)
+                {
+                    var i = ((row * width) + column) * 4;
+                    if (before[i] != after[i] || before[i + 1] != after[i + 1] || before[i + 2] != after[i + 2])
+                    {
+                        (left, top, right, bottom) = (Math.Min(left, column), Math.Min(top, row), Math.Max(right, column), Math.Max(bottom, row));
+                    }
+                }
+            }
+
+            if (right < 0)
+            {
+                throw new InvalidOperationException("a walk on the board changed no pixel of it");
+            }
+
+            area = (x + left, y + top, right - left + 1, bottom - top + 1);
+        }
+
+        var times = new List<double>();
+        for (var i = 0; i < Presses; i++)
+        {
+            var key = board && i % 2 == 1 ? "Down" : "Up";
+            if (screen.TimeToChange(key, area, TimeSpan.FromSeconds(2)) is { } time)
+            {
+                times.Add(time.TotalMilliseconds);
+            }
+
+            Thread.Sleep(300);
+        }
+
+        if (board && Presses % 2 == 1)
+        {
+            screen.Key("Down", press: true);
+            screen.Key("Down", press: false);
+            Thread.Sleep(500);
+        }
+
+        times.Sort();
+        return times.Count == 0 ? double.NaN : times[times.Count / 2];
+    }
+
+    private const int Presses = 50;
+
+    private static (int X, int Y, int Width, int Height) Geometry(string window)
+    {
+        var values = Xdotool("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>
+    /// Walks the figure up and down on level 1's board, a key every 300 ms so that each slide runs to its end and
+    /// the board comes to rest: CPU milliseconds per drawn frame (less the idle CPU of the same time), drawn frames
+    /// per key and the pixels drawn per frame, over <paramref name="seconds"/>.
+    /// </summary>
+    private static (double CpuMsPerFrame, double FramesPerMove, double PixelsPerFrame) Slides(WindowProcess run, string window, double idleCpu, double seconds)
+    {
+        var start = run.Elapsed;
+        var (wall0, cpu0) = (run.Elapsed, run.CpuTime());
+        var clock = Stopwatch.StartNew();
+        var moves = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            Xdotool("key", "--window", window, moves % 2 == 0 ? "Up" : "Down");
+            moves++;
+            var next = TimeSpan.FromMilliseconds(300 * moves) - clock.Elapsed;
+            if (next > TimeSpan.Zero)
+            {
+                Thread.Sleep(next);
+            }
+        }
+
+        var (wall1, cpu1) = (run.Elapsed, run.CpuTime());
+        var frames = run.LinesSince("frame drawn:", start);
+        var pixels = frames.Select(l => long.Parse(l[(l.IndexOf('(', StringComparison.Ordinal) + 1)..].Split(' ')[0], CultureInfo.InvariantCulture)).ToArray();
+        var busyMs = (cpu1 - cpu0).TotalMilliseconds - (idleCpu / 100 * (wall1 - wall0).TotalMilliseconds);
+        return (busyMs / Math.Max(1, frames.Count), frames.Count / (double)moves, pixels.Length == 0 ? 0 : pixels.Average());
+    }
+
+    /// <summary>A move and its undo in turn on level 1's board, a key every 100 ms: CPU (percent of a core) over <paramref name="seconds"/> and the keys sent.</summary>
+    private static (double Cpu, int Moves) Play(WindowProcess run, string window, double seconds)
+    {
         var clock = Stopwatch.StartNew();
         var (wall0, cpu0) = (run.Elapsed, run.CpuTime());
         var moves = 0;
@@ -134,13 +320,13 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
     }
 
     // The canvas is 1080×1920 with its origin in the middle and y up, scaled uniformly into the window and centred.
-    private static (int X, int Y) ToWindow((float X, float Y) canvas, int width, int height)
+    internal static (int X, int Y) ToWindow((float X, float Y) canvas, int width, int height)
     {
         var scale = Math.Min(width / 1080f, height / 1920f);
         return ((int)((width / 2f) + (canvas.X * scale)), (int)((height / 2f) - (canvas.Y * scale)));
     }
 
-    private static (float X, float Y) At(string template, string path)
+    internal static (float X, float Y) At(string template, string path)
     {
         JsonNode node = Template(template);
         float x = 0, y = 0;
@@ -158,7 +344,7 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
     }
 
     // Level buttons fill the list's grid row by row from its top edge, below its top padding: level 1 is the first cell.
-    private static (float X, float Y) LevelOne()
+    internal static (float X, float Y) LevelOne()
     {
         var group = Template("PanelLevel")["children"]!.AsArray().First(c => c!["name"]!.GetValue<string>() == "LevelGroup")!;
         var (gx, gy) = At("PanelLevel", "LevelGroup");
@@ -183,7 +369,7 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
         }
     }
 
-    private static string Xdotool(params string[] args)
+    internal static string Xdotool(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args)

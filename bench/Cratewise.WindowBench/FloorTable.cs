@@ -5,24 +5,37 @@ namespace Cratewise.WindowBench;
 /// <summary>Runs the floor figures at the three sizes and prints each goal's ratio as min, median and max over the runs.</summary>
 internal static class FloorTable
 {
-    private static readonly (int Width, int Height)[] Sizes = [(540, 960), (1080, 1920), (2160, 3840)];
+    public static readonly (int Width, int Height)[] Sizes = [(540, 960), (1080, 1920), (2160, 3840)];
 
     private static readonly (string Figure, string Game, string Floor, string Goal, double Limit)[] Goals =
     [
         ("resident memory at 20 s / picture-and-sound app", "game MiB at 20 s", "picture-and-sound MiB at 20 s", "≤ 1.10×", 1.10),
         ("peak resident memory / picture-and-sound app", "game peak MiB", "picture-and-sound peak MiB", "≤ 1.10×", 1.10),
         ("resident memory at 20 s / clear-only app", "game MiB at 20 s", "clear-only MiB at 20 s", "(reference)", double.NaN),
-        ("CPU of a move's redraw / picture app's frame", "game CPU ms per move", "picture CPU ms per frame", "≤ 1.2×", 1.2),
+        ("CPU per drawn frame while a move slides / picture app's frame", "game CPU ms per slide frame", "picture CPU ms per frame", "≤ 1.2×", 1.2),
+        // A move now slides over several frames: its whole CPU beside one picture frame is for reference.
+        ("CPU of a move and its slide, a key every 100 ms / picture app's frame", "game CPU ms per move", "picture CPU ms per frame", "(reference)", double.NaN),
         ("CPU playing a key every 100 ms / clear-only app drawing every frame", "game playing CPU %", "clear-only every frame CPU %", "≤ 0.5×", 0.5),
+        ("key press to the first changed pixel of the board (median of 50) / empty app's key response", "game key to changed board pixel median ms", "empty app key to changed pixel median ms", "≤ 1.05×", 1.05),
+        ("process start to the start screen taking a click (ms) / the loading screen's 7 s + 0.3 s", "game start to the start screen taking a click ms", "interactive limit ms", "≤ 1.00×", 1.0),
         ("idle CPU / clear-only app", "game idle CPU %", "clear-only idle CPU %", "≤ 0.1×", 0.1),
     ];
 
-    public static void Print(Floor floor, int runs, double seconds)
+    private static readonly (string Figure, string Name)[] Facts =
+    [
+        ("frames drawn per slide (a key every 300 ms)", "game frames per slide"),
+        ("level start button click to the board drawn (ms)", "game start button click to the board drawn ms"),
+        ("frames drawn from that click to the board", "game frames drawn from the start button click to the board drawn"),
+        ("share of the window drawn per slide frame (%)", "game share of the window drawn per slide frame %"),
+    ];
+
+    public static void Print(Floor floor, int runs, double seconds, IReadOnlyList<(int Width, int Height)>? only = null)
     {
-        var results = Sizes.ToDictionary(s => s, _ => new List<Dictionary<string, double>>());
+        var sizes = only ?? Sizes;
+        var results = sizes.ToDictionary(s => s, _ => new List<Dictionary<string, double>>());
         for (var run = 0; run < runs; run++)
         {
-            foreach (var size in Sizes)
+            foreach (var size in sizes)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"floor run {run + 1} at {size.Width}x{size.Height}"));
                 results[size].Add(floor.Run(size.Width, size.Height, seconds));
@@ -34,7 +47,7 @@ internal static class FloorTable
         Console.WriteLine("|---|---|---|---|---|---|---|");
         foreach (var (figure, game, floorName, goal, limit) in Goals)
         {
-            foreach (var size in Sizes)
+            foreach (var size in sizes)
             {
                 var list = results[size];
                 var ratios = list.Select(r => r[game] / r[floorName]).Order().ToArray();
@@ -42,6 +55,23 @@ internal static class FloorTable
                 var met = double.IsNaN(limit) ? "—" : median <= limit ? "yes" : "no";
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"| {figure} | {size.Width}×{size.Height} | {Median([.. list.Select(r => r[game]).Order()]):F1} | {Median([.. list.Select(r => r[floorName]).Order()]):F1} | {ratios[0]:F2} / {median:F2} / {ratios[^1]:F2} | {goal} | {met} |"));
+            }
+        }
+
+        PrintFacts(results, sizes);
+    }
+
+    private static void PrintFacts(Dictionary<(int Width, int Height), List<Dictionary<string, double>>> results, IReadOnlyList<(int Width, int Height)> sizes)
+    {
+        Console.WriteLine();
+        Console.WriteLine("| Cratewise | Size | min / median / max |");
+        Console.WriteLine("|---|---|---|");
+        foreach (var (figure, name) in Facts)
+        {
+            foreach (var size in sizes)
+            {
+                var values = results[size].Select(r => r[name]).Order().ToArray();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {figure} | {size.Width}×{size.Height} | {values[0]:F2} / {Median(values):F2} / {values[^1]:F2} |"));
             }
         }
     }

@@ -7,7 +7,7 @@ using Cratewise.WindowBench;
 // "dotnet X.dll" on the same display. Run under a display, e.g.:
 //   xvfb-run -a -s "-screen 0 2160x3840x24" dotnet run -c Release --project bench/Cratewise.WindowBench -- all
 const string Usage = """
-    Usage: Cratewise.WindowBench [startup|frames|idle|floor|all] [--runs N] [--seconds S] [--game-dll PATH] [--sample] [-- GAME ARGS]
+    Usage: Cratewise.WindowBench [startup|frames|idle|floor|all] [--runs N] [--seconds S] [--sizes WxH,...] [--game-dll PATH] [--sample] [-- GAME ARGS]
 
       startup   starts the game and the empty app alternately (N runs each, default 10) and compares the
                 time from starting the process to its first presented frame
@@ -17,8 +17,9 @@ const string Usage = """
                 empty app drawing the game's background picture and looping its music, the least a game does
       floor     at 540x960, 1080x1920 and 2160x3840 (N runs each, default 3): idle CPU beside the clear-only app,
                 resident and peak memory beside the picture-and-sound app, CPU while playing a key every 100 ms
-                beside the clear-only app drawing every frame, and the CPU of a move's redraw beside the picture
-                app drawing its picture; min, median and max of each ratio (needs a 2160x3840 screen)
+                beside the clear-only app drawing every frame, and the CPU per drawn frame while a move slides
+                (a key every 300 ms) beside the picture app drawing its picture, with the frames and pixels a
+                slide draws; min, median and max of each ratio (needs a 2160x3840 screen; --sizes picks sizes)
       all       all of them
 
     The game runs from its loading screen, as a player starts it, unless GAME ARGS are given; --sample runs
@@ -29,8 +30,9 @@ var runsOption = new Option<int?>("--runs") { Recursive = true };
 var secondsOption = new Option<double>("--seconds") { Recursive = true, DefaultValueFactory = _ => 10.0 };
 var gameDllOption = new Option<string?>("--game-dll") { Recursive = true };
 var sampleOption = new Option<bool>("--sample") { Recursive = true };
+var sizesOption = new Option<string?>("--sizes") { Recursive = true };
 var gameArgsArgument = new Argument<string[]>("game-args") { Arity = ArgumentArity.ZeroOrMore };
-var root = new RootCommand("Window benchmarks of the game against an empty MonoGame app") { runsOption, secondsOption, gameDllOption, sampleOption };
+var root = new RootCommand("Window benchmarks of the game against an empty MonoGame app") { runsOption, secondsOption, gameDllOption, sampleOption, sizesOption };
 root.Options.Remove(root.Options.First(o => o.Name == "--help"));
 var helpOption = new Option<bool>("--help", "-h") { Recursive = true };
 root.Options.Add(helpOption);
@@ -115,7 +117,8 @@ int Run(string command, ParseResult result)
 
     if (command is "floor" or "all")
     {
-        FloorTable.Print(new Floor(gameDll, emptyDll, pictureAndSound), result.GetValue(runsOption) ?? 3, seconds);
+        var sizes = result.GetValue(sizesOption)?.Split(',').Select(s => s.Split('x')).Select(p => (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture))).ToArray();
+        FloorTable.Print(new Floor(gameDll, emptyDll, pictureAndSound), result.GetValue(runsOption) ?? 3, seconds, sizes);
     }
 
     return 0;

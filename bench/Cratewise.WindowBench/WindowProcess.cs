@@ -26,7 +26,8 @@ internal sealed class WindowProcess : IDisposable
     }
 
     /// <summary>Starts <paramref name="dll"/>; <paramref name="scratch"/>, if given, is deleted when the run is disposed.</summary>
-    public static WindowProcess Start(string dll, IEnumerable<string> args, bool drawEveryFrame, string? scratch = null)
+    /// <paramref name="reportFrames"/> has the game write a line for each frame it draws.
+    public static WindowProcess Start(string dll, IEnumerable<string> args, bool drawEveryFrame, string? scratch = null, bool reportFrames = false)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(dll);
@@ -39,6 +40,11 @@ internal sealed class WindowProcess : IDisposable
         if (drawEveryFrame)
         {
             info.Environment["CRATEWISE_DRAW_EVERY_FRAME"] = "1";
+        }
+
+        if (reportFrames)
+        {
+            info.Environment["CRATEWISE_REPORT_FRAMES"] = "1";
         }
 
         var clock = Stopwatch.StartNew();
@@ -74,6 +80,15 @@ internal sealed class WindowProcess : IDisposable
         }
 
         throw new TimeoutException($"\"{text}\" did not come within {timeout.TotalSeconds} s:\n{Output()}");
+    }
+
+    /// <summary>The lines holding <paramref name="text"/> that came from <paramref name="from"/> on (until <paramref name="to"/>, if given), oldest first.</summary>
+    public List<string> LinesSince(string text, TimeSpan from, TimeSpan? to = null)
+    {
+        lock (gate)
+        {
+            return [.. lines.Where(l => l.At >= from && (to is null || l.At <= to) && l.Line.Contains(text, StringComparison.Ordinal)).Select(l => l.Line)];
+        }
     }
 
     /// <summary>User and system CPU time used so far.</summary>

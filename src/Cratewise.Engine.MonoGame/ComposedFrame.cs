@@ -90,6 +90,14 @@ internal sealed class ComposedFrame : IDisposable
         fallback.End();
     }
 
+    /// <summary>Lets the kept frame go; the next <see cref="Fit"/> makes it anew.</summary>
+    public void Release()
+    {
+        target?.Dispose();
+        target = null;
+        framebuffer = 0;
+    }
+
     public void Dispose()
     {
         target?.Dispose();

@@ -64,6 +64,13 @@ public sealed class DesktopGame : Game
     private TimeSpan? trimHeapAt;
     private long framesDrawn;
     private long allocatedAtReport;
+    // With CRATEWISE_REPORT_FRAMES=1 each drawn frame writes its number and the pixels it drew to standard output.
+    private readonly bool reportEachFrame = Environment.GetEnvironmentVariable("CRATEWISE_REPORT_FRAMES") == "1";
+    private long pixelsDrawn;
+    // Where the back buffer keeps the frame shown, frames are drawn straight into it; its size at the last such draw.
+    private bool backBufferKept;
+    private Point keptSize;
+    private bool backBufferLost = true;
     private volatile string? closeRequest;
 
     public DesktopGame(DesktopOptions options)
@@ -144,6 +151,13 @@ public sealed class DesktopGame : Game
         audio = new MonoGameAudio(startup.Audio);
         capture = new FrameCapture();
         composed = new ComposedFrame(GraphicsDevice);
+        if (KeptBackBuffer.Describe() is { } gl)
+        {
+            backBufferKept = KeptBackBuffer.Holds(gl.Renderer, gl.VideoDriver) && Environment.GetEnvironmentVariable("CRATEWISE_KEPT_FRAME") != "1";
+            Log.Info($"GL renderer {gl.Renderer} on {gl.VideoDriver}: " + (backBufferKept ? "frames are drawn into the back buffer where they changed" : "frames are drawn into a kept frame where they changed and copied whole"));
+        }
+
+        GraphicsDevice.DeviceReset += (_, _) => backBufferLost = true;
         var input = new MonoGameInput(Window, () => renderer.Viewport, () => IsActive);
         recorder = new RecordingRenderer(renderer);
         var platform = new DesktopPlatform(recorder, input, audio, capture, () => (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
@@ -301,7 +315,10 @@ public sealed class DesktopGame : Game
         base.Draw(gameTime);
     }
 
-    /// <summary>Draws the frame into the kept one where it changed, in each rectangle of the damage, and copies all of it into the back buffer.</summary>
+    /// <summary>
+    /// Draws the frame where it changed, in each rectangle of the damage: straight into the back buffer where that
+    /// keeps the frame shown, else into the kept frame, which is then copied whole into the back buffer.
+    /// </summary>
     private void DrawThroughKeptFrame(CanvasViewport viewport)
     {
         if (!presented && !capture!.HasPending)
@@ -311,22 +328,33 @@ public sealed class DesktopGame : Game
             GraphicsDevice.Viewport = new Viewport(0, 0, viewport.BufferWidth, viewport.BufferHeight);
             DrawFrame(null);
             recorder!.Invalidate();
+            pixelsDrawn = (long)viewport.BufferWidth * viewport.BufferHeight;
             return;
         }
 
-        var damage = composed!.Fit(viewport.BufferWidth, viewport.BufferHeight) ? null : recorder!.Damage(viewport);
+        if (backBufferKept && !capture!.HasPending)
+        {
+            DrawIntoBackBuffer(viewport);
+            return;
+        }
+
+        // Where frames go straight to the back buffer, the kept frame is made only to serve a capture, and drawn whole.
+        var damage = composed!.Fit(viewport.BufferWidth, viewport.BufferHeight) || backBufferKept ? null : recorder!.Damage(viewport);
+        pixelsDrawn = 0;
         if (damage is not { Count: 0 })
         {
             composed.BeginDrawing();
             if (damage is null)
             {
                 DrawFrame(null);
+                pixelsDrawn = (long)viewport.BufferWidth * viewport.BufferHeight;
             }
             else
             {
                 foreach (var area in damage)
                 {
                     DrawFrame(area);
+                    pixelsDrawn += (long)area.Width * area.Height;
                 }
             }
 
@@ -338,6 +366,45 @@ public sealed class DesktopGame : Game
         {
             capture.Serve(frame.Width, frame.Height, frame.GetData);
         }
+
+        if (backBufferKept)
+        {
+            // The back buffer holds the whole frame now; the kept one is not needed until the next capture.
+            composed.Release();
+            keptSize = new Point(viewport.BufferWidth, viewport.BufferHeight);
+            backBufferLost = false;
+        }
+    }
+
+    /// <summary>
+    /// Draws the frame into the back buffer, which holds the frame shown before it: where it changed, or all of it
+    /// after the buffer may have been made anew (a new size, a lost device, and for a while after the window
+    /// changed, since the driver takes up a new drawable size on its own time).
+    /// </summary>
+    private void DrawIntoBackBuffer(CanvasViewport viewport)
+    {
+        var size = new Point(viewport.BufferWidth, viewport.BufferHeight);
+        var whole = backBufferLost || size != keptSize || clock.Elapsed.Ticks < Interlocked.Read(ref redrawUntilTicks);
+        (keptSize, backBufferLost) = (size, false);
+        var damage = whole ? null : recorder!.Damage(viewport);
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Viewport = new Viewport(0, 0, size.X, size.Y);
+        pixelsDrawn = 0;
+        if (damage is null)
+        {
+            DrawFrame(null);
+            pixelsDrawn = (long)size.X * size.Y;
+        }
+        else
+        {
+            foreach (var area in damage)
+            {
+                DrawFrame(area);
+                pixelsDrawn += (long)area.Width * area.Height;
+            }
+        }
+
+        recorder!.Drawn();
     }
 
     protected override void EndDraw()
@@ -357,6 +424,12 @@ public sealed class DesktopGame : Game
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames drawn: {framesDrawn} ({(allocated - allocatedAtReport) / 60} bytes allocated a frame on the game thread)"));
             Console.Out.Flush();
             allocatedAtReport = allocated;
+        }
+
+        if (reportEachFrame)
+        {
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame drawn: {framesDrawn} ({pixelsDrawn} pixels drawn)"));
+            Console.Out.Flush();
         }
 
         RestUntilNextFrame();

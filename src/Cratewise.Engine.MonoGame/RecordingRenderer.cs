@@ -21,6 +21,11 @@ internal sealed class RecordingRenderer(IRenderer target) : IRenderer
 
     /// <summary>The most rectangles a frame's damage is drawn in.</summary>
     public const int MostRectangles = 8;
+
+    // Frames further apart than this many added and removed calls are not aligned call by call.
+    private const int MostEdits = 48;
+    // The furthest reach on each diagonal after each count of edits, kept for walking back along the alignment.
+    private readonly int[][] furthest = [.. Enumerable.Range(0, MostEdits + 2).Select(_ => new int[(2 * MostEdits) + 3])];
     private List<Call> calls = [];
     private List<Call> shown = [];
     private readonly List<XnaRectangle> damage = new(MostGathered);
@@ -49,9 +54,11 @@ internal sealed class RecordingRenderer(IRenderer target) : IRenderer
     /// </summary>
     /// <remarks>
     /// Calls the two frames share at their start and at their end draw the same pixels outside the changed calls'
-    /// reach. Between them, where both frames have as many calls, the calls are paired in order and a pair of equal
-    /// calls draws the same pixels too (a moved figure or a new counter leaves the board's other cells alone); only
-    /// the reach of the pairs that differ is drawn again. Otherwise all the calls between are.
+    /// reach. Between them the calls are aligned by the fewest added and removed calls, and a pair of equal calls
+    /// draws the same pixels too (a moved figure, a picture lifted onto the layer that slides it, or a new counter
+    /// leaves the board's other cells alone); only the reach of the calls left unpaired is drawn again. Frames too
+    /// far apart for that are paired in order where both have as many calls, and otherwise all the calls between
+    /// are drawn.
     /// </remarks>
     public IReadOnlyList<XnaRectangle>? Damage(CanvasViewport viewport)
     {
@@ -79,33 +86,17 @@ internal sealed class RecordingRenderer(IRenderer target) : IRenderer
             suffix++;
         }
 
-        if (calls.Count == shown.Count)
+        if (!CoverEdits(prefix, shown.Count - suffix, calls.Count - suffix, viewport, out var known))
         {
-            for (var i = prefix; i < calls.Count - suffix; i++)
+            damage.Clear();
+            if (!CoverAllBetween(prefix, suffix, viewport))
             {
-                if (calls[i] != shown[i] && (!Cover(calls[i], viewport) || !Cover(shown[i], viewport)))
-                {
-                    return null;
-                }
+                return null;
             }
         }
-        else
+        else if (!known)
         {
-            for (var i = prefix; i < calls.Count - suffix; i++)
-            {
-                if (!Cover(calls[i], viewport))
-                {
-                    return null;
-                }
-            }
-
-            for (var i = prefix; i < shown.Count - suffix; i++)
-            {
-                if (!Cover(shown[i], viewport))
-                {
-                    return null;
-                }
-            }
+            return null;
         }
 
         Merge();
@@ -116,6 +107,118 @@ internal sealed class RecordingRenderer(IRenderer target) : IRenderer
         }
 
         return area > WholeShare * viewport.BufferWidth * viewport.BufferHeight ? null : damage;
+    }
+
+    /// <summary>
+    /// Covers the calls between the shared start and end without aligning them: in order where both frames have as
+    /// many calls there, all of them otherwise. False for a call whose reach is not known.
+    /// </summary>
+    private bool CoverAllBetween(int prefix, int suffix, CanvasViewport viewport)
+    {
+        if (calls.Count == shown.Count)
+        {
+            for (var i = prefix; i < calls.Count - suffix; i++)
+            {
+                if (calls[i] != shown[i] && (!Cover(calls[i], viewport) || !Cover(shown[i], viewport)))
+                {
+                    return false;
+                }
+            }
+        }
+        else
+        {
+            for (var i = prefix; i < calls.Count - suffix; i++)
+            {
+                if (!Cover(calls[i], viewport))
+                {
+                    return false;
+                }
+            }
+
+            for (var i = prefix; i < shown.Count - suffix; i++)
+            {
+                if (!Cover(shown[i], viewport))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Aligns the calls between the shared start and end of the two frames by the fewest insertions and removals
+    /// (Myers' difference), and covers the calls left unpaired on either side: what was drawn and is no longer, and
+    /// what is new. Any alignment that keeps the calls' order is sound, since the pixels outside the unpaired
+    /// calls' reach are drawn by the same calls in the same order in both frames; the fewest edits leave a moving
+    /// picture's cells apart from the rest of the board. False when the frames differ by more than
+    /// <see cref="MostEdits"/> calls (nothing is covered then); <paramref name="known"/> is false when an unpaired
+    /// call's reach is not known.
+    /// </summary>
+    private bool CoverEdits(int start, int shownEnd, int callsEnd, CanvasViewport viewport, out bool known)
+    {
+        known = true;
+        var n = shownEnd - start;
+        var m = callsEnd - start;
+        var offset = MostEdits + 1;
+        var v = furthest[0];
+        v[offset + 1] = 0;
+        var edits = -1;
+        for (var d = 0; d <= MostEdits && edits < 0; d++)
+        {
+            var row = furthest[d + 1];
+            Array.Copy(v, row, row.Length);
+            for (var k = -d; k <= d; k += 2)
+            {
+                var x = k == -d || (k != d && row[offset + k - 1] < row[offset + k + 1]) ? row[offset + k + 1] : row[offset + k - 1] + 1;
+                var y = x - k;
+                while (x < n && y < m && shown[start + x] == calls[start + y])
+                {
+                    x++;
+                    y++;
+                }
+
+                row[offset + k] = x;
+                if (x >= n && y >= m)
+                {
+                    edits = d;
+                    break;
+                }
+            }
+
+            v = row;
+        }
+
+        if (edits < 0)
+        {
+            return false;
+        }
+
+        // Back from the end along the furthest paths: each edit is one call removed from the shown frame or added
+        // in the new one; the diagonal runs between are pairs of equal calls.
+        var (px, py) = (n, m);
+        for (var d = edits; d > 0; d--)
+        {
+            var before = furthest[d];
+            var k = px - py;
+            var down = k == -d || (k != d && before[offset + k - 1] < before[offset + k + 1]);
+            var fromK = down ? k + 1 : k - 1;
+            var fromX = before[offset + fromK];
+            var fromY = fromX - fromK;
+            if (down)
+            {
+                known &= Cover(calls[start + fromY], viewport);
+            }
+            else
+            {
+                known &= Cover(shown[start + fromX], viewport);
+            }
+
+            (px, py) = (fromX, fromY);
+        }
+
+        return true;
     }
 
     /// <summary>Adds what a call may draw to the damage; false for a call whose reach is not known.</summary>

@@ -26,6 +26,13 @@ public sealed class FrameDamageTests
         // A move on a board: the counter far above and the figure's two cells change, the cells between do not.
         { "a move", r => Board(r, "3", 0), r => Board(r, "4", 1), [new XnaRectangle(148, 0, 244, 116), new XnaRectangle(243, 453, 104, 54)] },
 
+        // A slide: the figure's picture leaves its cell for a layer drawn over the board, between the board and the
+        // buttons under it, and moves there; then it drops into the cell it reached. Only those cells and the
+        // counter change, though the frames have more or fewer calls.
+        { "a slide starts", r => Slide(r, "3", 0, lifted: false, null), r => Slide(r, "4", 0, lifted: true, 30f), [new XnaRectangle(148, 0, 244, 116), new XnaRectangle(243, 453, 69, 54)] },
+        { "a slide goes on", r => Slide(r, "4", 0, lifted: true, 30f), r => Slide(r, "4", 0, lifted: true, 80f), [new XnaRectangle(258, 453, 79, 54)] },
+        { "a slide ends", r => Slide(r, "4", 1, lifted: true, 100f), r => Slide(r, "4", 1, lifted: false, null), [new XnaRectangle(293, 453, 54, 54)] },
+
         // Cells apart from each other are a rectangle each (the first one cut at the screen's edge).
         { "four cells apart", r => Cells(r, 4, 0f), r => Cells(r, 4, 1f), [new XnaRectangle(0, 453, 47, 54), .. Enumerable.Range(1, 3).Select(i => new XnaRectangle(-7 + (i * 100), 453, 54, 54))] },
     };
@@ -150,6 +157,26 @@ public sealed class FrameDamageTests
         }
 
         r.DrawRectangle(new Rect(new Vector2(figure * 100f, 0f), new Vector2(100f, 100f)), White);
+    }
+
+    // The counter, a row of three cells each with its content picture (clear but on the figure's cell), the layer
+    // of moving pictures over them and a button's label under the board.
+    private static void Slide(IRenderer r, string counter, int figure, bool lifted, float? moverAt)
+    {
+        r.DrawRectangle(new Rect(Vector2.Zero, new Vector2(1080f, 1920f)), new Color(0.1f, 0.2f, 0.3f, 1f));
+        r.DrawText(null, counter, 40f, new Rect(new Vector2(0f, 850f), new Vector2(400f, 60f)), White, TextAnchor.MiddleCenter);
+        for (var i = -1; i <= 1; i++)
+        {
+            r.DrawRectangle(new Rect(new Vector2(i * 100f, 0f), new Vector2(100f, 100f)), new Color(0.5f, 0.5f, 0.5f, 1f));
+            r.DrawRectangle(new Rect(new Vector2(i * 100f, 0f), new Vector2(100f, 100f)), i == figure && !lifted ? White : default);
+        }
+
+        if (moverAt is { } x)
+        {
+            r.DrawRectangle(new Rect(new Vector2(x, 0f), new Vector2(100f, 100f)), White);
+        }
+
+        r.DrawText(null, "undo", 40f, new Rect(new Vector2(0f, -700f), new Vector2(300f, 60f)), White, TextAnchor.MiddleCenter);
     }
 
     // A row of square cells from x = first, step canvas units apart; the changed frame tints each.
