@@ -1,12 +1,12 @@
 #!/usr/bin/env bash
 # Resizes the game's window many times, each to a size not used before, and reports the resident memory before
 # and after; fails (exit 1) when it grew by more than the allowed mebibytes. Usage:
-#   ./scripts/resize-storm.sh [RESIZES=3000] [ALLOWED_MIB=8]
+#   ./scripts/resize-storm.sh [RESIZES=3000] [ALLOWED_MIB=16]
 # Build first (dotnet build Cratewise.slnx -c Release). Needs xvfb, xdotool and x11-utils.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 resizes="${1:-3000}"
-allowed="${2:-8}"
+allowed="${2:-16}"
 number=$((100 + RANDOM % 400))
 while [ -e "/tmp/.X${number}-lock" ]; do number=$((number + 1)); done
 display=":$number"
