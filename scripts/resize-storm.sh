@@ -7,19 +7,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 resizes="${1:-3000}"
 allowed="${2:-16}"
-number=$((100 + RANDOM % 400))
-while [ -e "/tmp/.X${number}-lock" ]; do number=$((number + 1)); done
-display=":$number"
-Xvfb "$display" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-data=$(mktemp -d)
-export DISPLAY="$display"
-cleanup() { kill "$game" 2>/dev/null || true; kill "$xvfb" 2>/dev/null || true; rm -rf "$data"; }
-trap cleanup EXIT
-sleep 1
-env ALSOFT_DRIVERS=null ${STORM_ENV:-} dotnet src/Cratewise.Desktop/bin/Release/net10.0/Cratewise.dll --data-dir "$data" --size 540x960 >/dev/null 2>&1 &
-game=$!
-for _ in $(seq 100); do id=$(xdotool search --onlyvisible --name '^Cratewise$' 2>/dev/null | head -1 || true); [ -n "$id" ] && break; sleep 0.2; done
+. scripts/game-on-virtual-display.sh
+start_game_on_virtual_display
 rss() { awk '/VmRSS/{print int($2 / 1024)}' "/proc/$game/status"; }
 # The start screen after the loading screen, and a settled heap.
 sleep 12

@@ -11,19 +11,8 @@ out=docs/screens
 lang="${1:-zh}"
 suffix=""
 [ "$lang" = en ] && suffix="-en"
-number=$((100 + RANDOM % 400))
-while [ -e "/tmp/.X${number}-lock" ]; do number=$((number + 1)); done
-display=":$number"
-Xvfb "$display" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-data=$(mktemp -d)
-export DISPLAY="$display"
-cleanup() { kill "$game" 2>/dev/null || true; kill "$xvfb" 2>/dev/null || true; rm -rf "$data"; }
-trap cleanup EXIT
-sleep 1
-ALSOFT_DRIVERS=null dotnet src/Cratewise.Desktop/bin/Release/net10.0/Cratewise.dll --data-dir "$data" --size 540x960 --lang "$lang" >/dev/null 2>&1 &
-game=$!
-for _ in $(seq 50); do id=$(xdotool search --onlyvisible --name '^Cratewise$' 2>/dev/null | head -1 || true); [ -n "$id" ] && break; sleep 0.2; done
+. scripts/game-on-virtual-display.sh
+start_game_on_virtual_display --lang "$lang"
 read -r left top < <(xwininfo -id "$id" | awk '/Absolute upper-left X/{x=$4} /Absolute upper-left Y/{y=$4} END{print x, y}')
 shot() { xwd -root -silent | convert xwd:- -crop "540x960+$left+$top" +repage "png:$1"; }
 # A point of the 1080x1920 canvas (origin in the middle, y up) in screen pixels.

@@ -344,21 +344,7 @@ public sealed class DesktopGame : Game
         if (damage is not { Count: 0 })
         {
             composed.BeginDrawing();
-            if (damage is null)
-            {
-                DrawFrame(null);
-                pixelsDrawn = (long)viewport.BufferWidth * viewport.BufferHeight;
-            }
-            else
-            {
-                foreach (var area in damage)
-                {
-                    DrawFrame(area);
-                    pixelsDrawn += (long)area.Width * area.Height;
-                }
-            }
-
-            recorder!.Drawn();
+            DrawDamage(damage, viewport);
         }
 
         composed.Present();
@@ -390,10 +376,16 @@ public sealed class DesktopGame : Game
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Viewport = new Viewport(0, 0, size.X, size.Y);
         pixelsDrawn = 0;
+        DrawDamage(damage, viewport);
+    }
+
+    /// <summary>Draws the frame where it changed (all of it for none), counts the pixels drawn and tells the recorder.</summary>
+    private void DrawDamage(IReadOnlyList<Rectangle>? damage, CanvasViewport viewport)
+    {
         if (damage is null)
         {
             DrawFrame(null);
-            pixelsDrawn = (long)size.X * size.Y;
+            pixelsDrawn = (long)viewport.BufferWidth * viewport.BufferHeight;
         }
         else
         {

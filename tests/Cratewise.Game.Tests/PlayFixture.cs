@@ -81,6 +81,17 @@ internal static class PlayFixture
         return game;
     }
 
+    /// <summary>Opens the play panel on shipped level <paramref name="index"/> with first-run progress and waits for its board.</summary>
+    public static PanelGame PlayShipped(TestHost host, int index)
+    {
+        FreshProgress();
+        GameManager.Instance.LoadIndex = index;
+        var game = WindowManager.Instance.Open<PanelGame>()!;
+        game.Load(index);
+        host.StepUntil(() => game.PlayingLevel is not null);
+        return game;
+    }
+
     /// <summary>The board as rows, from the cell values.</summary>
     public static string[] Rows(PanelGame game)
     {

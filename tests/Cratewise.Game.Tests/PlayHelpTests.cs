@@ -98,12 +98,7 @@ public sealed class PlayHelpTests
     public void TheSettingsSwitchTurnsTheMarksOffAndIsKeptAsAPreference()
     {
         using var host = TestHost.Start();
-        var game = PlayFixture.Play(host, 1, CornerRoom);
-        game.CheckMove(0, 1);
-        game.CheckMove(1, 0);
-        game.CheckMove(1, 0);
-        host.Step();
-        Assert.NotEmpty(game.Help.MarkedCrates);
+        var game = CrateInTheCorner(host);
 
         WindowManager.Instance.Open<PanelMenu>();
         host.Step();
@@ -135,12 +130,7 @@ public sealed class PlayHelpTests
     public void FromALostPositionTheHintSaysSoAndOneButtonTakesTheUndosBack()
     {
         using var host = TestHost.Start();
-        var game = PlayFixture.Play(host, 1, CornerRoom);
-        game.CheckMove(0, 1);
-        game.CheckMove(1, 0);
-        game.CheckMove(1, 0);
-        host.Step();
-        Assert.NotEmpty(game.Help.MarkedCrates);
+        var game = CrateInTheCorner(host);
         var moves = game.MoveCount;
 
         host.PressKey(Key.H);
@@ -237,5 +227,17 @@ public sealed class PlayHelpTests
         }
 
         Assert.Equal(seen, HintService.Positions(start, board.History));
+    }
+
+    // The corner room's crate pushed where it can never leave: its mark is up.
+    private static PanelGame CrateInTheCorner(TestHost host)
+    {
+        var game = PlayFixture.Play(host, 1, CornerRoom);
+        game.CheckMove(0, 1);
+        game.CheckMove(1, 0);
+        game.CheckMove(1, 0);
+        host.Step();
+        Assert.NotEmpty(game.Help.MarkedCrates);
+        return game;
     }
 }

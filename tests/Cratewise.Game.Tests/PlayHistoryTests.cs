@@ -106,11 +106,7 @@ public sealed class PlayHistoryTests
     public void TheFirstLevelIsNeverWonInFewerMovesThanItsBestCount(string keys, int shown)
     {
         using var host = TestHost.Start();
-        PlayFixture.FreshProgress();
-        GameManager.Instance.LoadIndex = 1;
-        var game = WindowManager.Instance.Open<PanelGame>()!;
-        game.Load(1);
-        host.StepUntil(() => game.PlayingLevel is not null);
+        var game = PlayFixture.PlayShipped(host, 1);
 
         foreach (var key in keys.Split(' '))
         {

@@ -200,11 +200,7 @@ public sealed class PlayMouseTests
     public void LevelOneIsSolvedByClicksOnTheBoardAlone()
     {
         using var host = TestHost.Start();
-        PlayFixture.FreshProgress();
-        GameManager.Instance.LoadIndex = 1;
-        var game = WindowManager.Instance.Open<PanelGame>()!;
-        game.Load(1);
-        host.StepUntil(() => game.PlayingLevel is not null);
+        var game = PlayFixture.PlayShipped(host, 1);
 
         foreach (var (crate, target) in MouseSolution.For(game.Board!))
         {

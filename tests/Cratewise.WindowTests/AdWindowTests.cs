@@ -23,7 +23,7 @@ public sealed class AdWindowTests
     {
         using var game = DesktopProcess.Start("--ads", "slow");
         game.WaitForLog("window 540x960");
-        WaitFor(game, "the start panel after the loading screen", s => s.Count(StartButton, 120, 40, Teal) > 8000, 40);
+        WaitForStartPanel(game);
         game.WaitForLog("谷歌激励广告加载成功:r1", 20);
 
         // Closing the start panel hides its banner, so the level selection's banner is a new one, three to six
@@ -59,7 +59,7 @@ public sealed class AdWindowTests
     {
         using var game = DesktopProcess.Start("--ads", "slow");
         game.WaitForLog("window 540x960");
-        WaitFor(game, "the start panel after the loading screen", s => s.Count(StartButton, 120, 40, Teal) > 8000, 40);
+        WaitForStartPanel(game);
         game.WaitForLog("谷歌插屏广告初始化成功:i1");
         Click(game, StartButton);
         WaitFor(game, "the level selection", s => IsCurrent(s, 1), 5);

@@ -27,7 +27,7 @@ public sealed class ControlsWindowTests
             using (var game = DesktopProcess.StartIn(data, new Dictionary<string, string>()))
             {
                 game.WaitForLog("window 540x960");
-                WaitFor(game, "the start panel after the loading screen", s => s.Count(StartButton, 120, 40, Teal) > 8000, 40);
+                WaitForStartPanel(game);
                 Press(game, "Return");
                 WaitFor(game, "the level selection", s => IsCurrent(s, 1));
                 Click(game, LevelButton(1));
@@ -69,7 +69,7 @@ public sealed class ControlsWindowTests
             using (var game = DesktopProcess.StartIn(data, new Dictionary<string, string>()))
             {
                 game.WaitForLog("window 540x960");
-                WaitFor(game, "the start panel", s => s.Count(StartButton, 120, 40, Teal) > 8000, 40);
+                WaitForStartPanel(game);
                 Click(game, StartButton);
                 WaitFor(game, "the selection with level 1 passed", s => IsPassed(s, 1) && IsCurrent(s, 2));
                 Click(game, LevelButton(2));

@@ -23,7 +23,8 @@ public sealed class FeelWindowTests
     {
         using var game = DesktopProcess.Start();
         game.WaitForLog("window 540x960");
-        OpenLevelOne(game);
+        WaitForStartPanel(game);
+        FromStartToLevelOne(game);
 
         // Facing: the pack on its back when it walks up, its eyes to the side it walks to.
         Press(game, "Up");
@@ -182,16 +183,6 @@ public sealed class FeelWindowTests
         return geometry;
     }
 
-    private static void OpenLevelOne(DesktopProcess game)
-    {
-        WaitFor(game, "the start panel", s => s.Count(StartButton, 120, 40, Teal) > 8000, 40);
-        Click(game, StartButton);
-        WaitFor(game, "the level selection", s => IsCurrent(s, 1));
-        Click(game, LevelButton(1));
-        WaitFor(game, "the preview of level 1", s => s.Count(Rank, 36, 36, Gold) > 600);
-        Click(game, PreviewStart);
-        WaitFor(game, "the board of level 1", s => OnBoard(s));
-    }
 
     private static Screen Grab(DesktopProcess game)
     {

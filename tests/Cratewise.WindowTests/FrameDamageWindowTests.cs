@@ -15,13 +15,8 @@ public sealed class FrameDamageWindowTests
         using var game = DesktopProcess.Start();
         game.WaitForLog("window 540x960");
         game.WaitForLog("广告当前状态:AdEnter", 40);
-        WaitFor(game, "the start panel", s => s.Count(StartButton, 120, 40, Teal) > 8000, 40);
-        Click(game, StartButton);
-        WaitFor(game, "the level selection", s => IsCurrent(s, 1));
-        Click(game, LevelButton(1));
-        WaitFor(game, "the preview of level 1", s => s.Count(Rank, 36, 36, Gold) > 600);
-        Click(game, PreviewStart);
-        WaitFor(game, "the board of level 1", s => OnBoard(s));
+        WaitForStartPanel(game);
+        FromStartToLevelOne(game);
 
         // Moves and pushes by key and by the on-screen arrows, an undo, and the pointer over buttons and off them:
         // each frame changes a few small parts of the screen (the figure, a crate, the counter, a hover picture).

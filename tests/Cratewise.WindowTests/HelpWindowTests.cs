@@ -19,7 +19,9 @@ public sealed class HelpWindowTests
     public void AHintShowsItsArrowOnLevelOneAndACratePushedIntoACornerIsMarked()
     {
         using var game = DesktopProcess.Start();
-        OpenLevelOne(game);
+        game.WaitForLog("window 540x960");
+        WaitForStartPanel(game);
+        FromStartToLevelOne(game);
 
         // The figure stands on cell 4:2 and the first move of the solution pushes the crate on 5:2 to the right:
         // the arrows lie in the right halves of both cells.
@@ -83,7 +85,7 @@ public sealed class HelpWindowTests
         {
             using var game = DesktopProcess.StartIn(data, new Dictionary<string, string>());
             game.WaitForLog("window 540x960");
-            WaitFor(game, "the start panel after the loading screen", s => s.Count(StartButton, 120, 40, Teal) > 8000, 40);
+            WaitForStartPanel(game);
             Click(game, StartButton);
             WaitFor(game, "the level selection with level 1 passed", s => IsPassed(s, 1) && IsCurrent(s, 2));
             Click(game, LevelButton(1));
@@ -107,17 +109,6 @@ public sealed class HelpWindowTests
         }
     }
 
-    private static void OpenLevelOne(DesktopProcess game)
-    {
-        game.WaitForLog("window 540x960");
-        WaitFor(game, "the start panel after the loading screen", s => s.Count(StartButton, 120, 40, Teal) > 8000, 40);
-        Click(game, StartButton);
-        WaitFor(game, "the level selection with level 1 current", s => IsCurrent(s, 1));
-        Click(game, LevelButton(1));
-        WaitFor(game, "the preview of level 1", s => s.Count(Rank, 36, 36, Gold) > 600);
-        Click(game, PreviewStart);
-        WaitFor(game, "the board of level 1", OnBoard);
-    }
 
     // The left side of the striped coral frame and the cross badge in the top-right corner of the dead mark:
     // the crate's wood is far from coral, and the coral figure beside the crate stays clear of both places.

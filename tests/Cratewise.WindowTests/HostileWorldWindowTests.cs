@@ -95,7 +95,7 @@ public sealed class HostileWorldWindowTests
     {
         using var game = DesktopProcess.Start();
         game.WaitForLog("window 540x960");
-        WaitFor(game, "the start panel after the loading screen", s => s.Count(StartButton, 120, 40, Teal) > 8000, 40);
+        WaitForStartPanel(game);
 
         using (var kill = Process.Start("kill", ["-s", signal, game.Id.ToString(CultureInfo.InvariantCulture)]))
         {

@@ -28,15 +28,10 @@ public sealed class LanguageWindowTests
         using var game = DesktopProcess.Start("--lang", "en");
         game.WaitForLog("界面语言：en（命令行 --lang）");
         Label start = new("PanelStart", "StartBtn/Text", 88, 400, "开始游戏", "Play", White);
-        WaitFor(game, "the start panel", s => s.Count(StartButton, 120, 40, Teal) > 8000, 40);
+        WaitForStartPanel(game);
         WaitFor(game, "the start button in English", s => start.Shows(s, english: true));
 
-        Click(game, StartButton);
-        WaitFor(game, "the level selection", s => IsCurrent(s, 1));
-        Click(game, LevelButton(1));
-        WaitFor(game, "the preview of level 1", s => s.Count(Rank, 36, 36, Gold) > 600);
-        Click(game, PreviewStart);
-        WaitFor(game, "the board of level 1", OnBoard);
+        FromStartToLevelOne(game);
         Label best = new("PanelGame", "BestCount", 50, 410, "电脑: 7步", "Computer: 7", Slate);
         WaitFor(game, "the computer's count in English", s => best.Shows(s, english: true));
 

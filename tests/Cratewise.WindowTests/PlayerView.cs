@@ -184,6 +184,21 @@ internal static class PlayerView
         Thread.Sleep(150);
     }
 
+    /// <summary>The start panel once the loading screen has filled its bar.</summary>
+    internal static void WaitForStartPanel(DesktopProcess game) =>
+        WaitFor(game, "the start panel after the loading screen", s => s.Count(StartButton, 120, 40, Teal) > 8000, 40);
+
+    /// <summary>From the start panel to level 1's board, as a player clicks: start, level 1, the preview's start.</summary>
+    internal static void FromStartToLevelOne(DesktopProcess game)
+    {
+        Click(game, StartButton);
+        WaitFor(game, "the level selection with level 1 current", s => IsCurrent(s, 1));
+        Click(game, LevelButton(1));
+        WaitFor(game, "the preview of level 1", s => s.Count(Rank, 36, 36, Gold) > 600);
+        Click(game, PreviewStart);
+        WaitFor(game, "the board of level 1", OnBoard);
+    }
+
     internal static void WaitFor(DesktopProcess game, string what, Func<Screen, bool> shows, double seconds = 20)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);

@@ -16,13 +16,8 @@ public sealed class QuitMidwayWindowTests
             using (var game = DesktopProcess.StartIn(data, new Dictionary<string, string>()))
             {
                 game.WaitForLog("window 540x960");
-                WaitFor(game, "the start panel after the loading screen", s => s.Count(StartButton, 120, 40, Teal) > 8000, 40);
-                Click(game, StartButton);
-                WaitFor(game, "the level selection", s => IsCurrent(s, 1));
-                Click(game, LevelButton(1));
-                WaitFor(game, "the preview of level 1", s => s.Count(Rank, 36, 36, Gold) > 600);
-                Click(game, PreviewStart);
-                WaitFor(game, "the board of level 1", OnBoard);
+                WaitForStartPanel(game);
+                FromStartToLevelOne(game);
                 foreach (var key in new[] { "Right", "Down", "Right", "Up", "Left", "Up", "Right" })
                 {
                     Press(game, key);

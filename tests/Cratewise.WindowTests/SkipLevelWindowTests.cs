@@ -16,7 +16,7 @@ public sealed class SkipLevelWindowTests
         using var game = DesktopProcess.Start();
         var data = game.DataDirectory;
         game.WaitForLog("window 540x960");
-        WaitFor(game, "the start panel after the loading screen", s => s.Count(StartButton, 120, 40, Teal) > 8000, 40);
+        WaitForStartPanel(game);
         game.WaitForLog("谷歌激励广告加载成功:r1");
         Click(game, StartButton);
         WaitFor(game, "the level selection with level 1 current", s => IsCurrent(s, 1) && IsLocked(s, 2));
