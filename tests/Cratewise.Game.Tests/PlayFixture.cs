@@ -74,17 +74,18 @@ internal static class PlayFixture
             FreshProgress();
         }
 
-        GameManager.Instance.LoadIndex = index;
-        var game = WindowManager.Instance.Open<PanelGame>()!;
-        game.Load(index);
-        host.StepUntil(() => game.PlayingLevel is not null);
-        return game;
+        return OpenLevel(host, index);
     }
 
     /// <summary>Opens the play panel on shipped level <paramref name="index"/> with first-run progress and waits for its board.</summary>
     public static PanelGame PlayShipped(TestHost host, int index)
     {
         FreshProgress();
+        return OpenLevel(host, index);
+    }
+
+    private static PanelGame OpenLevel(TestHost host, int index)
+    {
         GameManager.Instance.LoadIndex = index;
         var game = WindowManager.Instance.Open<PanelGame>()!;
         game.Load(index);
