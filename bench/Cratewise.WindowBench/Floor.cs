@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json.Nodes;
 using Cratewise.Testing.Shared;
 
 namespace Cratewise.WindowBench;
@@ -326,39 +325,9 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
         return ((int)((width / 2f) + (canvas.X * scale)), (int)((height / 2f) - (canvas.Y * scale)));
     }
 
-    internal static (float X, float Y) At(string template, string path)
-    {
-        JsonNode node = Template(template);
-        float x = 0, y = 0;
-        foreach (var name in path.Split('/'))
-        {
-            node = node["children"]!.AsArray().First(c => c!["name"]!.GetValue<string>() == name)!;
-            if (node["rect"]?["position"] is JsonArray position)
-            {
-                x += position[0]!.GetValue<float>();
-                y += position[1]!.GetValue<float>();
-            }
-        }
+    internal static (float X, float Y) At(string template, string path) => TemplateLayout.Position(template, path);
 
-        return (x, y);
-    }
-
-    // Level buttons fill the list's grid row by row from its top edge, below its top padding: level 1 is the first cell.
-    internal static (float X, float Y) LevelOne()
-    {
-        var group = Template("PanelLevel")["children"]!.AsArray().First(c => c!["name"]!.GetValue<string>() == "LevelGroup")!;
-        var (gx, gy) = At("PanelLevel", "LevelGroup");
-        var height = group["rect"]!["size"]![1]!.GetValue<float>();
-        var levels = group["children"]!.AsArray().First(c => c!["name"]!.GetValue<string>() == "Levels")!;
-        var grid = levels["components"]!.AsArray().First(c => c!["type"]!.GetValue<string>() == "GridLayoutGroup")!;
-        float Get(string key, int i) => grid[key]![i]!.GetValue<float>();
-        var columns = grid["constraintCount"]!.GetValue<int>();
-        var width = (columns * Get("cellSize", 0)) + ((columns - 1) * Get("spacing", 0));
-        return (gx - (width / 2) + (Get("cellSize", 0) / 2), gy + (height / 2) - grid["paddingTop"]!.GetValue<float>() - (Get("cellSize", 1) / 2));
-    }
-
-    private static JsonNode Template(string name) =>
-        JsonNode.Parse(File.ReadAllText(Path.Combine(Repository.Root, "src", "Cratewise.Game", "resources", "UI", name + ".json")))!;
+    internal static (float X, float Y) LevelOne() => TemplateLayout.LevelButton(1);
 
     private static void SleepUntil(WindowProcess run, TimeSpan at)
     {

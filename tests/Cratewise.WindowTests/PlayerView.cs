@@ -84,43 +84,14 @@ internal static class PlayerView
         return Canvas(x, y);
     }
 
-    internal static (float X, float Y) TemplatePosition(string template, string path)
-    {
-        JsonNode node = Template(template);
-        float x = 0, y = 0;
-        foreach (var name in path.Split('/'))
-        {
-            node = node["children"]!.AsArray().First(c => c!["name"]!.GetValue<string>() == name)!;
-            if (node["rect"]?["position"] is JsonArray position)
-            {
-                x += position[0]!.GetValue<float>();
-                y += position[1]!.GetValue<float>();
-            }
-        }
+    internal static (float X, float Y) TemplatePosition(string template, string path) => TemplateLayout.Position(template, path);
 
-        return (x, y);
-    }
+    internal static JsonNode Template(string name) => TemplateLayout.Template(name);
 
-    internal static JsonNode Template(string name) =>
-        JsonNode.Parse(File.ReadAllText(Path.Combine(Repository.Root, "src", "Cratewise.Game", "resources", "UI", name + ".json")))!;
-
-    // Level buttons fill the list's grid row by row from its top edge, below its top padding.
     internal static (int X, int Y) LevelButton(int level)
     {
-        var group = Template("PanelLevel")["children"]!.AsArray().First(c => c!["name"]!.GetValue<string>() == "LevelGroup")!;
-        var (gx, gy) = TemplatePosition("PanelLevel", "LevelGroup");
-        var height = group["rect"]!["size"]![1]!.GetValue<float>();
-        var levels = group["children"]!.AsArray().First(c => c!["name"]!.GetValue<string>() == "Levels")!;
-        var grid = levels["components"]!.AsArray().First(c => c!["type"]!.GetValue<string>() == "GridLayoutGroup")!;
-        float Get(string key, int i) => grid[key]![i]!.GetValue<float>();
-        var columns = grid["constraintCount"]!.GetValue<int>();
-        var (cell, gap, gapY) = (Get("cellSize", 0), Get("spacing", 0), Get("spacing", 1));
-        var width = (columns * cell) + ((columns - 1) * gap);
-        var column = (level - 1) % columns;
-        var row = (level - 1) / columns;
-        return Canvas(
-            gx - (width / 2) + (cell / 2) + (column * (cell + gap)),
-            gy + (height / 2) - grid["paddingTop"]!.GetValue<float>() - (Get("cellSize", 1) / 2) - (row * (Get("cellSize", 1) + gapY)));
+        var (x, y) = TemplateLayout.LevelButton(level);
+        return Canvas(x, y);
     }
 
     internal static (int X, int Y) StartButton => At("PanelStart", "StartBtn");
