@@ -38,6 +38,40 @@ public sealed class ScreenAllocationTests
         AssertFramesAllocateNothing(host, pointerMoves, up, restart);
     }
 
+    [Fact]
+    public void RefusedMoveRequestsWithTheirNudgesAndRedrawsAllocateNothing()
+    {
+        using var host = StartAtSelection();
+        var game = MenuGame.Play(host, 52);
+        GameManager.Instance.IsOpenBtnSound = 0;
+        var (px, py) = game.PlayerPosition;
+        (int X, int Y)[] directions = [(0, 1), (0, -1), (1, 0), (-1, 0)];
+        var (dx, dy) = directions.First(d => !IsOpen(game, px + d.X, py + d.Y));
+
+        // Each request nudges the figure on the sliding layer and redraws the board (dead-crate marks included).
+        void Requests()
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                game.CheckMove(dx, dy);
+                Frames(host, 12, null);
+                game.RenderAllPictures();
+            }
+        }
+
+        Requests();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Requests();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((px, py), game.PlayerPosition);
+        Assert.Equal(0, allocated);
+        Assert.Empty(host.Errors);
+    }
+
+    private static bool IsOpen(PanelGame game, int x, int y) =>
+        x >= 0 && y >= 0 && x < game.PlayingLevel!.xAxis && y < game.PlayingLevel.yAxis && game.CellAt(x, y) is GridType.ROAD or GridType.END;
+
     private static bool ShowsBanner(TestHost host) =>
         host.Find("TestAds")?.Transform.Children.Any(c => c.SceneObject.Name == "TestBanner" && c.SceneObject.ActiveSelf) == true;
 

@@ -38,9 +38,17 @@ public class PlayMoveBenchmarks
         // The first request records the start; a refused request from there on adds nothing to the history.
         game.CheckMove(blocked.X, blocked.Y);
 
-        var area = game.GetTransform()!.Find("GameArea")!;
-        floors = [.. area.Children.Select(c => c.Find("Bg")!.SceneObject.GetComponent<Image>()!)];
-        contents = [.. area.Children.Select(c => c.Find("Model")!.SceneObject.GetComponent<Image>()!)];
+        // That request's nudge showed the sliding layer for the first time; frames start its components and end
+        // the nudge, as they do in play.
+        for (var i = 0; i < 30; i++)
+        {
+            play.Frame();
+        }
+
+        // The board's cells; the area also holds the layer that carries sliding pictures.
+        var cells = game.GetTransform()!.Find("GameArea")!.Children.Where(c => c.Find("Bg") is not null).ToList();
+        floors = [.. cells.Select(c => c.Find("Bg")!.SceneObject.GetComponent<Image>()!)];
+        contents = [.. cells.Select(c => c.Find("Model")!.SceneObject.GetComponent<Image>()!)];
         floorSprites = [.. floors.Select(f => f.Sprite!)];
         contentSprites = [.. contents.Select(m => m.Sprite!)];
         if (floors.Length != level.xAxis * level.yAxis)

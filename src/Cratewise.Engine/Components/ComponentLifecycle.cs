@@ -10,6 +10,7 @@ internal sealed class ComponentLifecycle(EngineRuntime runtime)
     private readonly List<Component> pendingStart = [];
     private readonly Queue<object> pendingDestroy = new();
     private readonly ListSnapshot<Component> batches = new();
+    private readonly Stack<List<Component>> componentCopies = new();
 
     public void Register(Component component) => all.Add(component);
 
@@ -64,9 +65,17 @@ internal sealed class ComponentLifecycle(EngineRuntime runtime)
                 continue;
             }
 
-            foreach (var c in node.Components.ToArray())
+            var copy = TakeCopy(node.Components);
+            try
             {
-                AwakeAndEnable(c);
+                foreach (var c in copy)
+                {
+                    AwakeAndEnable(c);
+                }
+            }
+            finally
+            {
+                GiveBack(copy);
             }
         }
     }
@@ -76,12 +85,35 @@ internal sealed class ComponentLifecycle(EngineRuntime runtime)
     {
         foreach (var node in TreeWalk.Below(root, activeOnly: false))
         {
-            foreach (var c in node.Components.ToArray())
+            var copy = TakeCopy(node.Components);
+            try
             {
-                runtime.Routines.StopAll(c);
-                Disable(c);
+                foreach (var c in copy)
+                {
+                    runtime.Routines.StopAll(c);
+                    Disable(c);
+                }
+            }
+            finally
+            {
+                GiveBack(copy);
             }
         }
+    }
+
+    // Copies of an object's components to call through while the calls add or remove components; pooled, as
+    // activations nest (an OnEnable that activates another object), so showing and hiding objects makes no garbage.
+    private List<Component> TakeCopy(List<Component> source)
+    {
+        var copy = componentCopies.Count > 0 ? componentCopies.Pop() : new List<Component>(4);
+        copy.AddRange(source);
+        return copy;
+    }
+
+    private void GiveBack(List<Component> copy)
+    {
+        copy.Clear();
+        componentCopies.Push(copy);
     }
 
     public void RunStarts()

@@ -35,6 +35,9 @@ public sealed class BoardPlay
 
     public int Width => cells.GetLength(0);
 
+    /// <summary>The cells themselves, for readers in this assembly that must not copy them on every move.</summary>
+    internal CellType[,] Cells => cells;
+
     public int Height => cells.GetLength(1);
 
     /// <summary>The current content of a cell; <see cref="GridType.NULL"/> outside the board.</summary>

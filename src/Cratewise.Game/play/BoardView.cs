@@ -99,12 +99,15 @@ public sealed class BoardView
     /// <summary>Redraws every cell from its value on <paramref name="board"/>: a checkerboard floor, then the content on top.</summary>
     public void Render(BoardPlay board)
     {
-        for (var x = 0; x < Width; x++)
+        var cells = board.Cells;
+        var width = Math.Min(Width, cells.GetLength(0));
+        var height = Math.Min(Height, cells.GetLength(1));
+        for (var x = 0; x < width; x++)
         {
-            for (var y = 0; y < Height; y++)
+            for (var y = 0; y < height; y++)
             {
                 var grid = grids[x, y];
-                var value = board[x, y];
+                var value = LevelReading.ToGridType(cells[x, y]);
                 grid.gridType = value;
                 var bg = grid.bg;
                 var model = grid.model;
@@ -113,20 +116,10 @@ public sealed class BoardView
                     continue;
                 }
 
-                bg.Color = Color.White;
-                model.Color = Color.White;
+                // Each field is written once: an empty cell shows no floor, a plain floor no content.
+                bg.Color = value == GridType.NULL ? Transparent : Color.White;
+                model.Color = value is GridType.ROAD or GridType.NULL ? Transparent : Color.White;
                 bg.Sprite = ((x & 1) == 1) != ((y & 1) == 1) ? floorSpriteB : floorSprite;
-                if (value == GridType.ROAD)
-                {
-                    model.Color = Transparent;
-                }
-
-                if (value == GridType.NULL)
-                {
-                    bg.Color = Transparent;
-                    model.Color = Transparent;
-                }
-
                 model.Sprite = SpriteFor(value);
             }
         }

@@ -75,12 +75,35 @@ public sealed class DeadCrates
     {
         ArgumentNullException.ThrowIfNull(position);
         var found = new List<(int X, int Y)>();
-        if (position.Width != width || position.Height != height)
+        if (position.Width == width && position.Height == height)
         {
-            return found;
+            FindInto(new BoardCells(position), found, new HashSet<(int, int)>());
         }
 
-        var path = new HashSet<(int, int)>();
+        return found;
+    }
+
+    /// <summary>
+    /// The dead crates of the board being played, into <paramref name="found"/> (cleared first), with
+    /// <paramref name="path"/> as the freeze test's scratch set: nothing is allocated once both have grown.
+    /// </summary>
+    public void FindInto(BoardPlay position, List<(int X, int Y)> found, HashSet<(int, int)> path)
+    {
+        ArgumentNullException.ThrowIfNull(position);
+        found.Clear();
+        if (position.Width == width && position.Height == height)
+        {
+            FindInto(new GridCells(position.Cells), found, path);
+        }
+    }
+
+    /// <summary>True when some crate of <paramref name="position"/> is dead: the position can no longer be won.</summary>
+    public bool AnyDead(Board position) => Find(position).Count > 0;
+
+    private void FindInto<TCells>(TCells position, List<(int X, int Y)> found, HashSet<(int, int)> path)
+        where TCells : struct, ICells
+    {
+        path.Clear();
         for (var x = 0; x < width; x++)
         {
             for (var y = 0; y < height; y++)
@@ -91,18 +114,14 @@ public sealed class DeadCrates
                 }
             }
         }
-
-        return found;
     }
-
-    /// <summary>True when some crate of <paramref name="position"/> is dead: the position can no longer be won.</summary>
-    public bool AnyDead(Board position) => Find(position).Count > 0;
 
     private bool IsFloor(int x, int y) => x >= 0 && y >= 0 && x < width && y < height && floor[x, y];
 
     // The crates on `path` are the ones whose freedom is being decided further up; they count as walls, so a
     // ring of crates that block one another is frozen as a whole.
-    private bool IsFrozen(Board position, int x, int y, HashSet<(int, int)> path)
+    private bool IsFrozen<TCells>(TCells position, int x, int y, HashSet<(int, int)> path)
+        where TCells : struct, ICells
     {
         path.Add((x, y));
         var frozen = AxisBlocked(position, x, y, 1, 0, path) && AxisBlocked(position, x, y, 0, 1, path);
@@ -110,7 +129,8 @@ public sealed class DeadCrates
         return frozen;
     }
 
-    private bool AxisBlocked(Board position, int x, int y, int dx, int dy, HashSet<(int, int)> path)
+    private bool AxisBlocked<TCells>(TCells position, int x, int y, int dx, int dy, HashSet<(int, int)> path)
+        where TCells : struct, ICells
     {
         int ax = x - dx, ay = y - dy, bx = x + dx, by = y + dy;
         if (!IsFloor(ax, ay) || !IsFloor(bx, by) || path.Contains((ax, ay)) || path.Contains((bx, by)))
@@ -125,5 +145,22 @@ public sealed class DeadCrates
 
         return (position[ax, ay].HasBox() && IsFrozen(position, ax, ay, path))
             || (position[bx, by].HasBox() && IsFrozen(position, bx, by, path));
+    }
+
+    // The two ways a position is held: a level board, and the grid of the board being played (the freeze test
+    // only reads cells inside the board).
+    private interface ICells
+    {
+        CellType this[int x, int y] { get; }
+    }
+
+    private readonly struct BoardCells(Board board) : ICells
+    {
+        public CellType this[int x, int y] => board[x, y];
+    }
+
+    private readonly struct GridCells(CellType[,] grid) : ICells
+    {
+        public CellType this[int x, int y] => grid[x, y];
     }
 }

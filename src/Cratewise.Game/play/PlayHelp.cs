@@ -27,6 +27,10 @@ public sealed class PlayHelp
 
     private readonly HintService hints = new();
     private readonly List<SceneObject> deadMarks = [];
+
+    // Scratch for the dead-crate check that runs after every redraw, kept so that a move allocates nothing.
+    private readonly List<(int X, int Y)> foundDead = [];
+    private readonly HashSet<(int, int)> freezePath = [];
     private Transform? layer;
     private Transform? marks;
     private WindowRoutineHost? host;
@@ -249,11 +253,21 @@ public sealed class PlayHelp
 
     private void ShowDeadMarks()
     {
-        var found = WarningsOn && board is not null && dead is not null ? dead.Find(board.ToBoard()) : [];
-        if (found.SequenceEqual(MarkedCrates))
+        if (WarningsOn && board is not null && dead is not null)
+        {
+            dead.FindInto(board, foundDead, freezePath);
+        }
+        else
+        {
+            foundDead.Clear();
+        }
+
+        if (SameCells(foundDead, MarkedCrates))
         {
             return;
         }
+
+        var found = foundDead.ToArray();
 
         foreach (var old in deadMarks)
         {
@@ -270,6 +284,24 @@ public sealed class PlayHelp
         }
 
         MarkedCrates = found;
+    }
+
+    private static bool SameCells(List<(int X, int Y)> a, IReadOnlyList<(int X, int Y)> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (a[i] != b[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void ShowNote(string text, int? undoCount)
