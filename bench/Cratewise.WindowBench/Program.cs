@@ -20,6 +20,9 @@ const string Usage = """
                 beside the clear-only app drawing every frame, and the CPU per drawn frame while a move slides
                 (a key every 300 ms) beside the picture app drawing its picture, with the frames and pixels a
                 slide draws; min, median and max of each ratio (needs a 2160x3840 screen; --sizes picks sizes)
+      start     at the same sizes (N runs each, default 3): from starting the process to the start screen taking
+                a click (the loading screen's fill, the steps around it as the game reports them), and from a
+                click on level 1's start button to its board, split at the level file's read (floor has them too)
       all       all of them
 
     The game runs from its loading screen, as a player starts it, unless GAME ARGS are given; --sample runs
@@ -36,7 +39,7 @@ var root = new RootCommand("Window benchmarks of the game against an empty MonoG
 root.Options.Remove(root.Options.First(o => o.Name == "--help"));
 var helpOption = new Option<bool>("--help", "-h") { Recursive = true };
 root.Options.Add(helpOption);
-foreach (var name in new[] { "startup", "frames", "idle", "floor", "all" })
+foreach (var name in new[] { "startup", "frames", "idle", "floor", "start", "all" })
 {
     var sub = new Command(name) { gameArgsArgument };
     sub.SetAction(result => Run(name, result));
@@ -113,6 +116,12 @@ int Run(string command, ParseResult result)
             var met = double.IsNaN(limit) ? "—" : (atMost ? ratio <= limit : ratio >= limit) ? "yes" : "no";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {figure} | {game:F1} {unit} | {empty:F1} {unit} | {ratio:F2}× | {goal} | {met} |"));
         }
+    }
+
+    if (command is "start")
+    {
+        var sizes = result.GetValue(sizesOption)?.Split(',').Select(s => s.Split('x')).Select(p => (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture))).ToArray();
+        FloorTable.PrintStart(new Floor(gameDll, emptyDll, pictureAndSound), result.GetValue(runsOption) ?? 3, sizes);
     }
 
     if (command is "floor" or "all")

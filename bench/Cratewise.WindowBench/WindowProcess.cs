@@ -91,6 +91,15 @@ internal sealed class WindowProcess : IDisposable
         }
     }
 
+    /// <summary>The lines holding <paramref name="text"/> from <paramref name="from"/> on with when each came, oldest first.</summary>
+    public List<(TimeSpan At, string Line)> TimedLines(string text, TimeSpan from = default)
+    {
+        lock (gate)
+        {
+            return [.. lines.Where(l => l.At >= from && l.Line.Contains(text, StringComparison.Ordinal))];
+        }
+    }
+
     /// <summary>User and system CPU time used so far.</summary>
     public TimeSpan CpuTime()
     {

@@ -36,6 +36,11 @@ public class adLoad : Component
             return;
         }
 
-        Tween.FillAmount(img, 1f, FillSeconds).OnComplete(() => SceneManager.LoadScene(NextScene));
+        FrameReport.Line("loading fill started");
+        Tween.FillAmount(img, 1f, FillSeconds).OnComplete(() =>
+        {
+            FrameReport.Line("loading fill ended");
+            SceneManager.LoadScene(NextScene);
+        });
     }
 }
