@@ -37,6 +37,7 @@ internal static class FloorTable
         ("process start to the loading fill started (ms)", "game start to the loading fill started ms", "", double.NaN),
         ("loading fill (ms)", "game loading fill ms", "", double.NaN),
         ("loading fill end to the start panel open (ms)", "game loading fill end to the start panel open ms", "", double.NaN),
+        ("engine frames from the start panel open to its button's click (2 at the soonest)", "game engine frames from the start panel open to its button's click", "", double.NaN),
         ("start panel open to its first frame drawn (ms)", "game start panel open to its first frame drawn ms", "", double.NaN),
         ("level start button click to the board on screen (ms)", "game start button click to the board on screen ms", "", double.NaN),
         ("frames drawn from that click to the board on screen", "game frames drawn from the start button click to the board on screen", "", double.NaN),

@@ -29,7 +29,8 @@ internal static class StartTiming
         // Clicks from a little before the fill ends, at a phase of their own each run.
         var next = filling + TimeSpan.FromSeconds(6.8) + (ClickEvery * Random.Shared.NextDouble());
         var clicks = new List<TimeSpan>();
-        const string Opened = "第一次创建";
+        // The game says so as the start button's click runs.
+        const string Opened = "start button clicked";
         while (game.TimedLines(Opened).Count == 0 && game.Elapsed < next + TimeSpan.FromSeconds(20))
         {
             var wait = next - game.Elapsed;
@@ -43,7 +44,7 @@ internal static class StartTiming
             next += ClickEvery;
         }
 
-        var (openedAt, _) = game.WaitFor(Opened, Patience);
+        var (openedAt, openedLine) = game.WaitFor(Opened, Patience);
         var accepted = clicks.Where(c => c < openedAt).DefaultIfEmpty(openedAt).Max();
         var refused = clicks.Where(c => c < accepted).DefaultIfEmpty(accepted).Max();
         var figures = new Dictionary<string, double>();
@@ -57,11 +58,12 @@ internal static class StartTiming
         Put("game start to the last click not taken ms", refused.TotalMilliseconds);
         var shown = game.WaitFor("first frame shown", Patience).At;
         var filled = game.WaitFor("loading fill ended", Patience).At;
-        var (panel, _) = game.WaitFor("start panel open", Patience);
+        var (panel, panelLine) = game.WaitFor("start panel open", Patience);
         Put("game start to the first frame shown ms", shown.TotalMilliseconds);
         Put("game start to the loading fill started ms", filling.TotalMilliseconds);
         Put("game loading fill ms", (filled - filling).TotalMilliseconds);
         Put("game loading fill end to the start panel open ms", (panel - filled).TotalMilliseconds);
+        Put("game engine frames from the start panel open to its button's click", Frame(openedLine) - Frame(panelLine));
         if (game.TimedLines("frame drawn:", panel).FirstOrDefault() is { Line: not null } panelFrame)
         {
             Put("game start panel open to its first frame drawn ms", (panelFrame.At - panel).TotalMilliseconds);
