@@ -100,6 +100,23 @@ internal sealed class WindowProcess : IDisposable
         }
     }
 
+    /// <summary>Whether a line holding <paramref name="text"/> came from <paramref name="from"/> on; looks at the newest lines only.</summary>
+    public bool HasLine(string text, TimeSpan from)
+    {
+        lock (gate)
+        {
+            for (var i = lines.Count - 1; i >= 0 && lines[i].At >= from; i--)
+            {
+                if (lines[i].Line.Contains(text, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>User and system CPU time used so far.</summary>
     public TimeSpan CpuTime()
     {

@@ -65,6 +65,13 @@ internal sealed class XScreen : IDisposable
         XFlush(display);
     }
 
+    /// <summary>Presses and releases the key of an X keysym name.</summary>
+    public void Tap(string name)
+    {
+        Key(name, press: true);
+        Key(name, press: false);
+    }
+
     /// <summary>Presses and releases the left mouse button where the pointer is, sent to the server at once.</summary>
     public void Click()
     {
