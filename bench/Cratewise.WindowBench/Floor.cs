@@ -41,11 +41,12 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
             Put("game CPU ms per move", 10 * (playCpu - cpu) * seconds / Math.Max(1, moves));
         }
 
-        var (interactive, toBoard, boardFrames) = Interactive(size, width, height);
-        Put("game start to the start screen taking a click ms", interactive);
+        using (var game = StartGame(size))
+        {
+            StartTiming.Run(game, width, height, Put);
+        }
+
         figures["interactive limit ms"] = 7300;
-        Put("game start button click to the board drawn ms", toBoard);
-        Put("game frames drawn from the start button click to the board drawn", boardFrames);
 
         using (var keys = WindowProcess.Start(emptyDll, ["--size", size, "--key-response"], drawEveryFrame: false))
         {
@@ -81,6 +82,14 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
         }
 
         return figures;
+    }
+
+    /// <summary>The start-up and level start figures alone at <paramref name="width"/>×<paramref name="height"/>.</summary>
+    public Dictionary<string, double> RunStart(int width, int height)
+    {
+        var size = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}");
+        using var game = StartGame(size);
+        return StartTiming.Run(game, width, height, (name, value) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {size} {name}: {value:F2}")));
     }
 
     private WindowProcess StartGame(string size)
@@ -133,61 +142,6 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
         Xdotool("mousemove", "--window", window, rest.X.ToString(CultureInfo.InvariantCulture), rest.Y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(1000);
         return window;
-    }
-
-    /// <summary>
-    /// From starting the game to its start screen taking a click: the start button is clicked every 20 ms from 6.5 s
-    /// on, until the level selection opens (the log says so: a fresh data folder's progress is made then); the
-    /// figure is the time of the last click sent before that line. Then level 1's preview, and from the click on its
-    /// start button to the last change of the screen's middle (the board, drawn once the level file is read), with
-    /// the frames drawn between.
-    /// </summary>
-    private (double InteractiveMs, double BoardMs, double BoardFrames) Interactive(string size, int width, int height)
-    {
-        using var game = StartGame(size);
-        game.WaitFor("first frame shown", Patience);
-        var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Cratewise$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var (sx, sy) = ToWindow(At("PanelStart", "StartBtn"), width, height);
-        Xdotool("mousemove", "--window", window, sx.ToString(CultureInfo.InvariantCulture), sy.ToString(CultureInfo.InvariantCulture));
-        SleepUntil(game, TimeSpan.FromSeconds(6.5));
-        var clicks = new List<TimeSpan>();
-        const string Opened = "第一次创建";
-        while (game.LinesSince(Opened, TimeSpan.Zero).Count == 0 && game.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            clicks.Add(game.Elapsed);
-            Xdotool("click", "1");
-            Thread.Sleep(20);
-        }
-
-        var (openedAt, _) = game.WaitFor(Opened, Patience);
-        var interactive = clicks.Where(c => c < openedAt).DefaultIfEmpty(openedAt).Max();
-        Thread.Sleep(1500);
-        var (lx, ly) = ToWindow(LevelOne(), width, height);
-        Xdotool("mousemove", "--window", window, lx.ToString(CultureInfo.InvariantCulture), ly.ToString(CultureInfo.InvariantCulture), "click", "1");
-        Thread.Sleep(2500);
-
-        var (wx, wy, _, _) = Geometry(window);
-        var (px, py) = ToWindow(At("PanelPreview", "Buttons/StartBtn"), width, height);
-        Xdotool("mousemove", "--window", window, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(500);
-        using var screen = new XScreen();
-        var area = (X: wx, Y: wy + (height * 3 / 10), Width: width, Height: height * 3 / 10);
-        var last = screen.Grab(area.X, area.Y, area.Width, area.Height);
-        var clicked = game.Elapsed;
-        Xdotool("click", "1");
-        var changed = clicked;
-        while (game.Elapsed - changed < TimeSpan.FromSeconds(1) && game.Elapsed - clicked < TimeSpan.FromSeconds(10))
-        {
-            var now = screen.Grab(area.X, area.Y, area.Width, area.Height);
-            if (!now.AsSpan().SequenceEqual(last))
-            {
-                (last, changed) = (now, game.Elapsed);
-            }
-        }
-
-        // The frame that shows the last change is reported once it is presented, a moment after the change is seen.
-        var frames = game.LinesSince("frame drawn:", clicked, changed + TimeSpan.FromMilliseconds(5)).Count;
-        return (interactive.TotalMilliseconds, (changed - clicked).TotalMilliseconds, frames);
     }
 
     /// <summary>

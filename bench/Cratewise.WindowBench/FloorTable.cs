@@ -24,9 +24,25 @@ internal static class FloorTable
     private static readonly (string Figure, string Name)[] Facts =
     [
         ("frames drawn per slide (a key every 300 ms)", "game frames per slide"),
-        ("level start button click to the board drawn (ms)", "game start button click to the board drawn ms"),
-        ("frames drawn from that click to the board", "game frames drawn from the start button click to the board drawn"),
         ("share of the window drawn per slide frame (%)", "game share of the window drawn per slide frame %"),
+    ];
+
+    /// <summary>The start-up and level start figures; the two with a goal of their own first.</summary>
+    internal static readonly (string Figure, string Name, string Goal, double Limit)[] StartFacts =
+    [
+        ("process start to the start screen taking a click (ms; clicks 40 ms apart, the first one taken)", "game start to the start screen taking a click ms", "≤ 7300", 7300),
+        ("engine frames from the level file read to the board's first frame drawn", "game engine frames from the level file read to the board's first frame drawn", "≤ 2", 2),
+        ("process start to the last click not taken (ms)", "game start to the last click not taken ms", "", double.NaN),
+        ("process start to the first frame shown (ms)", "game start to the first frame shown ms", "", double.NaN),
+        ("process start to the loading fill started (ms)", "game start to the loading fill started ms", "", double.NaN),
+        ("loading fill (ms)", "game loading fill ms", "", double.NaN),
+        ("loading fill end to the start panel open (ms)", "game loading fill end to the start panel open ms", "", double.NaN),
+        ("engine frames from the start panel open to its button's click (2 at the soonest)", "game engine frames from the start panel open to its button's click", "", double.NaN),
+        ("start panel open to its first frame drawn (ms)", "game start panel open to its first frame drawn ms", "", double.NaN),
+        ("level start button click to the board on screen (ms)", "game start button click to the board on screen ms", "", double.NaN),
+        ("frames drawn from that click to the board on screen", "game frames drawn from the start button click to the board on screen", "", double.NaN),
+        ("level start button click to the level file read (ms)", "game start button click to the level file read ms", "", double.NaN),
+        ("level file read to the board's first frame drawn (ms)", "game level file read to the board's first frame drawn ms", "", double.NaN),
     ];
 
     public static void Print(Floor floor, int runs, double seconds, IReadOnlyList<(int Width, int Height)>? only = null)
@@ -59,6 +75,45 @@ internal static class FloorTable
         }
 
         PrintFacts(results, sizes);
+        PrintStartFacts(results, sizes);
+    }
+
+    /// <summary>Only the start-up and level start figures, <paramref name="runs"/> runs at each size.</summary>
+    public static void PrintStart(Floor floor, int runs, IReadOnlyList<(int Width, int Height)>? only = null)
+    {
+        var sizes = only ?? Sizes;
+        var results = sizes.ToDictionary(s => s, _ => new List<Dictionary<string, double>>());
+        for (var run = 0; run < runs; run++)
+        {
+            foreach (var size in sizes)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start run {run + 1} at {size.Width}x{size.Height}"));
+                results[size].Add(floor.RunStart(size.Width, size.Height));
+            }
+        }
+
+        PrintStartFacts(results, sizes);
+    }
+
+    internal static void PrintStartFacts(Dictionary<(int Width, int Height), List<Dictionary<string, double>>> results, IReadOnlyList<(int Width, int Height)> sizes)
+    {
+        Console.WriteLine();
+        Console.WriteLine("| Start-up and level start | Size | min / median / max | Goal | Met |");
+        Console.WriteLine("|---|---|---|---|---|");
+        foreach (var (figure, name, goal, limit) in StartFacts)
+        {
+            foreach (var size in sizes)
+            {
+                var values = results[size].Where(r => r.ContainsKey(name)).Select(r => r[name]).Order().ToArray();
+                if (values.Length == 0)
+                {
+                    continue;
+                }
+
+                var met = double.IsNaN(limit) ? "—" : values[^1] <= limit ? "yes" : Median(values) <= limit ? "median only" : "no";
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {figure} | {size.Width}×{size.Height} | {values[0]:F0} / {Median(values):F0} / {values[^1]:F0} | {(goal.Length == 0 ? "—" : goal)} | {met} |"));
+            }
+        }
     }
 
     private static void PrintFacts(Dictionary<(int Width, int Height), List<Dictionary<string, double>>> results, IReadOnlyList<(int Width, int Height)> sizes)

@@ -7,7 +7,7 @@ using Cratewise.WindowBench;
 // "dotnet X.dll" on the same display. Run under a display, e.g.:
 //   xvfb-run -a -s "-screen 0 2160x3840x24" dotnet run -c Release --project bench/Cratewise.WindowBench -- all
 const string Usage = """
-    Usage: Cratewise.WindowBench [startup|frames|idle|floor|all] [--runs N] [--seconds S] [--sizes WxH,...] [--game-dll PATH] [--sample] [-- GAME ARGS]
+    Usage: Cratewise.WindowBench [startup|frames|idle|floor|start|levels|all] [--runs N] [--seconds S] [--sizes WxH,...] [--count N] [--game-dll PATH] [--sample] [-- GAME ARGS]
 
       startup   starts the game and the empty app alternately (N runs each, default 10) and compares the
                 time from starting the process to its first presented frame
@@ -20,6 +20,11 @@ const string Usage = """
                 beside the clear-only app drawing every frame, and the CPU per drawn frame while a move slides
                 (a key every 300 ms) beside the picture app drawing its picture, with the frames and pixels a
                 slide draws; min, median and max of each ratio (needs a 2160x3840 screen; --sizes picks sizes)
+      start     at the same sizes (N runs each, default 3): from starting the process to the start screen taking
+                a click (the loading screen's fill, the steps around it as the game reports them), and from a
+                click on level 1's start button to its board, split at the level file's read (floor has them too)
+      levels    one run of the game at 540x960 over --count level starts and quits (default 1000, after 20 to
+                warm up), by keys and clicks: resident memory after the warm-up and at the end
       all       all of them
 
     The game runs from its loading screen, as a player starts it, unless GAME ARGS are given; --sample runs
@@ -31,12 +36,13 @@ var secondsOption = new Option<double>("--seconds") { Recursive = true, DefaultV
 var gameDllOption = new Option<string?>("--game-dll") { Recursive = true };
 var sampleOption = new Option<bool>("--sample") { Recursive = true };
 var sizesOption = new Option<string?>("--sizes") { Recursive = true };
+var countOption = new Option<int>("--count") { Recursive = true, DefaultValueFactory = _ => 1000 };
 var gameArgsArgument = new Argument<string[]>("game-args") { Arity = ArgumentArity.ZeroOrMore };
-var root = new RootCommand("Window benchmarks of the game against an empty MonoGame app") { runsOption, secondsOption, gameDllOption, sampleOption, sizesOption };
+var root = new RootCommand("Window benchmarks of the game against an empty MonoGame app") { runsOption, secondsOption, gameDllOption, sampleOption, sizesOption, countOption };
 root.Options.Remove(root.Options.First(o => o.Name == "--help"));
 var helpOption = new Option<bool>("--help", "-h") { Recursive = true };
 root.Options.Add(helpOption);
-foreach (var name in new[] { "startup", "frames", "idle", "floor", "all" })
+foreach (var name in new[] { "startup", "frames", "idle", "floor", "start", "levels", "all" })
 {
     var sub = new Command(name) { gameArgsArgument };
     sub.SetAction(result => Run(name, result));
@@ -113,6 +119,22 @@ int Run(string command, ParseResult result)
             var met = double.IsNaN(limit) ? "—" : (atMost ? ratio <= limit : ratio >= limit) ? "yes" : "no";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {figure} | {game:F1} {unit} | {empty:F1} {unit} | {ratio:F2}× | {goal} | {met} |"));
         }
+    }
+
+    if (command is "levels" or "all")
+    {
+        var growth = Growth.Run(gameDll, result.GetValue(countOption));
+        Console.WriteLine();
+        Console.WriteLine("| Figure | After warm-up | At the end | Growth | Goal | Met |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| resident memory over {result.GetValue(countOption)} level starts and quits ({growth["growth missed"]:F0} steps missed) | {growth["growth MiB before"]:F1} MiB | {growth["growth MiB after"]:F1} MiB | {growth["growth MiB"]:+0.0;-0.0} MiB | ≤ 5 MiB | {(growth["growth MiB"] <= 5 && growth["growth missed"] == 0 ? "yes" : "no")} |"));
+    }
+
+    if (command is "start")
+    {
+        var sizes = result.GetValue(sizesOption)?.Split(',').Select(s => s.Split('x')).Select(p => (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture))).ToArray();
+        FloorTable.PrintStart(new Floor(gameDll, emptyDll, pictureAndSound), result.GetValue(runsOption) ?? 3, sizes);
     }
 
     if (command is "floor" or "all")

@@ -91,6 +91,32 @@ internal sealed class WindowProcess : IDisposable
         }
     }
 
+    /// <summary>The lines holding <paramref name="text"/> from <paramref name="from"/> on with when each came, oldest first.</summary>
+    public List<(TimeSpan At, string Line)> TimedLines(string text, TimeSpan from = default)
+    {
+        lock (gate)
+        {
+            return [.. lines.Where(l => l.At >= from && l.Line.Contains(text, StringComparison.Ordinal))];
+        }
+    }
+
+    /// <summary>Whether a line holding <paramref name="text"/> came from <paramref name="from"/> on; looks at the newest lines only.</summary>
+    public bool HasLine(string text, TimeSpan from)
+    {
+        lock (gate)
+        {
+            for (var i = lines.Count - 1; i >= 0 && lines[i].At >= from; i--)
+            {
+                if (lines[i].Line.Contains(text, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>User and system CPU time used so far.</summary>
     public TimeSpan CpuTime()
     {

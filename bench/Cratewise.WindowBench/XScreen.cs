@@ -65,6 +65,21 @@ internal sealed class XScreen : IDisposable
         XFlush(display);
     }
 
+    /// <summary>Presses and releases the key of an X keysym name.</summary>
+    public void Tap(string name)
+    {
+        Key(name, press: true);
+        Key(name, press: false);
+    }
+
+    /// <summary>Presses and releases the left mouse button where the pointer is, sent to the server at once.</summary>
+    public void Click()
+    {
+        XTestFakeButtonEvent(display, 1, true, 0);
+        XTestFakeButtonEvent(display, 1, false, 0);
+        XFlush(display);
+    }
+
     /// <summary>
     /// Presses <paramref name="key"/> and waits until a pixel of the rectangle differs from what it held before:
     /// the time from the press reaching the server's queue to that, or null when nothing changed in time.
@@ -115,6 +130,9 @@ internal sealed class XScreen : IDisposable
 
     [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)]
     private static extern IntPtr XStringToKeysym(string name);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, ulong delay);
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool isPress, ulong delay);

@@ -94,6 +94,7 @@ DevTools.Enabled = command.EnableDevTools;
 AdService.LayerReady = layer => layer.AddComponent<AdInspector>();
 Cratewise.Engine.Resources.ResourceProblems.Show = ResourceProblemNotice.Show;
 
+StartupWarmUp.Begin(gameResources);
 using var game = new DesktopGame(options);
 
 // A request to end the process (kill, Ctrl+C, the terminal closing) closes the game as its close button does.

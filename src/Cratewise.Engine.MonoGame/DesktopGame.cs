@@ -420,7 +420,7 @@ public sealed class DesktopGame : Game
 
         if (reportEachFrame)
         {
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame drawn: {framesDrawn} ({pixelsDrawn} pixels drawn)"));
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame drawn: {framesDrawn} ({pixelsDrawn} pixels drawn, frame {host?.FrameCount})"));
             Console.Out.Flush();
         }
 

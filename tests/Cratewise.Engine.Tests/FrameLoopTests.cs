@@ -45,7 +45,7 @@ public sealed class FrameLoopTests
                 "routine resumed",
                 "tween complete",
                 "Doomed.OnDisable", "Doomed.OnDestroy",
-                "Menu.Awake", "Menu.OnEnable",
+                "Menu.Awake", "Menu.OnEnable", "Menu.Start",
             ],
             host.Notes(host.Host.FrameCount));
         Assert.Empty(host.Errors);

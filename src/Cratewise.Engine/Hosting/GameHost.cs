@@ -33,7 +33,15 @@ public sealed class GameHost : IDisposable
         resumeRoutines = runtime.Routines.ResumeAll;
         advanceTweens = runtime.Tweens.Advance;
         processDestroys = runtime.Lifecycle.ProcessDestroys;
-        switchScene = runtime.Scenes.SwitchIfRequested;
+        switchScene = () =>
+        {
+            // The new scene's components start at once, before its first frame is drawn: that frame shows what
+            // they build, and the input of the next frame already reaches it.
+            if (runtime.Scenes.SwitchIfRequested())
+            {
+                runtime.Lifecycle.RunStarts();
+            }
+        };
         drawTree = () =>
         {
             var renderer = runtime.Platform.Renderer;

@@ -14,16 +14,17 @@ internal sealed class SceneState(EngineRuntime runtime)
 
     public void Request(string name) => requested = name;
 
-    public void SwitchIfRequested()
+    /// <summary>Loads the scene asked for during the frame, if any; true when one was loaded.</summary>
+    public bool SwitchIfRequested()
     {
         if (requested is null)
         {
-            return;
+            return false;
         }
 
         var name = requested;
         requested = null;
-        LoadNow(name);
+        return LoadNow(name);
     }
 
     /// <summary>Replaces the loaded scene with <paramref name="name"/>; false when the scene file is missing or unreadable.</summary>

@@ -49,6 +49,7 @@ public sealed class FileRequest : IAsyncOperation
                 error = e is FileNotFoundException or DirectoryNotFoundException ? "Cannot find file: " + file : e.Message;
             }
 
+            Diagnostics.FrameReport.Line("file read: " + file);
             runtime.MainThread.PostAfterFrame(startFrame, () =>
             {
                 request.Text = text ?? "";

@@ -43,6 +43,7 @@ public class WindowManager : MonoSingleton<WindowManager>
             });
         }
 
+        FrameReport.Line("panel open: " + key);
         return window;
     }
 

@@ -1,3 +1,4 @@
+using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Components;
 using Cratewise.Engine.Storage;
 
@@ -20,5 +21,7 @@ public class GameStart : Component
         {
             game.BGM?.Stop();
         }
+
+        FrameReport.Line("start panel open");
     }
 }

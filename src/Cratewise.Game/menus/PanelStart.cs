@@ -1,5 +1,6 @@
 using Ad.Tool;
 using Cratewise.AdSdk;
+using Cratewise.Engine.Diagnostics;
 
 /// <summary>
 /// The first panel of a run: the title, a banner at the bottom, the button to the level selection, and icon
@@ -18,6 +19,7 @@ public class PanelStart : BaseWindow
     public override void RegisterUIEvent() => BindButtons(
         ("StartBtn", _ =>
         {
+            FrameReport.Line("start button clicked");
             WindowManager.Instance.Close<PanelStart>();
             WindowManager.Instance.Open<PanelLevel>();
         }),

@@ -19,12 +19,14 @@ public class adLoad : Component
 
     protected override void Start()
     {
-        Localization.Start();
+        // The configuration is asked for first: its read runs in the background while the texts' language is
+        // chosen, and the fill starts as soon as it is in.
         AdManager.Instance.Init(0, false, Fill, () =>
         {
             Log.Error("广告框架未能初始化，游戏在没有广告的情况下继续");
             Fill();
         });
+        Localization.Start();
     }
 
     private void Fill()
@@ -36,6 +38,11 @@ public class adLoad : Component
             return;
         }
 
-        Tween.FillAmount(img, 1f, FillSeconds).OnComplete(() => SceneManager.LoadScene(NextScene));
+        FrameReport.Line("loading fill started");
+        Tween.FillAmount(img, 1f, FillSeconds).OnComplete(() =>
+        {
+            FrameReport.Line("loading fill ended");
+            SceneManager.LoadScene(NextScene);
+        });
     }
 }

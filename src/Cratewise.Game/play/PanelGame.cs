@@ -167,6 +167,7 @@ public class PanelGame : BaseWindow
         motion.Reset(view);
         help.OnBoardBuilt(board, startBoard, view, gameArea);
         RenderAllPictures();
+        FrameReport.Line("board built: level " + level.levelIndex.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The local position of cell (<paramref name="X"/>, <paramref name="Y"/>): cells touch, the board is centred.</summary>
