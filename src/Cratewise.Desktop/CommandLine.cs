@@ -70,6 +70,13 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
     /// <inheritdoc cref="Parse(string[])"/>
     internal static CommandLine Parse(string[] args, Func<string?> defaultDataDirectory)
     {
+        if (args.Length == 0)
+        {
+            // A start from the desktop: every default, without building the parser (a few milliseconds of start-up).
+            var (defaultDir, problem) = CheckDataDirectory(defaultDataDirectory(), "the default data folder");
+            return new CommandLine(null, false, defaultDir, 540, 960, false, false, problem);
+        }
+
         var sceneOption = Valued("--scene");
         var editorOption = new Option<bool>("--editor") { Arity = ArgumentArity.Zero };
         var dataDirOption = Valued("--data-dir");

@@ -11,6 +11,11 @@ if (BuildVersion.Asked(args))
     return 0;
 }
 
+// The shipped fonts are checked on a pool thread while the command line, the display and the data folder are.
+var baseDir = AppContext.BaseDirectory;
+var gameResources = Path.Combine(baseDir, "resources");
+var shippedFontCheck = Task.Run(() => FontFileCheck.FirstBrokenFont([gameResources]));
+
 var command = CommandLine.Parse(args);
 if (command.Help || command.Error is not null)
 {
@@ -29,13 +34,10 @@ if (DisplayCheck.Problem() is { } noDisplay)
     return 2;
 }
 
-var baseDir = AppContext.BaseDirectory;
-var gameResources = Path.Combine(baseDir, "resources");
-
 // Folders given with --resources are searched after the game's own (the engine's sample lives in one).
 string[] roots = [gameResources, .. command.ResourceDirectories.Select(Path.GetFullPath)];
 
-if (FontFileCheck.FirstBrokenFont(roots) is { } brokenFont)
+if ((shippedFontCheck.GetAwaiter().GetResult() ?? FontFileCheck.FirstBrokenFont(roots.Skip(1))) is { } brokenFont)
 {
     Console.Error.WriteLine(brokenFont);
     SystemMessage.ShowError("Cratewise cannot start", brokenFont);
