@@ -26,6 +26,7 @@ public sealed class DesktopGame : Game
 
     // The window is made at one size and resized before it is shown; the same holds for its first frames.
     private static readonly TimeSpan RedrawAfterStart = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan TrimHeapAfterChange = RedrawAfterChange + TimeSpan.FromSeconds(0.5);
     private static readonly TimeSpan SizeCheckInterval = TimeSpan.FromMilliseconds(500);
     private readonly DesktopOptions options;
     private readonly StartupWork startup;
@@ -60,7 +61,10 @@ public sealed class DesktopGame : Game
     // put it lower than asked (below its own title bar), so that its bottom edge runs off the screen.
     private int placementChecks = 3;
 
-    // When the heap is next trimmed: a second after the window's size last changed.
+    // When the heap is next trimmed: once the frames redrawn after the window's size last changed are done, since
+    // the driver makes its buffers anew for the new size while it draws those. Any change of the window's size
+    // counts, not only one this class applies to the back buffer: the framework follows a resize by the player
+    // itself, so the back buffer mostly has the window's size already when it is looked at here.
     private TimeSpan? trimHeapAt;
     private long framesDrawn;
     private long allocatedAtReport;
@@ -565,6 +569,7 @@ public sealed class DesktopGame : Game
         {
             lastClientSize = size;
             RedrawSoon();
+            TrimHeapLater();
         }
 
         var pp = GraphicsDevice.PresentationParameters;
@@ -574,7 +579,7 @@ public sealed class DesktopGame : Game
             graphics.PreferredBackBufferHeight = size.Y;
             graphics.ApplyChanges();
             RedrawSoon();
-            trimHeapAt = clock.Elapsed + TimeSpan.FromSeconds(1);
+            TrimHeapLater();
         }
 
         if (switchingTo is not { } target)
@@ -616,6 +621,8 @@ public sealed class DesktopGame : Game
         RedrawSoon();
         Log.Info(message);
     }
+
+    private void TrimHeapLater() => trimHeapAt = clock.Elapsed + TrimHeapAfterChange;
 
     private void RedrawSoon() => Interlocked.Exchange(ref redrawUntilTicks, (clock.Elapsed + RedrawAfterChange).Ticks);
 

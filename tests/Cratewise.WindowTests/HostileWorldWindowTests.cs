@@ -154,6 +154,36 @@ public sealed class HostileWorldWindowTests
         }
     }
 
+    [Fact]
+    public void AResizeStormLeavesTheCHeapWhereItWas()
+    {
+        // The software GL driver makes its drawing buffers anew at every size, from a heap that keeps what is freed
+        // until it is trimmed; this storm left 10 to 12 MiB more there when it was not. The sizes come as a player's
+        // drag brings them, each taken up by a frame of its own before the next.
+        const long allowedKiB = 3 << 10;
+        using var game = DesktopProcess.Start();
+        game.WaitForLog("window 540x960");
+        WaitForStartPanel(game);
+        var id = game.WindowId();
+
+        // Every size of the storm's range once first, so that the largest buffers are counted in the start.
+        ResizeThrough(id, Enumerable.Range(0, 21).Select(i => (300 + (i * 40), 500 + (i * 60))));
+        var before = SettledHeapKiB(game.Id);
+        ResizeThrough(id, Enumerable.Range(1, 600).Select(i => (300 + ((i * 7) % 1000), 480 + ((i * 13) % 560))));
+
+        // The free pages go back a while after the last change; a loaded machine only makes that come later.
+        var until = DateTime.UtcNow.AddSeconds(30);
+        var after = HeapKiB(game.Id);
+        while (after - before > allowedKiB && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(500);
+            after = HeapKiB(game.Id);
+        }
+
+        Assert.True(after - before <= allowedKiB, $"the C heap holds {after - before} KiB more after 600 resizes ({before} KiB before, {after} KiB after)");
+        Assert.False(game.HasExited);
+    }
+
     /// <summary>The X window of a message box with the title <paramref name="title"/>, once it is shown.</summary>
     private static string MessageBox(string title)
     {
@@ -217,5 +247,56 @@ public sealed class HostileWorldWindowTests
         {
             return false;
         }
+    }
+
+    /// <summary>Resizes the window to each size in turn, 25 ms apart, and back to its first size.</summary>
+    private static void ResizeThrough(string window, IEnumerable<(int Width, int Height)> sizes)
+    {
+        foreach (var batch in sizes.Append((Width: 540, Height: 960)).Chunk(100))
+        {
+            DesktopProcess.Xdotool([.. batch.SelectMany(s => new[] { "windowsize", window, s.Width.ToString(CultureInfo.InvariantCulture), s.Height.ToString(CultureInfo.InvariantCulture), "sleep", "0.025" })]);
+        }
+    }
+
+    /// <summary>The resident size of the main C heap once it held still for a second, at least 3 s after the last resize; the last figure after 20 s.</summary>
+    private static long SettledHeapKiB(int process)
+    {
+        var start = DateTime.UtcNow;
+        var last = HeapKiB(process);
+        while (DateTime.UtcNow - start < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(1000);
+            var now = HeapKiB(process);
+            if (Math.Abs(now - last) < 64 && DateTime.UtcNow - start >= TimeSpan.FromSeconds(3))
+            {
+                return now;
+            }
+
+            last = now;
+        }
+
+        return last;
+    }
+
+    /// <summary>Resident kibibytes of the process's main C heap (the "[heap]" mapping).</summary>
+    private static long HeapKiB(int process)
+    {
+        long total = 0;
+        var inHeap = false;
+        foreach (var line in File.ReadLines($"/proc/{process}/smaps"))
+        {
+            var dash = line.IndexOf('-', StringComparison.Ordinal);
+            var space = line.IndexOf(' ', StringComparison.Ordinal);
+            if (dash > 0 && dash < space && !line.AsSpan(0, dash).ContainsAnyExcept("0123456789abcdef"))
+            {
+                inHeap = line.EndsWith("[heap]", StringComparison.Ordinal);
+            }
+            else if (inHeap && line.StartsWith("Rss:", StringComparison.Ordinal))
+            {
+                total += long.Parse(line["Rss:".Length..^"kB".Length], CultureInfo.InvariantCulture);
+            }
+        }
+
+        return total;
     }
 }
