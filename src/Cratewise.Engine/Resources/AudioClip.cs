@@ -19,30 +19,40 @@ public sealed class AudioClip : Asset
 
     public double LengthSeconds { get; }
 
+    /// <summary>
+    /// Reads the format and the data chunk's size from the chunk headers alone: the samples themselves (a minute
+    /// of music is megabytes) are skipped over, not read.
+    /// </summary>
     internal static AudioClip Read(string path, string file)
     {
-        var bytes = File.ReadAllBytes(file);
-        if (bytes.Length < 12 || bytes[0] != 'R' || bytes[1] != 'I' || bytes[2] != 'F' || bytes[3] != 'F' || bytes[8] != 'W' || bytes[9] != 'A')
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.RandomAccess);
+        var length = stream.Length;
+        Span<byte> header = stackalloc byte[16];
+        if (length < 12 || stream.ReadAtLeast(header[..12], 12, throwOnEndOfStream: false) < 12 || !header[..4].SequenceEqual("RIFF"u8) || header[8] != 'W' || header[9] != 'A')
         {
             throw new InvalidDataException($"{file} is not a WAV file");
         }
 
         int sampleRate = 0, channels = 0, bits = 0;
         long dataBytes = 0;
-        var at = 12;
-        while (at + 8 <= bytes.Length)
+        long at = 12;
+        while (at + 8 <= length)
         {
-            var id = System.Text.Encoding.ASCII.GetString(bytes, at, 4);
-            var size = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at + 4, 4));
-            if (id == "fmt " && at + 24 <= bytes.Length)
+            stream.Position = at;
+            stream.ReadExactly(header[..8]);
+            var id = header[..4];
+            // Chunk sizes are unsigned: read as signed, a damaged size of 2 GiB or more would walk backwards for ever.
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(header[4..8]);
+            if (id.SequenceEqual("fmt "u8) && at + 24 <= length)
             {
-                channels = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(at + 10, 2));
-                sampleRate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at + 12, 4));
-                bits = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(at + 22, 2));
+                stream.ReadExactly(header[..16]);
+                channels = BinaryPrimitives.ReadInt16LittleEndian(header[2..4]);
+                sampleRate = BinaryPrimitives.ReadInt32LittleEndian(header[4..8]);
+                bits = BinaryPrimitives.ReadInt16LittleEndian(header[14..16]);
             }
-            else if (id == "data")
+            else if (id.SequenceEqual("data"u8))
             {
-                dataBytes = Math.Min(size, bytes.Length - at - 8);
+                dataBytes = Math.Min(size, length - at - 8);
             }
 
             at += 8 + size + (size & 1);
