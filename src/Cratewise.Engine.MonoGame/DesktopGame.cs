@@ -263,7 +263,13 @@ public sealed class DesktopGame : Game
             Exit();
         }
 
-        compaction.AfterFrame(clock.Elapsed);
+        // After a load the C heap also holds what the driver and the decoders freed (texture copies, pixel
+        // buffers); the quiet second that compacts the managed heap gives those pages back too.
+        if (compaction.AfterFrame(clock.Elapsed))
+        {
+            LibC.TrimHeap();
+        }
+
         base.Update(gameTime);
     }
 
