@@ -77,6 +77,13 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
             return new CommandLine(null, false, defaultDir, 540, 960, false, false, problem);
         }
 
+        return ParseOptions(args, defaultDataDirectory);
+    }
+
+    // Kept apart so that a start without options never loads the parser's library.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static CommandLine ParseOptions(string[] args, Func<string?> defaultDataDirectory)
+    {
         var sceneOption = Valued("--scene");
         var editorOption = new Option<bool>("--editor") { Arity = ArgumentArity.Zero };
         var dataDirOption = Valued("--data-dir");

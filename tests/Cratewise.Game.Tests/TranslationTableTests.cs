@@ -29,6 +29,26 @@ public sealed partial class TranslationTableTests
         Assert.Equal(english, Shipped().Translate(chinese));
     }
 
+    [Theory]
+    [InlineData("甲比乙多3步", "A beats B by 3 moves")]
+    [InlineData("3在甲", "A holds 3")]
+    [InlineData("甲比乙比甲多2步", "A beats B比A by 2 moves")]
+    [InlineData("甲比乙多步", "A beats B by  moves")]
+    [InlineData("甲比丙多3步", null)]
+    [InlineData("甲比乙多3", null)]
+    public void PatternsTakeEachPartAsShortAsTheRestAllows(string chinese, string? english)
+    {
+        var table = TranslationTable.Parse(string.Join('\n',
+            "甲 = A",
+            "乙 = B",
+            "乙比甲 = B比A",
+            "{0}比{1}多{2}步 = {0} beats {1} by {2} moves",
+            "{1}在{0} = {0} holds {1}"));
+
+        Assert.Empty(table.Problems);
+        Assert.Equal(english, table.Translate(chinese));
+    }
+
     [Fact]
     public void BadLinesAreNamedAndLeftOutWhileTheRestIsUsed()
     {

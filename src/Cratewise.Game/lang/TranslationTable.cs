@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text;
-using System.Text.RegularExpressions;
 
 /// <summary>
 /// The English texts of the game, keyed by the Chinese text the game shows. A file of lines
@@ -12,7 +10,6 @@ public sealed class TranslationTable
 {
     private const int MaxDepth = 6;
     private const int MaxRemembered = 4096;
-    private static readonly Regex Placeholder = new(@"\{(\d)\}", RegexOptions.CultureInvariant);
 
     private readonly Dictionary<string, string> exact = new(StringComparer.Ordinal);
     private readonly List<Pattern> patterns = [];
@@ -68,9 +65,9 @@ public sealed class TranslationTable
                 continue;
             }
 
-            if (!Placeholder.IsMatch(key))
+            if (Placeholders(key).Count == 0)
             {
-                if (Placeholder.IsMatch(value))
+                if (Placeholders(value).Count > 0)
                 {
                     table.Bad(number, "the English text has a {n} that the Chinese text lacks: " + key);
                     continue;
@@ -135,8 +132,7 @@ public sealed class TranslationTable
         {
             foreach (var pattern in patterns)
             {
-                var match = pattern.Regex.Match(source);
-                if (!match.Success)
+                if (pattern.Match(source) is not { } captured)
                 {
                     continue;
                 }
@@ -145,13 +141,13 @@ public sealed class TranslationTable
                 var whole = true;
                 for (var i = 0; i < parts.Length && whole; i++)
                 {
-                    parts[i] = Translate(match.Groups["p" + i.ToString(CultureInfo.InvariantCulture)].Value, depth + 1);
+                    parts[i] = Translate(captured[i], depth + 1);
                     whole = parts[i] is not null;
                 }
 
                 if (whole)
                 {
-                    result = Placeholder.Replace(pattern.Value, m => parts[m.Groups[1].Value[0] - '0']!);
+                    result = Fill(pattern.Value, parts);
                     break;
                 }
             }
@@ -176,37 +172,111 @@ public sealed class TranslationTable
 
     private static string Unescape(string text) => text.Replace("\\n", "\n", StringComparison.Ordinal);
 
-    private sealed record Pattern(string Key, string Value, Regex Regex, int Slots, int FixedLength)
+    // The {0}…{9} of a text: where each starts and which part it names.
+    private static List<(int Index, int Slot)> Placeholders(string text)
+    {
+        var found = new List<(int Index, int Slot)>();
+        for (var i = 0; i + 2 < text.Length; i++)
+        {
+            if (text[i] == '{' && char.IsAsciiDigit(text[i + 1]) && text[i + 2] == '}')
+            {
+                found.Add((i, text[i + 1] - '0'));
+                i += 2;
+            }
+        }
+
+        return found;
+    }
+
+    private static string Fill(string value, string?[] parts)
+    {
+        var filled = new System.Text.StringBuilder(value.Length + 16);
+        var at = 0;
+        foreach (var (index, slot) in Placeholders(value))
+        {
+            filled.Append(value, at, index - at).Append(parts[slot]);
+            at = index + 3;
+        }
+
+        return filled.Append(value, at, value.Length - at).ToString();
+    }
+
+    /// <summary>
+    /// A key with parts: its fixed texts around the parts, and which part each gap holds. A text fits when it
+    /// starts and ends with the outer fixed texts and holds the inner ones in order; each part is taken as short
+    /// as it can be, the earlier ones first, as long as the rest still fits.
+    /// </summary>
+    private sealed record Pattern(string Key, string Value, string[] Fixed, int[] Order, int Slots, int FixedLength)
     {
         public static Pattern? Make(string key, string value)
         {
-            var regex = new StringBuilder("^");
+            var found = Placeholders(key);
+            var texts = new List<string>();
+            var order = new List<int>();
             var seen = new HashSet<int>();
             var at = 0;
-            var fixedLength = 0;
-            foreach (Match m in Placeholder.Matches(key))
+            foreach (var (index, slot) in found)
             {
-                var slot = m.Groups[1].Value[0] - '0';
                 if (!seen.Add(slot))
                 {
                     return null;
                 }
 
-                regex.Append(Regex.Escape(key[at..m.Index]));
-                fixedLength += m.Index - at;
-                regex.Append("(?<p").Append(slot.ToString(CultureInfo.InvariantCulture)).Append(">.*?)");
-                at = m.Index + m.Length;
+                texts.Add(key[at..index]);
+                order.Add(slot);
+                at = index + 3;
             }
 
-            regex.Append(Regex.Escape(key[at..])).Append('$');
-            fixedLength += key.Length - at;
+            texts.Add(key[at..]);
+            var fixedLength = texts.Sum(t => t.Length);
             var slots = seen.Max() + 1;
-            if (fixedLength == 0 || seen.Count != slots || Placeholder.Matches(value).Any(m => !seen.Contains(m.Groups[1].Value[0] - '0')))
+            if (fixedLength == 0 || seen.Count != slots || Placeholders(value).Any(p => !seen.Contains(p.Slot)))
             {
                 return null;
             }
 
-            return new Pattern(key, value, new Regex(regex.ToString(), RegexOptions.Singleline | RegexOptions.CultureInvariant), slots, fixedLength);
+            return new Pattern(key, value, [.. texts], [.. order], slots, fixedLength);
+        }
+
+        /// <summary>The parts of <paramref name="source"/> by slot, or null when it does not fit.</summary>
+        public string[]? Match(string source)
+        {
+            var head = Fixed[0];
+            if (source.Length < FixedLength || !source.StartsWith(head, StringComparison.Ordinal))
+            {
+                return null;
+            }
+
+            var parts = new string[Slots];
+            return MatchFrom(source, head.Length, 0, parts) ? parts : null;
+        }
+
+        private bool MatchFrom(string source, int from, int gap, string[] parts)
+        {
+            var next = Fixed[gap + 1];
+            if (gap == Order.Length - 1)
+            {
+                var end = source.Length - next.Length;
+                if (end < from || !source.EndsWith(next, StringComparison.Ordinal))
+                {
+                    return false;
+                }
+
+                parts[Order[gap]] = source[from..end];
+                return true;
+            }
+
+            for (var at = source.IndexOf(next, from, StringComparison.Ordinal); at >= 0;
+                 at = at + 1 > source.Length ? -1 : source.IndexOf(next, at + 1, StringComparison.Ordinal))
+            {
+                parts[Order[gap]] = source[from..at];
+                if (MatchFrom(source, at + next.Length, gap + 1, parts))
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
     }
 }
