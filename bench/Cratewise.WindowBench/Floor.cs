@@ -232,18 +232,7 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
     {
         var start = run.Elapsed;
         var (wall0, cpu0) = (run.Elapsed, run.CpuTime());
-        var clock = Stopwatch.StartNew();
-        var moves = 0;
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            Xdotool("key", "--window", window, moves % 2 == 0 ? "Up" : "Down");
-            moves++;
-            var next = TimeSpan.FromMilliseconds(300 * moves) - clock.Elapsed;
-            if (next > TimeSpan.Zero)
-            {
-                Thread.Sleep(next);
-            }
-        }
+        var moves = KeysInTurn(window, "Up", "Down", 300, seconds);
 
         var (wall1, cpu1) = (run.Elapsed, run.CpuTime());
         var frames = run.LinesSince("frame drawn:", start);
@@ -255,21 +244,28 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
     /// <summary>A move and its undo in turn on level 1's board, a key every 100 ms: CPU (percent of a core) over <paramref name="seconds"/> and the keys sent.</summary>
     private static (double Cpu, int Moves) Play(WindowProcess run, string window, double seconds)
     {
-        var clock = Stopwatch.StartNew();
         var (wall0, cpu0) = (run.Elapsed, run.CpuTime());
-        var moves = 0;
+        var moves = KeysInTurn(window, "Right", "BackSpace", 100, seconds);
+        return (100 * (run.CpuTime() - cpu0).TotalSeconds / (run.Elapsed - wall0).TotalSeconds, moves);
+    }
+
+    /// <summary>Sends <paramref name="first"/> and <paramref name="second"/> in turn, one every <paramref name="everyMs"/> ms on a fixed grid, for <paramref name="seconds"/>; the keys sent.</summary>
+    private static int KeysInTurn(string window, string first, string second, int everyMs, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        var sent = 0;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            Xdotool("key", "--window", window, moves % 2 == 0 ? "Right" : "BackSpace");
-            moves++;
-            var next = TimeSpan.FromMilliseconds(100 * moves) - clock.Elapsed;
+            Xdotool("key", "--window", window, sent % 2 == 0 ? first : second);
+            sent++;
+            var next = TimeSpan.FromMilliseconds(everyMs * sent) - clock.Elapsed;
             if (next > TimeSpan.Zero)
             {
                 Thread.Sleep(next);
             }
         }
 
-        return (100 * (run.CpuTime() - cpu0).TotalSeconds / (run.Elapsed - wall0).TotalSeconds, moves);
+        return sent;
     }
 
     // The canvas is 1080×1920 with its origin in the middle and y up, scaled uniformly into the window and centred.

@@ -17,21 +17,17 @@ public sealed class MenuKeysTests
         host.Click(Works + "PanelLevel/LevelGroup/Levels/level_2");
         host.StepUntil(() => MenuGame.IsOpen(host, "PanelPreview"));
 
-        PlayFixture.PressKeys(host, Key.Escape);
-        host.Step();
+        Press(host, Key.Escape);
         Assert.False(MenuGame.IsOpen(host, "PanelPreview"));
         Assert.True(MenuGame.IsOpen(host, "PanelLevel"));
 
-        PlayFixture.PressKeys(host, Key.Escape);
-        host.Step();
+        Press(host, Key.Escape);
         Assert.False(MenuGame.IsOpen(host, "PanelLevel"));
         Assert.True(MenuGame.IsOpen(host, "PanelStart"));
 
-        PlayFixture.PressKeys(host, Key.Escape);
-        host.Step();
+        Press(host, Key.Escape);
         Assert.True(MenuGame.IsOpen(host, "PanelQuit"));
-        PlayFixture.PressKeys(host, Key.Escape);
-        host.Step();
+        Press(host, Key.Escape);
         Assert.False(MenuGame.IsOpen(host, "PanelQuit"));
         Assert.True(MenuGame.IsOpen(host, "PanelStart"));
         Assert.False(host.Host.QuitRequested);
@@ -42,11 +38,9 @@ public sealed class MenuKeysTests
     public void EnterOrSpacePressesTheMainButtonFromStartToSelectionToPreviewToPlay()
     {
         using var host = MenuGame.Start(out _, "MenuEveryState");
-        PlayFixture.PressKeys(host, Key.LeftAlt, Key.Enter);
-        host.Step();
+        Press(host, Key.LeftAlt, Key.Enter);
         Assert.True(MenuGame.IsOpen(host, "PanelStart"));
-        PlayFixture.PressKeys(host, Key.Enter);
-        host.Step();
+        Press(host, Key.Enter);
         Assert.True(MenuGame.IsOpen(host, "PanelLevel"));
 
         // The selection's focus starts on the furthest open level.
@@ -156,8 +150,7 @@ public sealed class MenuKeysTests
         WindowManager.Instance.Get<PanelGame>()!.CheckMove(1, 0);
         WindowManager.Instance.Get<PanelGame>()!.CheckMove(1, 0);
         host.StepUntil(CardShown, 300);
-        PlayFixture.PressKeys(host, Key.Escape);
-        host.Step();
+        Press(host, Key.Escape);
         Assert.True(MenuGame.IsOpen(host, "PanelLevel"));
         Assert.False(MenuGame.IsOpen(host, "PanelWin"));
         _ = game;
@@ -203,17 +196,14 @@ public sealed class MenuKeysTests
 
         host.Click(Works + "PanelMenu/MenuBg/BgMusicSwitch");
         Assert.Equal(0, GameManager.Instance.IsOpenBgm);
-        PlayFixture.PressKeys(host, Key.Escape);
-        host.Step();
+        Press(host, Key.Escape);
         Assert.False(MenuGame.IsOpen(host, "PanelMenu"));
         Assert.True(MenuGame.IsOpen(host, "PanelStart"));
         Assert.False(MenuGame.IsOpen(host, "PanelQuit"));
 
-        PlayFixture.PressKeys(host, Key.F10);
-        host.Step();
+        Press(host, Key.F10);
         Assert.True(MenuGame.IsOpen(host, "PanelMenu"));
-        PlayFixture.PressKeys(host, Key.Enter);
-        host.Step();
+        Press(host, Key.Enter);
         Assert.False(MenuGame.IsOpen(host, "PanelMenu"));
         Assert.False(MenuGame.IsOpen(host, "PanelLevel"));
     }
@@ -260,8 +250,7 @@ public sealed class MenuKeysTests
         host.Step();
         Assert.True(MenuGame.IsOpen(host, "PanelLevel"));
         Keyboard.Release(this);
-        PlayFixture.PressKeys(host, Key.Escape);
-        host.Step();
+        Press(host, Key.Escape);
         Assert.True(MenuGame.IsOpen(host, "PanelStart"));
     }
 
@@ -298,8 +287,7 @@ public sealed class MenuKeysTests
         host.Step(3);
         Assert.True(legend.IsAlive);
 
-        PlayFixture.PressKeys(host, Key.D);
-        host.Step();
+        Press(host, Key.D);
         Assert.False(legend.IsAlive);
 
         WindowManager.Instance.Close<PanelGame>();
@@ -314,5 +302,12 @@ public sealed class MenuKeysTests
         var view = host.Find(Works + "PanelLevel/LevelGroup")!.Transform.WorldRect;
         var button = host.Find(Works + "PanelLevel/LevelGroup/Levels/" + level)!.Transform.WorldRect;
         return button.Top <= view.Top && button.Bottom >= view.Bottom;
+    }
+
+    // A key press and the frame that acts on it.
+    private static void Press(TestHost host, params Key[] keys)
+    {
+        PlayFixture.PressKeys(host, keys);
+        host.Step();
     }
 }

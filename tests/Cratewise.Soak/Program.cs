@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Cratewise.Soak;
+using Cratewise.Tooling;
 
 // Plays the game through the test host for a while and reports errors, exceptions and managed memory.
 // Exit code 0 when nothing went wrong and memory stayed flat, 1 when something did, 2 for bad options.
@@ -23,7 +24,7 @@ root.SetAction(parse => Soak(parse.GetValue(minutesOption), parse.GetValue(simul
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {
-    Console.Error.WriteLine("Cratewise.Soak: bad option " + Offending(parsed) + " (see --help)");
+    Console.Error.WriteLine("Cratewise.Soak: bad option " + CommandLineProblems.Offending(parsed) + " (see --help)");
     return 2;
 }
 
@@ -61,21 +62,4 @@ static T? Refuse<T>(ArgumentResult result)
 {
     result.AddError("bad value");
     return default;
-}
-
-// The token or option the first error is about, as it was typed.
-static string Offending(ParseResult parsed)
-{
-    if (parsed.UnmatchedTokens.Count > 0)
-    {
-        return parsed.UnmatchedTokens[0];
-    }
-
-    var symbol = parsed.Errors[0].SymbolResult;
-    while (symbol is not null and not OptionResult)
-    {
-        symbol = symbol.Parent;
-    }
-
-    return symbol is OptionResult option ? option.Option.Name : parsed.Errors[0].Message;
 }

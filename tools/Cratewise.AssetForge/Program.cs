@@ -1,6 +1,6 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using Cratewise.AssetForge;
+using Cratewise.Tooling;
 
 var outOption = new Option<string>("--out") { Description = "write below DIR instead, in the same layout", HelpName = "DIR" };
 var root = new RootCommand("Cratewise.AssetForge: draws the game's sprites and synthesises its sounds. With no options it writes into the repository: src/Cratewise.Game/resources/, packaging/icons/ and docs/art/.")
@@ -24,25 +24,8 @@ root.SetAction(parse =>
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {
-    Console.Error.WriteLine($"unknown option {Offending(parsed)}; try --help");
+    Console.Error.WriteLine($"unknown option {CommandLineProblems.Offending(parsed)}; try --help");
     return 2;
 }
 
 return parsed.Invoke();
-
-// The token or option the first error is about, as the player typed it.
-static string Offending(ParseResult parsed)
-{
-    if (parsed.UnmatchedTokens.Count > 0)
-    {
-        return parsed.UnmatchedTokens[0];
-    }
-
-    var symbol = parsed.Errors[0].SymbolResult;
-    while (symbol is not null and not OptionResult)
-    {
-        symbol = symbol.Parent;
-    }
-
-    return symbol is OptionResult option ? option.Option.Name : parsed.Errors[0].Message;
-}
