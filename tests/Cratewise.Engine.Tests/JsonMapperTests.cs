@@ -81,6 +81,40 @@ public sealed class JsonMapperTests
         Assert.Equal("{\n  \"b\": 2,\n  \"a\": [\n    \"x\"\n  ],\n  \"c\": \"新\"\n}", JsonText.Write(document));
     }
 
+    [Theory]
+    [InlineData("{\"alpha\": \"3\"}", "$.alpha")]
+    [InlineData("{\"alpha\": 3.5}", "$.alpha")]
+    [InlineData("{\"alpha\": null}", "$.alpha")]
+    [InlineData("{\"facing\": \"Down\"}", "$.facing")]
+    [InlineData("{\"moves\": [1, true]}", "$.moves[1]")]
+    [InlineData("{\"inner\": {\"done\": 1}}", "$.inner.done")]
+    [InlineData("{\"inner\": []}", "$.inner")]
+    [InlineData("[]", "$")]
+    public void AValueOfTheWrongKindIsRefusedWithItsPath(string text, string path)
+    {
+        var e = Assert.ThrowsAny<System.Text.Json.JsonException>(() => JsonMapper.FromJson<Record>(text));
+
+        Assert.Equal(path, e.Path);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"alpha\": 1} {}")]
+    [InlineData("{\"alpha\": 1")]
+    public void TextThatIsNotOneJsonValueIsRefused(string text) =>
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => JsonMapper.FromJson<Record>(text));
+
+    [Fact]
+    public void UnknownKeysAreSkippedAndMissingOnesKeepTheRecordsDefaults()
+    {
+        var record = JsonMapper.FromJson<Record>("{ \"extra\": { \"deep\": [1, {\"x\": null}] }, \"alpha\": 7, // note\n \"inner\": null, }")!;
+
+        Assert.Equal((7, "", null), (record.alpha, record.zeta, record.inner));
+        Assert.Empty(record.moves);
+        Assert.Null(JsonMapper.FromJson<Record>("null"));
+        Assert.Equal([["a", null], []], JsonMapper.FromJson<string?[][]>("[[\"a\", null], []]"));
+    }
+
     private static Record Sample() => new()
     {
         zeta = "箱子 \"crate\"",
