@@ -5,21 +5,20 @@ internal sealed record Picture(byte[] Data, int Width, int Height, bool Opaque)
 {
     public static Picture Decode(string path)
     {
-        StbImageSharp.ImageResult image;
+        byte[] data;
+        int width, height;
         using (var stream = File.OpenRead(path))
         {
             try
             {
-                image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+                (data, width, height) = PngDecoder.Decode(stream);
             }
-            catch (Exception e) when (e is not IOException and not OutOfMemoryException)
+            catch (InvalidDataException e)
             {
-                // The decoder's own reason comes from a fixed-size C string: padded with NUL bytes, or empty.
                 throw new IOException($"{path} is not a whole PNG picture ({Reason(e.Message)})", e);
             }
         }
 
-        var data = image.Data;
         var opaque = true;
         for (var i = 0; i < data.Length; i += 4)
         {
@@ -33,10 +32,10 @@ internal sealed record Picture(byte[] Data, int Width, int Height, bool Opaque)
             }
         }
 
-        return new Picture(data, image.Width, image.Height, opaque);
+        return new Picture(data, width, height, opaque);
     }
 
-    /// <summary>A decoder message fit for a log line: NUL bytes and other control characters dropped.</summary>
+    /// <summary>A decoder message fit for a log line: NUL bytes and other control characters dropped, never empty.</summary>
     internal static string Reason(string message)
     {
         var clean = new string([.. message.Where(c => !char.IsControl(c))]).Trim();
