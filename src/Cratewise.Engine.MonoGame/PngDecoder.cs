@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.IO.Compression;
 
 namespace Cratewise.Engine.MonoGame;
 
@@ -100,26 +99,25 @@ internal static class PngDecoder
             throw new InvalidDataException("a palette picture has no palette");
         }
 
-        compressed.Position = 0;
-        var rgba = new byte[(long)hd.Width * hd.Height * 4];
-        using (var inflated = new ZLibStream(compressed, CompressionMode.Decompress))
+        var passes = hd.Interlaced ? Adam7 : [(0, 0, 1, 1)];
+        long rawLength = 0;
+        foreach (var (x0, y0, dx, dy) in passes)
         {
-            var pixels = new PixelWriter(hd, rgba, palette, paletteAlpha, keyColour);
-            if (hd.Interlaced)
+            var (w, rows) = PassSize(hd, x0, y0, dx, dy);
+            rawLength += w > 0 && rows > 0 ? rows * (Stride(hd, w) + 1) : 0;
+        }
+
+        var raw = new byte[rawLength];
+        Inflater.Inflate(compressed.GetBuffer(), (int)compressed.Length, raw);
+        var rgba = new byte[(long)hd.Width * hd.Height * 4];
+        var pixels = new PixelWriter(hd, rgba, palette, paletteAlpha, keyColour);
+        var offset = 0;
+        foreach (var (x0, y0, dx, dy) in passes)
+        {
+            var (w, rows) = PassSize(hd, x0, y0, dx, dy);
+            if (w > 0 && rows > 0)
             {
-                foreach (var (x0, y0, dx, dy) in Adam7)
-                {
-                    var w = (hd.Width - x0 + dx - 1) / dx;
-                    var rows = (hd.Height - y0 + dy - 1) / dy;
-                    if (w > 0 && rows > 0)
-                    {
-                        ReadPass(inflated, hd, w, rows, (row, y) => pixels.Write(row, w, x0 + 0, dx, y0 + (y * dy)));
-                    }
-                }
-            }
-            else
-            {
-                ReadPass(inflated, hd, hd.Width, hd.Height, (row, y) => pixels.Write(row, hd.Width, 0, 1, y));
+                offset = ReadPass(raw, offset, hd, w, rows, (row, y) => pixels.Write(row, w, x0, dx, y0 + (y * dy)));
             }
         }
 
@@ -133,24 +131,27 @@ internal static class PngDecoder
     private static uint Chunk(string name) =>
         (uint)(name[0] << 24 | name[1] << 16 | name[2] << 8 | name[3]);
 
-    /// <summary>Reads one pass (or the whole picture) row by row, each row unfiltered against the one above it.</summary>
-    private static void ReadPass(Stream inflated, Header header, int width, int rows, Action<byte[], int> row)
+    private static (int Width, int Rows) PassSize(Header header, int x0, int y0, int dx, int dy) =>
+        ((header.Width - x0 + dx - 1) / dx, (header.Height - y0 + dy - 1) / dy);
+
+    private static int Stride(Header header, int width) => (int)((((long)width * header.Channels * header.BitDepth) + 7) / 8);
+
+    /// <summary>Unfilters one pass (or the whole picture) row by row against the row above; where the next pass starts.</summary>
+    private static int ReadPass(byte[] raw, int offset, Header header, int width, int rows, Action<byte[], int> row)
     {
-        var stride = (int)(((long)width * header.Channels * header.BitDepth + 7) / 8);
+        var stride = Stride(header, width);
         var bpp = Math.Max(1, header.Channels * header.BitDepth / 8);
         var current = new byte[stride + 1];
         var previous = new byte[stride + 1];
-        for (var y = 0; y < rows; y++)
+        for (var y = 0; y < rows; y++, offset += stride + 1)
         {
-            if (!TryReadExactly(inflated, current))
-            {
-                throw new InvalidDataException("the picture data ends early");
-            }
-
+            raw.AsSpan(offset, stride + 1).CopyTo(current);
             Unfilter(current[0], current.AsSpan(1), previous.AsSpan(1), bpp);
             row(current, y);
             (current, previous) = (previous, current);
         }
+
+        return offset;
     }
 
     private static void Unfilter(byte filter, Span<byte> line, ReadOnlySpan<byte> above, int bpp)

@@ -39,9 +39,13 @@ public sealed class PngDecoderTests
     [InlineData(6, 16, false, false)]
     public void EveryKindOfPngDecodesAsTheReferenceDecoderDoes(int colour, int depth, bool interlaced, bool transparency)
     {
-        foreach (var (w, h) in new[] { (1, 1), (3, 2), (13, 9), (40, 17) })
+        // Stored blocks, fixed codes (small pictures compressed fast) and dynamic codes, one block or many.
+        foreach (var level in new[] { CompressionLevel.NoCompression, CompressionLevel.Fastest, CompressionLevel.Optimal })
         {
-            AssertSameAsReference(Encode(w, h, colour, depth, interlaced, transparency, seed: (w * 31) + h), $"{w}x{h} type {colour} depth {depth}");
+            foreach (var (w, h) in new[] { (1, 1), (3, 2), (13, 9), (40, 17), (300, 240) })
+            {
+                AssertSameAsReference(Encode(w, h, colour, depth, interlaced, transparency, seed: (w * 31) + h, level: level), $"{w}x{h} type {colour} depth {depth} {level}");
+            }
         }
     }
 
@@ -87,7 +91,7 @@ public sealed class PngDecoderTests
 
     /// <summary>A PNG of random samples, each row with the next of the five filters.</summary>
     private static byte[] Encode(int w, int h, int colour, int depth, bool interlaced, bool transparency, int seed,
-        Action<byte[]>? header = null, bool palette = true, Func<byte[], byte[]>? raw = null, Func<byte[], byte[]>? compressed = null)
+        Action<byte[]>? header = null, bool palette = true, Func<byte[], byte[]>? raw = null, Func<byte[], byte[]>? compressed = null, CompressionLevel level = CompressionLevel.Optimal)
     {
         var random = new Random(seed);
         var channels = colour switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
@@ -169,7 +173,7 @@ public sealed class PngDecoderTests
 
         var rawBytes = raw?.Invoke(data.ToArray()) ?? data.ToArray();
         var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+        using (var z = new ZLibStream(packed, level, leaveOpen: true))
         {
             z.Write(rawBytes);
         }
