@@ -107,6 +107,13 @@ internal static class PngDecoder
             rawLength += w > 0 && rows > 0 ? rows * (Stride(hd, w) + 1) : 0;
         }
 
+        // Deflate packs at most 258 bytes into a code of two bits or more, about 1,032 to one: a picture whose data
+        // cannot hold its pixels ends early, and is refused before its buffers are made.
+        if (rawLength > (compressed.Length * 1032L) + 1024)
+        {
+            throw new InvalidDataException("the picture data ends early");
+        }
+
         var raw = new byte[rawLength];
         Inflater.Inflate(compressed.GetBuffer(), (int)compressed.Length, raw);
         var rgba = new byte[(long)hd.Width * hd.Height * 4];

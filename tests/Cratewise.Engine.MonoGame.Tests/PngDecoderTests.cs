@@ -53,6 +53,7 @@ public sealed class PngDecoderTests
     [InlineData("signature")]
     [InlineData("no header")]
     [InlineData("huge")]
+    [InlineData("too little data for its size")]
     [InlineData("bad depth")]
     [InlineData("no palette")]
     [InlineData("short data")]
@@ -66,6 +67,7 @@ public sealed class PngDecoderTests
             "signature" => [.. Encode(4, 4, 6, 8, false, false, 1)[..7], 0],
             "no header" => [.. Encode(4, 4, 6, 8, false, false, 1)[..8], .. Chunk("IEND", [])],
             "huge" => Encode(4, 4, 6, 8, false, false, 1, header: h => BinaryPrimitives.WriteUInt32BigEndian(h, 100_000)),
+            "too little data for its size" => Encode(4, 4, 6, 8, false, false, 1, header: h => BinaryPrimitives.WriteUInt32BigEndian(h, 16000)),
             "bad depth" => Encode(4, 4, 6, 8, false, false, 1, header: h => h[8] = 4),
             "no palette" => Encode(4, 4, 3, 8, false, false, 1, palette: false),
             "short data" => Encode(4, 4, 6, 8, false, false, 1, raw: r => r[..^5]),
@@ -77,6 +79,35 @@ public sealed class PngDecoderTests
         var e = Assert.ThrowsAny<InvalidDataException>(() => PngDecoder.Decode(new MemoryStream(png)));
 
         Assert.Matches("[a-z]", e.Message);
+    }
+
+    [Fact]
+    public void DamagedBytesAnywhereAreRefusedAsBadDataAndNeverAsAnotherFault()
+    {
+        byte[][] seeds =
+        [
+            File.ReadAllBytes(Path.Combine(Repository.Root, "src", "Cratewise.Game", "resources", "Sprite", "BoxAndEnd.png")),
+            Encode(21, 13, 3, 2, true, true, 5),
+            Encode(9, 30, 0, 16, false, true, 6, level: CompressionLevel.Fastest),
+            Encode(17, 5, 6, 8, false, false, 7, level: CompressionLevel.NoCompression),
+        ];
+        var random = new Random(2412);
+        for (var i = 0; i < 4000; i++)
+        {
+            var png = (byte[])seeds[i % seeds.Length].Clone();
+            for (var n = random.Next(1, 6); n > 0; n--)
+            {
+                png[random.Next(8, png.Length)] = (byte)random.Next(256);
+            }
+
+            try
+            {
+                PngDecoder.Decode(new MemoryStream(png[..random.Next(png.Length / 2, png.Length + 1)]));
+            }
+            catch (InvalidDataException)
+            {
+            }
+        }
     }
 
     private static void AssertSameAsReference(byte[] png, string what)
