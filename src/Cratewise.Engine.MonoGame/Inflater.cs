@@ -46,7 +46,7 @@ internal sealed class Inflater
         var written = inflater.Run(output);
         if (written < output.Length)
         {
-            throw new InvalidDataException("the picture data ends early");
+            throw PngDecoder.EndsEarly();
         }
     }
 
@@ -89,7 +89,7 @@ internal sealed class Inflater
         overrun = 0;
         if (position + 4 > end)
         {
-            throw new InvalidDataException("the picture data ends early");
+            throw PngDecoder.EndsEarly();
         }
 
         var length = input[position] | (input[position + 1] << 8);
@@ -103,7 +103,7 @@ internal sealed class Inflater
         var take = Math.Min(length, output.Length - at);
         if (position + take > end)
         {
-            throw new InvalidDataException("the picture data ends early");
+            throw PngDecoder.EndsEarly();
         }
 
         input.AsSpan(position, take).CopyTo(output.AsSpan(at));
@@ -299,7 +299,7 @@ internal sealed class Inflater
         var length = entry & 15;
         if (length == 0 || length > bitCount - overrun)
         {
-            throw new InvalidDataException(length == 0 ? "the picture's compressed data has an unknown code" : "the picture data ends early");
+            throw length == 0 ? new InvalidDataException("the picture's compressed data has an unknown code") : PngDecoder.EndsEarly();
         }
 
         bits >>= length;
@@ -317,7 +317,7 @@ internal sealed class Inflater
         Fill(count);
         if (count > bitCount - overrun)
         {
-            throw new InvalidDataException("the picture data ends early");
+            throw PngDecoder.EndsEarly();
         }
 
         var value = (int)(bits & ((1UL << count) - 1));

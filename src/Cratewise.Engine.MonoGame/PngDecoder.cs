@@ -16,6 +16,9 @@ internal static class PngDecoder
 
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
+    /// <summary>The refusal of a picture (or of its compressed data) that stops before all of it is there.</summary>
+    internal static InvalidDataException EndsEarly() => new("the picture data ends early");
+
     /// <exception cref="InvalidDataException">The data is not a whole PNG picture (the message says why).</exception>
     public static (byte[] Rgba, int Width, int Height) Decode(Stream stream)
     {
@@ -34,7 +37,7 @@ internal static class PngDecoder
         {
             if (!TryReadExactly(stream, head))
             {
-                throw new InvalidDataException("the picture data ends early");
+                throw EndsEarly();
             }
 
             var length = BinaryPrimitives.ReadUInt32BigEndian(head);
@@ -111,7 +114,7 @@ internal static class PngDecoder
         // cannot hold its pixels ends early, and is refused before its buffers are made.
         if (rawLength > (compressed.Length * 1032L) + 1024)
         {
-            throw new InvalidDataException("the picture data ends early");
+            throw EndsEarly();
         }
 
         var raw = new byte[rawLength];
@@ -220,7 +223,7 @@ internal static class PngDecoder
         var data = new byte[length];
         if (!TryReadExactly(stream, data))
         {
-            throw new InvalidDataException("the picture data ends early");
+            throw EndsEarly();
         }
 
         return data;
@@ -234,7 +237,7 @@ internal static class PngDecoder
             var read = from.Read(buffer[..Math.Min(buffer.Length, length)]);
             if (read == 0)
             {
-                throw new InvalidDataException("the picture data ends early");
+                throw EndsEarly();
             }
 
             to.Write(buffer[..read]);
