@@ -77,6 +77,9 @@ public sealed class DesktopGame : Game
     private bool backBufferLost = true;
     private volatile string? closeRequest;
 
+    // Before the base class makes the window, which makes the process's first GL context.
+    static DesktopGame() => SoftwareRasterizerThreads.Limit();
+
     public DesktopGame(DesktopOptions options)
         : this(options, new StartupWork(options))
     {
