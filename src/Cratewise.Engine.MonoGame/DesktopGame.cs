@@ -67,6 +67,7 @@ public sealed class DesktopGame : Game
     // itself, so the back buffer mostly has the window's size already when it is looked at here.
     private TimeSpan? trimHeapAt;
     private long framesDrawn;
+    private int scenesCompacted;
     private long allocatedAtReport;
     // With CRATEWISE_REPORT_FRAMES=1 each drawn frame writes its number and the pixels it drew to standard output.
     private readonly bool reportEachFrame = Environment.GetEnvironmentVariable("CRATEWISE_REPORT_FRAMES") == "1";
@@ -421,6 +422,16 @@ public sealed class DesktopGame : Game
             startup.Finish();
             var line = string.Create(CultureInfo.InvariantCulture, $"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
             Log.Info(line);
+        }
+
+        // A scene's first frame has made the textures of its pictures, and what they were decoded into is garbage
+        // now (the start-up work's too, after the first frame): it is collected at once rather than at the first
+        // quiet second, while the pages it took are still the process's largest share.
+        if (host is { } loaded && loaded.ScenesLoaded != scenesCompacted)
+        {
+            scenesCompacted = loaded.ScenesLoaded;
+            compaction.Now();
+            LibC.TrimHeap();
         }
 
         if (options.DrawEveryFrame && framesDrawn % 60 == 0)

@@ -54,6 +54,13 @@ internal sealed class IdleCompaction(Func<long> allocatedBytes, Action compact)
         return true;
     }
 
+    /// <summary>
+    /// Compacts at once, for a moment when much has just become garbage together (a scene's decoded pictures,
+    /// once its first frame has made their textures). The count goes on: what the load allocates after this
+    /// is still compacted at the first quiet second.
+    /// </summary>
+    public void Now() => compact();
+
     private static void CompactEverything()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;

@@ -385,7 +385,7 @@ internal sealed class MonoGameRenderer(GraphicsDevice device, Func<string, FontS
         var picture = preparedPicture?.Invoke(path) ?? Picture.Decode(path);
         isOpaque = picture.Opaque;
         var texture = new Texture2D(device, picture.Width, picture.Height);
-        texture.SetData(picture.Data);
+        texture.SetData(picture.Data, 0, picture.Length);
         return texture;
     }
 

@@ -1,6 +1,9 @@
 namespace Cratewise.Engine.MonoGame;
 
-/// <summary>A decoded picture, premultiplied RGBA, with whether every pixel is fully opaque. Decoding needs no GPU.</summary>
+/// <summary>
+/// A decoded picture, premultiplied RGBA, with whether every pixel is fully opaque. Decoding needs no GPU. The
+/// pixels are the first <see cref="Length"/> bytes of <see cref="Data"/>, which may be longer.
+/// </summary>
 internal sealed record Picture(byte[] Data, int Width, int Height, bool Opaque)
 {
     public static Picture Decode(string path)
@@ -20,7 +23,8 @@ internal sealed record Picture(byte[] Data, int Width, int Height, bool Opaque)
         }
 
         var opaque = true;
-        for (var i = 0; i < data.Length; i += 4)
+        var length = width * height * 4;
+        for (var i = 0; i < length; i += 4)
         {
             var a = data[i + 3];
             if (a != 255)
@@ -34,6 +38,9 @@ internal sealed record Picture(byte[] Data, int Width, int Height, bool Opaque)
 
         return new Picture(data, width, height, opaque);
     }
+
+    /// <summary>The bytes of <see cref="Data"/> that are pixels.</summary>
+    public int Length => Width * Height * 4;
 
     /// <summary>A decoder message fit for a log line: NUL bytes and other control characters dropped, never empty.</summary>
     internal static string Reason(string message)

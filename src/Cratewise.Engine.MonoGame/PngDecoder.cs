@@ -6,8 +6,8 @@ namespace Cratewise.Engine.MonoGame;
 /// Decodes a PNG picture to straight (not premultiplied) 8-bit RGBA rows, top row first: every colour type and
 /// bit depth of the format, palette and single-colour transparency, and interlaced pictures; 16-bit samples keep
 /// their high byte, gamma and colour-space chunks are not applied. All of it runs in managed memory (the
-/// compressed data through the framework's zlib stream), so pictures decoded on a pool thread at start-up leave
-/// nothing in that thread's C heap arena, which the C library never gives back.
+/// compressed data through the engine's own <see cref="Inflater"/>), so pictures decoded on a pool thread at
+/// start-up leave nothing in that thread's C heap arena, which the C library never gives back.
 /// </summary>
 internal static class PngDecoder
 {
@@ -19,6 +19,11 @@ internal static class PngDecoder
     /// <summary>The refusal of a picture (or of its compressed data) that stops before all of it is there.</summary>
     internal static InvalidDataException EndsEarly() => new("the picture data ends early");
 
+    /// <summary>
+    /// Decodes a whole picture. The pixels are the first <c>Width × Height × 4</c> bytes of the array, which may be
+    /// a little longer: 8-bit RGBA pictures (every picture the game ships) are unfiltered where they were inflated,
+    /// so that a picture costs one buffer of its size and a row more, not two.
+    /// </summary>
     /// <exception cref="InvalidDataException">The data is not a whole PNG picture (the message says why).</exception>
     public static (byte[] Rgba, int Width, int Height) Decode(Stream stream)
     {
@@ -32,7 +37,7 @@ internal static class PngDecoder
         byte[]? palette = null;
         byte[]? paletteAlpha = null;
         int[]? keyColour = null;
-        using var compressed = new MemoryStream();
+        using var compressed = new MemoryStream(stream.CanSeek ? (int)Math.Clamp(stream.Length - stream.Position, 0, 1 << 24) : 0);
         while (true)
         {
             if (!TryReadExactly(stream, head))
@@ -119,6 +124,12 @@ internal static class PngDecoder
 
         var raw = new byte[rawLength];
         Inflater.Inflate(compressed.GetBuffer(), (int)compressed.Length, raw);
+        if (hd is { ColourType: 6, BitDepth: 8, Interlaced: false })
+        {
+            UnfilterInPlace(raw, hd.Width * 4, hd.Height);
+            return (raw, hd.Width, hd.Height);
+        }
+
         var rgba = new byte[(long)hd.Width * hd.Height * 4];
         var pixels = new PixelWriter(hd, rgba, palette, paletteAlpha, keyColour);
         var offset = 0;
@@ -162,6 +173,23 @@ internal static class PngDecoder
         }
 
         return offset;
+    }
+
+    /// <summary>
+    /// Unfilters rows of <paramref name="stride"/> bytes, each after its filter byte, and moves each one down to
+    /// where it lies without the filter bytes: row y's data starts y + 1 bytes past its place, so moving it never
+    /// touches a row not read yet, and the row above it, which unfiltering reads, is already in its place.
+    /// </summary>
+    private static void UnfilterInPlace(byte[] buffer, int stride, int rows)
+    {
+        var firstAbove = new byte[stride];
+        for (var y = 0; y < rows; y++)
+        {
+            var from = y * (stride + 1);
+            var line = buffer.AsSpan(from + 1, stride);
+            Unfilter(buffer[from], line, y == 0 ? firstAbove : buffer.AsSpan((y - 1) * stride, stride), 4);
+            line.CopyTo(buffer.AsSpan(y * stride, stride));
+        }
     }
 
     private static void Unfilter(byte filter, Span<byte> line, ReadOnlySpan<byte> above, int bpp)

@@ -36,6 +36,7 @@ public sealed class PngDecoderTests
     [InlineData(4, 8, false, false)]
     [InlineData(4, 16, true, false)]
     [InlineData(6, 8, true, false)]
+    [InlineData(6, 8, false, false)]
     [InlineData(6, 16, false, false)]
     public void EveryKindOfPngDecodesAsTheReferenceDecoderDoes(int colour, int depth, bool interlaced, bool transparency)
     {
@@ -117,7 +118,8 @@ public sealed class PngDecoderTests
         var (rgba, width, height) = PngDecoder.Decode(new MemoryStream(png));
 
         Assert.True((expected.Width, expected.Height) == (width, height), what);
-        Assert.True(expected.Data.AsSpan().SequenceEqual(rgba), what);
+        Assert.True(rgba.Length >= width * height * 4, what);
+        Assert.True(expected.Data.AsSpan().SequenceEqual(rgba.AsSpan(0, width * height * 4)), what);
     }
 
     /// <summary>A PNG of random samples, each row with the next of the five filters.</summary>

@@ -60,6 +60,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public long FrameCount => runtime.Time.FrameCount;
 
+    /// <summary>Scenes loaded so far (the first one included).</summary>
+    public int ScenesLoaded => runtime.Scenes.Loads;
+
     /// <summary>Whether the host waits for announced background reads before each frame (tests do, for determinism).</summary>
     public bool Deterministic { get; init; }
 

@@ -12,6 +12,9 @@ internal sealed class SceneState(EngineRuntime runtime)
 
     public string CurrentName { get; private set; } = "";
 
+    /// <summary>Scenes loaded so far.</summary>
+    public int Loads { get; private set; }
+
     public void Request(string name) => requested = name;
 
     /// <summary>Loads the scene asked for during the frame, if any; true when one was loaded.</summary>
@@ -62,6 +65,7 @@ internal sealed class SceneState(EngineRuntime runtime)
         }
 
         CurrentName = name;
+        Loads++;
         var built = new List<(Component, JsonObject)>();
         var roots = nodes.Select(n => Template.Build(runtime, n, null, built)).ToList();
         Template.ApplySettings(built, p => Resolve(roots, p), path);
