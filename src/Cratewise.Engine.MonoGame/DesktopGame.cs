@@ -78,23 +78,20 @@ public sealed class DesktopGame : Game
     private bool backBufferLost = true;
     private volatile string? closeRequest;
 
-    // Before the base class makes the window, which makes the process's first GL context.
-    static DesktopGame() => SoftwareRasterizerThreads.Limit();
-
     public DesktopGame(DesktopOptions options)
-        : this(options, new StartupWork(options))
+        : this(options, BeforeTheWindow(options, out var lastPlace, out var lastPlaceProblem), lastPlace, lastPlaceProblem)
     {
     }
 
     // The start-up work begins before the base class makes the window, so it runs while that happens.
-    private DesktopGame(DesktopOptions options, StartupWork startup)
+    private DesktopGame(DesktopOptions options, StartupWork startup, WindowPlacement? lastPlace, string? lastPlaceProblem)
     {
         this.options = options;
         this.startup = startup;
         var size = (options.Width, options.Height);
         if (options.RememberWindow)
         {
-            placement = WindowPlacement.Read(options.Engine.UserDataDirectory, out placementProblem);
+            (placement, placementProblem) = (lastPlace, lastPlaceProblem);
             usable = Sdl.UsableDisplayBounds();
             size = placement is { } kept ? (kept.Width, kept.Height) : size;
             size = WindowPlacement.Fit(size, usable is { } room ? (room.Width, room.Height) : null);
@@ -120,6 +117,19 @@ public sealed class DesktopGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Cratewise";
+    }
+
+    /// <summary>
+    /// What comes before the base class makes the window and with it the process's first GL context: the window's
+    /// last size and place, the software rasterizer's worker count for the size the window starts at, and the
+    /// start-up work.
+    /// </summary>
+    private static StartupWork BeforeTheWindow(DesktopOptions options, out WindowPlacement? kept, out string? problem)
+    {
+        (kept, problem) = options.RememberWindow ? (WindowPlacement.Read(options.Engine.UserDataDirectory, out var why), why) : (null, null);
+        var (width, height) = kept is { } last ? (last.Width, last.Height) : (options.Width, options.Height);
+        SoftwareRasterizerThreads.Limit(width, height, options.Fullscreen || kept is { Fullscreen: true });
+        return new StartupWork(options);
     }
 
     private enum WindowMode

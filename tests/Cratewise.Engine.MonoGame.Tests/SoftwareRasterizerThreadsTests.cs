@@ -5,6 +5,17 @@ namespace Cratewise.Engine.MonoGame.Tests;
 
 public sealed class SoftwareRasterizerThreadsTests
 {
+    [Theory]
+    [InlineData(540, 960, 15, 2)]
+    [InlineData(1080, 1920, 15, 2)]
+    [InlineData(2560, 1440, 15, 4)]
+    [InlineData(2160, 3840, 15, 8)]
+    [InlineData(2160, 3840, 4, 4)]
+    [InlineData(7680, 4320, 15, 15)]
+    [InlineData(320, 240, 1, 2)]
+    public void OneWorkerPerMillionPixelsAtLeastTwoAtMostOnePerCore(int width, int height, int cores, int workers) =>
+        Assert.Equal(workers, SoftwareRasterizerThreads.Workers((long)width * height, cores));
+
     // The driver reads the variable with the C library's getenv, so that is what is checked, not the runtime's copy.
     [Theory]
     [InlineData(null, "2")]
@@ -21,7 +32,7 @@ public sealed class SoftwareRasterizerThreadsTests
         try
         {
             SetBoth(set);
-            SoftwareRasterizerThreads.Limit();
+            SoftwareRasterizerThreads.Limit(540, 960, fullscreen: false);
             Assert.Equal(expected, LibC.NativeEnvironmentValue(SoftwareRasterizerThreads.Variable));
         }
         finally
