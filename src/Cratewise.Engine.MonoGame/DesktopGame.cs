@@ -180,6 +180,7 @@ public sealed class DesktopGame : Game
         recorder = new RecordingRenderer(renderer);
         var platform = new DesktopPlatform(recorder, input, audio, capture, () => (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
         host = new GameHost(options.Engine, platform);
+        host.MainThreadQueue.WhenPosted = Sdl.Wake;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, audio {(audio.Available ? "on" : "off")}"));
         if (!host.LoadFirstScene(options.FirstScene))
         {
@@ -461,7 +462,7 @@ public sealed class DesktopGame : Game
         RestUntilNextFrame();
     }
 
-    /// <summary>Sleeps until the next frame is due, or until input is queued (then the frame runs at once to answer it).</summary>
+    /// <summary>Sleeps until the next frame is due, or until input or work for the main thread is queued (then the frame runs at once to answer it).</summary>
     private void RestUntilNextFrame()
     {
         var (sleepUntil, waitUntil) = pacer.Rest(clock.Elapsed);

@@ -69,6 +69,8 @@ public sealed class MainThreadGuardTests
         using var host = TestHost.Start();
         var queue = MainThread.Queue;
         var ran = new List<int>();
+        var wakes = 0;
+        queue.WhenPosted = () => Interlocked.Increment(ref wakes);
 
         var workers = Enumerable.Range(0, 8).Select(t => new Thread(() =>
         {
@@ -80,9 +82,15 @@ public sealed class MainThreadGuardTests
         })).ToList();
         workers.ForEach(w => w.Start());
         workers.ForEach(w => w.Join());
+        queue.ExpectPost();
+        var after = new Thread(() => queue.PostAfterFrame(0, () => ran.Add(64)));
+        after.Start();
+        after.Join();
         host.Step();
 
-        Assert.Equal(Enumerable.Range(0, 64), ran.Order());
+        // Every post, either kind, tells the host at once, from the posting thread.
+        Assert.Equal(65, wakes);
+        Assert.Equal(Enumerable.Range(0, 65), ran.Order());
         Assert.Empty(host.Errors);
     }
 }

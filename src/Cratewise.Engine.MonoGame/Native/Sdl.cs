@@ -10,8 +10,10 @@ internal static class Sdl
     private const byte WindowEnter = 10;
     private const byte WindowLeave = 11;
     private const uint MouseButtonDown = 0x401;
+    private const uint UserEvent = 0x8000;
     private static readonly Lazy<IntPtr> Library = new(Load);
     private static readonly Lazy<WaitEventTimeoutFunction?> WaitEventTimeout = new(() => Export<WaitEventTimeoutFunction>("SDL_WaitEventTimeout"));
+    private static readonly Lazy<PushEventFunction?> PushEvent = new(() => Export<PushEventFunction>("SDL_PushEvent"));
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     internal delegate int EventFilter(IntPtr userData, ref SdlEvent sdlEvent);
@@ -24,6 +26,9 @@ internal static class Sdl
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int WaitEventTimeoutFunction(IntPtr sdlEvent, int timeout);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int PushEventFunction(ref SdlEvent sdlEvent);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int GetDisplayUsableBoundsFunction(int displayIndex, out SdlRect rect);
@@ -95,6 +100,19 @@ internal static class Sdl
         // A null event only looks: nothing is taken from the queue.
         wait(IntPtr.Zero, milliseconds);
         return true;
+    }
+
+    /// <summary>
+    /// Ends a <see cref="WaitForEvent"/> under way on another thread, from any thread: queues an event of SDL's
+    /// user range, which the framework's own loop passes over.
+    /// </summary>
+    public static void Wake()
+    {
+        if (PushEvent.Value is { } push)
+        {
+            var wake = new SdlEvent { Type = UserEvent };
+            _ = push(ref wake);
+        }
     }
 
     /// <summary>The window's client size as SDL last heard it from the windowing system.</summary>

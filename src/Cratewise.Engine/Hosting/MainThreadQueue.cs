@@ -20,8 +20,18 @@ public sealed class MainThreadQueue
     /// <summary>Work announced by <see cref="ExpectPost"/> that has not been posted yet.</summary>
     internal int Outstanding => Volatile.Read(ref expected);
 
+    /// <summary>
+    /// Called on the posting thread after each post, so that a host resting until its next frame can start that
+    /// frame at once (a file read that completes need not wait out the rest of a frame period).
+    /// </summary>
+    public Action? WhenPosted { get; set; }
+
     /// <summary>Queues a callback for the next frame's queue step. Safe from any thread.</summary>
-    public void Post(Action action) => queue.Enqueue((-1, action));
+    public void Post(Action action)
+    {
+        queue.Enqueue((-1, action));
+        WhenPosted?.Invoke();
+    }
 
     /// <summary>
     /// Queues a callback that runs no earlier than the frame after <paramref name="frame"/>, and fulfils one post
@@ -31,6 +41,7 @@ public sealed class MainThreadQueue
     {
         queue.Enqueue((frame, action));
         Interlocked.Decrement(ref expected);
+        WhenPosted?.Invoke();
     }
 
     /// <summary>
