@@ -28,17 +28,21 @@ public sealed class DesktopGame : Game
     private static readonly TimeSpan RedrawAfterStart = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan TrimHeapAfterChange = RedrawAfterChange + TimeSpan.FromSeconds(0.5);
     private static readonly TimeSpan SizeCheckInterval = TimeSpan.FromMilliseconds(500);
+
+    // How long the first scene's first file reads are waited for before the window is made without them.
+    private static readonly TimeSpan ReadsBeforeTheWindow = TimeSpan.FromMilliseconds(100);
     private readonly DesktopOptions options;
     private readonly StartupWork startup;
     private readonly GraphicsDeviceManager graphics;
     private readonly System.Collections.Concurrent.ConcurrentQueue<(Keys Key, bool Alt)> windowKeys = new();
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly Stopwatch clock;
     private readonly IdleCompaction compaction = new();
     private readonly FramePacer pacer = new(TimeSpan.FromSeconds(1.0 / 60.0));
-    private GameHost? host;
+    private readonly DesktopPlatform platform;
+    private readonly GameHost host;
+    private TimeSpan lastFrameAt;
     private MonoGameRenderer? renderer;
     private RecordingRenderer? recorder;
-    private MonoGameAudio? audio;
     private FrameCapture? capture;
     private NativeWindow? native;
     private Sdl.EventFilter? exposeWatch;
@@ -79,19 +83,22 @@ public sealed class DesktopGame : Game
     private volatile string? closeRequest;
 
     public DesktopGame(DesktopOptions options)
-        : this(options, BeforeTheWindow(options, out var lastPlace, out var lastPlaceProblem), lastPlace, lastPlaceProblem)
+        : this(options, BeforeTheWindow(options))
     {
     }
 
-    // The start-up work begins before the base class makes the window, so it runs while that happens.
-    private DesktopGame(DesktopOptions options, StartupWork startup, WindowPlacement? lastPlace, string? lastPlaceProblem)
+    // The start-up work and the engine's first frames run before the base class makes the window.
+    private DesktopGame(DesktopOptions options, Prelude prelude)
     {
         this.options = options;
-        this.startup = startup;
+        (startup, platform, host, clock, lastFrameAt) = (prelude.Startup, prelude.Platform, prelude.Host, prelude.Clock, prelude.LastFrame);
+
+        // The base class has started SDL: a post to the main thread can now wake the loop resting between frames.
+        host.MainThreadQueue.WhenPosted = Sdl.Wake;
         var size = (options.Width, options.Height);
         if (options.RememberWindow)
         {
-            (placement, placementProblem) = (lastPlace, lastPlaceProblem);
+            (placement, placementProblem) = (prelude.Placement, prelude.PlacementProblem);
             usable = Sdl.UsableDisplayBounds();
             size = placement is { } kept ? (kept.Width, kept.Height) : size;
             size = WindowPlacement.Fit(size, usable is { } room ? (room.Width, room.Height) : null);
@@ -117,19 +124,44 @@ public sealed class DesktopGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Cratewise";
+
+        // Making the GL context comes next; a frame here keeps the engine's clock in steps it takes whole.
+        RunEngineFrame();
     }
+
+    /// <summary>What <see cref="BeforeTheWindow"/> made for the window to take on.</summary>
+    private sealed record Prelude(StartupWork Startup, DesktopPlatform Platform, GameHost Host, Stopwatch Clock, TimeSpan LastFrame, WindowPlacement? Placement, string? PlacementProblem);
 
     /// <summary>
     /// What comes before the base class makes the window and with it the process's first GL context: the window's
-    /// last size and place, the software rasterizer's worker count for the size the window starts at, and the
-    /// start-up work.
+    /// last size and place, the software rasterizer's worker count for the size the window starts at, the start-up
+    /// work, and the engine with its first scene. Its first frame starts the scene's components; when they asked
+    /// for files (the loading scene reads its ad configuration), the reads are waited for, a little, and taken up
+    /// by a second frame, so that what the scene does next (the loading fill) runs while the window is being made
+    /// rather than after it.
     /// </summary>
-    private static StartupWork BeforeTheWindow(DesktopOptions options, out WindowPlacement? kept, out string? problem)
+    private static Prelude BeforeTheWindow(DesktopOptions options)
     {
-        (kept, problem) = options.RememberWindow ? (WindowPlacement.Read(options.Engine.UserDataDirectory, out var why), why) : (null, null);
+        var clock = Stopwatch.StartNew();
+        var (kept, problem) = options.RememberWindow ? (WindowPlacement.Read(options.Engine.UserDataDirectory, out var why), why) : (null, null);
         var (width, height) = kept is { } last ? (last.Width, last.Height) : (options.Width, options.Height);
         SoftwareRasterizerThreads.Limit(width, height, options.Fullscreen || kept is { Fullscreen: true });
-        return new StartupWork(options);
+        var startup = new StartupWork(options);
+
+        // Nothing before the window draws or lays text out, so the size it is asked for stands in for its own.
+        var platform = new DesktopPlatform(startup.Audio, (width, height));
+        var host = new GameHost(options.Engine, platform);
+        if (!host.LoadFirstScene(options.FirstScene))
+        {
+            Log.Error("the first scene cannot be loaded: " + options.FirstScene);
+        }
+
+        host.RunFrame(0);
+        var first = clock.Elapsed;
+        host.WaitForAnnouncedWork(ReadsBeforeTheWindow);
+        host.RunFrame((clock.Elapsed - first).TotalSeconds);
+
+        return new Prelude(startup, platform, host, clock, clock.Elapsed, kept, problem);
     }
 
     private enum WindowMode
@@ -139,8 +171,8 @@ public sealed class DesktopGame : Game
         BorderlessFullscreen,
     }
 
-    /// <summary>The engine host, once the window is up.</summary>
-    public GameHost? Host => host;
+    /// <summary>The engine host; its first frames run before the window is made.</summary>
+    public GameHost Host => host;
 
     /// <summary>
     /// Asks the game to close as its window's close button does, from any thread (a signal handler): the frame
@@ -166,8 +198,7 @@ public sealed class DesktopGame : Game
             }
         };
         renderer = new MonoGameRenderer(GraphicsDevice, startup.TakeFont, startup.TakePicture);
-        audio = new MonoGameAudio(startup.Audio);
-        capture = new FrameCapture();
+        capture = platform.Frames;
         composed = new ComposedFrame(GraphicsDevice);
         if (KeptBackBuffer.Describe() is { } gl)
         {
@@ -178,15 +209,8 @@ public sealed class DesktopGame : Game
         GraphicsDevice.DeviceReset += (_, _) => backBufferLost = true;
         var input = new MonoGameInput(Window, () => renderer.Viewport, () => IsActive);
         recorder = new RecordingRenderer(renderer);
-        var platform = new DesktopPlatform(recorder, input, audio, capture, () => (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
-        host = new GameHost(options.Engine, platform);
-        host.MainThreadQueue.WhenPosted = Sdl.Wake;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, audio {(audio.Available ? "on" : "off")}"));
-        if (!host.LoadFirstScene(options.FirstScene))
-        {
-            Log.Error("the first scene cannot be loaded: " + options.FirstScene);
-        }
-
+        platform.Attach(recorder, input, () => (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, audio {(platform.Sound.Available ? "on" : "off")}"));
         Sdl.SetMinimumSize(Window.Handle, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (placementProblem is not null)
         {
@@ -272,8 +296,8 @@ public sealed class DesktopGame : Game
 
         HandleWindowKeys();
         FollowWindow();
-        host?.RunFrame(gameTime.ElapsedGameTime.TotalSeconds);
-        if (host?.QuitRequested == true)
+        RunEngineFrame();
+        if (host.QuitRequested)
         {
             Exit();
         }
@@ -286,6 +310,14 @@ public sealed class DesktopGame : Game
         }
 
         base.Update(gameTime);
+    }
+
+    /// <summary>Runs one engine frame with the real time since the last one.</summary>
+    private void RunEngineFrame()
+    {
+        var now = clock.Elapsed;
+        host.RunFrame((now - lastFrameAt).TotalSeconds);
+        lastFrameAt = now;
     }
 
     protected override bool BeginDraw()
@@ -303,7 +335,7 @@ public sealed class DesktopGame : Game
     {
         // The engine's frame is recorded first; a frame that looks like the one on screen is not drawn again,
         // which keeps an idle game cheap. A size change or an exposure (part of the window uncovered) draws.
-        if (host is null || renderer is null || recorder is null || capture is null)
+        if (renderer is null || recorder is null || capture is null)
         {
             return false;
         }
@@ -329,7 +361,7 @@ public sealed class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (host is null || renderer is null || recorder is null || capture is null || composed is null)
+        if (renderer is null || recorder is null || capture is null || composed is null)
         {
             return;
         }
@@ -438,9 +470,9 @@ public sealed class DesktopGame : Game
         // A scene's first frame has made the textures of its pictures, and what they were decoded into is garbage
         // now (the start-up work's too, after the first frame): it is collected at once rather than at the first
         // quiet second, while the pages it took are still the process's largest share.
-        if (host is { } loaded && loaded.ScenesLoaded != scenesCompacted)
+        if (host.ScenesLoaded != scenesCompacted)
         {
-            scenesCompacted = loaded.ScenesLoaded;
+            scenesCompacted = host.ScenesLoaded;
             compaction.Now();
             LibC.TrimHeap();
         }
@@ -455,7 +487,7 @@ public sealed class DesktopGame : Game
 
         if (reportEachFrame)
         {
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame drawn: {framesDrawn} ({pixelsDrawn} pixels drawn, frame {host?.FrameCount})"));
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame drawn: {framesDrawn} ({pixelsDrawn} pixels drawn, frame {host.FrameCount})"));
             Console.Out.Flush();
         }
 
@@ -692,9 +724,9 @@ public sealed class DesktopGame : Game
     {
         if (disposing)
         {
-            host?.Dispose();
+            host.Dispose();
             renderer?.Dispose();
-            audio?.Dispose();
+            platform.Dispose();
             composed?.Dispose();
             native?.Dispose();
             GC.KeepAlive(exposeWatch);

@@ -31,6 +31,33 @@ public sealed class BackgroundWorkTests
     }
 
     [Fact]
+    public void WaitingForAnnouncedWorkEndsWhenItIsPostedOrThePatienceRunsOut()
+    {
+        using var host = TestHost.Start();
+        var queue = MainThread.Queue;
+        Assert.True(host.Host.WaitForAnnouncedWork(TimeSpan.Zero));
+
+        queue.ExpectPost();
+        Assert.False(host.Host.WaitForAnnouncedWork(TimeSpan.FromMilliseconds(30)));
+
+        var ran = false;
+        var frame = Time.FrameCount;
+        var worker = new Thread(() =>
+        {
+            Thread.Sleep(100);
+            queue.PostAfterFrame(frame, () => ran = true);
+        });
+        worker.Start();
+        Assert.True(host.Host.WaitForAnnouncedWork(TimeSpan.FromSeconds(10)));
+
+        // What was posted waits for the next frame's queue step.
+        Assert.False(ran);
+        host.Step();
+        Assert.True(ran);
+        worker.Join();
+    }
+
+    [Fact]
     public void AnOverlayThatHoldsTheKeyboardHidesKeysFromEveryoneElse()
     {
         using var host = TestHost.Start();

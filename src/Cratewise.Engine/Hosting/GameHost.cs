@@ -78,6 +78,16 @@ public sealed class GameHost : IDisposable
         return runtime.Scenes.LoadNow(name);
     }
 
+    /// <summary>
+    /// Waits up to <paramref name="patience"/> for the background work that the frames so far announced (a scene's
+    /// file reads) to post what it has for the main thread; true when all of it has. The next frame takes it up.
+    /// </summary>
+    public bool WaitForAnnouncedWork(TimeSpan patience)
+    {
+        runtime.MainThread.WaitForOutstanding(patience);
+        return runtime.MainThread.Outstanding == 0;
+    }
+
     /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time.</summary>
     public void RunFrame(double realSeconds)
     {
