@@ -11,9 +11,11 @@ if (BuildVersion.Asked(args))
     return 0;
 }
 
-// The shipped fonts are checked on a pool thread while the command line, the display and the data folder are.
+// The shipped fonts are checked on a pool thread while the command line, the display and the data folder are;
+// what the engine's first lines would otherwise load cold is loaded on another meanwhile.
 var baseDir = AppContext.BaseDirectory;
 var gameResources = Path.Combine(baseDir, "resources");
+StartupWarmUp.Begin(gameResources);
 var shippedFontCheck = Task.Run(() => FontFileCheck.FirstBrokenFont([gameResources]));
 
 var command = CommandLine.Parse(args);
@@ -96,7 +98,6 @@ DevTools.Enabled = command.EnableDevTools;
 AdService.LayerReady = layer => layer.AddComponent<AdInspector>();
 Cratewise.Engine.Resources.ResourceProblems.Show = ResourceProblemNotice.Show;
 
-StartupWarmUp.Begin(gameResources);
 using var game = new DesktopGame(options);
 
 // A request to end the process (kill, Ctrl+C, the terminal closing) closes the game as its close button does.

@@ -3,10 +3,11 @@ using System.Globalization;
 namespace Cratewise.Desktop;
 
 /// <summary>
-/// Work the loading scene's first frame does cold, done ahead on a pool thread while the window and its GL context
-/// are being made: the system's culture data (loaded on the first culture lookup) and the code that reads the
-/// English table. The loading screen's fill starts once that first frame has asked for the ad configuration, so
-/// every millisecond taken off it comes off the wait before the start screen.
+/// Work the engine's first lines and the loading scene's first frame do cold, done ahead on a pool thread while
+/// the command line is read: the local time zone (every log line is stamped with local time; the first one loads
+/// it), the system's culture data (loaded on the first culture lookup) and the code that reads the English table.
+/// The loading screen's fill starts once the scene's first frames have read the ad configuration, so every
+/// millisecond taken off them comes off the wait before the start screen.
 /// </summary>
 internal static class StartupWarmUp
 {
@@ -14,6 +15,7 @@ internal static class StartupWarmUp
     {
         try
         {
+            _ = DateTime.Now;
             _ = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName.ToLowerInvariant();
             var table = Path.Combine(gameResources, "Lang", "en.txt");
             if (File.Exists(table))
