@@ -65,6 +65,12 @@ public sealed class DesktopGame : Game
     // put it lower than asked (below its own title bar), so that its bottom edge runs off the screen.
     private int placementChecks = 3;
 
+    // Where the window was put at start, and what was last asked of the windowing system to get it there: a
+    // window manager that puts the client area below its title bar moves it down by the bar's height, which the
+    // checks after start take back.
+    private Point? askedPosition;
+    private Point lastAskedPosition;
+
     // When the heap is next trimmed: once the frames redrawn after the window's size last changed are done, since
     // the driver makes its buffers anew for the new size while it draws those. Any change of the window's size
     // counts, not only one this class applies to the back buffer: the framework follows a resize by the player
@@ -100,8 +106,8 @@ public sealed class DesktopGame : Game
         {
             (placement, placementProblem) = (prelude.Placement, prelude.PlacementProblem);
             usable = Sdl.UsableDisplayBounds();
-            size = placement is { } kept ? (kept.Width, kept.Height) : size;
-            size = WindowPlacement.Fit(size, usable is { } room ? (room.Width, room.Height) : null);
+            var room = usable is { } bounds ? (bounds.Width, bounds.Height) : ((int, int)?)null;
+            size = placement is { } kept ? WindowPlacement.Fit((kept.Width, kept.Height), room) : WindowPlacement.FirstWindow(room, size);
         }
 
         graphics = new GraphicsDeviceManager(this)
@@ -219,7 +225,19 @@ public sealed class DesktopGame : Game
 
         if (placement is { } kept && usable is { } room && kept.LiesOn(room))
         {
-            Window.Position = new Point(kept.X, kept.Y);
+            askedPosition = lastAskedPosition = new Point(kept.X, kept.Y);
+            Window.Position = lastAskedPosition;
+            windowedPosition = lastAskedPosition;
+        }
+
+        if (askedPosition is null)
+        {
+            windowedPosition = Window.Position;
+        }
+
+        if (placement is { Maximized: true, Fullscreen: false } && !options.Fullscreen)
+        {
+            Sdl.Maximize(Window.Handle);
         }
 
         if (options.Fullscreen || placement is { Fullscreen: true })
@@ -243,6 +261,19 @@ public sealed class DesktopGame : Game
         }
 
         placementChecks--;
+        if (Sdl.IsMaximized(Window.Handle))
+        {
+            return;
+        }
+
+        if (askedPosition is { } asked && Window.Position is var actual && actual != asked)
+        {
+            lastAskedPosition = new Point(lastAskedPosition.X + asked.X - actual.X, lastAskedPosition.Y + asked.Y - actual.Y);
+            Window.Position = lastAskedPosition;
+            sizeMayHaveChanged = true;
+            return;
+        }
+
         var bounds = Window.ClientBounds;
         var dx = Math.Min(0, room.X + room.Width - bounds.Right);
         var dy = Math.Min(0, room.Y + room.Height - bounds.Bottom);
@@ -265,16 +296,27 @@ public sealed class DesktopGame : Game
         }
 
         var windowed = mode == WindowMode.Windowed && switchingTo is null;
-        var size = windowed ? ClientSize() ?? windowedSize : windowedSize;
-        var at = windowed ? Window.Position : windowedPosition;
+        var maximized = windowed && Sdl.IsMaximized(Window.Handle);
+        if (windowed && !maximized)
+        {
+            NoteWindowedPlacement();
+        }
+
         try
         {
-            new WindowPlacement(size.X, size.Y, at.X, at.Y, !windowed).Write(options.Engine.UserDataDirectory);
+            new WindowPlacement(windowedSize.X, windowedSize.Y, windowedPosition.X, windowedPosition.Y, !windowed, maximized).Write(options.Engine.UserDataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Info("the window's size and place cannot be kept: " + e.Message);
         }
+    }
+
+    /// <summary>The size and place of the window while it is neither maximised nor fullscreen, which is what comes back.</summary>
+    private void NoteWindowedPlacement()
+    {
+        windowedSize = ClientSize() ?? windowedSize;
+        windowedPosition = Window.Position;
     }
 
     protected override void Update(GameTime gameTime)
@@ -559,10 +601,9 @@ public sealed class DesktopGame : Game
 
     private void EnterFullscreen()
     {
-        if (mode == WindowMode.Windowed && switchingTo is null)
+        if (mode == WindowMode.Windowed && switchingTo is null && !Sdl.IsMaximized(Window.Handle))
         {
-            windowedSize = ClientSize() ?? windowedSize;
-            windowedPosition = Window.Position;
+            NoteWindowedPlacement();
         }
 
         if (native?.HasWindowManager() == false)
@@ -623,6 +664,11 @@ public sealed class DesktopGame : Game
         sizeMayHaveChanged = false;
         nextSizeCheck = clock.Elapsed + SizeCheckInterval;
         KeepOnScreen();
+        if (mode == WindowMode.Windowed && switchingTo is null && placementChecks <= 0 && !Sdl.IsMaximized(Window.Handle))
+        {
+            NoteWindowedPlacement();
+        }
+
         if (ClientSize() is not { } size)
         {
             return;
