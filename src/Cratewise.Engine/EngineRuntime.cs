@@ -88,8 +88,52 @@ internal sealed class EngineRuntime : IDisposable
 
     public List<Transform> Roots { get; } = [];
 
-    /// <summary>The reference canvas, centred on the origin.</summary>
-    public Rect CanvasRect { get; } = new(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(Screen.CanvasWidth, Screen.CanvasHeight));
+    /// <summary>The reference canvas of the arrangement the screen has now, centred on the origin.</summary>
+    public Rect CanvasRect { get; private set; } = new(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(Screen.CanvasWidth, Screen.CanvasHeight));
+
+    public Arrangement Arrangement { get; private set; } = Arrangement.Portrait;
+
+    /// <summary>Goes up at each change of the canvas (its arrangement or its size).</summary>
+    public int CanvasRevision { get; private set; }
+
+    /// <summary>The UI scale the player chose (1 for 100 %), or 0 for the one that fits the window.</summary>
+    public float UIScale { get; set; }
+
+    /// <summary>
+    /// Follows the window's shape: the canvas of the arrangement it calls for, and, when the arrangement changes,
+    /// every rectangle and component setting kept for the other arrangement swapped in.
+    /// </summary>
+    public void FollowScreen()
+    {
+        var (width, height) = Platform.ScreenSize;
+        var (arrangement, size) = Screen.CanvasFor(width, height, UIScale);
+        if (size == CanvasRect.Size && arrangement == Arrangement)
+        {
+            return;
+        }
+
+        var before = Arrangement;
+        Arrangement = arrangement;
+        CanvasRect = new Rect(System.Numerics.Vector2.Zero, size);
+        CanvasRevision++;
+        TreeChanged();
+        if (before == arrangement)
+        {
+            return;
+        }
+
+        foreach (var root in Roots.ToArray())
+        {
+            foreach (var node in TreeWalk.Below(root.SceneObject, activeOnly: false))
+            {
+                node.Transform.Rearrange(before, arrangement);
+                foreach (var component in node.Components)
+                {
+                    component.ArrangedSettings?.Apply(component, arrangement);
+                }
+            }
+        }
+    }
 
     public long NextObjectOrder() => ++objectOrder;
 

@@ -27,6 +27,7 @@ public class PanelGame : BaseWindow
     private readonly BoardView view = new();
     private readonly PlayHelp help = new();
     private BoardMotion? motion;
+    private BoardFit? fit;
     private Level? level;
 
     // The start position of the level file that arrived last; every build starts a fresh board from it.
@@ -57,6 +58,9 @@ public class PanelGame : BaseWindow
 
     /// <summary>The hint, its arrows and note, and the dead-crate marks over the board.</summary>
     public PlayHelp Help => help;
+
+    /// <summary>How the board is sized to its room; none before the first board.</summary>
+    public BoardFit? Fit => fit;
 
     /// <summary>The number of history entries, which is the move counter.</summary>
     public int MoveCount => board?.MoveCount ?? 0;
@@ -157,15 +161,14 @@ public class PanelGame : BaseWindow
         StartKeyboardRoutine();
         SetText(bestCount, "电脑: " + level.bestCount.ToString(CultureInfo.InvariantCulture) + "步");
         BoardView.Clear(gameArea);
-        if (transform?.Find("Frame") is { } frame)
-        {
-            frame.Size = new Vector2(level.xAxis * view.CellSize.X, level.yAxis * view.CellSize.Y) + new Vector2(2 * FramePadding);
-        }
-
         view.Build(gameArea, template, board);
         motion ??= BoardMotion.Create(gameArea);
         motion.Reset(view);
         help.OnBoardBuilt(board, startBoard, view, gameArea);
+        fit ??= BoardFit.Attach(gameArea, transform?.Find("Frame"), FramePadding);
+        fit.Follow(motion.Transform);
+        fit.Follow(help.Marks);
+        fit.Fit(level.xAxis, level.yAxis, view.CellSize);
         RenderAllPictures();
         FrameReport.Line("board built: level " + level.levelIndex.ToString(CultureInfo.InvariantCulture));
     }
