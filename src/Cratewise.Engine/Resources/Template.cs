@@ -83,7 +83,7 @@ public sealed class Template
         t.AnchorMax = node.AnchorMax;
         if (node.Landscape is { } landscape)
         {
-            t.SetArrangedPlacements(new RectPlacement(node.AnchorMin, node.AnchorMax, node.Position, node.Size, node.Scale), landscape);
+            t.SetArrangedPlacements(new RectPlacement(node.AnchorMin, node.AnchorMax, node.Position, node.Size, node.Scale), landscape, node.LandscapeParts);
         }
 
         foreach (var settings in node.Components)

@@ -30,6 +30,9 @@ public sealed class TemplateNode
     /// </summary>
     public RectPlacement? Landscape { get; init; }
 
+    /// <summary>The parts of the rectangle "landscape" gives; the others are shared by both arrangements.</summary>
+    public RectParts LandscapeParts { get; init; }
+
     /// <summary>
     /// Component settings in file order; each carries its stable key under "type". A component's "landscape"
     /// object holds settings that differ in the landscape arrangement; each of its keys must be given outside
@@ -85,9 +88,25 @@ public sealed class TemplateNode
             AnchorMin = portrait.AnchorMin,
             AnchorMax = portrait.AnchorMax,
             Landscape = landscape,
+            LandscapeParts = json["landscape"] is JsonObject given ? PartsOf(given) : RectParts.None,
             Components = components,
             Children = children,
         };
+    }
+
+    private static RectParts PartsOf(JsonObject rect)
+    {
+        var parts = RectParts.None;
+        if (rect["anchor"] is not null || rect["anchorMin"] is not null || rect["anchorMax"] is not null)
+        {
+            // A preset may set the size too (stretched anchors start from no added size).
+            parts |= RectParts.Anchors | (rect["anchor"] is not null ? RectParts.Size : RectParts.None);
+        }
+
+        parts |= rect["position"] is not null ? RectParts.Position : RectParts.None;
+        parts |= rect["size"] is not null ? RectParts.Size : RectParts.None;
+        parts |= rect["scale"] is not null ? RectParts.Scale : RectParts.None;
+        return parts;
     }
 
     private static RectPlacement ReadRect(JsonObject? rect, RectPlacement start, string at)

@@ -9,13 +9,28 @@ public readonly record struct RectPlacement(Vector2 AnchorMin, Vector2 AnchorMax
     public static RectPlacement Of(Transform transform) =>
         new(transform.AnchorMin, transform.AnchorMax, transform.LocalPosition, transform.Size, transform.LocalScale);
 
-    /// <summary>Gives <paramref name="transform"/> this placement.</summary>
-    public void ApplyTo(Transform transform)
+    /// <summary>Gives <paramref name="transform"/> this placement, or only the <paramref name="parts"/> named.</summary>
+    public void ApplyTo(Transform transform, RectParts parts = RectParts.All)
     {
-        transform.AnchorMin = AnchorMin;
-        transform.AnchorMax = AnchorMax;
-        transform.LocalPosition = Position;
-        transform.Size = Size;
-        transform.LocalScale = Scale;
+        if ((parts & RectParts.Anchors) != 0)
+        {
+            transform.AnchorMin = AnchorMin;
+            transform.AnchorMax = AnchorMax;
+        }
+
+        if ((parts & RectParts.Position) != 0)
+        {
+            transform.LocalPosition = Position;
+        }
+
+        if ((parts & RectParts.Size) != 0)
+        {
+            transform.Size = Size;
+        }
+
+        if ((parts & RectParts.Scale) != 0)
+        {
+            transform.LocalScale = Scale;
+        }
     }
 }

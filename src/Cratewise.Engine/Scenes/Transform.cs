@@ -20,6 +20,7 @@ public sealed class Transform
     private long cachedVersion = -1;
     private RectPlacement? landscapePlacement;
     private RectPlacement? portraitPlacement;
+    private RectParts arrangedParts;
     private Rect cachedWorldRect;
     private Vector2 cachedWorldScale;
 
@@ -82,12 +83,34 @@ public sealed class Transform
     /// Gives this rectangle its own placement in the landscape arrangement; <paramref name="portrait"/> is the
     /// upright one. The placement of the arrangement the screen has now is applied at once, and each change of
     /// arrangement swaps them: what was changed on the rectangle meanwhile is kept as that arrangement's placement.
+    /// Only the <paramref name="parts"/> named differ between the arrangements; the others are shared, so a
+    /// change made to them in one arrangement holds in both.
     /// </summary>
-    public void SetArrangedPlacements(RectPlacement portrait, RectPlacement landscape)
+    public void SetArrangedPlacements(RectPlacement portrait, RectPlacement landscape, RectParts parts = RectParts.All)
     {
         portraitPlacement = portrait;
         landscapePlacement = landscape;
-        (SceneObject.Runtime.Arrangement == Arrangement.Landscape ? landscape : portrait).ApplyTo(this);
+        arrangedParts = parts;
+        (SceneObject.Runtime.Arrangement == Arrangement.Landscape ? landscape : portrait).ApplyTo(this, parts);
+    }
+
+    /// <summary>Moves the rectangle by <paramref name="delta"/> in every arrangement it has.</summary>
+    public void MoveInEveryArrangement(Vector2 delta)
+    {
+        LocalPosition += delta;
+        if (landscapePlacement is null)
+        {
+            return;
+        }
+
+        if (SceneObject.Runtime.Arrangement == Arrangement.Landscape)
+        {
+            portraitPlacement = portraitPlacement!.Value with { Position = portraitPlacement.Value.Position + delta };
+        }
+        else
+        {
+            landscapePlacement = landscapePlacement.Value with { Position = landscapePlacement.Value.Position + delta };
+        }
     }
 
     /// <summary>Leaves the placement of <paramref name="from"/> as it is now and takes the one kept for <paramref name="to"/>.</summary>
@@ -102,12 +125,12 @@ public sealed class Transform
         if (from == Arrangement.Landscape)
         {
             landscapePlacement = now;
-            portraitPlacement!.Value.ApplyTo(this);
+            portraitPlacement!.Value.ApplyTo(this, arrangedParts);
         }
         else
         {
             portraitPlacement = now;
-            landscapePlacement.Value.ApplyTo(this);
+            landscapePlacement.Value.ApplyTo(this, arrangedParts);
         }
     }
 
