@@ -18,7 +18,7 @@ public sealed class KeysLegend : Component
     // The board's centre across in the landscape play screen (its column of controls stands at the right).
     private const float LandscapeBoardCentreX = -300f;
     private const float PortraitFontSize = 30f;
-    private const float LandscapeFontSize = 48f;
+    private const float LandscapeFontSize = 44f;
     private static readonly Vector2 Place = new(0f, -440f);
     private static readonly Color Backing = new(0.118f, 0.169f, 0.216f, 0.85f);
 
@@ -40,10 +40,10 @@ public sealed class KeysLegend : Component
         strip.Transform.LocalPosition = Place;
         strip.Transform.Size = new Vector2(1060f, 84f);
 
-        // Side by side the legend lies along the foot of the board, as large as the counters, on two lines.
+        // Side by side the legend lies along the foot of the board, across the board's room, as large as the counters.
         strip.Transform.SetArrangedPlacements(
             RectPlacement.Of(strip.Transform),
-            new RectPlacement(new Vector2(0.5f), new Vector2(0.5f), new Vector2(LandscapeBoardCentreX, -250f), new Vector2(1240f, 140f), Vector2.One));
+            new RectPlacement(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(LandscapeBoardCentreX, -250f), new Vector2(-700f, 170f), Vector2.One));
         var back = strip.AddComponent<Image>();
         back.Sprite = Resources.Load<Sprite>("Skin/Dim");
         back.Color = Backing;
@@ -53,7 +53,7 @@ public sealed class KeysLegend : Component
         line.Transform.Size = new Vector2(1040f, 80f);
         line.Transform.SetArrangedPlacements(
             RectPlacement.Of(line.Transform),
-            new RectPlacement(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1220f, 132f), Vector2.One));
+            new RectPlacement(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-20f, -8f), Vector2.One));
         var text = line.AddComponent<Text>();
         text.Content = ControlTexts.Legend;
         text.FontSize = Screen.IsLandscape ? LandscapeFontSize : PortraitFontSize;
