@@ -96,6 +96,12 @@ internal sealed class EngineRuntime : IDisposable
     /// <summary>Goes up at each change of the canvas (its arrangement or its size).</summary>
     public int CanvasRevision { get; private set; }
 
+    /// <summary>
+    /// Whether the loaded scene has a landscape arrangement (its file says "landscape": true); a scene without
+    /// one stays upright and letterboxed in any window. Before the first scene, objects made by code have one.
+    /// </summary>
+    public bool SceneHasLandscape { get; set; } = true;
+
     /// <summary>The UI scale the player chose (1 for 100 %), or 0 for the one that fits the window.</summary>
     public float UIScale { get; set; }
 
@@ -106,7 +112,7 @@ internal sealed class EngineRuntime : IDisposable
     public void FollowScreen()
     {
         var (width, height) = Platform.ScreenSize;
-        var (arrangement, size) = Screen.CanvasFor(width, height, UIScale);
+        var (arrangement, size) = SceneHasLandscape ? Screen.CanvasFor(width, height, UIScale) : Screen.CanvasFor(0, 0, UIScale);
         if (size == CanvasRect.Size && arrangement == Arrangement)
         {
             return;
