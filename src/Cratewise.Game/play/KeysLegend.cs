@@ -43,7 +43,7 @@ public sealed class KeysLegend : Component
         // Side by side the legend lies along the foot of the board, across the board's room, as large as the counters.
         strip.Transform.SetArrangedPlacements(
             RectPlacement.Of(strip.Transform),
-            new RectPlacement(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(LandscapeBoardCentreX, -250f), new Vector2(-700f, 170f), Vector2.One));
+            new RectPlacement(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(LandscapeBoardCentreX, -300f), new Vector2(-700f, 170f), Vector2.One));
         var back = strip.AddComponent<Image>();
         back.Sprite = Resources.Load<Sprite>("Skin/Dim");
         back.Color = Backing;
