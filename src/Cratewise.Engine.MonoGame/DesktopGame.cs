@@ -70,6 +70,9 @@ public sealed class DesktopGame : Game
     // checks after start take back.
     private Point? askedPosition;
     private Point lastAskedPosition;
+    private int positionCorrections = 3;
+    private static readonly TimeSpan PositionSettles = TimeSpan.FromSeconds(5);
+    private TimeSpan positionDeadline;
 
     // When the heap is next trimmed: once the frames redrawn after the window's size last changed are done, since
     // the driver makes its buffers anew for the new size while it draws those. Any change of the window's size
@@ -226,6 +229,7 @@ public sealed class DesktopGame : Game
         if (placement is { } kept && usable is { } room && kept.LiesOn(room))
         {
             askedPosition = lastAskedPosition = new Point(kept.X, kept.Y);
+            positionDeadline = clock.Elapsed + PositionSettles;
             Window.Position = lastAskedPosition;
             windowedPosition = lastAskedPosition;
         }
@@ -261,16 +265,8 @@ public sealed class DesktopGame : Game
         }
 
         placementChecks--;
-        if (Sdl.IsMaximized(Window.Handle))
+        if (Sdl.IsMaximized(Window.Handle) || askedPosition is not null)
         {
-            return;
-        }
-
-        if (askedPosition is { } asked && Window.Position is var actual && actual != asked)
-        {
-            lastAskedPosition = new Point(lastAskedPosition.X + asked.X - actual.X, lastAskedPosition.Y + asked.Y - actual.Y);
-            Window.Position = lastAskedPosition;
-            sizeMayHaveChanged = true;
             return;
         }
 
@@ -284,6 +280,37 @@ public sealed class DesktopGame : Game
 
         var at = Window.Position;
         Window.Position = new Point(Math.Max(room.X, at.X + dx), Math.Max(room.Y, at.Y + dy));
+        sizeMayHaveChanged = true;
+    }
+
+    /// <summary>
+    /// Brings a window put back where it was left to that place once the windowing system has placed it: each
+    /// look in the first seconds that finds it elsewhere asks again, by as much as it was off.
+    /// </summary>
+    private void CorrectPosition()
+    {
+        if (askedPosition is not { } asked || mode != WindowMode.Windowed || switchingTo is not null)
+        {
+            return;
+        }
+
+        var actual = Window.Position;
+        if (clock.Elapsed > positionDeadline || positionCorrections <= 0)
+        {
+            askedPosition = null;
+            return;
+        }
+
+        if (actual == asked || Sdl.IsMaximized(Window.Handle))
+        {
+            return;
+        }
+
+        // The first request may have placed the frame rather than the client area (made before the frame was
+        // there); asked again, the place usually holds. Where it still does not, the next asks make up the difference.
+        lastAskedPosition = positionCorrections == 3 ? asked : new Point(lastAskedPosition.X + asked.X - actual.X, lastAskedPosition.Y + asked.Y - actual.Y);
+        positionCorrections--;
+        Window.Position = lastAskedPosition;
         sizeMayHaveChanged = true;
     }
 
@@ -663,8 +690,9 @@ public sealed class DesktopGame : Game
 
         sizeMayHaveChanged = false;
         nextSizeCheck = clock.Elapsed + SizeCheckInterval;
+        CorrectPosition();
         KeepOnScreen();
-        if (mode == WindowMode.Windowed && switchingTo is null && placementChecks <= 0 && !Sdl.IsMaximized(Window.Handle))
+        if (mode == WindowMode.Windowed && switchingTo is null && placementChecks <= 0 && askedPosition is null && !Sdl.IsMaximized(Window.Handle))
         {
             NoteWindowedPlacement();
         }

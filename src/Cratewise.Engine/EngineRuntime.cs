@@ -102,9 +102,6 @@ internal sealed class EngineRuntime : IDisposable
     /// </summary>
     public bool SceneHasLandscape { get; set; } = true;
 
-    /// <summary>The UI scale the player chose (1 for 100 %), or 0 for the one that fits the window.</summary>
-    public float UIScale { get; set; }
-
     /// <summary>
     /// Follows the window's shape: the canvas of the arrangement it calls for, and, when the arrangement changes,
     /// every rectangle and component setting kept for the other arrangement swapped in.
@@ -112,7 +109,7 @@ internal sealed class EngineRuntime : IDisposable
     public void FollowScreen()
     {
         var (width, height) = Platform.ScreenSize;
-        var (arrangement, size) = SceneHasLandscape ? Screen.CanvasFor(width, height, UIScale) : Screen.CanvasFor(0, 0, UIScale);
+        var (arrangement, size) = Screen.CanvasFor(SceneHasLandscape ? width : 0, height);
         if (size == CanvasRect.Size && arrangement == Arrangement)
         {
             return;

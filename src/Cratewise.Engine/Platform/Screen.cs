@@ -18,9 +18,6 @@ public static class Screen
     /// <summary>Windows wider than this (width over height) are arranged in landscape.</summary>
     public const float LandscapeAspect = 4f / 3f;
 
-    /// <summary>The UI scales a player can choose besides fitting the window.</summary>
-    public static readonly float[] UIScales = [0.8f, 1f, 1.25f, 1.5f];
-
     public static int Width => EngineRuntime.Current.Platform.ScreenSize.Width;
 
     public static int Height => EngineRuntime.Current.Platform.ScreenSize.Height;
@@ -47,38 +44,17 @@ public static class Screen
     }
 
     /// <summary>
-    /// The UI scale: 1 for 100 %, 0 for the one that fits the window (100 %, grown up to 150 % in a low window
-    /// so that texts stay readable). Applies to the landscape arrangement; the upright canvas is letterboxed.
-    /// </summary>
-    public static float UIScale
-    {
-        get => EngineRuntime.Current.UIScale;
-        set
-        {
-            var runtime = EngineRuntime.Current;
-            runtime.UIScale = value;
-            runtime.FollowScreen();
-        }
-    }
-
-    /// <summary>
     /// The arrangement and the canvas size for a window of <paramref name="width"/> by <paramref name="height"/>
     /// pixels: upright 1080×1920 (letterboxed) up to <see cref="LandscapeAspect"/>; wider, a canvas of the
-    /// window's own shape, <see cref="LandscapeCanvasHeight"/> divided by the UI scale high, so nothing is
-    /// letterboxed.
+    /// window's own shape, <see cref="LandscapeCanvasHeight"/> high, so nothing is letterboxed.
     /// </summary>
-    public static (Arrangement Arrangement, Vector2 Size) CanvasFor(int width, int height, float uiScale)
+    public static (Arrangement Arrangement, Vector2 Size) CanvasFor(int width, int height)
     {
         if (width <= 0 || height <= 0 || width <= height * LandscapeAspect)
         {
             return (Arrangement.Portrait, new Vector2(CanvasWidth, CanvasHeight));
         }
 
-        var scale = uiScale > 0 ? uiScale : FitScale(height);
-        var canvasHeight = MathF.Round(LandscapeCanvasHeight / scale);
-        return (Arrangement.Landscape, new Vector2(MathF.Round(canvasHeight * width / height), canvasHeight));
+        return (Arrangement.Landscape, new Vector2(MathF.Round(LandscapeCanvasHeight * width / height), LandscapeCanvasHeight));
     }
-
-    /// <summary>The UI scale that fits a window <paramref name="height"/> pixels high.</summary>
-    public static float FitScale(int height) => Math.Clamp(600f / height, 1f, 1.5f);
 }
