@@ -63,5 +63,14 @@ key m; sleep 1; wshot "$out/landscape-menu$suffix.png"
 key Escape; sleep 0.5
 for k in Right Down Right Up Left Up Right; do key "$k"; done
 sleep 2.5; wshot "$out/landscape-test-ad$suffix.png"
-key Escape; sleep 1.2; wshot "$out/landscape-win$suffix.png"
+# The test ad's close button, at (0, -389) of the 1920x1080 canvas.
+xdotool mousemove 960 929 sleep 0.05 mousedown 1 sleep 0.08 mouseup 1; sleep 0.2; xdotool mousemove 1 1
+sleep 1.2; wshot "$out/landscape-win$suffix.png"
+# The level editor, side by side.
+kill "$game" 2>/dev/null || true
+wait "$game" 2>/dev/null || true
+env ALSOFT_DRIVERS=null ${GAME_ENV:-} dotnet src/Cratewise.Desktop/bin/Release/net10.0/Cratewise.dll --data-dir "$wide" --size 1920x1080 --lang "$lang" --editor >/dev/null 2>&1 &
+game=$!
+for _ in $(seq 100); do id=$(xdotool search --onlyvisible --name '^Cratewise$' 2>/dev/null | head -1 || true); [ -n "$id" ] && break; sleep 0.2; done
+xdotool windowmove "$id" 0 0; sleep 4; wshot "$out/landscape-editor$suffix.png"
 echo "landscape screens written to $out"
