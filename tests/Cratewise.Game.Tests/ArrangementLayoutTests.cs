@@ -66,6 +66,11 @@ public sealed class ArrangementLayoutTests
             WindowManager.Instance.Open<PanelWin>()!.RefreshField(12345);
             host.Step(60);
             Check(host, "win", problems);
+
+            WindowManager.Instance.CloseAll();
+            WindowManager.Instance.Open<PanelQuit>();
+            host.Step(30);
+            Check(host, "quit", problems);
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -207,6 +212,16 @@ public sealed class ArrangementLayoutTests
             foreach (var o in buttons.Where(o => o != b && string.CompareOrdinal(o.Transform.GetPath(), b.Transform.GetPath()) > 0 && Overlap(r, o.Transform.WorldRect)))
             {
                 problems.Add($"{at}: {b.Transform.GetPath()} and {o.Transform.GetPath()} overlap");
+            }
+        }
+
+        // Side by side the keys legend has a place of its own: over neither the board nor a control.
+        if (Screen.IsLandscape && top.Transform.Find("KeysLegend") is { } legend && top.Transform.Find("Frame") is { } frame)
+        {
+            var strip = legend.WorldRect;
+            if (Overlap(strip, frame.WorldRect) || buttons.Any(b => Overlap(strip, b.Transform.WorldRect)))
+            {
+                problems.Add($"{at}: the keys legend {strip} lies over the board {frame.WorldRect} or a control");
             }
         }
 

@@ -15,10 +15,10 @@ public sealed class KeysLegend : Component
 {
     public const float ShowSeconds = 20f;
 
-    // The board's centre across in the landscape play screen (its column of controls stands at the right).
-    private const float LandscapeBoardCentreX = -300f;
+    // The centre of the landscape play screen's column of controls, from the screen's right edge.
+    private const float LandscapeColumnX = -290f;
     private const float PortraitFontSize = 30f;
-    private const float LandscapeFontSize = 44f;
+    private const float LandscapeFontSize = 36f;
     private static readonly Vector2 Place = new(0f, -440f);
     private static readonly Color Backing = new(0.118f, 0.169f, 0.216f, 0.85f);
 
@@ -40,10 +40,11 @@ public sealed class KeysLegend : Component
         strip.Transform.LocalPosition = Place;
         strip.Transform.Size = new Vector2(1060f, 84f);
 
-        // Side by side the legend lies along the foot of the board, across the board's room, as large as the counters.
+        // Side by side the legend has its own place in the column beside the board, between the counters and the
+        // buttons, as large as the counters.
         strip.Transform.SetArrangedPlacements(
             RectPlacement.Of(strip.Transform),
-            new RectPlacement(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(LandscapeBoardCentreX, -300f), new Vector2(-700f, 170f), Vector2.One));
+            new RectPlacement(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(LandscapeColumnX, 150f), new Vector2(540f, 130f), Vector2.One));
         var back = strip.AddComponent<Image>();
         back.Sprite = Resources.Load<Sprite>("Skin/Dim");
         back.Color = Backing;
