@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Cratewise.Engine.Input;
+using Cratewise.Engine.Json;
 using Cratewise.Engine.Platform;
 using Cratewise.Engine.Scenes;
 using Cratewise.Engine.Testing;
@@ -71,6 +72,23 @@ public sealed class ArrangementLayoutTests
             WindowManager.Instance.Open<PanelQuit>();
             host.Step(30);
             Check(host, "quit", problems);
+
+            // The solution player, from the preview of a passed level.
+            WindowManager.Instance.CloseAll();
+            var info = new PlayerInfo();
+            for (var i = 1; i <= 60; i++)
+            {
+                info.levelDatas.Add(new LevelData(i, i == 1 ? 7 : 0, i == 1 ? LevelState.Passed : i == 2 ? 2 : 4));
+            }
+
+            File.WriteAllText(MenuGame.ProgressPath(host), JsonMapper.ToJson(info));
+            WindowManager.Instance.Open<PanelLevel>();
+            var passed = WindowManager.Instance.Open<PanelPreview>()!;
+            passed.BuildPreview(1);
+            host.StepUntil(() => host.Find(MenuGame.Works + "PanelPreview/Buttons/WatchBtn")?.ActiveSelf == true, 600);
+            host.Click(MenuGame.Works + "PanelPreview/Buttons/WatchBtn");
+            host.Step(5);
+            Check(host, "solution", problems);
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
