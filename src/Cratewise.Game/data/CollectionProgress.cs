@@ -254,6 +254,12 @@ public sealed class CollectionProgress
             return "level " + key + " is solved without its solutions";
         }
 
+        if ((record.FewestMoves is { } fewest && LevelNotation.Count(fewest).Moves != record.BestMoves)
+            || (record.FewestPushes is { } least && LevelNotation.Count(least).Pushes != record.BestPushes))
+        {
+            return "level " + key + " has best counts that are not those of its solutions";
+        }
+
         return null;
     }
 
