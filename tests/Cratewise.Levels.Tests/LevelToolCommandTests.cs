@@ -46,6 +46,21 @@ public sealed class LevelToolCommandTests : IDisposable
         Assert.Equal(["level_6.json"], Directory.GetFiles(output).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void ImportReadsAnyCollectionFormAndNamesALevelWithAProblemByItsNumber()
+    {
+        var text = Path.Combine(folder, "levels.xml");
+        File.WriteAllText(text, "<a><LevelCollection><Level><L>#####</L><L>#@$.#</L><L>#####</L></Level><Level><L>####</L><L>#@.#</L><L>####</L></Level>"
+            + "<Level><L>\t######</L><L>\t#@$ .#</L><L>\t######</L></Level></LevelCollection></a>", System.Text.Encoding.Unicode);
+        var output = Path.Combine(folder, "out");
+
+        var (code, stdout) = RunTool("import", text, "--out", output);
+
+        Assert.Equal(1, code);
+        Assert.Contains("level 2: Line 1, column 1: The level has no box. Not written.", stdout.ReplaceLineEndings(" "), StringComparison.Ordinal);
+        Assert.Equal(["level_1.json", "level_2.json"], Directory.GetFiles(output).Select(Path.GetFileName).Order());
+    }
+
     [Theory]
     [InlineData("solve FOLDER", 2, "is a folder, not a level file")]
     [InlineData("solve /dev/zero", 2, "/dev/zero is not a regular file")]
