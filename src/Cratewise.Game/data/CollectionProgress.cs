@@ -20,6 +20,8 @@ public sealed class CollectionProgress
     /// <summary>Larger files are not read: ten thousand solved levels with their solutions take a few megabytes.</summary>
     public const long MaxBytes = 16L << 20;
 
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
     private static CollectionProgress? instance;
 
     private readonly Dictionary<string, CollectionRecord> records;
@@ -178,7 +180,8 @@ public sealed class CollectionProgress
 
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, CollectionProgressJson.Default.CollectionProgressFile));
+            // Like the game's other JSON files: pretty-printed UTF-8 with a byte-order mark.
+            AtomicFile.WriteAllBytes(FilePath, [.. ByteOrderMark, .. JsonSerializer.SerializeToUtf8Bytes(file, CollectionProgressJson.Default.CollectionProgressFile)]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -195,7 +198,7 @@ public sealed class CollectionProgress
     /// <summary>The records of a file's bytes, and the first problem met (records with one are left out), if any.</summary>
     private static (Dictionary<string, CollectionRecord> Records, string? Problem) Parse(ReadOnlySpan<byte> bytes)
     {
-        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        if (bytes.StartsWith(ByteOrderMark))
         {
             bytes = bytes[3..];
         }
