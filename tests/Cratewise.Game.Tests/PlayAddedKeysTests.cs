@@ -185,4 +185,24 @@ public sealed class PlayAddedKeysTests
         host.Step(3);
         Assert.Equal(((2, 1), 4), (game.PlayerPosition, game.MoveCount));
     }
+
+    [Fact]
+    public void AStickTremblingAtTheDeadZonesEdgeOrHeldPushesOnce()
+    {
+        using var host = TestHost.Start();
+        var game = PlayFixture.Play(host, 1, "@      ", "      $.");
+
+        foreach (var x in new[] { 0.55f, 0.45f, 0.6f, 0.4f, 0.52f, 1f, 0.35f, 0.8f })
+        {
+            host.Platform.Queued.Enqueue(new InputSnapshot { LeftStick = new Vector2(x, 0f) });
+        }
+
+        host.Step(8);
+        Assert.Equal(1, game.MoveCount);
+
+        // Back near its rest, the stick pushes again.
+        host.HoldStick(new Vector2(0.1f, 0f));
+        host.HoldStick(new Vector2(0.9f, 0f), 30);
+        Assert.Equal(((2, 1), 2), (game.PlayerPosition, game.MoveCount));
+    }
 }

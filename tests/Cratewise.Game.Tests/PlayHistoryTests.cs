@@ -41,20 +41,33 @@ public sealed class PlayHistoryTests
     }
 
     [Fact]
-    public void RefusedRequestsCostOneEntryPerNewPosition()
+    public void ARefusedRequestIsNoMoveAndCostsNoUndo()
     {
         using var host = TestHost.Start();
-        var game = PlayFixture.Play(host, 1, "-#   ", "-@ $ ");
+        var game = PlayFixture.Play(host, 1, "-#   ", "-@ $#");
 
+        // Into the wall, the edge, and a crate against the wall: nothing is counted or recorded.
         game.CheckMove(-1, 0);
-        Assert.Equal(1, game.MoveCount);
         game.CheckMove(0, 1);
-        Assert.Equal(1, game.MoveCount);
+        Assert.Equal(0, game.MoveCount);
+        Assert.Equal("当前: 0步", PlayFixture.Counter(host));
+        game.CheckMove(1, 0);
         game.CheckMove(1, 0);
         Assert.Equal(1, game.MoveCount);
         game.CheckMove(1, 0);
-        Assert.Equal(2, game.MoveCount);
-        Assert.Equal("当前: 2步", PlayFixture.Counter(host));
+        game.CheckMove(1, 0);
+        Assert.Equal(1, game.MoveCount);
+        Assert.Equal(["-#   ", "- @$#"], PlayFixture.Rows(game));
+        Assert.Equal("当前: 1步", PlayFixture.Counter(host));
+
+        // The one undo takes back the one move, and redo makes it again.
+        game.BackStep();
+        Assert.Equal(["-#   ", "-@ $#"], PlayFixture.Rows(game));
+        Assert.Equal(0, game.MoveCount);
+        game.CheckMove(-1, 0);
+        game.Redo();
+        Assert.Equal(["-#   ", "- @$#"], PlayFixture.Rows(game));
+        Assert.Equal(1, game.MoveCount);
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public sealed class MenuKeys : Component
             return;
         }
 
-        if (Keyboard.GetKeyDown(Key.Escape) || GamePad.GetButtonDown(GamePadButton.B))
+        if (Keyboard.TakeKeyDown(Key.Escape) || GamePad.TakeButtonDown(GamePadButton.B))
         {
             back?.Invoke();
             return;
@@ -98,13 +98,13 @@ public sealed class MenuKeys : Component
 
         // Alt+Enter belongs to the window (fullscreen), not to the panel.
         var alt = Keyboard.GetKey(Key.LeftAlt) || Keyboard.GetKey(Key.RightAlt);
-        if ((Keyboard.GetKeyDown(Key.Enter) && !alt) || Keyboard.GetKeyDown(Key.Space) || GamePad.GetButtonDown(GamePadButton.A))
+        if ((!alt && Keyboard.TakeKeyDown(Key.Enter)) || Keyboard.TakeKeyDown(Key.Space) || GamePad.TakeButtonDown(GamePadButton.A))
         {
             confirm?.Invoke();
             return;
         }
 
-        if (Keyboard.GetKeyDown(Key.M) || Keyboard.GetKeyDown(Key.F10) || GamePad.GetButtonDown(GamePadButton.Start))
+        if (Keyboard.TakeKeyDown(Key.M) || Keyboard.TakeKeyDown(Key.F10) || GamePad.TakeButtonDown(GamePadButton.Start))
         {
             settings?.Invoke();
             return;
@@ -133,22 +133,22 @@ public sealed class MenuKeys : Component
     /// <summary>The arrow key, D-pad button or stick push of this frame (y up); the first one when several.</summary>
     private static (int Dx, int Dy)? Direction()
     {
-        if (Keyboard.GetKeyDown(Key.UpArrow) || GamePad.GetButtonDown(GamePadButton.DPadUp))
+        if (Keyboard.TakeKeyDown(Key.UpArrow) || GamePad.TakeButtonDown(GamePadButton.DPadUp))
         {
             return (0, 1);
         }
 
-        if (Keyboard.GetKeyDown(Key.DownArrow) || GamePad.GetButtonDown(GamePadButton.DPadDown))
+        if (Keyboard.TakeKeyDown(Key.DownArrow) || GamePad.TakeButtonDown(GamePadButton.DPadDown))
         {
             return (0, -1);
         }
 
-        if (Keyboard.GetKeyDown(Key.LeftArrow) || GamePad.GetButtonDown(GamePadButton.DPadLeft))
+        if (Keyboard.TakeKeyDown(Key.LeftArrow) || GamePad.TakeButtonDown(GamePadButton.DPadLeft))
         {
             return (-1, 0);
         }
 
-        if (Keyboard.GetKeyDown(Key.RightArrow) || GamePad.GetButtonDown(GamePadButton.DPadRight))
+        if (Keyboard.TakeKeyDown(Key.RightArrow) || GamePad.TakeButtonDown(GamePadButton.DPadRight))
         {
             return (1, 0);
         }

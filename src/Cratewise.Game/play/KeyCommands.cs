@@ -42,8 +42,8 @@ public sealed class KeyCommands : Component
 
         var ctrl = Keyboard.GetKey(Key.LeftControl) || Keyboard.GetKey(Key.RightControl);
         var shift = Keyboard.GetKey(Key.LeftShift) || Keyboard.GetKey(Key.RightShift);
-        var z = Keyboard.GetKeyDown(Key.Z);
-        if (Keyboard.GetKeyDown(Key.Y) || (z && ctrl && shift))
+        var z = Keyboard.TakeKeyDown(Key.Z);
+        if (Keyboard.TakeKeyDown(Key.Y) || (z && ctrl && shift))
         {
             game.Redo();
         }
@@ -52,12 +52,12 @@ public sealed class KeyCommands : Component
             game.BackStep();
         }
 
-        if (Keyboard.GetKeyDown(Key.R))
+        if (Keyboard.TakeKeyDown(Key.R))
         {
             restartButton?.Press();
         }
 
-        if (Keyboard.GetKeyDown(Key.M) || Keyboard.GetKeyDown(Key.F10))
+        if (Keyboard.TakeKeyDown(Key.M) || Keyboard.TakeKeyDown(Key.F10))
         {
             menuButton?.Press();
         }
@@ -68,22 +68,22 @@ public sealed class KeyCommands : Component
     private void Pad()
     {
         var game = this.game!;
-        if (GamePad.GetButtonDown(GamePadButton.DPadUp))
+        if (GamePad.TakeButtonDown(GamePadButton.DPadUp))
         {
             game.CheckMove(0, 1);
         }
 
-        if (GamePad.GetButtonDown(GamePadButton.DPadDown))
+        if (GamePad.TakeButtonDown(GamePadButton.DPadDown))
         {
             game.CheckMove(0, -1);
         }
 
-        if (GamePad.GetButtonDown(GamePadButton.DPadRight))
+        if (GamePad.TakeButtonDown(GamePadButton.DPadRight))
         {
             game.CheckMove(1, 0);
         }
 
-        if (GamePad.GetButtonDown(GamePadButton.DPadLeft))
+        if (GamePad.TakeButtonDown(GamePadButton.DPadLeft))
         {
             game.CheckMove(-1, 0);
         }
@@ -93,22 +93,22 @@ public sealed class KeyCommands : Component
             game.CheckMove(push.Dx, push.Dy);
         }
 
-        if (GamePad.GetButtonDown(GamePadButton.B))
+        if (GamePad.TakeButtonDown(GamePadButton.B))
         {
             game.BackStep();
         }
 
-        if (GamePad.GetButtonDown(GamePadButton.Y))
+        if (GamePad.TakeButtonDown(GamePadButton.Y))
         {
             game.Redo();
         }
 
-        if (GamePad.GetButtonDown(GamePadButton.X))
+        if (GamePad.TakeButtonDown(GamePadButton.X))
         {
             restartButton?.Press();
         }
 
-        if (GamePad.GetButtonDown(GamePadButton.Start))
+        if (GamePad.TakeButtonDown(GamePadButton.Start))
         {
             menuButton?.Press();
         }

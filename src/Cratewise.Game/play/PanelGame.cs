@@ -277,32 +277,32 @@ public class PanelGame : BaseWindow
                 continue;
             }
 
-            if (Keyboard.GetKeyDown(Key.W) || Keyboard.GetKeyDown(Key.UpArrow))
+            if (Keyboard.TakeKeyDown(Key.W) || Keyboard.TakeKeyDown(Key.UpArrow))
             {
                 CheckMove(0, 1);
             }
 
-            if (Keyboard.GetKeyDown(Key.S) || Keyboard.GetKeyDown(Key.DownArrow))
+            if (Keyboard.TakeKeyDown(Key.S) || Keyboard.TakeKeyDown(Key.DownArrow))
             {
                 CheckMove(0, -1);
             }
 
-            if (Keyboard.GetKeyDown(Key.D) || Keyboard.GetKeyDown(Key.RightArrow))
+            if (Keyboard.TakeKeyDown(Key.D) || Keyboard.TakeKeyDown(Key.RightArrow))
             {
                 CheckMove(1, 0);
             }
 
-            if (Keyboard.GetKeyDown(Key.A) || Keyboard.GetKeyDown(Key.LeftArrow))
+            if (Keyboard.TakeKeyDown(Key.A) || Keyboard.TakeKeyDown(Key.LeftArrow))
             {
                 CheckMove(-1, 0);
             }
 
-            if (Keyboard.GetKeyDown(Key.Backspace) || Keyboard.GetKeyDown(Key.Escape) || Keyboard.GetKeyDown(Key.Space))
+            if (Keyboard.TakeKeyDown(Key.Backspace) || Keyboard.TakeKeyDown(Key.Escape) || Keyboard.TakeKeyDown(Key.Space))
             {
                 BackStep();
             }
 
-            if (Keyboard.GetKeyDown(Key.H))
+            if (Keyboard.TakeKeyDown(Key.H))
             {
                 help.RequestHint();
             }
@@ -334,7 +334,13 @@ public class PanelGame : BaseWindow
 
         motion?.Finish();
         var wasWon = isWin;
-        RecordingMove();
+
+        // A step that moves nothing is no move: it costs no snapshot, so neither the counter nor undo sees it.
+        if (board.CanStep(x, y))
+        {
+            RecordingMove();
+        }
+
         var result = board.Move(x, y, isRedo);
         Win();
         view.Facing = (x, y);
