@@ -11,7 +11,7 @@ public sealed class PlayAddedKeysTests
     private const string Controls = PlayFixture.PanelPath + "/Controls/";
 
     [Fact]
-    public void RedoMakesTheUndoneMovesAgainNewestUndoFirstAndANewMoveOrARestartEmptiesIt()
+    public void RedoMakesTheUndoneMovesAgainNewestUndoFirstAndANewMoveEmptiesIt()
     {
         using var host = TestHost.Start();
         var game = PlayFixture.Play(host, 1, "@     $.");
@@ -37,13 +37,14 @@ public sealed class PlayAddedKeysTests
         PlayFixture.PressKeys(host, Key.Y);
         Assert.Equal((1, 0), game.PlayerPosition);
 
-        // So does a restart.
+        // So does a move after a restart (redo right after it takes the restart back).
         PlayFixture.PressKeys(host, Key.Z);
         Assert.True(game.Board!.CanRedo);
         PlayFixture.PressKeys(host, Key.R);
         host.StepUntil(() => game.PlayingLevel is not null);
+        PlayFixture.PressKeys(host, Key.D);
         PlayFixture.PressKeys(host, Key.Y);
-        Assert.Equal(((0, 0), 0, "当前: 0步"), (game.PlayerPosition, game.MoveCount, PlayFixture.Counter(host)));
+        Assert.Equal(((1, 0), 1, "当前: 1步"), (game.PlayerPosition, game.MoveCount, PlayFixture.Counter(host)));
     }
 
     [Theory]

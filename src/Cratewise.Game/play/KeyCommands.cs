@@ -7,7 +7,8 @@ using Cratewise.Engine.UI;
 /// Z or Ctrl+Z undo, R restarts, M or F10 opens the settings menu; on the pad the D-pad or the left stick moves
 /// (one move per push), B undoes, X restarts, Y redoes and Start opens the settings menu. Each makes the same
 /// request as its button or key, and like the keyboard routine's keys they do nothing while a panel is open
-/// over the board and after the win. Also keeps the redo button greyed while there is nothing to redo.
+/// over the board and after the win. Also keeps the redo button greyed while there is nothing to redo (right after a
+/// restart, redo takes the restart back).
 /// </summary>
 public sealed class KeyCommands : Component
 {
@@ -118,7 +119,7 @@ public sealed class KeyCommands : Component
     {
         if (redoButton is not null)
         {
-            var can = game?.Board is { CanRedo: true } && game.PlayingLevel is not null;
+            var can = game is { CanRedo: true };
             if (redoButton.Interactable != can)
             {
                 redoButton.Interactable = can;
