@@ -248,6 +248,10 @@ internal sealed class MonoGameInput : IInputSource
         map[Keys.RightControl] = EngineKey.RightControl;
         map[Keys.LeftAlt] = EngineKey.LeftAlt;
         map[Keys.RightAlt] = EngineKey.RightAlt;
+        map[Keys.OemPlus] = EngineKey.Plus;
+        map[Keys.Add] = EngineKey.Plus;
+        map[Keys.OemMinus] = EngineKey.Minus;
+        map[Keys.Subtract] = EngineKey.Minus;
         return map;
     }
 }

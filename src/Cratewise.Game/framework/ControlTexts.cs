@@ -14,4 +14,7 @@ public static class ControlTexts
     public const string Back = "返回 (Esc)";
     public const string Settings = "设置 (M)";
     public const string Quit = "退出游戏 (Esc)";
+    public const string PlayPause = "播放 / 暂停 (空格)";
+    public const string StepOnce = "走一步 (→)";
+    public const string Faster = "速度 (+ -)";
 }

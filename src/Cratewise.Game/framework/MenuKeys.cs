@@ -18,6 +18,9 @@ public sealed class MenuKeys : Component
     private Action? settings;
     private Action<int, int>? arrows;
 
+    // Keys of the panel's own beyond the shared ones; true when one was taken.
+    private Func<bool>? own;
+
     /// <summary>The focus ring of the level selection; none on other panels.</summary>
     public FocusRing? Ring { get; private set; }
 
@@ -74,6 +77,19 @@ public sealed class MenuKeys : Component
                 keys.back = Press("WinInfo/ReturnBtn");
                 keys.confirm = Press("WinInfo/NextRoundBtn");
                 break;
+            case PanelSolution solution:
+                keys.back = Press("CloseBtn");
+                keys.confirm = Press("Controls/PlayBtn");
+                var step = Press("Controls/StepBtn");
+                keys.arrows = (dx, _) => (dx > 0 ? step : null)?.Invoke();
+                keys.own = solution.TakeKeys;
+                Tooltips.Attach(
+                    root,
+                    ("CloseBtn", ControlTexts.Close),
+                    ("Controls/PlayBtn", ControlTexts.PlayPause),
+                    ("Controls/StepBtn", ControlTexts.StepOnce),
+                    ("Controls/FasterBtn", ControlTexts.Faster));
+                break;
             case PanelQuit:
                 keys.back = Press("QuitBox/CancelBtn");
                 keys.confirm = Press("QuitBox/ConfirmBtn");
@@ -93,6 +109,11 @@ public sealed class MenuKeys : Component
         if (Keyboard.TakeKeyDown(Key.Escape) || GamePad.TakeButtonDown(GamePadButton.B))
         {
             back?.Invoke();
+            return;
+        }
+
+        if (own?.Invoke() == true)
+        {
             return;
         }
 
