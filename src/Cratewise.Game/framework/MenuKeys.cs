@@ -7,7 +7,8 @@ using Cratewise.Engine.UI;
 /// Keys and the game pad on the menu panels, while the panel is the topmost one open: Esc (pad B) closes it or
 /// goes back, Enter or Space (pad A) presses its main button, and panel by panel: ← and → page the preview, the
 /// arrows move the focus ring of the level selection, M or F10 (pad Start) open the settings from the start
-/// screen, and pad Start closes the settings again. Each is a press of the button a click would press, so it
+/// screen, pad Start closes the settings again, and on the quit question Enter keeps playing while Q quits.
+/// Each is a press of the button a click would press, so it
 /// does what the click does. The play panel has its own keys; a full-screen ad holds the keys and the pad.
 /// </summary>
 public sealed class MenuKeys : Component
@@ -77,6 +78,11 @@ public sealed class MenuKeys : Component
                 keys.back = Press("WinInfo/ReturnBtn");
                 keys.confirm = Press("WinInfo/NextRoundBtn");
                 break;
+            case PanelKeys:
+                keys.back = Press("KeysBg/CloseBtn");
+                keys.confirm = keys.back;
+                Tooltips.Attach(root, ("KeysBg/CloseBtn", ControlTexts.Close));
+                break;
             case PanelSolution solution:
                 keys.back = Press("CloseBtn");
                 keys.confirm = Press("Controls/PlayBtn");
@@ -91,8 +97,20 @@ public sealed class MenuKeys : Component
                     ("Controls/FasterBtn", ControlTexts.Faster));
                 break;
             case PanelQuit:
+                // Staying is the safe answer, so it is the main button; Q quits.
                 keys.back = Press("QuitBox/CancelBtn");
-                keys.confirm = Press("QuitBox/ConfirmBtn");
+                keys.confirm = keys.back;
+                var quit = Press("QuitBox/ConfirmBtn");
+                keys.own = () =>
+                {
+                    if (!Keyboard.TakeKeyDown(Key.Q))
+                    {
+                        return false;
+                    }
+
+                    quit();
+                    return true;
+                };
                 break;
             default:
                 break;
