@@ -49,6 +49,10 @@ public class PanelPreview : BaseWindow
         base.Init();
         levelTitel = transform?.Find("LevelTitel")?.SceneObject.GetComponent<Text>();
         solutionOffer.Attach(transform);
+        if (transform is not null)
+        {
+            SkipAdButton.Attach(transform);
+        }
     }
 
     public override void OnDisable() => Progress.Save();
@@ -126,8 +130,12 @@ public class PanelPreview : BaseWindow
                 Progress.Skip(GameManager.Instance.LoadIndex);
                 BackToSelection();
                 break;
-            case AdState.AdDefeated or AdState.AdExit:
+            case AdState.AdDefeated:
                 WindowManager.Instance.Close<PanelPreview>();
+                break;
+
+            // Closed before its end, the ad grants nothing, and the player is back on the preview they left.
+            case AdState.AdExit:
                 break;
             default:
                 break;
