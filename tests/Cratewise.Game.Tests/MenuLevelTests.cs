@@ -37,6 +37,10 @@ public sealed class MenuLevelTests
         AssertButton(host, 3, "Level/now", "3", Color.White, "Sprite/NULL", typeVisible: false);
         AssertButton(host, 4, "Level/lock", "", TemplateTextColor, "Sprite/NULL", typeVisible: false);
         AssertButton(host, 5, "Level/pass", "5", TemplateTextColor, "Sprite/NULL", typeVisible: true);
+
+        // Only a locked level says its number in the corner, beside the lock.
+        Assert.Equal(["", "", "", "4", ""], Enumerable.Range(1, 5).Select(i =>
+            host.Get<Cratewise.Engine.UI.Text>(MenuGame.Works + "PanelLevel/LevelGroup/Levels/level_" + i + "/LockedNumber")!.Content));
     }
 
     [Theory]

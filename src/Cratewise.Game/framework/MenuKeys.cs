@@ -66,7 +66,8 @@ public sealed class MenuKeys : Component
                     root,
                     ("Buttons/LastLevelBtn", ControlTexts.PreviousLevel),
                     ("Buttons/NextLevelBtn", ControlTexts.NextLevel),
-                    ("CloseBtn", ControlTexts.Close));
+                    ("CloseBtn", ControlTexts.Close),
+                    ("Rank", ControlTexts.Difficulty));
                 break;
             case PanelMenu:
                 keys.back = Press("MenuBg/CloseBtn");

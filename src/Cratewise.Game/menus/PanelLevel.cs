@@ -50,6 +50,10 @@ public class PanelLevel : BaseWindow
 
             copy.Name = "level_" + number.ToString(CultureInfo.InvariantCulture);
             ShowState(copy, text, levelType);
+
+            // A locked level still tells its number, small in the corner beside the lock.
+            copy.Transform.Find("LockedNumber")?.SceneObject.GetComponent<Text>()?.Content =
+                levelType == LevelState.Locked ? number.ToString(CultureInfo.InvariantCulture) : "";
             copy.GetComponent<Button>()?.OnClick.AddListener(() =>
             {
                 if (levelType != LevelState.Locked && transform is not null)
