@@ -15,7 +15,7 @@ public class PanelWin : BaseWindow
     private Text? historyCount;
     private Text? ownBestCount;
     // An unearned star is a dark slate, opaque: over the gold medal it stands out more than three to one.
-    private static readonly Color EmptyStar = new(0x4E / 255f, 0x5A / 255f, 0x66 / 255f, 1f);
+    internal static readonly Color EmptyStar = new(0x4E / 255f, 0x5A / 255f, 0x66 / 255f, 1f);
 
     private int index;
     private WinReveal? reveal;
