@@ -37,6 +37,7 @@ public sealed class PlayPreviewTests
 
         Assert.Equal("电脑最佳: 51步", Label(host, "BestCount"));
         Assert.Equal("SS", Label(host, "Rank/Value"));
+        Assert.Equal("电脑最佳 51 到 70 步", Label(host, "Rank/Range"));
         var cells = host.Find(PreviewPath + "/GameArea")!.Transform.Children;
         Assert.Equal(6, cells.Count);
         Assert.Equal(new System.Numerics.Vector2(-50, -25), cells[0].LocalPosition);
@@ -202,6 +203,11 @@ public sealed class PlayPreviewTests
         host.AdvanceRealSeconds(Tooltips.Delay + 0.1);
         Assert.True(button.Interactable);
         Assert.Equal(ControlTexts.SkipLevel, tips.Shown);
+
+        // The difficulty medal says what it ranks by.
+        host.PointAt(host.Find(PreviewPath + "/Rank")!.Transform.WorldRect.Center);
+        host.AdvanceRealSeconds(Tooltips.Delay + 0.1);
+        Assert.Equal(ControlTexts.Difficulty, tips.Shown);
     }
 
     [Fact]

@@ -116,6 +116,15 @@ public class PanelPreview : BaseWindow
         _ => "SSS",
     };
 
+    /// <summary>What the rank says, in words: the span of the computer's best counts that gives it.</summary>
+    public static string RankRange(int bestCount) => bestCount switch
+    {
+        <= 30 => "电脑最佳 30 步以内",
+        <= 50 => "电脑最佳 31 到 50 步",
+        <= 70 => "电脑最佳 51 到 70 步",
+        _ => "电脑最佳 70 步以上",
+    };
+
     /// <summary>What the rewarded ad of the escape button reports; a closed preview ignores it.</summary>
     internal void OnEscapeAdState(AdState state)
     {
@@ -167,6 +176,7 @@ public class PanelPreview : BaseWindow
 
         SetText("BestCount", "电脑最佳: " + shown.bestCount.ToString(CultureInfo.InvariantCulture) + "步");
         SetText("Rank/Value", Rank(shown.bestCount));
+        SetText("Rank/Range", RankRange(shown.bestCount));
         ShowOwnRecord();
         foreach (var child in gameArea.Children)
         {
