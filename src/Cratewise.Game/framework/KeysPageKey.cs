@@ -7,24 +7,20 @@ using Cratewise.Engine.Input;
 /// </summary>
 public sealed class KeysPageKey : Component
 {
-    private bool open;
-
     protected override void Update()
     {
         if (Keyboard.IsCaptured || !(Keyboard.TakeKeyDown(Key.F1) || Keyboard.TypedText.Contains('?', StringComparison.Ordinal)))
         {
-            open = open && WindowManager.Instance.IsOpen<PanelKeys>();
             return;
         }
 
-        if (open && WindowManager.Instance.IsOpen<PanelKeys>())
+        if (WindowManager.Instance.IsOpen<PanelKeys>())
         {
             WindowManager.Instance.Close<PanelKeys>();
-            open = false;
         }
         else
         {
-            open = WindowManager.Instance.Open<PanelKeys>() is not null;
+            WindowManager.Instance.Open<PanelKeys>();
         }
     }
 }
