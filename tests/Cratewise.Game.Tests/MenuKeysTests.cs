@@ -279,6 +279,14 @@ public sealed class MenuKeysTests
         host.PressPad(GamePadButton.B);
         host.Step();
         Assert.True(MenuGame.IsOpen(host, "PanelQuit"));
+        host.PressPad(GamePadButton.A);
+        host.Step();
+        Assert.False(MenuGame.IsOpen(host, "PanelQuit"));
+        Assert.False(host.Host.QuitRequested);
+        host.PressPad(GamePadButton.B);
+        host.Step();
+        host.PressPad(GamePadButton.X);
+        Assert.True(host.Host.QuitRequested);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Cratewise.Engine.UI;
 /// Keys and the game pad on the menu panels, while the panel is the topmost one open: Esc (pad B) closes it or
 /// goes back, Enter or Space (pad A) presses its main button, and panel by panel: ← and → page the preview, the
 /// arrows move the focus ring of the level selection, M or F10 (pad Start) open the settings from the start
-/// screen, pad Start closes the settings again, and on the quit question Enter keeps playing while Q quits.
+/// screen, pad Start closes the settings again, and on the quit question Enter keeps playing while Q (pad X) quits.
 /// Each is a press of the button a click would press, so it
 /// does what the click does. The play panel has its own keys; a full-screen ad holds the keys and the pad.
 /// </summary>
@@ -98,13 +98,13 @@ public sealed class MenuKeys : Component
                     ("Controls/FasterBtn", ControlTexts.Faster));
                 break;
             case PanelQuit:
-                // Staying is the safe answer, so it is the main button; Q quits.
+                // Staying is the safe answer, so it is the main button; Q (pad X) quits.
                 keys.back = Press("QuitBox/CancelBtn");
                 keys.confirm = keys.back;
                 var quit = Press("QuitBox/ConfirmBtn");
                 keys.own = () =>
                 {
-                    if (!Keyboard.TakeKeyDown(Key.Q))
+                    if (!Keyboard.TakeKeyDown(Key.Q) && !GamePad.TakeButtonDown(GamePadButton.X))
                     {
                         return false;
                     }
