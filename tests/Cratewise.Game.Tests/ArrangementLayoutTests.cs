@@ -46,6 +46,7 @@ public sealed class ArrangementLayoutTests
                 var levels = host.Find(MenuGame.Works + "PanelLevel/LevelGroup")!.Transform.WorldRect;
                 var last = host.Find(MenuGame.Works + "PanelLevel/LevelGroup/Levels/level_60")!.Transform.WorldRect;
                 Assert.True(last.Bottom >= levels.Bottom && last.Right <= levels.Right, $"level 60 {last} needs scrolling in {levels}");
+                Assert.Equal(0f, host.Get<ScrollRect>(MenuGame.Works + "PanelLevel/LevelGroup")!.MaxOffset);
             }
 
             host.Click(MenuGame.Works + "PanelLevel/LevelGroup/Levels/level_1");
