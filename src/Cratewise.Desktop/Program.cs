@@ -5,6 +5,7 @@ using Cratewise.Engine.Hosting;
 using Cratewise.Engine.MonoGame;
 using Cratewise.Engine.Storage;
 
+var localeProblem = LocaleCheck.SettleCulture();
 if (BuildVersion.Asked(args))
 {
     Console.WriteLine(BuildVersion.Text);
@@ -99,6 +100,10 @@ AdService.LayerReady = layer => layer.AddComponent<AdInspector>();
 Cratewise.Engine.Resources.ResourceProblems.Show = ResourceProblemNotice.Show;
 
 using var game = new DesktopGame(options);
+if (localeProblem is not null)
+{
+    Cratewise.Engine.Diagnostics.Log.Warning(localeProblem);
+}
 
 // A request to end the process (kill, Ctrl+C, the terminal closing) closes the game as its close button does.
 var signals = new List<PosixSignalRegistration>();
