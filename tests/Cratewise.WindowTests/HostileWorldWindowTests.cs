@@ -263,7 +263,7 @@ public sealed class HostileWorldWindowTests
     }
 
     /// <summary>The X window of a message box with the title <paramref name="title"/>, once it is shown.</summary>
-    private static string MessageBox(string title)
+    internal static string MessageBox(string title)
     {
         var until = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < until)
