@@ -27,7 +27,11 @@ if (command.Help || command.Error is not null)
         Console.Error.WriteLine(command.Error);
     }
 
-    Console.WriteLine(CommandLine.Usage);
+    // The usage text helps with an option; an unusable default folder is mended outside the command line.
+    if (!command.DefaultFolderProblem)
+    {
+        Console.WriteLine(CommandLine.Usage);
+    }
     return command.Error is null ? 0 : 2;
 }
 
