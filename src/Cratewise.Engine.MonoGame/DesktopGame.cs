@@ -36,6 +36,7 @@ public sealed class DesktopGame : Game
     private readonly GraphicsDeviceManager graphics;
     private static readonly TimeSpan ScreenshotInterval = TimeSpan.FromSeconds(0.5);
     private readonly System.Collections.Concurrent.ConcurrentQueue<(Keys Key, bool Alt)> windowKeys = new();
+    private readonly KeyPresses<Keys> windowKeyPresses = new();
     private readonly Stopwatch clock;
     private readonly IdleCompaction compaction = new();
     private readonly FramePacer pacer = new(TimeSpan.FromSeconds(1.0 / 60.0));
@@ -208,10 +209,12 @@ public sealed class DesktopGame : Game
         exposeWatch = Sdl.WatchExposures(RedrawSoon);
 
         // Key events, not polled state: a tap shorter than a frame still counts, and Alt is read as the key goes
-        // down (by the next frame a quick Alt+Enter may be released already).
+        // down (by the next frame a quick Alt+Enter may be released already). A held key's auto-repeat is no press:
+        // holding F11 or F12 switches or shoots once.
+        Window.KeyUp += (_, e) => windowKeyPresses.Up(e.Key);
         Window.KeyDown += (_, e) =>
         {
-            if (e.Key is Keys.F11 or Keys.F12 or Keys.Enter)
+            if ((e.Key is Keys.F11 or Keys.F12 or Keys.Enter) && windowKeyPresses.Down(e.Key))
             {
                 var held = Keyboard.GetState();
                 windowKeys.Enqueue((e.Key, held.IsKeyDown(Keys.LeftAlt) || held.IsKeyDown(Keys.RightAlt)));
@@ -557,8 +560,10 @@ public sealed class DesktopGame : Game
 
     private void HandleWindowKeys()
     {
-        // However fast the keys come: one fullscreen change a frame (each resets the graphics device) and a few
-        // pictures a second (a held F12 repeats at the keyboard's rate); the others are left out and counted.
+        windowKeyPresses.Keep(Keyboard.GetState().IsKeyDown);
+
+        // However fast the presses come: one fullscreen change a frame (each resets the graphics device) and a few
+        // pictures a second; the others are left out and counted.
         var switched = false;
         while (windowKeys.TryDequeue(out var pressed))
         {

@@ -58,7 +58,7 @@ public sealed class HostileInputWindowTests
 
         game.WaitForLog("presses of F11, Alt+Enter or F12 left out");
 
-        // F12 held for two seconds: the keyboard repeats it 25 to 30 times a second; a few pictures a second are kept.
+        // F12 held for two seconds: the keyboard repeats it 25 to 30 times a second; a repeat is no press.
         var shots = Path.Combine(game.DataDirectory, "Screenshots");
         game.Focus();
         DesktopProcess.Xdotool("keydown", "F12");
