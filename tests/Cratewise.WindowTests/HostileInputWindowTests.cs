@@ -4,7 +4,7 @@ using static Cratewise.WindowTests.PlayerView;
 
 namespace Cratewise.WindowTests;
 
-/// <summary>The real game under floods of input: keys and clicks mixed, the fullscreen key hammered, the screenshot key held.</summary>
+/// <summary>The real game under floods of input: keys and clicks mixed, the fullscreen and screenshot keys hammered.</summary>
 public sealed class HostileInputWindowTests
 {
     [Fact]
@@ -43,7 +43,7 @@ public sealed class HostileInputWindowTests
     }
 
     [Fact]
-    public void TheFullscreenKeyHammeredAndTheScreenshotKeyHeldAreServedAtTheirOwnPace()
+    public void TheFullscreenAndScreenshotKeysHammeredAreServedAtTheirOwnPace()
     {
         using var game = DesktopProcess.Start();
         game.WaitForLog("window 540x960");
@@ -58,15 +58,23 @@ public sealed class HostileInputWindowTests
 
         game.WaitForLog("presses of F11, Alt+Enter or F12 left out");
 
-        // F12 held for two seconds: the keyboard repeats it 25 to 30 times a second; a repeat is no press.
+        // F12 held for a second (the keyboard repeats it; a repeat is no press), then pressed 60 times with no pause:
+        // a few pictures a second are kept.
         var shots = Path.Combine(game.DataDirectory, "Screenshots");
         game.Focus();
+        var clock = Stopwatch.StartNew();
         DesktopProcess.Xdotool("keydown", "F12");
-        Thread.Sleep(2000);
+        Thread.Sleep(1000);
         DesktopProcess.Xdotool("keyup", "F12");
+        using (var hammer = Xdotool("key", "--delay", "0", "--repeat", "60", "F12"))
+        {
+            Assert.True(hammer.WaitForExit(30_000));
+        }
+
+        var seconds = clock.Elapsed.TotalSeconds;
         Thread.Sleep(1000);
         var pictures = Directory.Exists(shots) ? Directory.GetFiles(shots, "*.jpg").Length : 0;
-        Assert.InRange(pictures, 1, 6);
+        Assert.InRange(pictures, 1, 2 + (int)(2 * seconds));
 
         var asked = Stopwatch.StartNew();
         Signal(game, "TERM");
