@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cratewise.Engine.Storage;
 
 namespace Cratewise.Desktop;
 
@@ -20,7 +21,7 @@ internal static class StartupWarmUp
             var table = Path.Combine(gameResources, "Lang", "en.txt");
             if (File.Exists(table))
             {
-                _ = TranslationTable.Parse(File.ReadAllText(table));
+                _ = TranslationTable.Parse(NativeFile.ReadAllText(table, Cratewise.Engine.Resources.TextAsset.MaxBytes));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)

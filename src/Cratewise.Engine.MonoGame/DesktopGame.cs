@@ -34,6 +34,7 @@ public sealed class DesktopGame : Game
     private readonly DesktopOptions options;
     private readonly StartupWork startup;
     private readonly GraphicsDeviceManager graphics;
+    private static readonly TimeSpan ScreenshotInterval = TimeSpan.FromSeconds(0.5);
     private readonly System.Collections.Concurrent.ConcurrentQueue<(Keys Key, bool Alt)> windowKeys = new();
     private readonly KeyPresses<Keys> windowKeyPresses = new();
     private readonly Stopwatch clock;
@@ -91,6 +92,10 @@ public sealed class DesktopGame : Game
     private Point keptSize;
     private bool backBufferLost = true;
     private volatile string? closeRequest;
+    private volatile bool frontRequest;
+    private TimeSpan nextScreenshotAt;
+    private TimeSpan nextLeftOutReport;
+    private int windowKeysLeftOut;
 
     public DesktopGame(DesktopOptions options)
         : this(options, BeforeTheWindow(options))
@@ -153,6 +158,11 @@ public sealed class DesktopGame : Game
     private static Prelude BeforeTheWindow(DesktopOptions options)
     {
         var clock = Stopwatch.StartNew();
+
+        // SDL grabs the pointer at every press to follow drags past the window's edge, with a round trip to the
+        // X server each time; under a stream of clicks those round trips held the loop for tens of seconds. The
+        // game's clicks end on release over what was pressed and never need the pointer outside the window.
+        Sdl.SetHint("SDL_MOUSE_AUTO_CAPTURE", "0");
         var (kept, problem) = options.RememberWindow ? (WindowPlacement.Read(options.Engine.UserDataDirectory, out var why), why) : (null, null);
         var (width, height) = kept is { } last ? (last.Width, last.Height) : (options.Width, options.Height);
         SoftwareRasterizerThreads.Limit(width, height, options.Fullscreen || kept is { Fullscreen: true });
@@ -189,6 +199,16 @@ public sealed class DesktopGame : Game
     /// under way is finished, then the loop ends. <paramref name="reason"/> goes into the log.
     /// </summary>
     public void RequestClose(string reason) => closeRequest = reason;
+
+    /// <summary>
+    /// Asks for the window to be brought to the front (restored when minimised) at the next frame, from any thread:
+    /// another copy was started on the same data folder and hands over to this one.
+    /// </summary>
+    public void BringToFront()
+    {
+        frontRequest = true;
+        Sdl.Wake();
+    }
 
     protected override void Initialize()
     {
@@ -357,6 +377,13 @@ public sealed class DesktopGame : Game
             Log.Info("closing: " + reason);
             Exit();
             return;
+        }
+
+        if (frontRequest)
+        {
+            frontRequest = false;
+            Log.Info("brought to the front: another copy was started on this data folder");
+            Sdl.BringToFront(Window.Handle);
         }
 
         pacer.Started(clock.Elapsed);
@@ -603,17 +630,42 @@ public sealed class DesktopGame : Game
     private void HandleWindowKeys()
     {
         windowKeyPresses.Keep(Keyboard.GetState().IsKeyDown);
+
+        // However fast the presses come: one fullscreen change a frame (each resets the graphics device) and a few
+        // pictures a second; the others are left out and counted.
+        var switched = false;
         while (windowKeys.TryDequeue(out var pressed))
         {
             var (key, alt) = pressed;
             if (key == Keys.F11 || (key == Keys.Enter && alt))
             {
+                if (switched)
+                {
+                    windowKeysLeftOut++;
+                    continue;
+                }
+
+                switched = true;
                 ToggleFullscreen();
             }
             else if (key == Keys.F12)
             {
+                if (clock.Elapsed < nextScreenshotAt)
+                {
+                    windowKeysLeftOut++;
+                    continue;
+                }
+
+                nextScreenshotAt = clock.Elapsed + ScreenshotInterval;
                 SaveScreenshot();
             }
+        }
+
+        if (windowKeysLeftOut > 0 && clock.Elapsed >= nextLeftOutReport)
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"{windowKeysLeftOut} presses of F11, Alt+Enter or F12 left out: they came faster than one fullscreen change a frame and {1 / ScreenshotInterval.TotalSeconds:0} screenshots a second"));
+            windowKeysLeftOut = 0;
+            nextLeftOutReport = clock.Elapsed + TimeSpan.FromSeconds(1);
         }
     }
 

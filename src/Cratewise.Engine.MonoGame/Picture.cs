@@ -10,7 +10,7 @@ internal sealed record Picture(byte[] Data, int Width, int Height, bool Opaque)
     {
         byte[] data;
         int width, height;
-        using (var stream = File.OpenRead(path))
+        using (var stream = Storage.NativeFile.OpenRegular(path, Resources.Sprite.MaxBytes))
         {
             try
             {

@@ -90,7 +90,7 @@ internal sealed class StartupWork
             return;
         }
 
-        var bytes = File.ReadAllBytes(file);
+        var bytes = Storage.NativeFile.ReadAllBytes(file, FontFileCheck.MaxBytes);
         var system = new FontSystem(MonoGameRenderer.FontSettings());
         system.AddFont(bytes);
         system.GetFont(40).MeasureString("Cratewise 0123456789 步");
@@ -114,7 +114,7 @@ internal sealed class StartupWork
             return;
         }
 
-        using var document = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        using var document = JsonDocument.Parse(Storage.NativeFile.ReadAllBytes(file, Resources.TextAsset.MaxBytes), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         var names = new HashSet<string>(StringComparer.Ordinal);
         CollectSprites(document.RootElement, names);
         foreach (var name in names)

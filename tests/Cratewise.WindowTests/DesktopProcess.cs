@@ -257,8 +257,16 @@ internal sealed partial class DesktopProcess : IDisposable
         var before = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.jpg").Length : 0;
         PressKey("F12");
         var until = DateTime.UtcNow.AddSeconds(15);
+        var pressAgainAt = DateTime.UtcNow.AddSeconds(1);
         while (DateTime.UtcNow < until)
         {
+            // The game takes a few pictures a second at most: a press right after the last picture waits for the next.
+            if (DateTime.UtcNow > pressAgainAt)
+            {
+                PressKey("F12");
+                pressAgainAt = DateTime.UtcNow.AddSeconds(1);
+            }
+
             if (Directory.Exists(folder))
             {
                 var files = Directory.GetFiles(folder, "*.jpg").Order(StringComparer.Ordinal).ToArray();

@@ -6,7 +6,7 @@ namespace Cratewise.Engine.Diagnostics;
 /// <summary>
 /// Fans log lines out to the console, a file and an optional capture list. Each line starts with the local
 /// time it was written. The log never stops the game: a line the file or the console will not take (a full
-/// disk, a closed terminal) is dropped and counted, and the count is reported once writing works again. A log
+/// disk, a file-size limit, a closed terminal) is dropped and counted, and the count is reported once writing works again. A log
 /// file that disappears (its folder deleted while the game runs) is made again.
 /// </summary>
 internal sealed class Logger : IDisposable
@@ -196,7 +196,7 @@ internal sealed class Logger : IDisposable
             file!.Write(Utf8.GetBytes(line + "\n"));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException or ArgumentOutOfRangeException)
         {
             Drop(e.Message);
             return false;
