@@ -1,0 +1,448 @@
+using System.Text;
+using Cratewise.Levels.Model;
+
+namespace Cratewise.Levels.Solving;
+
+/// <summary>
+/// Finds a solution, not necessarily the shortest, for boards too large or too crowded for
+/// <see cref="MoveSolver"/>: a best-first search over pushes, greedy on the least pushes still needed.
+/// </summary>
+/// <remarks>
+/// A state is the box set and the area the figure can walk to (named by its least cell), so all the figure's
+/// cells of one area are one state. States live in a <see cref="StateTable"/> under a Zobrist key; the search
+/// stops at the byte cap of its <see cref="SearchLimits"/>, counted from the tables' own sizes. The bound is the
+/// minimum-cost assignment of boxes to goals by pushes (<see cref="AssignmentBound"/>, repaired per push from the
+/// parent's), and a state is dropped when it cannot be won: a box on a dead cell, a frozen box off a goal (a box
+/// that can move along neither axis, walls, dead cell pairs and other frozen boxes holding it), or boxes that
+/// cannot all be matched to goals. A box pushed along a corridor one cell wide, the figure behind it in the same
+/// corridor, is pushed on until it leaves the corridor or reaches a goal, as one move of the search. Every
+/// solution is replayed by <see cref="MoveReplay"/> before it is returned.
+/// </remarks>
+public sealed class AnySolver
+{
+    /// <summary>The largest board side taken.</summary>
+    public const int MaxSide = 50;
+
+    private readonly Board board;
+    private readonly PushMap map;
+    private readonly int boxCount;
+    private readonly int[] boxAt;
+    private readonly int[] reached;
+    private readonly int[] queue;
+    private readonly int[] walkable;
+    private readonly bool[] onPath;
+    private int stamp;
+    private int walkStamp;
+
+    public AnySolver(Board board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        if (board.Width > MaxSide || board.Height > MaxSide)
+        {
+            throw new NotSupportedException($"The solver takes boards of at most {MaxSide}x{MaxSide}; this one is {board.Width}x{board.Height}.");
+        }
+
+        this.board = board;
+        map = new PushMap(board);
+        boxCount = map.StartBoxes.Length;
+        boxAt = new int[map.CellCount];
+        Array.Fill(boxAt, -1);
+        reached = new int[map.CellCount];
+        walkable = new int[map.CellCount];
+        queue = new int[map.CellCount];
+        onPath = new bool[map.CellCount];
+    }
+
+    /// <summary>
+    /// Searches for a solution. Gives up (LimitReached) after <see cref="SearchLimits.MaxExpansions"/> expanded
+    /// states, when <paramref name="cancellation"/> fires (Cancelled), or when its tables would pass
+    /// <see cref="SearchLimits.MaxMemoryBytes"/> (MemoryLimitReached). A result that is not solved and not
+    /// limited proves the position cannot be won.
+    /// </summary>
+    public SolveResult Solve(SearchLimits limits, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(limits);
+        if (board.IsSolved)
+        {
+            return new SolveResult(true, 0, 0, string.Empty, 0, false);
+        }
+
+        if (boxCount > map.Goals.Length)
+        {
+            return SolveResult.Unsolvable(0, false);
+        }
+
+        var n = boxCount;
+        var bound = new AssignmentBound(map, n);
+        var table = new StateTable(n + 1);
+        var open = new PriorityQueue<int, long>();
+        var fixedBytes = FixedBytes();
+        var key = new ushort[n + 1];
+        var child = new ushort[n + 1];
+        var boxes = new int[n];
+
+        map.StartBoxes.CopyTo(boxes, 0);
+        Array.Sort(boxes);
+        var h0 = bound.Solve(boxes);
+        if (h0 >= PushMap.Unreachable || map.StartBoxes.Any(b => map.IsDead[b]))
+        {
+            return SolveResult.Unsolvable(0, false);
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            key[i] = (ushort)boxes[i];
+            boxAt[boxes[i]] = i;
+        }
+
+        var startArea = Area(map.StartPlayer);
+        key[n] = (ushort)startArea;
+        ClearBoxes(boxes);
+        var boxKey = 0UL;
+        foreach (var b in boxes)
+        {
+            boxKey ^= map.BoxKeys[b];
+        }
+
+        table.Add(boxKey ^ map.PlayerKeys[startArea], key, -1, 0);
+        open.Enqueue(0, Priority(h0, 0));
+        long expanded = 0;
+        long peak = fixedBytes + table.Bytes;
+        while (open.TryDequeue(out var s, out _))
+        {
+            if (++expanded > limits.MaxExpansions)
+            {
+                return SolveResult.Unsolvable(expanded, true) with { PeakMemoryBytes = peak };
+            }
+
+            if ((expanded & 0x3FF) == 0 && cancellation.IsCancellationRequested)
+            {
+                return SolveResult.Unsolvable(expanded, true) with { Cancelled = true, PeakMemoryBytes = peak };
+            }
+
+            var cells = table.Cells(s);
+            for (var i = 0; i < n; i++)
+            {
+                boxes[i] = cells[i];
+                boxAt[boxes[i]] = i;
+            }
+
+            var area = cells[n];
+            var parentBoxKey = table.Key(s) ^ map.PlayerKeys[area];
+            var depth = table.Depth(s);
+            bound.Solve(boxes);
+            MarkWalkable(area);
+            for (var i = 0; i < n; i++)
+            {
+                var b = boxes[i];
+                for (var d = 0; d < 4; d++)
+                {
+                    var pusher = map.Step(b, d ^ 1);
+                    var target = map.Step(b, d);
+                    if (pusher < 0 || target < 0 || walkable[pusher] != walkStamp || boxAt[target] >= 0 || map.IsDead[target])
+                    {
+                        continue;
+                    }
+
+                    var pushes = 1;
+                    if (map.IsWalledAcross(b, d))
+                    {
+                        while (!map.IsGoal[target] && map.IsWalledAcross(target, d) && map.Step(target, d) is var ahead and >= 0
+                            && boxAt[ahead] < 0 && !map.IsDead[ahead])
+                        {
+                            target = ahead;
+                            pushes++;
+                        }
+                    }
+
+                    boxAt[b] = -1;
+                    boxAt[target] = i;
+                    var dead = FrozenOffGoal(target);
+                    var childArea = dead ? 0 : Area(map.Step(target, d ^ 1));
+                    boxAt[target] = -1;
+                    boxAt[b] = i;
+                    if (dead)
+                    {
+                        continue;
+                    }
+
+                    var childKey = parentBoxKey ^ map.BoxKeys[b] ^ map.BoxKeys[target] ^ map.PlayerKeys[childArea];
+                    Replace(cells, n, b, target, child);
+                    child[n] = (ushort)childArea;
+                    if (table.Find(childKey, child) >= 0)
+                    {
+                        continue;
+                    }
+
+                    var h = bound.Moved(i, target);
+                    if (h >= PushMap.Unreachable)
+                    {
+                        continue;
+                    }
+
+                    if (fixedBytes + table.BytesAfterGrowth + QueueBytes(open.Count + 1) > limits.MaxMemoryBytes)
+                    {
+                        ClearBoxes(boxes);
+                        return SolveResult.OutOfMemory(expanded) with { PeakMemoryBytes = peak };
+                    }
+
+                    var c = table.Add(childKey, child, s, depth + pushes);
+                    peak = Math.Max(peak, fixedBytes + table.Bytes + QueueBytes(open.Count + 1));
+                    if (h == 0)
+                    {
+                        ClearBoxes(boxes);
+                        return Reconstruct(table, c, expanded) with { PeakMemoryBytes = peak };
+                    }
+
+                    open.Enqueue(c, Priority(h, depth + pushes));
+                }
+            }
+
+            ClearBoxes(boxes);
+        }
+
+        return SolveResult.Unsolvable(expanded, false) with { PeakMemoryBytes = peak };
+    }
+
+    /// <summary>Greedy on the bound; among equal bounds the state with fewer pushes first.</summary>
+    private static long Priority(int bound, int pushes) => ((long)bound << 32) | (uint)pushes;
+
+    /// <summary>A queue entry is an int and a long, 16 bytes; the queue's array may be twice its count and is copied as it grows.</summary>
+    private static long QueueBytes(int count) => (long)Math.Max(count, 16) * 16 * 3;
+
+    private static void Replace(ReadOnlySpan<ushort> from, int n, int oldCell, int newCell, ushort[] into)
+    {
+        var o = 0;
+        var placed = false;
+        for (var i = 0; i < n; i++)
+        {
+            int c = from[i];
+            if (c == oldCell)
+            {
+                continue;
+            }
+
+            if (!placed && newCell < c)
+            {
+                into[o++] = (ushort)newCell;
+                placed = true;
+            }
+
+            into[o++] = (ushort)c;
+        }
+
+        if (!placed)
+        {
+            into[o] = (ushort)newCell;
+        }
+    }
+
+    private long FixedBytes() => ((long)map.CellCount * (map.Goals.Length + 16) * sizeof(int)) + ((long)(boxCount + 1) * (map.Goals.Length + 1) * sizeof(int));
+
+    private void ClearBoxes(int[] boxes)
+    {
+        foreach (var b in boxes)
+        {
+            boxAt[b] = -1;
+        }
+    }
+
+    /// <summary>Marks the cells of the expanded state's area in <see cref="walkable"/> with a new <see cref="walkStamp"/>.</summary>
+    private void MarkWalkable(int start)
+    {
+        var mark = ++walkStamp;
+        walkable[start] = mark;
+        int head = 0, tail = 0;
+        queue[tail++] = start;
+        while (head < tail)
+        {
+            var c = queue[head++];
+            for (var d = 0; d < 4; d++)
+            {
+                var next = map.Step(c, d);
+                if (next >= 0 && walkable[next] != mark && boxAt[next] < 0)
+                {
+                    walkable[next] = mark;
+                    queue[tail++] = next;
+                }
+            }
+        }
+    }
+
+    /// <summary>The least cell the figure reaches from <paramref name="start"/> around <see cref="boxAt"/>: the name of its area.</summary>
+    private int Area(int start)
+    {
+        var mark = ++stamp;
+        reached[start] = mark;
+        var least = start;
+        int head = 0, tail = 0;
+        queue[tail++] = start;
+        while (head < tail)
+        {
+            var c = queue[head++];
+            for (var d = 0; d < 4; d++)
+            {
+                var next = map.Step(c, d);
+                if (next >= 0 && reached[next] != mark && boxAt[next] < 0)
+                {
+                    reached[next] = mark;
+                    least = Math.Min(least, next);
+                    queue[tail++] = next;
+                }
+            }
+        }
+
+        return least;
+    }
+
+    private bool FrozenOffGoal(int cell) => Frozen(cell, out var offGoal) && offGoal;
+
+    // The boxes on the path are those whose freedom is being decided further up: they count as walls, so boxes
+    // that hold one another are frozen together.
+    private bool Frozen(int cell, out bool offGoal)
+    {
+        offGoal = false;
+        onPath[cell] = true;
+        var offV = false;
+        var frozen = AxisBlocked(cell, 2, out var offH) && AxisBlocked(cell, 0, out offV);
+        if (frozen)
+        {
+            offGoal = offH || offV || !map.IsGoal[cell];
+        }
+
+        onPath[cell] = false;
+        return frozen;
+    }
+
+    private bool AxisBlocked(int cell, int first, out bool offGoal)
+    {
+        offGoal = false;
+        var a = map.Step(cell, first);
+        var b = map.Step(cell, first + 1);
+        if (a < 0 || b < 0 || onPath[a] || onPath[b] || (map.IsDead[a] && map.IsDead[b]))
+        {
+            return true;
+        }
+
+        return (boxAt[a] >= 0 && Frozen(a, out offGoal)) || (boxAt[b] >= 0 && Frozen(b, out offGoal));
+    }
+
+    private SolveResult Reconstruct(StateTable table, int last, long expanded)
+    {
+        var chain = new List<int>();
+        for (var s = last; s >= 0; s = table.Parent(s))
+        {
+            chain.Add(s);
+        }
+
+        chain.Reverse();
+        var moves = new StringBuilder();
+        var player = map.StartPlayer;
+        var pushes = 0;
+        var boxes = new int[boxCount];
+        for (var k = 1; k < chain.Count; k++)
+        {
+            var before = table.Cells(chain[k - 1])[..boxCount];
+            var after = table.Cells(chain[k])[..boxCount];
+            int from = -1, to = -1;
+            for (var i = 0; i < boxCount; i++)
+            {
+                boxes[i] = before[i];
+                if (after.IndexOf(before[i]) < 0)
+                {
+                    from = before[i];
+                }
+
+                if (before.IndexOf(after[i]) < 0)
+                {
+                    to = after[i];
+                }
+            }
+
+            var d = DirectionBetween(from, to);
+            foreach (var b in boxes)
+            {
+                boxAt[b] = 0;
+            }
+
+            moves.Append(Walk(player, map.Step(from, d ^ 1)));
+            ClearBoxes(boxes);
+            var count = Math.Abs(map.X[to] - map.X[from]) + Math.Abs(map.Y[to] - map.Y[from]);
+            moves.Append(char.ToUpperInvariant(Directions.Letters[d]), count);
+            pushes += count;
+            player = map.Step(to, d ^ 1);
+        }
+
+        var solution = moves.ToString();
+        if (!MoveReplay.Apply(board, solution).IsSolved)
+        {
+            throw new InvalidOperationException("The solver's move string does not solve the board.");
+        }
+
+        return new SolveResult(true, solution.Length, pushes, solution, expanded, false);
+    }
+
+    private int DirectionBetween(int from, int to)
+    {
+        int dx = Math.Sign(map.X[to] - map.X[from]), dy = Math.Sign(map.Y[to] - map.Y[from]);
+        for (var d = 0; d < 4; d++)
+        {
+            if (Directions.Steps[d] == (dx, dy))
+            {
+                return d;
+            }
+        }
+
+        throw new InvalidOperationException("A push moved a box off its line.");
+    }
+
+    /// <summary>The shortest walk around <see cref="boxAt"/> as letters.</summary>
+    internal string Walk(int from, int to)
+    {
+        if (from == to)
+        {
+            return string.Empty;
+        }
+
+        var came = new int[map.CellCount];
+        Array.Fill(came, -1);
+        came[from] = from;
+        int head = 0, tail = 0;
+        queue[tail++] = from;
+        while (head < tail && came[to] < 0)
+        {
+            var c = queue[head++];
+            for (var d = 0; d < 4; d++)
+            {
+                var next = map.Step(c, d);
+                if (next >= 0 && came[next] < 0 && boxAt[next] < 0)
+                {
+                    came[next] = c;
+                    queue[tail++] = next;
+                }
+            }
+        }
+
+        if (came[to] < 0)
+        {
+            throw new InvalidOperationException("The figure cannot walk to its pushing cell.");
+        }
+
+        var path = new StringBuilder();
+        for (var c = to; c != from; c = came[c])
+        {
+            var p = came[c];
+            for (var d = 0; d < 4; d++)
+            {
+                if (map.Step(p, d) == c)
+                {
+                    path.Append(Directions.Letters[d]);
+                }
+            }
+        }
+
+        var letters = path.ToString().ToCharArray();
+        Array.Reverse(letters);
+        return new string(letters);
+    }
+}
