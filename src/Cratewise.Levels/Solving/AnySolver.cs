@@ -33,6 +33,8 @@ public sealed class AnySolver
     private readonly bool[] onPath;
     private int stamp;
     private int walkStamp;
+    private readonly int[] packed;
+    private int packStamp;
 
     public AnySolver(Board board)
     {
@@ -51,6 +53,7 @@ public sealed class AnySolver
         walkable = new int[map.CellCount];
         queue = new int[map.CellCount];
         onPath = new bool[map.CellCount];
+        packed = new int[map.CellCount];
     }
 
     /// <summary>
@@ -83,11 +86,12 @@ public sealed class AnySolver
 
         map.StartBoxes.CopyTo(boxes, 0);
         Array.Sort(boxes);
-        var h0 = bound.Solve(boxes);
-        if (h0 >= PushMap.Unreachable || map.StartBoxes.Any(b => map.IsDead[b]))
+        if (Deadlock() is not null)
         {
             return SolveResult.Unsolvable(0, false);
         }
+
+        var h0 = bound.Solve(boxes);
 
         for (var i = 0; i < n; i++)
         {
@@ -194,7 +198,7 @@ public sealed class AnySolver
                         return Reconstruct(table, c, expanded) with { PeakMemoryBytes = peak };
                     }
 
-                    open.Enqueue(c, Priority(h, depth + pushes));
+                    open.Enqueue(c, Priority(h + OutOfOrder(child, n), depth + pushes));
                 }
             }
 
@@ -204,7 +208,59 @@ public sealed class AnySolver
         return SolveResult.Unsolvable(expanded, false) with { PeakMemoryBytes = peak };
     }
 
-    /// <summary>Greedy on the bound; among equal bounds the state with fewer pushes first.</summary>
+    /// <summary>Boxes on goals beyond the first goals of the packing order that are all filled: they may block the rest.</summary>
+    private int OutOfOrder(ushort[] state, int n)
+    {
+        var onGoal = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (map.IsGoal[state[i]])
+            {
+                onGoal++;
+                packed[state[i]] = packStamp + 1;
+            }
+        }
+
+        packStamp++;
+        var prefix = 0;
+        while (prefix < map.PackingOrder.Length && packed[map.PackingOrder[prefix]] == packStamp)
+        {
+            prefix++;
+        }
+
+        return onGoal - prefix;
+    }
+
+    /// <summary>The deadlock test that finds the start position lost ("dead cell", "frozen", "matching"), or null.</summary>
+    internal string? Deadlock()
+    {
+        var boxes = map.StartBoxes;
+        if (boxes.Any(b => map.IsDead[b]))
+        {
+            return "dead cell";
+        }
+
+        if (boxes.Length > map.Goals.Length)
+        {
+            return "matching";
+        }
+
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            boxAt[boxes[i]] = i;
+        }
+
+        var frozen = boxes.Any(FrozenOffGoal);
+        ClearBoxes(boxes);
+        if (frozen)
+        {
+            return "frozen";
+        }
+
+        return new AssignmentBound(map, boxes.Length).Solve(boxes) >= PushMap.Unreachable ? "matching" : null;
+    }
+
+    /// <summary>Greedy on the bound (plus the boxes out of packing order); among equal values the state with fewer pushes first.</summary>
     private static long Priority(int bound, int pushes) => ((long)bound << 32) | (uint)pushes;
 
     /// <summary>A queue entry is an int and a long, 16 bytes; the queue's array may be twice its count and is copied as it grows.</summary>

@@ -98,7 +98,14 @@ internal sealed class PushMap
 
         BoxKeys = random[..CellCount];
         PlayerKeys = random[CellCount..(2 * CellCount)];
+        PackingOrder = Packing(queue);
     }
+
+    /// <summary>
+    /// The goals in an order they can be filled: the reverse of an order in which boxes can be taken off the
+    /// filled goals one by one, each pulled from a cell the figure reaches from its start.
+    /// </summary>
+    public int[] PackingOrder { get; }
 
     public int Width { get; }
 
@@ -155,6 +162,82 @@ internal sealed class PushMap
     {
         var side = direction < 2 ? 2 : 0;
         return Neighbours[(cell * 4) + side] < 0 && Neighbours[(cell * 4) + side + 1] < 0;
+    }
+
+    private int[] Packing(int[] queue)
+    {
+        var filled = new bool[CellCount];
+        foreach (var g in Goals)
+        {
+            filled[g] = true;
+        }
+
+        var removed = new List<int>();
+        var dist = new int[CellCount];
+        while (removed.Count < Goals.Length)
+        {
+            Array.Fill(dist, -1);
+            var start = StartPlayer;
+            if (filled[start])
+            {
+                start = Enumerable.Range(0, CellCount).FirstOrDefault(c => !filled[c], -1);
+                if (start < 0)
+                {
+                    break;
+                }
+            }
+
+            dist[start] = 0;
+            int head = 0, tail = 0;
+            queue[tail++] = start;
+            while (head < tail)
+            {
+                var c = queue[head++];
+                for (var d = 0; d < 4; d++)
+                {
+                    var next = Neighbours[(c * 4) + d];
+                    if (next >= 0 && dist[next] < 0 && !filled[next])
+                    {
+                        dist[next] = dist[c] + 1;
+                        queue[tail++] = next;
+                    }
+                }
+            }
+
+            // The box the figure can pull off soonest.
+            int best = -1, bestDistance = int.MaxValue;
+            foreach (var g in Goals)
+            {
+                if (!filled[g])
+                {
+                    continue;
+                }
+
+                for (var d = 0; d < 4; d++)
+                {
+                    var stand = Neighbours[(g * 4) + d];
+                    var back = stand < 0 ? -1 : Neighbours[(stand * 4) + d];
+                    if (stand >= 0 && back >= 0 && dist[stand] >= 0 && dist[back] >= 0 && dist[stand] < bestDistance)
+                    {
+                        best = g;
+                        bestDistance = dist[stand];
+                    }
+                }
+            }
+
+            if (best < 0)
+            {
+                // No box can be pulled off: the rest go in any order.
+                removed.AddRange(Goals.Where(g => filled[g]));
+                break;
+            }
+
+            filled[best] = false;
+            removed.Add(best);
+        }
+
+        removed.Reverse();
+        return [.. removed];
     }
 
     private void PullDistances(int goal, int[] queue)
