@@ -12,7 +12,7 @@ namespace Cratewise.Levels.Solving;
 /// cells of one area are one state. States live in a <see cref="StateTable"/> under a Zobrist key; the search
 /// stops at the byte cap of its <see cref="SearchLimits"/>, counted from the tables' own sizes. The bound is the
 /// minimum-cost assignment of boxes to goals by pushes (<see cref="AssignmentBound"/>, repaired per push from the
-/// parent's), and a state is dropped when it cannot be won: a box on a dead cell, a frozen box off a goal (a box
+/// parent's) plus the boxes on goals beyond the filled start of the goals' packing order, and a state is dropped when it cannot be won: a box on a dead cell, a frozen box off a goal (a box
 /// that can move along neither axis, walls, dead cell pairs and other frozen boxes holding it), or boxes that
 /// cannot all be matched to goals. A box pushed along a corridor one cell wide, the figure behind it in the same
 /// corridor, is pushed on until it leaves the corridor or reaches a goal, as one move of the search. Every
