@@ -6,7 +6,7 @@ using Cratewise.Engine.Storage;
 using Cratewise.Levels.Files;
 using Cratewise.Levels.Model;
 using Cratewise.Levels.Solving;
-using Cratewise.Levels.Text;
+using Cratewise.Levels.Collections;
 
 namespace Cratewise.LevelTool.Commands;
 
@@ -18,7 +18,7 @@ internal static class BenchCommand
 {
     public static Command Create()
     {
-        var file = new Argument<string>("FILE") { Description = "A collection of plain-text levels, or one level file." };
+        var file = new Argument<string>("FILE") { Description = "A collection file (plain text or XML), or one level file." };
         var timeout = new Option<double>("--timeout") { Description = "Seconds each level may take.", DefaultValueFactory = _ => 60 };
         var jobs = new Option<int>("--jobs", "-j") { Description = "Levels solved at once; they share --max-memory.", DefaultValueFactory = _ => 1 };
         var solutions = new Option<FileInfo?>("--solutions") { Description = "Write each solution as a line 'N moves' (N the level's number in the file, 1 first)." };
@@ -58,12 +58,12 @@ internal static class BenchCommand
             return 2;
         }
 
-        IReadOnlyList<Board> levels;
+        IReadOnlyList<(Board? Board, string? Problem)> levels;
         try
         {
             levels = ReadLevels(file);
         }
-        catch (Exception e) when (e is LevelFormatException or IOException or ArgumentException)
+        catch (Exception e) when (e is LevelFormatException or CollectionFileException or IOException or ArgumentException)
         {
             Console.WriteLine(e.Message);
             return 2;
@@ -79,12 +79,13 @@ internal static class BenchCommand
         Console.WriteLine($"{"level",5}  {"result",-28} {"moves",7} {"pushes",7} {"seconds",8} {"states",12} {"peak MB",8}");
         Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
-            var (result, elapsed) = SolveOne(levels[i], timeout, perJob, optimise);
+            var (board, problem) = levels[i];
+            var (result, elapsed, refused) = board is null ? (SolveResult.Unsolvable(0, true), TimeSpan.Zero, problem) : SolveOne(board, timeout, perJob, optimise);
             results[i] = result;
             seconds[i] = elapsed.TotalSeconds;
             lock (gate)
             {
-                rows[i] = Row(i + 1, result, elapsed);
+                rows[i] = Row(i + 1, result, elapsed, refused);
                 while (printed < rows.Length && rows[printed] is { } row)
                 {
                     Console.WriteLine(row);
@@ -128,17 +129,27 @@ internal static class BenchCommand
         return solved == levels.Count ? 0 : 1;
     }
 
-    /// <summary>The levels of <paramref name="file"/>: a level file by its content, else every level of a plain-text collection.</summary>
-    private static IReadOnlyList<Board> ReadLevels(string file)
+    /// <summary>
+    /// The levels of <paramref name="file"/> in file order: a level file by its content, else every entry of a
+    /// collection as the game reads it, a level that cannot be played as its problem.
+    /// </summary>
+    private static IReadOnlyList<(Board? Board, string? Problem)> ReadLevels(string file)
     {
         var bytes = InputFiles.ReadAllBytes(file);
         var text = Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
-        return text.TrimStart().StartsWith('{')
-            ? [LevelFileFormat.Read(bytes).ToBoard()]
-            : [.. TextLevelFormat.Parse(text).Select(l => l.Board)];
+        if (text.TrimStart().StartsWith('{'))
+        {
+            return [(LevelFileFormat.Read(bytes).ToBoard(), null)];
+        }
+
+        var collection = CollectionReader.Read(bytes, file);
+        return [.. collection.Levels.Select(l => (l.Number, (Board?)l.Board, (string?)null))
+            .Concat(collection.Problems.Select(p => (p.Number, (Board?)null, (string?)p.Reason)))
+            .OrderBy(e => e.Number)
+            .Select(e => (e.Item2, e.Item3))];
     }
 
-    private static (SolveResult Result, TimeSpan Elapsed) SolveOne(Board board, double timeout, long maxMemory, double optimise)
+    private static (SolveResult Result, TimeSpan Elapsed, string? Refused) SolveOne(Board board, double timeout, long maxMemory, double optimise)
     {
         var clock = Stopwatch.StartNew();
         using var timer = new CancellationTokenSource(TimeSpan.FromSeconds(timeout));
@@ -149,7 +160,7 @@ internal static class BenchCommand
         }
         catch (NotSupportedException e)
         {
-            return (SolveResult.Unsolvable(0, true) with { Solution = e.Message }, clock.Elapsed);
+            return (SolveResult.Unsolvable(0, true), clock.Elapsed, e.Message);
         }
 
         var elapsed = clock.Elapsed;
@@ -159,15 +170,16 @@ internal static class BenchCommand
             result = result with { Solution = shorter.Solution, Moves = shorter.Moves, Pushes = shorter.Pushes };
         }
 
-        return (result, elapsed);
+        return (result, elapsed, null);
     }
 
-    private static string Row(int number, SolveResult r, TimeSpan elapsed)
+    private static string Row(int number, SolveResult r, TimeSpan elapsed, string? refused)
     {
-        var what = r.Solved ? "solved"
+        var what = refused is not null ? "refused: " + refused
+            : r.Solved ? "solved"
             : r.MemoryLimitReached ? "gave up: memory cap"
             : r.Cancelled ? "gave up: time"
-            : r.LimitReached ? (r.Solution.Length > 0 ? "refused: " + r.Solution : "gave up: states")
+            : r.LimitReached ? "gave up: states"
             : "unsolvable";
         return string.Create(
             CultureInfo.InvariantCulture,
