@@ -44,7 +44,7 @@ public sealed class AnySolverTests
         var random = new LevelRandom(34);
         var checkedBoards = 0;
         var lost = 0;
-        for (var attempt = 0; attempt < 400; attempt++)
+        for (var attempt = 0; attempt < 600; attempt++)
         {
             if (RandomBoard(random) is not { } board)
             {
@@ -98,7 +98,7 @@ public sealed class AnySolverTests
             }
         }
 
-        Assert.InRange(checkedBoards, 100, 400);
+        Assert.InRange(checkedBoards, 150, 600);
         Assert.InRange(lost, 10, checkedBoards - 10);
     }
 
@@ -174,7 +174,7 @@ public sealed class AnySolverTests
         Assert.Equal(optimal, SolutionOptimizer.Shorten(board, optimal, TimeSpan.FromSeconds(5), 256L << 20).Solution);
     }
 
-    /// <summary>A room of at most 6×5 inside its walls with a few wall cells, 1 to 3 boxes and as many goals.</summary>
+    /// <summary>A room of at most 6×5 inside its walls with a few wall cells, 1 to 4 boxes and as many goals.</summary>
     private static Board? RandomBoard(LevelRandom random)
     {
         int w = random.Next(3, 6), h = random.Next(3, 5);
@@ -199,7 +199,7 @@ public sealed class AnySolverTests
             }
         }
 
-        var boxes = random.Next(1, 3);
+        var boxes = random.Next(1, 4);
         if (floor.Count < (2 * boxes) + 2)
         {
             return null;

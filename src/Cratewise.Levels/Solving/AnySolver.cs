@@ -34,6 +34,8 @@ public sealed class AnySolver
     private int stamp;
     private int walkStamp;
     private readonly int[] packed;
+    private readonly int[] corralOf;
+    private int corralStamp;
     private int packStamp;
 
     public AnySolver(Board board)
@@ -54,6 +56,7 @@ public sealed class AnySolver
         queue = new int[map.CellCount];
         onPath = new bool[map.CellCount];
         packed = new int[map.CellCount];
+        corralOf = new int[map.CellCount];
     }
 
     /// <summary>
@@ -136,6 +139,7 @@ public sealed class AnySolver
             var depth = table.Depth(s);
             bound.Solve(boxes);
             MarkWalkable(area);
+            var corral = PiCorral(boxes);
             for (var i = 0; i < n; i++)
             {
                 var b = boxes[i];
@@ -143,7 +147,8 @@ public sealed class AnySolver
                 {
                     var pusher = map.Step(b, d ^ 1);
                     var target = map.Step(b, d);
-                    if (pusher < 0 || target < 0 || walkable[pusher] != walkStamp || boxAt[target] >= 0 || map.IsDead[target])
+                    if (pusher < 0 || target < 0 || walkable[pusher] != walkStamp || boxAt[target] >= 0 || map.IsDead[target]
+                        || (corral >= 0 && corralOf[target] != corral))
                     {
                         continue;
                     }
@@ -229,6 +234,110 @@ public sealed class AnySolver
         }
 
         return onGoal - prefix;
+    }
+
+    /// <summary>
+    /// The mark in <see cref="corralOf"/> of a PI-corral of the expanded state, or -1: an area the figure cannot
+    /// reach whose border boxes the figure can push only into it, every such push open to it now, and not yet
+    /// done (a border box off a goal, or an empty goal inside). Some push into such a corral comes first in some
+    /// solution if there is one, so the other pushes can wait; of several corrals the one with fewest pushes in.
+    /// </summary>
+    private int PiCorral(int[] boxes)
+    {
+        var best = -1;
+        var bestPushes = int.MaxValue;
+        var first = corralStamp + 1;
+        foreach (var seed in boxes)
+        {
+            for (var side = 0; side < 4; side++)
+            {
+                var start = map.Step(seed, side);
+                if (start < 0 || boxAt[start] >= 0 || walkable[start] == walkStamp || corralOf[start] >= first)
+                {
+                    continue;
+                }
+
+                var mark = ++corralStamp;
+                var open = false;
+                corralOf[start] = mark;
+                int head = 0, tail = 0;
+                queue[tail++] = start;
+                while (head < tail)
+                {
+                    var c = queue[head++];
+                    open |= map.IsGoal[c];
+                    for (var d = 0; d < 4; d++)
+                    {
+                        var next = map.Step(c, d);
+                        if (next >= 0 && boxAt[next] < 0 && corralOf[next] != mark)
+                        {
+                            corralOf[next] = mark;
+                            queue[tail++] = next;
+                        }
+                    }
+                }
+
+                var pushes = CorralPushes(boxes, mark, ref open);
+                if (pushes > 0 && open && pushes < bestPushes)
+                {
+                    best = mark;
+                    bestPushes = pushes;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The pushes into corral <paramref name="mark"/>, or 0 when it is no PI-corral.</summary>
+    private int CorralPushes(int[] boxes, int mark, ref bool open)
+    {
+        var pushes = 0;
+        foreach (var b in boxes)
+        {
+            var border = false;
+            for (var d = 0; d < 4 && !border; d++)
+            {
+                border = map.Step(b, d) is var next and >= 0 && corralOf[next] == mark;
+            }
+
+            if (!border)
+            {
+                continue;
+            }
+
+            open |= !map.IsGoal[b];
+            for (var d = 0; d < 4; d++)
+            {
+                var pusher = map.Step(b, d ^ 1);
+                var target = map.Step(b, d);
+                if (pusher < 0 || target < 0 || boxAt[target] >= 0)
+                {
+                    continue;
+                }
+
+                var inward = corralOf[target] == mark;
+                var reachable = walkable[pusher] == walkStamp;
+                if (inward && !reachable)
+                {
+                    // A push in that the figure cannot make now: not a P-corral.
+                    return 0;
+                }
+
+                if (!inward && reachable && !map.IsDead[target])
+                {
+                    // The figure could push this box elsewhere: not an I-corral.
+                    return 0;
+                }
+
+                if (inward && reachable && !map.IsDead[target])
+                {
+                    pushes++;
+                }
+            }
+        }
+
+        return pushes;
     }
 
     /// <summary>The deadlock test that finds the start position lost ("dead cell", "frozen", "matching"), or null.</summary>
