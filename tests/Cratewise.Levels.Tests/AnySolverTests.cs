@@ -103,11 +103,11 @@ public sealed class AnySolverTests
     }
 
     [Fact]
-    public void Every_level_of_the_sample_collection_within_reach_is_solved_and_replays()
+    public void Every_level_of_the_sample_collection_is_solved_and_replays()
     {
         var levels = TextLevelFormat.Parse(File.ReadAllText(Path.Combine(Repository.Root, "samples", "Levels", "solver-bench.txt")));
         var solved = 0;
-        foreach (var level in levels.Where(l => l.Title is not null && !l.Title.StartsWith("Scrambled 4 ", StringComparison.Ordinal)))
+        foreach (var level in levels)
         {
             var result = new AnySolver(level.Board).Solve(new SearchLimits(2_000_000, 256L << 20));
             Assert.True(result.Solved, level.Title);
@@ -116,7 +116,7 @@ public sealed class AnySolverTests
             solved++;
         }
 
-        Assert.True(solved >= 15);
+        Assert.Equal(18, solved);
     }
 
     [Fact]

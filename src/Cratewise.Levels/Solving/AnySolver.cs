@@ -5,7 +5,8 @@ namespace Cratewise.Levels.Solving;
 
 /// <summary>
 /// Finds a solution, not necessarily the shortest, for boards too large or too crowded for
-/// <see cref="MoveSolver"/>: a best-first search over pushes, greedy on the least pushes still needed.
+/// <see cref="MoveSolver"/>: a best-first search over pushes that takes states in turn from two orders, greedy on
+/// the least pushes still needed, and by the pushes made plus those still needed.
 /// </summary>
 /// <remarks>
 /// A state is the box set and the area the figure can walk to (named by its least cell), so all the figure's
@@ -14,7 +15,8 @@ namespace Cratewise.Levels.Solving;
 /// minimum-cost assignment of boxes to goals by pushes (<see cref="AssignmentBound"/>, repaired per push from the
 /// parent's) plus the boxes on goals beyond the filled start of the goals' packing order, and a state is dropped when it cannot be won: a box on a dead cell, a frozen box off a goal (a box
 /// that can move along neither axis, walls, dead cell pairs and other frozen boxes holding it), or boxes that
-/// cannot all be matched to goals. A box pushed along a corridor one cell wide, the figure behind it in the same
+/// cannot all be matched to goals. Where the figure is shut out of an area whose border boxes it can only push
+/// into it, and can make all those pushes now (a PI-corral not yet done), only those pushes are tried. A box pushed along a corridor one cell wide, the figure behind it in the same
 /// corridor, is pushed on until it leaves the corridor or reaches a goal, as one move of the search. Every
 /// solution is replayed by <see cref="MoveReplay"/> before it is returned.
 /// </remarks>
@@ -82,6 +84,8 @@ public sealed class AnySolver
         var bound = new AssignmentBound(map, n);
         var table = new StateTable(n + 1);
         var open = new PriorityQueue<int, long>();
+        var wide = new PriorityQueue<int, long>();
+        var closed = new List<bool>();
         var fixedBytes = FixedBytes();
         var key = new ushort[n + 1];
         var child = new ushort[n + 1];
@@ -113,10 +117,22 @@ public sealed class AnySolver
 
         table.Add(boxKey ^ map.PlayerKeys[startArea], key, -1, 0);
         open.Enqueue(0, Priority(h0, 0));
+        wide.Enqueue(0, WidePriority(h0, 0));
+        closed.Add(false);
         long expanded = 0;
+        long taken = 0;
         long peak = fixedBytes + table.Bytes;
-        while (open.TryDequeue(out var s, out _))
+        while (open.Count + wide.Count > 0)
         {
+            // The two orders take turns: greedy on the bound, and by pushes made plus the bound, which climbs
+            // out of the plateaus where the greedy order would stay.
+            var s = ((++taken & 1) != 0 && open.Count > 0) || wide.Count == 0 ? open.Dequeue() : wide.Dequeue();
+            if (closed[s])
+            {
+                continue;
+            }
+
+            closed[s] = true;
             if (++expanded > limits.MaxExpansions)
             {
                 return SolveResult.Unsolvable(expanded, true) with { PeakMemoryBytes = peak };
@@ -189,21 +205,24 @@ public sealed class AnySolver
                         continue;
                     }
 
-                    if (fixedBytes + table.BytesAfterGrowth + QueueBytes(open.Count + 1) > limits.MaxMemoryBytes)
+                    if (fixedBytes + table.BytesAfterGrowth + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity > limits.MaxMemoryBytes)
                     {
                         ClearBoxes(boxes);
                         return SolveResult.OutOfMemory(expanded) with { PeakMemoryBytes = peak };
                     }
 
                     var c = table.Add(childKey, child, s, depth + pushes);
-                    peak = Math.Max(peak, fixedBytes + table.Bytes + QueueBytes(open.Count + 1));
+                    peak = Math.Max(peak, fixedBytes + table.Bytes + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity);
                     if (h == 0)
                     {
                         ClearBoxes(boxes);
                         return Reconstruct(table, c, expanded) with { PeakMemoryBytes = peak };
                     }
 
-                    open.Enqueue(c, Priority(h + OutOfOrder(child, n), depth + pushes));
+                    var value = h + OutOfOrder(child, n);
+                    open.Enqueue(c, Priority(value, depth + pushes));
+                    wide.Enqueue(c, WidePriority(value, depth + pushes));
+                    closed.Add(false);
                 }
             }
 
@@ -371,6 +390,9 @@ public sealed class AnySolver
 
     /// <summary>Greedy on the bound (plus the boxes out of packing order); among equal values the state with fewer pushes first.</summary>
     private static long Priority(int bound, int pushes) => ((long)bound << 32) | (uint)pushes;
+
+    /// <summary>Pushes made plus the bound; among equal values the lower bound first.</summary>
+    private static long WidePriority(int bound, int pushes) => ((long)(pushes + bound) << 32) | (uint)bound;
 
     /// <summary>A queue entry is an int and a long, 16 bytes; the queue's array may be twice its count and is copied as it grows.</summary>
     private static long QueueBytes(int count) => (long)Math.Max(count, 16) * 16 * 3;
