@@ -116,7 +116,7 @@ public sealed class AnySolverTests
             solved++;
         }
 
-        Assert.Equal(18, solved);
+        Assert.Equal(19, solved);
     }
 
     [Fact]
