@@ -195,6 +195,44 @@ public sealed class LevelToolCommandTests : IDisposable
         Assert.Contains("larger than", stdout.ReplaceLineEndings(""), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Verify_shares_its_memory_only_among_jobs_that_run_and_calls_a_capped_search_not_proven()
+    {
+        foreach (var n in new[] { 1, 2, 60 })
+        {
+            File.Copy(Path.Combine(Repository.Root, "src", "Cratewise.Game", "assets", "Level", $"level_{n}.json"), Path.Combine(folder, $"level_{n}.json"));
+        }
+
+        var (code, stdout) = RunTool("verify", folder, "-j", "100000");
+        Assert.Equal(0, code);
+        Assert.Contains("3 levels, 0 failed, 0 not proven", stdout, StringComparison.Ordinal);
+        Assert.Contains($"with {Math.Min(3, Environment.ProcessorCount)} jobs", stdout, StringComparison.Ordinal);
+
+        (code, stdout) = RunTool("verify", folder, "-j", "100000", "--max-memory", "1");
+        Assert.Equal(1, code);
+        Assert.Contains("3 levels, 0 failed, 1 not proven", stdout, StringComparison.Ordinal);
+        Assert.Contains("not proven: The solver reached its memory cap (1 MB)", stdout.ReplaceLineEndings(" "), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Bench_prints_a_row_per_level_and_writes_each_solution_as_a_numbered_line()
+    {
+        var text = Path.Combine(folder, "levels.txt");
+        var lost = "#####\n#$ .#\n# @ #\n#####\n";
+        File.WriteAllText(text, Small + "\n" + lost + "\n" + "#######\n#@ $ .#\n#######\n");
+        var solutions = Path.Combine(folder, "solutions.txt");
+
+        var (code, stdout) = RunTool("bench", text, "--timeout", "10", "-j", "8", "--solutions", solutions);
+
+        Assert.Equal(1, code);
+        var rows = stdout.Split('\n').Select(l => l.Trim()).ToArray();
+        Assert.Contains(rows, r => r.StartsWith("1  solved", StringComparison.Ordinal));
+        Assert.Contains(rows, r => r.StartsWith("2  unsolvable", StringComparison.Ordinal));
+        Assert.Contains(rows, r => r.StartsWith("3  solved", StringComparison.Ordinal));
+        Assert.Equal("solved 2 of 3", rows.Last(r => r.Length > 0));
+        Assert.Equal(["1 R", "3 rRR"], File.ReadAllLines(solutions));
+    }
+
     [Theory]
     [InlineData(Small + "\n" + Small, 0, "2 levels read, 0 problems")]
     [InlineData(Small + "\n####\n#@ #\n####\n\n" + Small, 1, "2 levels read, 1 problems Level 2: Line 5, column 1: The level has no box.")]
