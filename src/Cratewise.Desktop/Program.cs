@@ -93,6 +93,7 @@ var options = new DesktopOptions
     DrawEveryFrame = Environment.GetEnvironmentVariable("CRATEWISE_DRAW_EVERY_FRAME") == "1",
 };
 
+GameComponents.Register();
 AdService.UseDefaults(command.Ads);
 DevTools.Enabled = command.EnableDevTools;
 AdService.LayerReady = layer => layer.AddComponent<AdInspector>();

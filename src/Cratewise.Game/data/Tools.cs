@@ -88,7 +88,7 @@ public class Tools : SingletonClass<Tools>
 
         try
         {
-            AtomicFile.WriteAllText(PlayerDataPath, JsonMapper.ToJson(playerInfo), byteOrderMark: true);
+            AtomicFile.WriteAllText(PlayerDataPath, GameRecords.ToJson(playerInfo), byteOrderMark: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -101,7 +101,7 @@ public class Tools : SingletonClass<Tools>
 
     /// <summary>Replaces the level file at <paramref name="path"/> with the level's pretty-printed JSON (UTF-8 with byte-order mark).</summary>
     public void SaveJsonData(string path, Level level) =>
-        AtomicFile.WriteAllText(path, JsonMapper.ToJson(level), byteOrderMark: true);
+        AtomicFile.WriteAllText(path, GameRecords.ToJson(level), byteOrderMark: true);
 
     /// <summary>
     /// Starts reading the level file <paramref name="fileName"/> ("level_12") and returns at once;
@@ -206,7 +206,7 @@ public class Tools : SingletonClass<Tools>
                 }
             }
 
-            info = JsonMapper.FromJson<PlayerInfo>(text);
+            info = GameRecords.FromJson<PlayerInfo>(text);
             if (info is null)
             {
                 problem = "no progress";
