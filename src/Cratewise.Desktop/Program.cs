@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Cratewise.AdSdk;
 using Cratewise.Desktop;
+using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Hosting;
 using Cratewise.Engine.MonoGame;
 using Cratewise.Engine.Storage;
@@ -11,12 +12,8 @@ if (BuildVersion.Asked(args))
     return 0;
 }
 
-// The shipped fonts are checked on a pool thread while the command line, the display and the data folder are;
-// what the engine's first lines would otherwise load cold is loaded on another meanwhile.
 var baseDir = AppContext.BaseDirectory;
 var gameResources = Path.Combine(baseDir, "resources");
-StartupWarmUp.Begin(gameResources);
-var shippedFontCheck = Task.Run(() => FontFileCheck.FirstBrokenFont([gameResources]));
 
 var command = CommandLine.Parse(args);
 if (command.Help || command.Error is not null)
@@ -38,13 +35,6 @@ if (DisplayCheck.Problem() is { } noDisplay)
 
 // Folders given with --resources are searched after the game's own (the engine's sample lives in one).
 string[] roots = [gameResources, .. command.ResourceDirectories.Select(Path.GetFullPath)];
-
-if ((shippedFontCheck.GetAwaiter().GetResult() ?? FontFileCheck.FirstBrokenFont(roots.Skip(1))) is { } brokenFont)
-{
-    Console.Error.WriteLine(brokenFont);
-    SystemMessage.ShowError("Cratewise cannot start", brokenFont);
-    return 1;
-}
 
 var dataDirectory = command.DataDirectory!;
 
@@ -90,14 +80,29 @@ var options = new DesktopOptions
     Height = command.Height,
     Fullscreen = command.Fullscreen,
     RememberWindow = !command.Fullscreen && !args.Any(a => a == "--size" || a.StartsWith("--size=", StringComparison.Ordinal)),
-    DrawEveryFrame = Environment.GetEnvironmentVariable("CRATEWISE_DRAW_EVERY_FRAME") == "1",
+    DrawEveryFrame = DiagnosticSwitches.Current.DrawEveryFrame,
 };
+
+// What native code reads from the environment is set before the process starts any other thread.
+DesktopGame.PrepareNativeEnvironment(options);
+
+// The shipped fonts are checked on a pool thread while the engine is readied; what the engine's first lines would
+// otherwise load cold is loaded on another meanwhile.
+StartupWarmUp.Begin(gameResources);
+var shippedFontCheck = Task.Run(() => FontFileCheck.FirstBrokenFont([gameResources]));
 
 GameComponents.Register();
 AdService.UseDefaults(command.Ads);
 DevTools.Enabled = command.EnableDevTools;
 AdService.LayerReady = layer => layer.AddComponent<AdInspector>();
 Cratewise.Engine.Resources.ResourceProblems.Show = ResourceProblemNotice.Show;
+
+if ((shippedFontCheck.GetAwaiter().GetResult() ?? FontFileCheck.FirstBrokenFont(roots.Skip(1))) is { } brokenFont)
+{
+    Console.Error.WriteLine(brokenFont);
+    SystemMessage.ShowError("Cratewise cannot start", brokenFont);
+    return 1;
+}
 
 using var game = new DesktopGame(options);
 

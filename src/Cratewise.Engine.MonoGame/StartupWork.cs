@@ -113,7 +113,7 @@ internal sealed class StartupWork
         using var document = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         var names = new HashSet<string>(StringComparer.Ordinal);
         CollectSprites(document.RootElement, names);
-        foreach (var name in names)
+        foreach (var name in names.Where(Resources.Resources.IsInsideTheFolders))
         {
             var picture = roots.Select(r => Path.Combine(r, name + ".png")).FirstOrDefault(File.Exists);
             if (picture is null)
