@@ -35,8 +35,33 @@ dotnet build Cratewise.slnx -c Release --nologo -v quiet
 # The archives a player downloads; the window tests run the Linux one and check the others' layout.
 ./scripts/package.sh
 
-if [ -n "${DISPLAY:-}" ]; then
-  dotnet test Cratewise.slnx -c Release --no-build --nologo "$@"
-else
-  xvfb-run -a -s "-screen 0 1920x1080x24" bash -c 'dotnet test Cratewise.slnx -c Release --no-build --nologo "$@"' _ "$@"
+# The window tests of the drawing paths run a second time on the path GPU drivers take (frames drawn into a kept
+# frame and copied whole), on a virtual display of their own beside the whole suite; with arguments (a filter),
+# only the suite runs, as asked.
+kept_frame_tests() {
+  CRATEWISE_KEPT_FRAME=1 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test tests/Cratewise.WindowTests -c Release --no-build --nologo \
+    --filter "FullyQualifiedName~FrameDamageWindowTests|FullyQualifiedName~FeelWindowTests|FullyQualifiedName~FullscreenWindowTests" \
+    --logger "console;verbosity=minimal"
+}
+
+kept=""
+if [ $# -eq 0 ]; then
+  kept_frame_tests > artifacts/kept-frame-tests.log 2>&1 &
+  kept=$!
 fi
+
+status=0
+if [ -n "${DISPLAY:-}" ]; then
+  dotnet test Cratewise.slnx -c Release --no-build --nologo "$@" || status=$?
+else
+  xvfb-run -a -s "-screen 0 1920x1080x24" bash -c 'dotnet test Cratewise.slnx -c Release --no-build --nologo "$@"' _ "$@" || status=$?
+fi
+
+if [ -n "$kept" ]; then
+  kept_status=0
+  wait "$kept" || kept_status=$?
+  echo "window tests on the kept-frame path:"
+  grep -E "^(Passed|Failed)!|^  Failed |Error Message" -A3 artifacts/kept-frame-tests.log || cat artifacts/kept-frame-tests.log
+  [ "$kept_status" -eq 0 ] || status=$kept_status
+fi
+exit "$status"

@@ -38,7 +38,21 @@ internal sealed partial class DesktopProcess : IDisposable
     public static string[] WithTestScenes(params string[] args) =>
         ["--resources", Path.Combine(Repository.Root, "samples", "Engine"), "--resources", Path.Combine(Repository.Root, "tests", "Cratewise.WindowTests", "Fixtures"), .. args];
 
+    /// <summary>
+    /// The environment setting that has the loading screen fill its bar in its own seven seconds; without it the
+    /// window tests start the game with a short fill (CRATEWISE_LOADING_SECONDS), since most are not about it.
+    /// </summary>
+    public const string LoadingVariable = "CRATEWISE_LOADING_SECONDS";
+
+    /// <summary>What the short fill lasts: the normal test ads fill well within it.</summary>
+    public const string ShortLoading = "1.5";
+
+    public static readonly IReadOnlyDictionary<string, string> RealLoadingScreen = new Dictionary<string, string> { [LoadingVariable] = "" };
+
     public static DesktopProcess Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    /// <summary>Starts the game with the loading screen as a player sees it, for the tests about it.</summary>
+    public static DesktopProcess StartWithTheRealLoadingScreen(params string[] args) => Start(RealLoadingScreen, args);
 
     public static DesktopProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
@@ -55,7 +69,7 @@ internal sealed partial class DesktopProcess : IDisposable
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Assert.False(string.IsNullOrEmpty(display), "the window tests need a display: run them under xvfb-run (the README's test command does)");
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo("env")
         {
             // What the game files relative to its working directory (developer screenshots) goes with the rest of the run.
             WorkingDirectory = data,
@@ -63,6 +77,12 @@ internal sealed partial class DesktopProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+
+        // The signals that end a program are as a desktop gives them, also where the test run was started in the
+        // background (which leaves SIGINT and SIGQUIT ignored for everything it starts); env then runs dotnet in
+        // its own place, under the same process number.
+        info.ArgumentList.Add("--default-signal=INT,QUIT,HUP,TERM");
+        info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add(ExecutablePath());
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(data);
@@ -76,6 +96,7 @@ internal sealed partial class DesktopProcess : IDisposable
             info.Environment["ALSOFT_DRIVERS"] = "null";
         }
 
+        info.Environment[LoadingVariable] = ShortLoading;
         foreach (var (key, value) in environment)
         {
             info.Environment[key] = value;

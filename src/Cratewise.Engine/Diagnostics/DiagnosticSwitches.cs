@@ -10,11 +10,13 @@ namespace Cratewise.Engine.Diagnostics;
 /// a line to standard output (the window benchmark reads them).</item>
 /// <item><c>CRATEWISE_DRAW_EVERY_FRAME=1</c>: every frame is drawn, also when it looks like the one shown, and the
 /// count of drawn frames goes to standard output.</item>
+/// <item><c>CRATEWISE_LOADING_SECONDS=S</c>: for tests that are not about the loading screen, its bar fills in
+/// S seconds (a positive number) rather than in its own time.</item>
 /// <item><c>LP_NUM_THREADS</c>: the worker count of Mesa's software rasterizer; when it is set, the game leaves it
 /// as it is rather than choosing one for its window.</item>
 /// </list>
 /// </summary>
-public sealed record DiagnosticSwitches(bool KeptFrame, bool ReportFrames, bool DrawEveryFrame, string? SoftwareRasterizerThreads)
+public sealed record DiagnosticSwitches(bool KeptFrame, bool ReportFrames, bool DrawEveryFrame, string? SoftwareRasterizerThreads, double? LoadingSeconds = null)
 {
     /// <summary>The variable that sets the software rasterizer's worker count.</summary>
     public const string SoftwareRasterizerThreadsVariable = "LP_NUM_THREADS";
@@ -30,6 +32,7 @@ public sealed record DiagnosticSwitches(bool KeptFrame, bool ReportFrames, bool 
             KeptFrame: read("CRATEWISE_KEPT_FRAME") == "1",
             ReportFrames: read("CRATEWISE_REPORT_FRAMES") == "1",
             DrawEveryFrame: read("CRATEWISE_DRAW_EVERY_FRAME") == "1",
-            SoftwareRasterizerThreads: read(SoftwareRasterizerThreadsVariable));
+            SoftwareRasterizerThreads: read(SoftwareRasterizerThreadsVariable),
+            LoadingSeconds: double.TryParse(read("CRATEWISE_LOADING_SECONDS"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && double.IsFinite(seconds) && seconds > 0 ? seconds : null);
     }
 }
