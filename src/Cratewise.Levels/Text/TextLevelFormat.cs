@@ -143,7 +143,11 @@ public static class TextLevelFormat
             && (i > digits || line[i] != ' ');
     }
 
-    private static Board Build(List<(string Text, int Line)> block)
+    /// <summary>
+    /// Builds and tidies one board from its rows (text and line number each), checking it as the game needs it:
+    /// shared with the collection reader. Throws <see cref="LevelFormatException"/> naming the line and column.
+    /// </summary>
+    internal static Board Build(IReadOnlyList<(string Text, int Line)> block)
     {
         // Counts and limits are checked while the rows are read, before anything the size of the whole board is
         // allocated, so a short text that claims a huge or hopeless board is refused at once.

@@ -1,0 +1,38 @@
+using Cratewise.Levels.Collections;
+using Cratewise.Levels.Text;
+
+namespace Cratewise.Levels.Tests;
+
+public class LevelKeyTests
+{
+    private const string Room = "######\n#@ $.#\n#    #\n######";
+
+    [Fact]
+    public void The_same_board_shares_its_key_whatever_the_outside_and_the_notation()
+    {
+        var key = LevelKey.Of(TextLevelFormat.ParseSingle(Room));
+        string[] same =
+        [
+            "  ######\n  #@ $.#\n  #    #\n  ######",
+            "6#|#@-$.#|#4-#|6#",
+            "#\n######\n#@ $.#\n#    #\n######\n     #",
+        ];
+
+        Assert.Matches("^[0-9a-f]{32}$", key.Value);
+        Assert.All(same, text => Assert.Equal(key, LevelKey.Of(TextLevelFormat.ParseSingle(text))));
+        Assert.Equal(key, LevelKey.TryParse(key.Value, out var parsed) ? parsed : null);
+        Assert.False(LevelKey.TryParse(key.Value.ToUpperInvariant(), out _));
+        Assert.False(LevelKey.TryParse(key.Value[1..], out _));
+    }
+
+    [Theory]
+    [InlineData("######\n# @$.#\n#    #\n######")]
+    [InlineData("######\n#@$ .#\n#    #\n######")]
+    [InlineData("######\n#@ $ #\n#   .#\n######")]
+    [InlineData("######\n#@ $.#\n# #  #\n######")]
+    [InlineData("######\n#@ *.#\n#  $ #\n######")]
+    public void A_changed_board_gets_another_key(string changed)
+    {
+        Assert.NotEqual(LevelKey.Of(TextLevelFormat.ParseSingle(Room)), LevelKey.Of(TextLevelFormat.ParseSingle(changed)));
+    }
+}
