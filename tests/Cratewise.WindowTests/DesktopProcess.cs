@@ -169,7 +169,23 @@ internal sealed partial class DesktopProcess : IDisposable
     }
 
     /// <summary>The X window of the game.</summary>
-    public string WindowId() => Xdotool("search", "--sync", "--onlyvisible", "--name", "^Cratewise$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+    public string WindowId()
+    {
+        // The search walks the window tree: a window that goes away meanwhile (a window manager's frame as it is
+        // made again) fails it with BadWindow, and it is asked again.
+        string[] args = ["search", "--sync", "--onlyvisible", "--name", "^Cratewise$"];
+        for (var attempt = 1; ; attempt++)
+        {
+            var (code, output, error) = RunXdotool(args);
+            if (code == 0)
+            {
+                return output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            }
+
+            Assert.True(attempt < 5 && error.Contains("BadWindow", StringComparison.Ordinal), $"xdotool {string.Join(' ', args)} failed: {error}");
+            Thread.Sleep(100);
+        }
+    }
 
     public (int X, int Y, int Width, int Height) WindowGeometry()
     {
@@ -267,6 +283,13 @@ internal sealed partial class DesktopProcess : IDisposable
 
     public static string Xdotool(params string[] args)
     {
+        var (code, output, error) = RunXdotool(args);
+        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
+        return output;
+    }
+
+    private static (int Code, string Output, string Error) RunXdotool(string[] args)
+    {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
         {
@@ -282,8 +305,7 @@ internal sealed partial class DesktopProcess : IDisposable
             Assert.Fail("xdotool " + string.Join(' ', args) + " hung");
         }
 
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
-        return output;
+        return (p.ExitCode, output, error);
     }
 
     private static string ReadShared(string path)
