@@ -91,6 +91,29 @@ public sealed class HostileDiskTests : IDisposable
     }
 
     [Fact]
+    public void LinesPastWhatAStalledWriterHoldsAreDroppedCountedAndReported()
+    {
+        var disk = new StallingStream();
+        using var logger = new Logger(LogPath, writeConsole: false, capture: false, (_, _) => disk);
+        logger.Write(LogLevel.Info, "first", 1);
+        Assert.True(disk.Entered.Wait(TimeSpan.FromSeconds(10)), "the writer never reached the file");
+
+        for (var i = 0; i < 10_050; i++)
+        {
+            logger.Write(LogLevel.Info, "while stalled " + i, 2);
+        }
+
+        disk.Release.Set();
+        logger.Flush();
+
+        var lines = disk.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(10_002, lines.Length);
+        Assert.EndsWith("[Warning] 50 log lines could not be written to " + LogPath + " (the log's writer fell behind) and are lost", lines[1], StringComparison.Ordinal);
+        Assert.EndsWith("[Info] while stalled 9999", lines[^1], StringComparison.Ordinal);
+        Assert.Equal(0, logger.DroppedLines);
+    }
+
+    [Fact]
     public void ALogFileThatCannotBeOpenedAtAllNeverThrows()
     {
         using var logger = new Logger(LogPath, writeConsole: false, capture: false, (_, _) => throw new IOException("No space left on device"));

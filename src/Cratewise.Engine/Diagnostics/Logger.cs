@@ -24,11 +24,15 @@ internal sealed class Logger : IDisposable
     private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
 
     private readonly Lock gate = new();
+    private readonly Lock captureGate = new();
     private readonly object queueGate = new();
     private readonly Queue<(LogLevel Level, string Line, DateTime Time)> pending = new();
     private readonly Thread writer;
     private bool writerIdle = true;
     private bool closing;
+
+    // Lines the writer could not take because it was that far behind, counted without waiting for it.
+    private long behind;
     private readonly List<LogEntry> captured = [];
     private readonly bool writeConsole;
     private readonly string? filePath;
@@ -92,14 +96,14 @@ internal sealed class Logger : IDisposable
             Flush();
             lock (gate)
             {
-                return dropped;
+                return dropped + Interlocked.Read(ref behind);
             }
         }
     }
 
     public IReadOnlyList<LogEntry> Snapshot()
     {
-        lock (gate)
+        lock (captureGate)
         {
             return [.. captured];
         }
@@ -107,7 +111,7 @@ internal sealed class Logger : IDisposable
 
     public void Clear()
     {
-        lock (gate)
+        lock (captureGate)
         {
             captured.Clear();
         }
@@ -128,7 +132,7 @@ internal sealed class Logger : IDisposable
         var line = Format(now, level, message);
         if (Capture)
         {
-            lock (gate)
+            lock (captureGate)
             {
                 captured.Add(new LogEntry(level, message, frame));
             }
@@ -149,10 +153,7 @@ internal sealed class Logger : IDisposable
             }
         }
 
-        lock (gate)
-        {
-            Drop("the disk did not keep up with the log");
-        }
+        Interlocked.Increment(ref behind);
     }
 
     /// <summary>Waits until the writer has written every line logged so far, or until <paramref name="timeout"/> (default: no limit) passes.</summary>
@@ -224,6 +225,12 @@ internal sealed class Logger : IDisposable
 
             lock (gate)
             {
+                if (Interlocked.Exchange(ref behind, 0) is > 0 and var late)
+                {
+                    dropped += late;
+                    dropReason ??= "the log's writer fell behind";
+                }
+
                 if (writeConsole)
                 {
                     WriteConsole(next.Level == LogLevel.Error ? Console.Error : Console.Out, next.Line);
