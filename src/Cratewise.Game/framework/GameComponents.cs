@@ -17,6 +17,9 @@ public static class GameComponents
         ComponentRegistry.Register<WindowRoutineHost>();
         ComponentRegistry.Register<MenuKeys>();
         ComponentRegistry.Register<Tooltips>();
+        ComponentRegistry.Register<KeysPageKey>();
+        ComponentRegistry.Register<ScrollIndicator>();
+        ComponentRegistry.Register<SkipAdButton>();
         ComponentRegistry.Register<LanguageSwitch>();
         ComponentRegistry.Register<WinReveal>();
         ComponentRegistry.Register<SaveProblemNotice>();

@@ -64,6 +64,10 @@ public class WindowManager : MonoSingleton<WindowManager>
         return null;
     }
 
+    /// <summary>Whether a window of class T is open.</summary>
+    public bool IsOpen<T>()
+        where T : BaseWindow => windowsDIC.ContainsKey(typeof(T).Name);
+
     /// <summary>Closes the window of class T if one is open.</summary>
     public void Close<T>()
         where T : BaseWindow
