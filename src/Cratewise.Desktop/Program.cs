@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Cratewise.AdSdk;
 using Cratewise.Desktop;
+using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Hosting;
 using Cratewise.Engine.MonoGame;
 using Cratewise.Engine.Storage;
@@ -12,12 +13,8 @@ if (BuildVersion.Asked(args))
     return 0;
 }
 
-// The shipped fonts are checked on a pool thread while the command line, the display and the data folder are;
-// what the engine's first lines would otherwise load cold is loaded on another meanwhile.
 var baseDir = AppContext.BaseDirectory;
 var gameResources = Path.Combine(baseDir, "resources");
-StartupWarmUp.Begin(gameResources);
-var shippedFontCheck = Task.Run(() => FontFileCheck.FirstBrokenFont([gameResources], ["CratewiseSans.otf"]));
 
 var command = CommandLine.Parse(args);
 if (command.Help || command.Error is not null)
@@ -79,18 +76,8 @@ if (folderLock is null)
 }
 
 using var heldLock = folderLock;
-DesktopGame? running = null;
-using var frontDoor = FrontDoor.Open(dataDirectory, () => Volatile.Read(ref running)?.BringToFront(), out var frontDoorProblem);
-
 // Folders given with --resources are searched after the game's own (the engine's sample lives in one).
 string[] roots = [gameResources, .. command.ResourceDirectories.Select(Path.GetFullPath)];
-
-if ((shippedFontCheck.GetAwaiter().GetResult() ?? FontFileCheck.FirstBrokenFont(roots.Skip(1))) is { } brokenFont)
-{
-    Console.Error.WriteLine(brokenFont);
-    SystemMessage.ShowError("Cratewise cannot start", brokenFont);
-    return 1;
-}
 
 // The game starts in its loading scene; the level editor has its own scene.
 const string FirstGameScene = "Loading";
@@ -112,24 +99,43 @@ var options = new DesktopOptions
     Height = command.Height,
     Fullscreen = command.Fullscreen,
     RememberWindow = !command.Fullscreen && !args.Any(a => a == "--size" || a.StartsWith("--size=", StringComparison.Ordinal)),
-    DrawEveryFrame = Environment.GetEnvironmentVariable("CRATEWISE_DRAW_EVERY_FRAME") == "1",
+    DrawEveryFrame = DiagnosticSwitches.Current.DrawEveryFrame,
 };
 
+// What native code reads from the environment is set before the process starts any other thread.
+DesktopGame.PrepareNativeEnvironment(options);
+
+DesktopGame? running = null;
+using var frontDoor = FrontDoor.Open(dataDirectory, () => Volatile.Read(ref running)?.BringToFront(), out var frontDoorProblem);
+
+// The shipped fonts are checked on a pool thread while the engine is readied; what the engine's first lines would
+// otherwise load cold is loaded on another meanwhile.
+StartupWarmUp.Begin(gameResources);
+var shippedFontCheck = Task.Run(() => FontFileCheck.FirstBrokenFont([gameResources], ["CratewiseSans.otf"]));
+
+GameComponents.Register();
 AdService.UseDefaults(command.Ads);
 DevTools.Enabled = command.EnableDevTools;
 AdService.LayerReady = layer => layer.AddComponent<AdInspector>();
 Cratewise.Engine.Resources.ResourceProblems.Show = ResourceProblemNotice.Show;
 
+if ((shippedFontCheck.GetAwaiter().GetResult() ?? FontFileCheck.FirstBrokenFont(roots.Skip(1))) is { } brokenFont)
+{
+    Console.Error.WriteLine(brokenFont);
+    SystemMessage.ShowError("Cratewise cannot start", brokenFont);
+    return 1;
+}
+
 using var game = new DesktopGame(options);
 Volatile.Write(ref running, game);
 if (localeProblem is not null)
 {
-    Cratewise.Engine.Diagnostics.Log.Warning(localeProblem);
+    Log.Warning(localeProblem);
 }
 
 if (frontDoorProblem is not null)
 {
-    Cratewise.Engine.Diagnostics.Log.Info("a second copy on this data folder cannot hand over to this one: " + frontDoorProblem);
+    Log.Info("a second copy on this data folder cannot hand over to this one: " + frontDoorProblem);
 }
 
 // A request to end the process (kill, Ctrl+C, the terminal closing) closes the game as its close button does.

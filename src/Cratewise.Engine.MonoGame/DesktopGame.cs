@@ -85,7 +85,7 @@ public sealed class DesktopGame : Game
     private int scenesCompacted;
     private long allocatedAtReport;
     // With CRATEWISE_REPORT_FRAMES=1 each drawn frame writes its number and the pixels it drew to standard output.
-    private readonly bool reportEachFrame = Environment.GetEnvironmentVariable("CRATEWISE_REPORT_FRAMES") == "1";
+    private readonly bool reportEachFrame = DiagnosticSwitches.Current.ReportFrames;
     private long pixelsDrawn;
     // Where the back buffer keeps the frame shown, frames are drawn straight into it; its size at the last such draw.
     private bool backBufferKept;
@@ -144,13 +144,25 @@ public sealed class DesktopGame : Game
         RunEngineFrame();
     }
 
+    /// <summary>
+    /// Sets what native libraries read from the environment as the window is made: the software rasterizer's worker
+    /// count, for the size the window will start at (its last one, when it is remembered). The C library's
+    /// environment is not safe to change while another thread reads it (the runtime's pool threads read the
+    /// locale through it), so this is the first thing the process does, before it starts any thread.
+    /// </summary>
+    public static void PrepareNativeEnvironment(DesktopOptions options)
+    {
+        var kept = options.RememberWindow ? WindowPlacement.Read(options.Engine.UserDataDirectory, out _) : null;
+        var (width, height) = kept is { } last ? (last.Width, last.Height) : (options.Width, options.Height);
+        SoftwareRasterizerThreads.Limit(width, height, options.Fullscreen || kept is { Fullscreen: true }, DiagnosticSwitches.Current.SoftwareRasterizerThreads);
+    }
+
     /// <summary>What <see cref="BeforeTheWindow"/> made for the window to take on.</summary>
     private sealed record Prelude(StartupWork Startup, DesktopPlatform Platform, GameHost Host, Stopwatch Clock, TimeSpan LastFrame, WindowPlacement? Placement, string? PlacementProblem);
 
     /// <summary>
     /// What comes before the base class makes the window and with it the process's first GL context: the window's
-    /// last size and place, the software rasterizer's worker count for the size the window starts at, the start-up
-    /// work, and the engine with its first scene. Its first frame starts the scene's components; when they asked
+    /// last size and place, the start-up work, and the engine with its first scene. Its first frame starts the scene's components; when they asked
     /// for files (the loading scene reads its ad configuration), the reads are waited for, a little, and taken up
     /// by a second frame, so that what the scene does next (the loading fill) runs while the window is being made
     /// rather than after it.
@@ -165,7 +177,6 @@ public sealed class DesktopGame : Game
         Sdl.SetHint("SDL_MOUSE_AUTO_CAPTURE", "0");
         var (kept, problem) = options.RememberWindow ? (WindowPlacement.Read(options.Engine.UserDataDirectory, out var why), why) : (null, null);
         var (width, height) = kept is { } last ? (last.Width, last.Height) : (options.Width, options.Height);
-        SoftwareRasterizerThreads.Limit(width, height, options.Fullscreen || kept is { Fullscreen: true });
         var startup = new StartupWork(options);
 
         // Nothing before the window draws or lays text out, so the size it is asked for stands in for its own.
@@ -234,7 +245,7 @@ public sealed class DesktopGame : Game
         composed = new ComposedFrame(GraphicsDevice);
         if (KeptBackBuffer.Describe() is { } gl)
         {
-            backBufferKept = KeptBackBuffer.Holds(gl.Renderer, gl.VideoDriver) && Environment.GetEnvironmentVariable("CRATEWISE_KEPT_FRAME") != "1";
+            backBufferKept = KeptBackBuffer.Holds(gl.Renderer, gl.VideoDriver) && !DiagnosticSwitches.Current.KeptFrame;
             Log.Info($"GL renderer {gl.Renderer} on {gl.VideoDriver}: " + (backBufferKept ? "frames are drawn into the back buffer where they changed" : "frames are drawn into a kept frame where they changed and copied whole"));
         }
 

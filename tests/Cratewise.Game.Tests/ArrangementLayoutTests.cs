@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Cratewise.Engine.Input;
-using Cratewise.Engine.Json;
 using Cratewise.Engine.Platform;
 using Cratewise.Engine.Scenes;
 using Cratewise.Engine.Testing;
@@ -87,7 +86,7 @@ public sealed class ArrangementLayoutTests
                 info.levelDatas.Add(new LevelData(i, i == 1 ? 7 : 0, i == 1 ? LevelState.Passed : i == 2 ? 2 : 4));
             }
 
-            File.WriteAllText(MenuGame.ProgressPath(host), JsonMapper.ToJson(info));
+            File.WriteAllText(MenuGame.ProgressPath(host), GameRecords.ToJson(info));
             WindowManager.Instance.Open<PanelLevel>();
             var passed = WindowManager.Instance.Open<PanelPreview>()!;
             passed.BuildPreview(1);

@@ -167,16 +167,16 @@ public sealed class HostileWorldWindowTests
         Assert.Contains("[Info] closing: SIG" + signal, game.ReadLog(), StringComparison.Ordinal);
     }
 
-    [Fact]
+    [FactWhenATmpfsMounts]
     public void OnAFullDiskTheGamePlaysOnSaysProgressCannotBeSavedAndSavesOnceThereIsRoom()
     {
-        // A small disk of its own, where the machine lets the tests mount one (as root).
+        // A small disk of its own.
         var mount = Path.Combine(Path.GetTempPath(), "cratewise-full-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(mount);
         if (!Run("mount", "-t", "tmpfs", "-o", "size=2m", "tmpfs", mount))
         {
             Directory.Delete(mount);
-            return;
+            Assert.Fail("the small disk cannot be mounted");
         }
 
         try

@@ -57,7 +57,7 @@ internal sealed class ResourceCache(IReadOnlyList<string> roots)
     private T? LoadFile<T>(string path, string[] extensions, Func<string, string, T> read)
         where T : class
     {
-        if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
+        if (!Resources.IsInsideTheFolders(path))
         {
             return null;
         }

@@ -110,7 +110,7 @@ public class Tools : SingletonClass<Tools>
 
         try
         {
-            AtomicFile.WriteAllText(PlayerDataPath, JsonMapper.ToJson(playerInfo), byteOrderMark: true);
+            AtomicFile.WriteAllText(PlayerDataPath, GameRecords.ToJson(playerInfo), byteOrderMark: true);
             owedSave = null;
             knownFile = StampOf(PlayerDataPath);
         }
@@ -126,7 +126,7 @@ public class Tools : SingletonClass<Tools>
 
     /// <summary>Replaces the level file at <paramref name="path"/> with the level's pretty-printed JSON (UTF-8 with byte-order mark).</summary>
     public void SaveJsonData(string path, Level level) =>
-        AtomicFile.WriteAllText(path, JsonMapper.ToJson(level), byteOrderMark: true);
+        AtomicFile.WriteAllText(path, GameRecords.ToJson(level), byteOrderMark: true);
 
     /// <summary>
     /// Starts reading the level file <paramref name="fileName"/> ("level_12") and returns at once;
@@ -252,7 +252,7 @@ public class Tools : SingletonClass<Tools>
                 }
             }
 
-            info = JsonMapper.FromJson<PlayerInfo>(text);
+            info = GameRecords.FromJson<PlayerInfo>(text);
             if (info is null)
             {
                 problem = "no progress";
