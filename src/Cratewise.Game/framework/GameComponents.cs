@@ -25,6 +25,7 @@ public static class GameComponents
         ComponentRegistry.Register<SaveProblemNotice>();
         ComponentRegistry.Register<BoardPointer>();
         ComponentRegistry.Register<BoardMotion>();
+        ComponentRegistry.Register<BoardFit>();
         ComponentRegistry.Register<KeyCommands>();
         ComponentRegistry.Register<KeysLegend>();
         ComponentRegistry.Register<CoroutinesManager>();
