@@ -50,9 +50,13 @@ public sealed class HostileInputWindowTests
         WaitForStartPanel(game);
         game.Focus();
 
-        // 300 presses of F11 with no pause: at most one change a frame, and the game answers at once after.
-        using (var hammer = Xdotool("key", "--delay", "0", "--repeat", "300", "F11"))
+        // 300 presses of F11 with no pause: at most one change a frame, and the game answers at once after. They go
+        // in bursts with the focus given back before each: with no window manager, a switch between the borderless
+        // fullscreen window and the framed one can leave the X server's focus on no window.
+        for (var burst = 0; burst < 10 && !game.ReadLog().Contains("left out", StringComparison.Ordinal); burst++)
         {
+            game.Focus();
+            using var hammer = Xdotool("key", "--delay", "0", "--repeat", "30", "F11");
             Assert.True(hammer.WaitForExit(30_000));
         }
 
