@@ -16,13 +16,19 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
     /// <summary>Whether the screenshot tool answers in the player's scenes too (it always does in the editor).</summary>
     public bool EnableDevTools { get; init; }
 
+    /// <summary>A level collection file to open (what a desktop's "Open with" passes); none to start as usual.</summary>
+    public string? CollectionFile { get; init; }
+
     /// <summary>Folders of extra resources (scenes, sprites, sounds) searched after the game's own, in the order given.</summary>
     public IReadOnlyList<string> ResourceDirectories { get; init; } = [];
 
     public const string Usage = """
         Cratewise, a box-pushing puzzle game.
 
-        Usage: Cratewise [options]
+        Usage: Cratewise [options] [FILE]
+
+          FILE              a level collection to open and keep in the data folder's
+                            Collections folder (plain text or XML)
 
           --scene NAME      start in the scene NAME (default: the game's first scene)
           --editor          start in the level editor
@@ -94,7 +100,9 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
         var devtoolsOption = new Option<bool>("--devtools") { Arity = ArgumentArity.Zero };
         var langOption = Valued<string?>("--lang", ParseLanguage, null);
         var helpOption = new Option<bool>("--help", "-h", "-?") { Arity = ArgumentArity.Zero };
+        var fileArgument = new Argument<string?>("FILE") { Arity = ArgumentArity.ZeroOrOne };
         var root = new RootCommand { TreatUnmatchedTokensAsErrors = true };
+        root.Arguments.Add(fileArgument);
 
         // Only the options above: no built-in help or version option, no directives.
         root.Options.Clear();
@@ -139,7 +147,19 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
             error is null && result.GetValue(fullscreenOption),
             help,
             error)
-        { Ads = ads, ResourceDirectories = resources, EnableDevTools = error is null && result.GetValue(devtoolsOption), Language = error is null ? result.GetValue(langOption) : null };
+        { CollectionFile = error is null ? FullPath(result.GetValue(fileArgument)) : null, Ads = ads, ResourceDirectories = resources, EnableDevTools = error is null && result.GetValue(devtoolsOption), Language = error is null ? result.GetValue(langOption) : null };
+    }
+
+    private static string? FullPath(string? file)
+    {
+        try
+        {
+            return string.IsNullOrEmpty(file) ? null : Path.GetFullPath(file);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return file;
+        }
     }
 
     // Marks the errors worded here, so that they are shown as they stand.

@@ -95,6 +95,7 @@ var options = new DesktopOptions
 
 AdService.UseDefaults(command.Ads);
 DevTools.Enabled = command.EnableDevTools;
+CollectionLibrary.OpenAtStart = command.CollectionFile;
 AdService.LayerReady = layer => layer.AddComponent<AdInspector>();
 Cratewise.Engine.Resources.ResourceProblems.Show = ResourceProblemNotice.Show;
 

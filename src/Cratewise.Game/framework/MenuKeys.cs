@@ -16,6 +16,7 @@ public sealed class MenuKeys : Component
     private Action? back;
     private Action? confirm;
     private Action? settings;
+    private Action? collections;
     private Action<int, int>? arrows;
 
     /// <summary>The focus ring of the level selection; none on other panels.</summary>
@@ -36,6 +37,7 @@ public sealed class MenuKeys : Component
         {
             case PanelStart:
                 keys.back = Press("QuitBtn");
+                keys.collections = Press("CollectionsBtn");
                 keys.confirm = Press("StartBtn");
                 keys.settings = Press("SettingsBtn");
                 Tooltips.Attach(root, ("QuitBtn", ControlTexts.Quit), ("SettingsBtn", ControlTexts.Settings));
@@ -51,6 +53,24 @@ public sealed class MenuKeys : Component
                     keys.arrows = ring.Move;
                 }
 
+                break;
+            case PanelCollections:
+                keys.back = Press("BackBtn");
+                Tooltips.Attach(root, ("BackBtn", ControlTexts.Back));
+                if (root.Find(PanelCollections.RowsPath) is { } rows)
+                {
+                    var ring = new FocusRing(rows, _ => true, () => 1, "row_");
+                    keys.Ring = ring;
+                    keys.confirm = ring.Press;
+                    keys.arrows = ring.Move;
+                }
+
+                break;
+            case PanelCollection list:
+                keys.back = Press("BackBtn");
+                keys.confirm = list.PressFocused;
+                keys.arrows = list.Move;
+                Tooltips.Attach(root, ("BackBtn", ControlTexts.Back));
                 break;
             case PanelPreview:
                 keys.back = Press("CloseBtn");
@@ -110,6 +130,12 @@ public sealed class MenuKeys : Component
             return;
         }
 
+        if (collections is not null && Keyboard.GetKeyDown(Key.C) && !Keyboard.GetKey(Key.LeftControl) && !Keyboard.GetKey(Key.RightControl))
+        {
+            collections();
+            return;
+        }
+
         if (arrows is not null && Direction() is { } d)
         {
             arrows(d.Dx, d.Dy);
@@ -157,7 +183,7 @@ public sealed class MenuKeys : Component
     }
 
     /// <summary>Whether no other open panel lies above this one in its layer.</summary>
-    private static bool IsTop(Transform? panel)
+    internal static bool IsTop(Transform? panel)
     {
         if (panel is not { SceneObject: { IsAlive: true, ActiveSelf: true } } || panel.Parent is not { } layer)
         {

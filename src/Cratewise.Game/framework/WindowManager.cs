@@ -60,6 +60,11 @@ public class WindowManager : MonoSingleton<WindowManager>
         return null;
     }
 
+    /// <summary>The open window of class T; none, without a log line, when there is none.</summary>
+    public T? Find<T>()
+        where T : BaseWindow =>
+        windowsDIC.TryGetValue(typeof(T).Name, out var open) ? open as T : null;
+
     /// <summary>Closes the window of class T if one is open.</summary>
     public void Close<T>()
         where T : BaseWindow

@@ -118,6 +118,12 @@ public class PanelMenu : BaseWindow
         WindowManager.Instance.Close<PanelMenu>();
         WindowManager.Instance.Close<PanelWin>();
         WindowManager.Instance.Close<PanelGame>();
+        if (GameManager.Instance.PlayingCollection is { } collection)
+        {
+            WindowManager.Instance.Open<PanelGame>()?.LoadCollectionLevel(collection, GameManager.Instance.PlayingCollectionIndex, fresh: true);
+            return;
+        }
+
         WindowManager.Instance.Open<PanelGame>()?.Load(GameManager.Instance.LoadIndex);
     }
 
@@ -126,6 +132,12 @@ public class PanelMenu : BaseWindow
         WindowManager.Instance.Close<PanelMenu>();
         WindowManager.Instance.Close<PanelWin>();
         WindowManager.Instance.Close<PanelGame>();
+        if (GameManager.Instance.PlayingCollection is { } collection)
+        {
+            WindowManager.Instance.Open<PanelCollection>()?.Show(collection, GameManager.Instance.PlayingCollectionIndex);
+            return;
+        }
+
         WindowManager.Instance.Open<PanelLevel>();
     }
 }

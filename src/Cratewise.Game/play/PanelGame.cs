@@ -9,6 +9,7 @@ using Cratewise.Engine.Input;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Routines;
 using Cratewise.Engine.UI;
+using Cratewise.Levels.Collections;
 using Cratewise.Levels.Model;
 
 /// <summary>
@@ -35,6 +36,11 @@ public class PanelGame : BaseWindow
     private Text? levelTilte;
     private Text? moveCountText;
     private Text? bestCount;
+    private Text? pushCountText;
+
+    // The collection level being played; none for the game's own levels.
+    private LoadedCollection? playingCollection;
+    private int playingIndex;
     private bool isWin;
     private AudioSource? btnSound;
 
@@ -57,6 +63,15 @@ public class PanelGame : BaseWindow
 
     /// <summary>The hint, its arrows and note, and the dead-crate marks over the board.</summary>
     public PlayHelp Help => help;
+
+    /// <summary>The collection whose level is played; none for the game's own levels.</summary>
+    public LoadedCollection? PlayingCollection => playingCollection;
+
+    /// <summary>The index (from 0) of the collection level played.</summary>
+    public int PlayingIndex => playingIndex;
+
+    /// <summary>The number of pushes of the play so far.</summary>
+    public int PushCount => startBoard is null || board is null ? 0 : LevelNotation.Count(Moves()).Pushes;
 
     /// <summary>The number of history entries, which is the move counter.</summary>
     public int MoveCount => board?.MoveCount ?? 0;
@@ -85,6 +100,7 @@ public class PanelGame : BaseWindow
         levelTilte = FindChild<Text>("LevelTilte");
         moveCountText = FindChild<Text>("MoveCountText");
         bestCount = FindChild<Text>("BestCount");
+        pushCountText = FindChild<Text>("PushCountText");
         btnSound = FindChild<AudioSource>("Audio_BtnSound");
         GameManager.Instance.BtnSound = btnSound;
         if (transform is not null)
@@ -94,13 +110,18 @@ public class PanelGame : BaseWindow
 
         AdManager.Instance.ShowAdBanner("b1", AdAnchor.Bottom);
         PlayControls.Attach(this, transform);
+        transform?.SceneObject.AddComponent<PasteKeys>();
     }
 
     public override void OnEnable()
     {
     }
 
-    public override void OnDisable() => help.Close();
+    public override void OnDisable()
+    {
+        help.Close();
+        KeepUnfinished();
+    }
 
     public override void Update(float detaTime)
     {
@@ -123,9 +144,244 @@ public class PanelGame : BaseWindow
     /// <summary>Starts reading level <paramref name="index"/>; the board is built when the file arrives.</summary>
     public void Load(int index)
     {
+        KeepUnfinished();
+        playingCollection = null;
+        GameManager.Instance.PlayingCollection = null;
         level = null;
         var ticket = ++loadTicket;
         Tools.Instance.LoadLevel(index, (read, start) => OnLevelRead(ticket, read, start));
+    }
+
+    /// <summary>
+    /// Plays level <paramref name="index"/> (from 0) of <paramref name="collection"/> at once: its board is in
+    /// memory. A play of it left unfinished continues where it was, with its undo and redo, unless
+    /// <paramref name="fresh"/> asks for the start position.
+    /// </summary>
+    public void LoadCollectionLevel(LoadedCollection collection, int index, bool fresh = false)
+    {
+        if (index < 0 || index >= collection.Levels.Count)
+        {
+            return;
+        }
+
+        KeepUnfinished();
+        var entry = collection.Levels[index];
+        playingCollection = collection;
+        playingIndex = index;
+        GameManager.Instance.PlayingCollection = collection;
+        GameManager.Instance.PlayingCollectionIndex = index;
+        var read = new Level { levelIndex = index + 1, xAxis = entry.Board.Width, yAxis = entry.Board.Height };
+        level = null;
+        OnLevelRead(++loadTicket, read, entry.Board);
+        if (level is null)
+        {
+            return;
+        }
+
+        if (levelTilte is not null)
+        {
+            levelTilte.IsTranslated = false;
+            levelTilte.Content = string.IsNullOrWhiteSpace(entry.Title) ? PanelCollections.Count(index + 1, "第 {0} 关") : entry.Title.Trim();
+        }
+
+        ShowBestKnown();
+        var record = CollectionProgress.Instance.Find(entry.Key);
+        if (!fresh && record?.Unfinished is { } unfinished && Continue(unfinished))
+        {
+            CollectionNotice.Show("继续上次的进度（R 重新开始）");
+        }
+        else if (fresh)
+        {
+            CollectionProgress.Instance.ClearUnfinished(entry.Key);
+        }
+
+        Log.Info("关卡合集的关卡：" + Path.GetFileName(collection.File) + " 第 " + (index + 1).ToString(CultureInfo.InvariantCulture) + " 关");
+    }
+
+    /// <summary>The play so far as a move string (capitals for pushes), from the history and the figure's cell.</summary>
+    public string Moves()
+    {
+        if (startBoard is null || board is null)
+        {
+            return "";
+        }
+
+        var history = board.History;
+        var steps = new List<(int Dx, int Dy)>(history.Count);
+        for (var i = 0; i < history.Count; i++)
+        {
+            var from = history[i].grid[0];
+            var (toX, toY) = i + 1 < history.Count ? (history[i + 1].grid[0].X, history[i + 1].grid[0].Y) : board.Player;
+            var (dx, dy) = (toX - from.X, toY - from.Y);
+            if (Math.Abs(dx) + Math.Abs(dy) == 1)
+            {
+                steps.Add((dx, dy));
+            }
+        }
+
+        try
+        {
+            return LevelNotation.ToMoves(startBoard, steps);
+        }
+        catch (InvalidOperationException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>
+    /// Replays a pasted solution of the level being played from its start, when <paramref name="text"/> is one; false
+    /// (nothing changes) otherwise.
+    /// </summary>
+    public bool TryReplay(string text)
+    {
+        if (level is null || startBoard is null || !LevelNotation.TryReadSolution(startBoard, text.Trim(), out var solution, out _))
+        {
+            return false;
+        }
+
+        Reload(fresh: true);
+        var root = transform!.SceneObject;
+        var host = root.GetComponent<WindowRoutineHost>() ?? root.AddComponent<WindowRoutineHost>();
+        CoroutinesController.Instance.Open("ReplaySolution", ReplaySteps(solution), true, host);
+        CollectionNotice.Show("正在播放粘贴的解法");
+        return true;
+    }
+
+    /// <summary>What Ctrl+C copies: the solution of a won board, else the level in the plain-text notation.</summary>
+    public (string Text, bool IsSolution)? CopyText()
+    {
+        if (startBoard is null || board is null)
+        {
+            return null;
+        }
+
+        if (board.IsWon && Moves() is { Length: > 0 } moves)
+        {
+            return (moves, true);
+        }
+
+        var title = playingCollection is { } c ? c.Levels[playingIndex].Title : "LEVEL " + (level?.levelIndex ?? 0).ToString(CultureInfo.InvariantCulture);
+        return (LevelNotation.ToText(startBoard) + (string.IsNullOrWhiteSpace(title) ? "" : "Title: " + title.Trim() + "\n"), false);
+    }
+
+    /// <summary>Starts the level being played again: from its start, or (a collection level) where it was left when <paramref name="fresh"/> is not set.</summary>
+    public void Reload(bool fresh)
+    {
+        if (playingCollection is { } collection)
+        {
+            if (fresh && board is not null)
+            {
+                // The start over is asked for: the play so far is no longer kept.
+                board = null;
+            }
+
+            LoadCollectionLevel(collection, playingIndex, fresh);
+            return;
+        }
+
+        Load(GameManager.Instance.LoadIndex);
+    }
+
+    private IEnumerator<Wait?> ReplaySteps(string solution)
+    {
+        if (!LevelNotation.TryReadSteps(solution, out var steps))
+        {
+            yield break;
+        }
+
+        // A level of the game's own is read again from its file first.
+        while (level is null)
+        {
+            yield return Wait.NextFrame;
+            if (!IsOpen)
+            {
+                yield break;
+            }
+        }
+
+        foreach (var (dx, dy) in steps)
+        {
+            yield return Wait.Seconds(BoardMotion.SlideSeconds);
+            if (!IsOpen || level is null || isWin)
+            {
+                yield break;
+            }
+
+            CheckMove(dx, dy);
+        }
+    }
+
+    // Puts the board where an unfinished play left it: its moves replayed, and the redo moves replayed and undone.
+    private bool Continue(CollectionPosition position)
+    {
+        if (board is null || !LevelNotation.TryReadSteps(position.Moves, out var moves) || !LevelNotation.TryReadSteps(position.Redo, out var redo))
+        {
+            return false;
+        }
+
+        foreach (var (dx, dy) in moves.Concat(redo))
+        {
+            board.RecordingMove();
+            if (board.Move(dx, dy).Kind == StepKind.Refused)
+            {
+                BuildEnvironment();
+                return false;
+            }
+        }
+
+        for (var i = 0; i < redo.Count; i++)
+        {
+            board.Undo();
+        }
+
+        ShowMoveCount();
+        RenderAllPictures();
+        return !board.IsWon;
+    }
+
+    /// <summary>Keeps the play of a collection level left unfinished, to continue it the next time it is opened.</summary>
+    public void KeepUnfinished()
+    {
+        if (playingCollection is null || startBoard is null || board is null || level is null || isWin)
+        {
+            return;
+        }
+
+        var moves = Moves();
+        var redo = RedoMoves();
+        CollectionProgress.Instance.KeepUnfinished(startBoard, moves, redo);
+    }
+
+    // The redo list as moves from the current position, the next one first.
+    private string RedoMoves()
+    {
+        if (board is null || board.RedoSteps.Count == 0)
+        {
+            return "";
+        }
+
+        var steps = board.RedoSteps.Reverse().ToList();
+        try
+        {
+            return LevelNotation.ToMoves(board.ToBoard(), steps);
+        }
+        catch (InvalidOperationException)
+        {
+            return "";
+        }
+    }
+
+    private void ShowBestKnown()
+    {
+        if (playingCollection is null || startBoard is null)
+        {
+            return;
+        }
+
+        var record = CollectionRecords.Of(playingCollection.Levels[playingIndex].Key);
+        SetText(bestCount, record.Solved ? PanelCollections.Count(record.Moves, "已知最佳: {0}步") : Translation.Of("已知最佳: —"));
+        bestCount?.IsTranslated = false;
     }
 
     /// <summary>
@@ -149,6 +405,8 @@ public class PanelGame : BaseWindow
             return;
         }
 
+        levelTilte?.IsTranslated = true;
+        bestCount?.IsTranslated = true;
         SetText(levelTilte, "LEVEL " + level.levelIndex.ToString(CultureInfo.InvariantCulture));
         board = new BoardPlay(startBoard);
         ShowMoveCount();
@@ -157,13 +415,18 @@ public class PanelGame : BaseWindow
         StartKeyboardRoutine();
         SetText(bestCount, "电脑: " + level.bestCount.ToString(CultureInfo.InvariantCulture) + "步");
         BoardView.Clear(gameArea);
+
+        // A board larger than the game's own levels (a collection's, up to 50 × 50) is drawn smaller to fit its area.
+        var fit = MathF.Min(1f, MathF.Min(gameArea.Size.X / (level.xAxis * view.CellSize.X), gameArea.Size.Y / (level.yAxis * view.CellSize.Y)));
+        gameArea.LocalScale = new Vector2(fit);
         if (transform?.Find("Frame") is { } frame)
         {
-            frame.Size = new Vector2(level.xAxis * view.CellSize.X, level.yAxis * view.CellSize.Y) + new Vector2(2 * FramePadding);
+            frame.Size = (new Vector2(level.xAxis * view.CellSize.X, level.yAxis * view.CellSize.Y) * fit) + new Vector2(2 * FramePadding);
         }
 
         view.Build(gameArea, template, board);
         motion ??= BoardMotion.Create(gameArea);
+        motion.Transform.LocalScale = gameArea.LocalScale;
         motion.Reset(view);
         help.OnBoardBuilt(board, startBoard, view, gameArea);
         RenderAllPictures();
@@ -225,7 +488,17 @@ public class PanelGame : BaseWindow
             return;
         }
 
-        WindowManager.Instance.Open<PanelWin>()?.RefreshField(board.MoveCount);
+        var win = WindowManager.Instance.Open<PanelWin>();
+        if (playingCollection is { } collection && startBoard is not null)
+        {
+            win?.RefreshCollection(collection, playingIndex, startBoard, Moves(), board.MoveCount);
+        }
+        else
+        {
+            win?.RefreshField(board.MoveCount);
+        }
+
+        win?.GetTransform()?.SceneObject.AddComponent<PasteKeys>();
         isWin = true;
     }
 
@@ -243,7 +516,7 @@ public class PanelGame : BaseWindow
     {
         if (board is null || !board.CanUndo)
         {
-            Load(GameManager.Instance.LoadIndex);
+            Reload(fresh: true);
             return;
         }
 
@@ -339,6 +612,7 @@ public class PanelGame : BaseWindow
         Win();
         view.Facing = (x, y);
         RenderAllPictures();
+        ShowMoveCount();
 
         // What is drawn follows the state: a slide or nudge (a redo snaps), then the win's celebration.
         if (!isRedo)
@@ -402,12 +676,15 @@ public class PanelGame : BaseWindow
     {
         if (level is not null)
         {
-            Load(level.levelIndex);
+            Reload(fresh: true);
         }
     }
 
-    private void ShowMoveCount() =>
+    private void ShowMoveCount()
+    {
         SetText(moveCountText, "当前: " + MoveCount.ToString(CultureInfo.InvariantCulture) + "步");
+        SetText(pushCountText, "推动: " + PushCount.ToString(CultureInfo.InvariantCulture) + "次");
+    }
 
     private T? FindChild<T>(string name)
         where T : Component =>
