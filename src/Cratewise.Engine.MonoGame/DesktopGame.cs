@@ -238,6 +238,7 @@ public sealed class DesktopGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        Platform.DesktopShell.ReportClosing();
         KeepPlacement();
         base.OnExiting(sender, args);
     }

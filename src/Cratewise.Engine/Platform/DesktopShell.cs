@@ -18,12 +18,16 @@ public static class DesktopShell
         EngineStatics.RegisterReset(static () =>
         {
             FileDropped = null;
+            Closing = null;
             heldText = null;
         });
     }
 
     /// <summary>Raised on the main thread with the full path of each file dropped on the window.</summary>
     public static event Action<string>? FileDropped;
+
+    /// <summary>Raised on the main thread as the window closes (its close button, a signal, a quit), before the run ends.</summary>
+    public static event Action? Closing;
 
     /// <summary>The clipboard's text; none when it holds no text or cannot be read.</summary>
     public static string? ClipboardText
@@ -49,6 +53,22 @@ public static class DesktopShell
 
     /// <summary>Makes the clipboard the system's: called once by the desktop backend.</summary>
     public static void UseClipboard(Func<string?> read, Action<string> write) => (readClipboard, writeClipboard) = (read, write);
+
+    /// <summary>Reports that the window closes; call on the main thread. A handler's exception is logged and the others still run.</summary>
+    public static void ReportClosing()
+    {
+        foreach (var handler in Closing?.GetInvocationList() ?? [])
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e)
+            {
+                Diagnostics.Log.Error("closing: " + e);
+            }
+        }
+    }
 
     /// <summary>Reports a file dropped on the window; call on the main thread.</summary>
     public static void ReportDrop(string path) => FileDropped?.Invoke(path);

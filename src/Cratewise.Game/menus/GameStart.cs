@@ -1,10 +1,13 @@
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Components;
+using Cratewise.Engine.Platform;
 using Cratewise.Engine.Storage;
 
 /// <summary>Starts the game in its scene: builds the UI root, opens the start panel and applies the stored sound settings.</summary>
 public class GameStart : Component
 {
+    private static void KeepUnfinishedPlay() => WindowManager.Instance.Find<PanelGame>()?.KeepUnfinished();
+
     /// <summary>Shows a collection the player brought in, whatever screen was open: a level being played is kept to continue.</summary>
     private static void ShowCollection(LoadedCollection collection)
     {
@@ -36,7 +39,11 @@ public class GameStart : Component
         }
 
         var library = CollectionLibrary.Instance;
+        // Once each, however often the scene is entered.
+        library.Opened -= ShowCollection;
         library.Opened += ShowCollection;
+        DesktopShell.Closing -= KeepUnfinishedPlay;
+        DesktopShell.Closing += KeepUnfinishedPlay;
         library.Scan();
         if (CollectionLibrary.OpenAtStart is { } file)
         {

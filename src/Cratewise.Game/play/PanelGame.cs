@@ -8,6 +8,7 @@ using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Input;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Routines;
+using Cratewise.Engine.Scenes;
 using Cratewise.Engine.UI;
 using Cratewise.Levels.Collections;
 using Cratewise.Levels.Model;
@@ -37,6 +38,12 @@ public class PanelGame : BaseWindow
     private Text? moveCountText;
     private Text? bestCount;
     private Text? pushCountText;
+    private int pushCount;
+
+    // A play of this level left unfinished earlier, offered until it is taken or the first step is made.
+    private CollectionPosition? offered;
+    private SceneObject? continueButton;
+    private int shownPushCount = -1;
 
     // The collection level being played; none for the game's own levels.
     private LoadedCollection? playingCollection;
@@ -71,7 +78,7 @@ public class PanelGame : BaseWindow
     public int PlayingIndex => playingIndex;
 
     /// <summary>The number of pushes of the play so far.</summary>
-    public int PushCount => startBoard is null || board is null ? 0 : LevelNotation.Count(Moves()).Pushes;
+    public int PushCount => pushCount;
 
     /// <summary>The number of history entries, which is the move counter.</summary>
     public int MoveCount => board?.MoveCount ?? 0;
@@ -101,6 +108,8 @@ public class PanelGame : BaseWindow
         moveCountText = FindChild<Text>("MoveCountText");
         bestCount = FindChild<Text>("BestCount");
         pushCountText = FindChild<Text>("PushCountText");
+        continueButton = transform?.Find("ContinueBtn")?.SceneObject;
+        continueButton?.SetActive(false);
         btnSound = FindChild<AudioSource>("Audio_BtnSound");
         GameManager.Instance.BtnSound = btnSound;
         if (transform is not null)
@@ -135,6 +144,7 @@ public class PanelGame : BaseWindow
         ("LastStep", _ => BackStep()),
         ("Redo", _ => Redo()),
         ("Restart", _ => Restart()),
+        ("ContinueBtn", _ => ContinueOffered()),
         ("MenuBtn", _ => WindowManager.Instance.Open<PanelMenu>()));
 
     /// <summary>The arrows and redo make the move sound and undo makes none: only the other buttons click.</summary>
@@ -154,14 +164,19 @@ public class PanelGame : BaseWindow
 
     /// <summary>
     /// Plays level <paramref name="index"/> (from 0) of <paramref name="collection"/> at once: its board is in
-    /// memory. A play of it left unfinished continues where it was, with its undo and redo, unless
-    /// <paramref name="fresh"/> asks for the start position.
+    /// memory. A play of it left unfinished is offered to continue, unless <paramref name="fresh"/> asks for the
+    /// start position (the kept play is then forgotten).
     /// </summary>
     public void LoadCollectionLevel(LoadedCollection collection, int index, bool fresh = false)
     {
         if (index < 0 || index >= collection.Levels.Count)
         {
             return;
+        }
+
+        if (fresh)
+        {
+            CollectionProgress.Instance.ClearUnfinished(collection.Levels[index].Key);
         }
 
         KeepUnfinished();
@@ -185,16 +200,6 @@ public class PanelGame : BaseWindow
         }
 
         ShowBestKnown();
-        var record = CollectionProgress.Instance.Find(entry.Key);
-        if (!fresh && record?.Unfinished is { } unfinished && Continue(unfinished))
-        {
-            CollectionNotice.Show("继续上次的进度（R 重新开始）");
-        }
-        else if (fresh)
-        {
-            CollectionProgress.Instance.ClearUnfinished(entry.Key);
-        }
-
         Log.Info("关卡合集的关卡：" + Path.GetFileName(collection.File) + " 第 " + (index + 1).ToString(CultureInfo.InvariantCulture) + " 关");
     }
 
@@ -265,22 +270,60 @@ public class PanelGame : BaseWindow
         return (LevelNotation.ToText(startBoard) + (string.IsNullOrWhiteSpace(title) ? "" : "Title: " + title.Trim() + "\n"), false);
     }
 
-    /// <summary>Starts the level being played again: from its start, or (a collection level) where it was left when <paramref name="fresh"/> is not set.</summary>
+    /// <summary>
+    /// Starts the level being played again from its start; <paramref name="fresh"/> (a start over the player asked
+    /// for) also forgets the play so far and any play of it kept from before.
+    /// </summary>
     public void Reload(bool fresh)
     {
+        if (fresh && startBoard is not null)
+        {
+            board = null;
+            offered = null;
+            CollectionProgress.Instance.ClearUnfinished(LevelKey.Of(startBoard));
+        }
+
         if (playingCollection is { } collection)
         {
-            if (fresh && board is not null)
-            {
-                // The start over is asked for: the play so far is no longer kept.
-                board = null;
-            }
-
             LoadCollectionLevel(collection, playingIndex, fresh);
             return;
         }
 
         Load(GameManager.Instance.LoadIndex);
+    }
+
+    /// <summary>Whether a play of this level left unfinished is offered to continue.</summary>
+    public bool OffersContinue => offered is not null;
+
+    /// <summary>Takes the offer: the board goes where the unfinished play left it, with its undo and redo.</summary>
+    public void ContinueOffered()
+    {
+        if (offered is { } position && level is not null && !isWin)
+        {
+            HideOffer();
+            motion?.Finish();
+            if (Continue(position))
+            {
+                Log.Info("继续上次的进度：" + position.Moves.Length.ToString(CultureInfo.InvariantCulture) + " 步");
+            }
+        }
+    }
+
+    // Offers a play of the level just built that was left unfinished, if one is kept.
+    private void OfferUnfinished()
+    {
+        HideOffer();
+        if (startBoard is not null && CollectionProgress.Instance.Find(LevelKey.Of(startBoard))?.Unfinished is { } kept)
+        {
+            offered = kept;
+            continueButton?.SetActive(true);
+        }
+    }
+
+    private void HideOffer()
+    {
+        offered = null;
+        continueButton?.SetActive(false);
     }
 
     private IEnumerator<Wait?> ReplaySteps(string solution)
@@ -325,6 +368,9 @@ public class PanelGame : BaseWindow
             board.RecordingMove();
             if (board.Move(dx, dy).Kind == StepKind.Refused)
             {
+                // Kept moves that no longer play on this board are dropped, and the board starts afresh.
+                Log.Error("上次的进度无法继续：" + position.Moves);
+                CollectionProgress.Instance.ClearUnfinished(LevelKey.Of(startBoard!));
                 BuildEnvironment();
                 return false;
             }
@@ -335,22 +381,24 @@ public class PanelGame : BaseWindow
             board.Undo();
         }
 
+        CountPushes();
         ShowMoveCount();
         RenderAllPictures();
         return !board.IsWon;
     }
 
-    /// <summary>Keeps the play of a collection level left unfinished, to continue it the next time it is opened.</summary>
+    /// <summary>
+    /// Keeps the play of the level left unfinished, to offer it the next time the level is opened. A board not
+    /// played since it was built keeps what was kept before.
+    /// </summary>
     public void KeepUnfinished()
     {
-        if (playingCollection is null || startBoard is null || board is null || level is null || isWin)
+        if (startBoard is null || board is null || level is null || isWin || (!board.CanUndo && !board.CanRedo))
         {
             return;
         }
 
-        var moves = Moves();
-        var redo = RedoMoves();
-        CollectionProgress.Instance.KeepUnfinished(startBoard, moves, redo);
+        CollectionProgress.Instance.KeepUnfinished(startBoard, Moves(), RedoMoves());
     }
 
     // The redo list as moves from the current position, the next one first.
@@ -409,6 +457,7 @@ public class PanelGame : BaseWindow
         bestCount?.IsTranslated = true;
         SetText(levelTilte, "LEVEL " + level.levelIndex.ToString(CultureInfo.InvariantCulture));
         board = new BoardPlay(startBoard);
+        pushCount = 0;
         ShowMoveCount();
         isWin = false;
         view.Measure(template);
@@ -430,6 +479,7 @@ public class PanelGame : BaseWindow
         motion.Reset(view);
         help.OnBoardBuilt(board, startBoard, view, gameArea);
         RenderAllPictures();
+        OfferUnfinished();
         FrameReport.Line("board built: level " + level.levelIndex.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -496,6 +546,10 @@ public class PanelGame : BaseWindow
         else
         {
             win?.RefreshField(board.MoveCount);
+            if (startBoard is not null)
+            {
+                CollectionProgress.Instance.ClearUnfinished(LevelKey.Of(startBoard));
+            }
         }
 
         win?.GetTransform()?.SceneObject.AddComponent<PasteKeys>();
@@ -528,6 +582,7 @@ public class PanelGame : BaseWindow
 
         motion?.Finish();
         board.Undo();
+        CountPushes();
         ShowMoveCount();
         RenderAllPictures();
     }
@@ -579,6 +634,11 @@ public class PanelGame : BaseWindow
             {
                 help.RequestHint();
             }
+
+            if (Keyboard.GetKeyDown(Key.C) && offered is not null && !Keyboard.GetKey(Key.LeftControl) && !Keyboard.GetKey(Key.RightControl))
+            {
+                ContinueOffered();
+            }
         }
     }
 
@@ -612,7 +672,17 @@ public class PanelGame : BaseWindow
         Win();
         view.Facing = (x, y);
         RenderAllPictures();
-        ShowMoveCount();
+        if (result.Kind != StepKind.Refused && offered is not null)
+        {
+            // The first step starts a new play: the old one is no longer offered.
+            HideOffer();
+        }
+
+        if (result.Kind == StepKind.Push)
+        {
+            pushCount++;
+            ShowPushCount();
+        }
 
         // What is drawn follows the state: a slide or nudge (a redo snaps), then the win's celebration.
         if (!isRedo)
@@ -683,8 +753,19 @@ public class PanelGame : BaseWindow
     private void ShowMoveCount()
     {
         SetText(moveCountText, "当前: " + MoveCount.ToString(CultureInfo.InvariantCulture) + "步");
-        SetText(pushCountText, "推动: " + PushCount.ToString(CultureInfo.InvariantCulture) + "次");
+        ShowPushCount();
     }
+
+    private void ShowPushCount()
+    {
+        if (pushCount != shownPushCount)
+        {
+            shownPushCount = pushCount;
+            SetText(pushCountText, "推动: " + pushCount.ToString(CultureInfo.InvariantCulture) + "次");
+        }
+    }
+
+    private void CountPushes() => pushCount = LevelNotation.Count(Moves()).Pushes;
 
     private T? FindChild<T>(string name)
         where T : Component =>
