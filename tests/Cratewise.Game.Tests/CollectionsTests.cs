@@ -108,6 +108,16 @@ public sealed class CollectionsTests
         list.Play(1);
         host.Step();
         Assert.Equal("已知最佳: 3步", host.Get<Cratewise.Engine.UI.Text>(Works + "PanelGame/BestCount")!.Content);
+
+        // W on the list watches the player's own best solution of the focused level.
+        WindowManager.Instance.Close<PanelGame>();
+        list = WindowManager.Instance.Open<PanelCollection>()!;
+        list.Show(CollectionLibrary.Instance.Collections[0], 1);
+        host.Step();
+        host.PressKey(Key.W);
+        var watched = WindowManager.Instance.Find<PanelGame>()!;
+        host.StepUntil(() => watched.IsWin, 300);
+        Assert.Equal("dRR", watched.Moves());
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public sealed class MenuKeys : Component
     private Action? confirm;
     private Action? settings;
     private Action? collections;
+    private Action? watch;
     private Action<int, int>? arrows;
 
     /// <summary>The focus ring of the level selection; none on other panels.</summary>
@@ -40,7 +41,7 @@ public sealed class MenuKeys : Component
                 keys.collections = Press("CollectionsBtn");
                 keys.confirm = Press("StartBtn");
                 keys.settings = Press("SettingsBtn");
-                Tooltips.Attach(root, ("QuitBtn", ControlTexts.Quit), ("SettingsBtn", ControlTexts.Settings));
+                Tooltips.Attach(root, ("QuitBtn", ControlTexts.Quit), ("SettingsBtn", ControlTexts.Settings), ("CollectionsBtn", ControlTexts.Collections));
                 break;
             case PanelLevel:
                 keys.back = Press("BackBtn");
@@ -70,7 +71,8 @@ public sealed class MenuKeys : Component
                 keys.back = Press("BackBtn");
                 keys.confirm = list.PressFocused;
                 keys.arrows = list.Move;
-                Tooltips.Attach(root, ("BackBtn", ControlTexts.Back));
+                keys.watch = list.WatchBest;
+                Tooltips.Attach(root, ("BackBtn", ControlTexts.Back), ("Detail/WatchBtn", ControlTexts.WatchBest));
                 break;
             case PanelPreview:
                 keys.back = Press("CloseBtn");
@@ -127,6 +129,12 @@ public sealed class MenuKeys : Component
         if (Keyboard.GetKeyDown(Key.M) || Keyboard.GetKeyDown(Key.F10) || GamePad.GetButtonDown(GamePadButton.Start))
         {
             settings?.Invoke();
+            return;
+        }
+
+        if (watch is not null && Keyboard.GetKeyDown(Key.W))
+        {
+            watch();
             return;
         }
 

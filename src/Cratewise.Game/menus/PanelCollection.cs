@@ -56,11 +56,32 @@ public class PanelCollection : BaseWindow
         }
     }
 
-    public override void RegisterUIEvent() => BindButtons(("BackBtn", _ =>
+    public override void RegisterUIEvent() => BindButtons(
+        ("BackBtn", _ =>
+        {
+            WindowManager.Instance.Close<PanelCollection>();
+            WindowManager.Instance.Open<PanelCollections>();
+        }),
+        ("WatchBtn", _ => WatchBest()));
+
+    /// <summary>Plays the shown level (the one under the pointer, else the focused one) and replays the player's own best solution of it, when it is solved.</summary>
+    public void WatchBest()
     {
-        WindowManager.Instance.Close<PanelCollection>();
-        WindowManager.Instance.Open<PanelCollections>();
-    }));
+        if (collection is not { } shownCollection || detailFor < 0 || detailFor >= shownCollection.Levels.Count)
+        {
+            return;
+        }
+
+        var index = detailFor;
+        if (CollectionProgress.Instance.Find(shownCollection.Levels[index].Key)?.FewestMoves is not { } solution)
+        {
+            return;
+        }
+
+        focused = index;
+        Play(index);
+        WindowManager.Instance.Find<PanelGame>()?.TryReplay(solution);
+    }
 
     /// <summary>Shows <paramref name="shownCollection"/>'s levels, with the focus on level <paramref name="focus"/> (from 0).</summary>
     public void Show(LoadedCollection shownCollection, int focus = 0)
@@ -332,6 +353,7 @@ public class PanelCollection : BaseWindow
 
         detailFor = index;
         detail.Content = Describe(collection.Levels[index], index);
+        transform?.Find("Detail/WatchBtn")?.SceneObject.SetActive(CollectionRecords.Of(collection.Levels[index].Key).Solved);
     }
 
     /// <summary>The lines shown for a level: its number and title, its author, its comment.</summary>

@@ -42,6 +42,10 @@ public class PanelGame : BaseWindow
 
     // A play of this level left unfinished earlier, offered until it is taken or the first step is made.
     private CollectionPosition? offered;
+
+    // While a solution is replayed its moves are not the player's: they are not kept as an unfinished play.
+    private bool replaying;
+    private int replayTicket;
     private SceneObject? continueButton;
     private int shownPushCount = -1;
 
@@ -245,10 +249,12 @@ public class PanelGame : BaseWindow
             return false;
         }
 
-        Reload(fresh: true);
+        KeepUnfinished();
+        Reload(fresh: false);
+        replaying = true;
         var root = transform!.SceneObject;
         var host = root.GetComponent<WindowRoutineHost>() ?? root.AddComponent<WindowRoutineHost>();
-        CoroutinesController.Instance.Open("ReplaySolution", ReplaySteps(solution), true, host);
+        CoroutinesController.Instance.Open("ReplaySolution", ReplaySteps(solution, ++replayTicket), true, host);
         CollectionNotice.Show("正在播放粘贴的解法");
         return true;
     }
@@ -278,6 +284,9 @@ public class PanelGame : BaseWindow
     {
         if (fresh && startBoard is not null)
         {
+            // A start over also ends a solution being replayed.
+            replayTicket++;
+            replaying = false;
             board = null;
             offered = null;
             CollectionProgress.Instance.ClearUnfinished(LevelKey.Of(startBoard));
@@ -326,7 +335,25 @@ public class PanelGame : BaseWindow
         continueButton?.SetActive(false);
     }
 
-    private IEnumerator<Wait?> ReplaySteps(string solution)
+    private IEnumerator<Wait?> ReplaySteps(string solution, int ticket)
+    {
+        try
+        {
+            foreach (var wait in ReplayStepsOf(solution, ticket))
+            {
+                yield return wait;
+            }
+        }
+        finally
+        {
+            if (ticket == replayTicket)
+            {
+                replaying = false;
+            }
+        }
+    }
+
+    private IEnumerable<Wait?> ReplayStepsOf(string solution, int ticket)
     {
         if (!LevelNotation.TryReadSteps(solution, out var steps))
         {
@@ -346,7 +373,7 @@ public class PanelGame : BaseWindow
         foreach (var (dx, dy) in steps)
         {
             yield return Wait.Seconds(BoardMotion.SlideSeconds);
-            if (!IsOpen || level is null || isWin)
+            if (!IsOpen || level is null || isWin || ticket != replayTicket)
             {
                 yield break;
             }
@@ -393,7 +420,7 @@ public class PanelGame : BaseWindow
     /// </summary>
     public void KeepUnfinished()
     {
-        if (startBoard is null || board is null || level is null || isWin || (!board.CanUndo && !board.CanRedo))
+        if (replaying || startBoard is null || board is null || level is null || isWin || (!board.CanUndo && !board.CanRedo))
         {
             return;
         }
