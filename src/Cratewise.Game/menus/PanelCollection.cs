@@ -1,3 +1,5 @@
+using Ad.Tool;
+using Cratewise.AdSdk;
 using System.Globalization;
 using System.Numerics;
 using Cratewise.Engine.Components;
@@ -42,6 +44,7 @@ public class PanelCollection : BaseWindow
 
     public override void Init()
     {
+        AdManager.Instance.ShowAdBanner("b1", AdAnchor.Bottom);
         base.Init();
         transform?.Find(CellPath)?.SceneObject.SetActive(false);
         levels = transform?.Find(LevelsPath);

@@ -1,3 +1,5 @@
+using Ad.Tool;
+using Cratewise.AdSdk;
 using System.Globalization;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Scenes;
@@ -22,6 +24,7 @@ public class PanelCollections : BaseWindow
 
     public override void Init()
     {
+        AdManager.Instance.ShowAdBanner("b1", AdAnchor.Bottom);
         base.Init();
         transform?.Find(RowPath)?.SceneObject.SetActive(false);
         var library = CollectionLibrary.Instance;
