@@ -5,6 +5,7 @@ using Ad.Tool;
 using Cratewise.Engine.Json;
 using Cratewise.Engine.Storage;
 using Cratewise.Engine.Testing;
+using Cratewise.Levels.Collections;
 using Cratewise.Levels.Files;
 using Cratewise.Levels.Model;
 using Cratewise.Levels.Text;
@@ -133,6 +134,99 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
                 }
 
                 return true;
+            });
+        });
+    }
+
+    [Fact]
+    public void TheCollectionReaderListsEveryLevelAsPlayableOrAsAProblem()
+    {
+        string[] seeds =
+        [
+            "Title: Pack\nAuthor: Me\n\n; one\n#####\n#@$.#\n#####\nAuthor: A\nComment:\nx\nComment-End:\n\n6#|#@-$.#|#4-#|6#\nTitle: two\n",
+            "  ####\r\n###  #\r\n#.*$ #\r\n# +  #\r\n######\r\n\r\n\t#######\n\t#.$@$.#\n\t#######\n",
+            "<?xml version=\"1.0\"?><P><Title>t</Title><LevelCollection Copyright=\"c\"><Level Id=\"a\" Width=\"5\" Height=\"3\"><L>#####</L><L>#@$.#</L><L>#####</L></Level><Level><L>  ####</L><L>###  #</L><L>#@$. #</L><L>######</L></Level></LevelCollection></P>",
+        ];
+        Campaign("collection", 7, seeds, (tally, input, _) =>
+        {
+            RunPure(tally, input, () =>
+            {
+                LevelCollection collection;
+                try
+                {
+                    collection = CollectionReader.Read(input, "fuzz");
+                }
+                catch (CollectionFileException)
+                {
+                    return false;
+                }
+
+                var numbers = collection.Levels.Select(l => l.Number).Concat(collection.Problems.Select(p => p.Number)).Order();
+                if (!numbers.SequenceEqual(Enumerable.Range(1, collection.EntryCount)))
+                {
+                    throw new BadStateException("the levels and problems are not numbered 1 to " + collection.EntryCount);
+                }
+
+                foreach (var level in collection.Levels)
+                {
+                    var board = level.Board;
+                    if (board.BoxCount == 0 || board.BoxCount > board.GoalCount || board.BoxCount > CollectionLimits.MaxCrates
+                        || board.Width > CollectionLimits.MaxSide || board.Height > CollectionLimits.MaxSide || board.FindOpening() is not null)
+                    {
+                        throw new BadStateException($"level {level.Number}: a {board.Width}x{board.Height} board with {board.BoxCount} crates and {board.GoalCount} goals");
+                    }
+
+                    if (level.Key != LevelKey.Of(board))
+                    {
+                        throw new BadStateException($"level {level.Number}: a key that is not its board's");
+                    }
+                }
+
+                if (collection.Levels.Count > 0)
+                {
+                    var again = CollectionReader.ReadText(CollectionWriter.Write(collection), "again");
+                    if (!again.Levels.Select(l => (l.Key, l.Title, l.Author)).SequenceEqual(collection.Levels.Select(l => (l.Key, l.Title, l.Author))) || again.Problems.Count > 0)
+                    {
+                        throw new BadStateException("the collection written again does not read back the same");
+                    }
+                }
+
+                return collection.Levels.Count > 0;
+            });
+        });
+    }
+
+    [Fact]
+    public void TheCollectionProgressReaderNeverFailsAndKeepsWhatItCannotRead()
+    {
+        using var host = TestHost.Start();
+        var path = Path.Combine(host.UserDataDirectory, CollectionProgress.FileName);
+        var start = TextLevelFormat.ParseSingle("#######\n#@ $ .#\n#######");
+        var key = LevelKey.Of(start).Value;
+        string[] seeds =
+        [
+            "{\n  \"version\": 1,\n  \"levels\": {\n    \"" + key + "\": {\n      \"solved\": true,\n      \"bestMoves\": 3,\n      \"bestPushes\": 2,\n      \"fewestMoves\": \"rRR\",\n      \"fewestPushes\": \"rRR\",\n      \"unfinished\": { \"moves\": \"r\", \"redo\": \"R\" }\n    }\n  }\n}",
+        ];
+        Campaign("collection progress", 8, seeds, (tally, input, _) =>
+        {
+            WriteAlone(path, input);
+            host.Restart();
+            host.ClearLog();
+            RunInEngine(tally, input, () =>
+            {
+                var store = CollectionProgress.Instance;
+                ThrowOnEngineException(host);
+                if (host.Errors.Count > 0)
+                {
+                    ThrowIfRefusedFileIsGone(path, input, "collection progress");
+                }
+
+                var refused = host.Errors.Count > 0;
+                store.RecordWin(start, "rRR");
+                host.Restart();
+                return CollectionProgress.Instance.IsSolved(LevelKey.Of(start)) && CollectionProgress.Instance.Find(LevelKey.Of(start))!.BestMoves == 3
+                    ? !refused
+                    : throw new BadStateException("a win recorded over an accepted or refused file does not read back");
             });
         });
     }

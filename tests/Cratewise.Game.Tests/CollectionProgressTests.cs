@@ -32,7 +32,9 @@ public sealed class CollectionProgressTests
         Assert.Same(record, CollectionProgress.Instance.Find(LevelKey.Of(board)));
         Assert.Equal((true, 3, 2, "rRR", "rRR"), (record.Solved, record.BestMoves, record.BestPushes, record.FewestMoves, record.FewestPushes));
         Assert.Null(record.Unfinished);
-        Assert.Contains("\"fewestMoves\": \"rRR\"", File.ReadAllText(StorePath(host)), StringComparison.Ordinal);
+        var bytes = File.ReadAllBytes(StorePath(host));
+        Assert.Equal(Encoding.UTF8.GetPreamble(), bytes[..3]);
+        Assert.Contains("\n      \"fewestMoves\": \"rRR\",\n", Encoding.UTF8.GetString(bytes), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -127,14 +127,15 @@ public class CollectionReaderTests
             return string.Join('\n', rows) + "\n\n";
         }
 
-        var text = Room(50, 50, 100) + Room(51, 5, 1) + Room(5, 51, 1) + Room(20, 20, 101);
+        var text = Room(50, 50, 100) + Room(51, 5, 1) + Room(5, 51, 1) + Room(20, 20, 101) + new string('#', 3_000_000) + "\n#@$.#\n\n";
         var collection = CollectionReader.Read(Encoding.UTF8.GetBytes(text), "limits");
 
         Assert.Equal([1], collection.Levels.Select(l => l.Number));
-        Assert.Equal([2, 3, 4], collection.Problems.Select(p => p.Number));
+        Assert.Equal([2, 3, 4, 5], collection.Problems.Select(p => p.Number));
         Assert.Contains("51×5 cells", collection.Problems[0].Reason, StringComparison.Ordinal);
         Assert.Contains("5×51 cells", collection.Problems[1].Reason, StringComparison.Ordinal);
         Assert.Contains("101 crates", collection.Problems[2].Reason, StringComparison.Ordinal);
+        Assert.Contains("far larger than 50×50", collection.Problems[3].Reason, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -31,6 +31,7 @@ public class LevelNotationTests
     [InlineData("rR", null)]
     [InlineData("rxRR", null)]
     [InlineData("3", null)]
+    [InlineData("999999r999999r", null)]
     public void A_pasted_solution_is_read_in_any_case_and_checked_on_the_board(string text, string? solution)
     {
         Assert.Equal(solution is not null, LevelNotation.TryReadSolution(Corridor, text, out var read, out var problem));

@@ -3,7 +3,7 @@ using Cratewise.Testing.Shared;
 
 namespace Cratewise.Levels.Tests;
 
-/// <summary>The level tool's import command on inputs that used to stop it with a stack trace.</summary>
+/// <summary>The level tool's commands on inputs that used to stop it with a stack trace, and its collection commands.</summary>
 public sealed class LevelToolCommandTests : IDisposable
 {
     private const string Small = "#####\n#@$.#\n#####\n";
@@ -44,6 +44,21 @@ public sealed class LevelToolCommandTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("at most 128 floor cells", stdout.ReplaceLineEndings(" "), StringComparison.Ordinal);
         Assert.Equal(["level_6.json"], Directory.GetFiles(output).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ImportReadsAnyCollectionFormAndNamesALevelWithAProblemByItsNumber()
+    {
+        var text = Path.Combine(folder, "levels.xml");
+        File.WriteAllText(text, "<a><LevelCollection><Level><L>#####</L><L>#@$.#</L><L>#####</L></Level><Level><L>####</L><L>#@.#</L><L>####</L></Level>"
+            + "<Level><L>\t######</L><L>\t#@$ .#</L><L>\t######</L></Level></LevelCollection></a>", System.Text.Encoding.Unicode);
+        var output = Path.Combine(folder, "out");
+
+        var (code, stdout) = RunTool("import", text, "--out", output);
+
+        Assert.Equal(1, code);
+        Assert.Contains("level 2: Line 1, column 1: The level has no box. Not written.", stdout.ReplaceLineEndings(" "), StringComparison.Ordinal);
+        Assert.Equal(["level_1.json", "level_2.json"], Directory.GetFiles(output).Select(Path.GetFileName).Order());
     }
 
     [Theory]
@@ -106,6 +121,52 @@ public sealed class LevelToolCommandTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains($"the search reached its memory cap of {megabytes} MB", stdout.ReplaceLineEndings(" "), StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(folder, "out", "level_1.json")));
+    }
+
+    [Theory]
+    [InlineData(Small + "\n" + Small, 0, "2 levels read, 0 problems")]
+    [InlineData(Small + "\n####\n#@ #\n####\n\n" + Small, 1, "2 levels read, 1 problems Level 2: Line 5, column 1: The level has no box.")]
+    [InlineData("<a><LevelCollection><Level Id=\"x\"><L>#####</L><L>#@$.#</L><L>#####</L></Level></LevelCollection></a>", 0, "1 levels read, 0 problems")]
+    [InlineData("no level in here", 2, "holds no level")]
+    [InlineData("FOLDER", 2, "is a folder, not a collection file")]
+    public void Collection_check_counts_the_levels_and_names_each_problem_by_its_number(string content, int expected, string message)
+    {
+        var path = Path.Combine(folder, "pack.sok");
+        if (content == "FOLDER")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            File.WriteAllText(path, content);
+        }
+
+        var (code, stdout) = RunTool("collection", "check", path);
+
+        Assert.Equal(expected, code);
+        Assert.Contains(message, stdout.ReplaceLineEndings(" "), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Collection_export_writes_the_shipped_levels_as_one_collection_that_reads_back()
+    {
+        var exported = Path.Combine(folder, "shipped.txt");
+        var again = Path.Combine(folder, "again.txt");
+
+        Assert.Equal(0, RunTool("collection", "export", Repository.LevelFolder, "--out", exported).Code);
+        Assert.Equal(0, RunTool("collection", "export", exported, "--out", again).Code);
+
+        var collection = Cratewise.Levels.Collections.CollectionReader.ReadFile(exported);
+        Assert.Equal("Cratewise", collection.Title);
+        Assert.Empty(collection.Problems);
+        Assert.Equal(60, collection.Levels.Count);
+        for (var n = 1; n <= 60; n++)
+        {
+            var board = Cratewise.Levels.Files.LevelFileFormat.Read(File.ReadAllBytes(Path.Combine(Repository.LevelFolder, $"level_{n}.json"))).ToBoard();
+            Assert.Equal(($"Level {n}", Cratewise.Levels.Collections.LevelKey.Of(board)), (collection.Levels[n - 1].Title, collection.Levels[n - 1].Key));
+        }
+
+        Assert.Equal(File.ReadAllBytes(exported), File.ReadAllBytes(again));
     }
 
     private static (int Code, string Output) RunTool(params string[] args)

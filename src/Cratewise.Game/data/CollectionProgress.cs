@@ -20,6 +20,8 @@ public sealed class CollectionProgress
     /// <summary>Larger files are not read: ten thousand solved levels with their solutions take a few megabytes.</summary>
     public const long MaxBytes = 16L << 20;
 
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
     private static CollectionProgress? instance;
 
     private readonly Dictionary<string, CollectionRecord> records;
@@ -178,7 +180,8 @@ public sealed class CollectionProgress
 
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, CollectionProgressJson.Default.CollectionProgressFile));
+            // Like the game's other JSON files: pretty-printed UTF-8 with a byte-order mark.
+            AtomicFile.WriteAllBytes(FilePath, [.. ByteOrderMark, .. JsonSerializer.SerializeToUtf8Bytes(file, CollectionProgressJson.Default.CollectionProgressFile)]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -195,7 +198,7 @@ public sealed class CollectionProgress
     /// <summary>The records of a file's bytes, and the first problem met (records with one are left out), if any.</summary>
     private static (Dictionary<string, CollectionRecord> Records, string? Problem) Parse(ReadOnlySpan<byte> bytes)
     {
-        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        if (bytes.StartsWith(ByteOrderMark))
         {
             bytes = bytes[3..];
         }
@@ -252,6 +255,12 @@ public sealed class CollectionProgress
         if (record.Solved && (record.FewestMoves is null || record.FewestPushes is null))
         {
             return "level " + key + " is solved without its solutions";
+        }
+
+        if ((record.FewestMoves is { } fewest && LevelNotation.Count(fewest).Moves != record.BestMoves)
+            || (record.FewestPushes is { } least && LevelNotation.Count(least).Pushes != record.BestPushes))
+        {
+            return "level " + key + " has best counts that are not those of its solutions";
         }
 
         return null;

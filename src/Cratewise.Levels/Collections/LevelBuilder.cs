@@ -14,6 +14,13 @@ internal static class LevelBuilder
             return new CollectionProblem(number, "The level has no rows.");
         }
 
+        if (RoughlyTooLarge(rows))
+        {
+            return new CollectionProblem(number, string.Create(
+                CultureInfo.InvariantCulture,
+                $"Line {rows[0].Line}: the board is far larger than {CollectionLimits.MaxSide}×{CollectionLimits.MaxSide} cells."));
+        }
+
         Model.Board board;
         try
         {
@@ -63,6 +70,52 @@ internal static class LevelBuilder
         }
 
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// Whether the rows are so long or so many that no tidying could bring the board within the limits: refused
+    /// before anything the size of the board is built, so a few megabytes of one row cost no more than reading it.
+    /// </summary>
+    private static bool RoughlyTooLarge(IReadOnlyList<(string Text, int Line)> rows)
+    {
+        const int Bound = 4 * CollectionLimits.MaxSide;
+        var count = 0;
+        foreach (var (text, _) in rows)
+        {
+            long cells = 0;
+            var run = 0;
+            var started = false;
+            foreach (var c in text)
+            {
+                if (char.IsAsciiDigit(c))
+                {
+                    run = Math.Min((run * 10) + (c - '0'), 1_000_000);
+                    continue;
+                }
+
+                if (c == '|')
+                {
+                    count++;
+                    (cells, run, started) = (0, 0, false);
+                    continue;
+                }
+
+                started |= c != ' ';
+                cells += started ? Math.Max(run, 1) : 0;
+                run = 0;
+                if (cells > Bound)
+                {
+                    return true;
+                }
+            }
+
+            if (++count > Bound)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static string? Blank(string? text) => string.IsNullOrWhiteSpace(text) ? null : text.Trim();

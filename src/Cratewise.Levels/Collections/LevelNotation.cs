@@ -13,6 +13,9 @@ namespace Cratewise.Levels.Collections;
 /// </summary>
 public static class LevelNotation
 {
+    /// <summary>The longest move string read: far more than any play of a 50×50 board needs.</summary>
+    public const int MaxSteps = 1_000_000;
+
     /// <summary>The board as text, top row first, rows ending at their last wall; no final newline.</summary>
     public static string ToText(Board board) => TextLevelFormat.Write(board);
 
@@ -72,7 +75,7 @@ public static class LevelNotation
 
     /// <summary>
     /// The steps of a move string. Whitespace is skipped and a number repeats the letter after it ("3r" is
-    /// "rrr"); the case of a letter is not looked at. False for any other character.
+    /// "rrr"); the case of a letter is not looked at. False for any other character and past <see cref="MaxSteps"/> steps.
     /// </summary>
     public static bool TryReadSteps(string moves, [NotNullWhen(true)] out List<(int Dx, int Dy)>? steps)
     {
@@ -82,7 +85,7 @@ public static class LevelNotation
         {
             if (char.IsAsciiDigit(c))
             {
-                count = Math.Min((count * 10) + (c - '0'), 1_000_000);
+                count = Math.Min((count * 10) + (c - '0'), MaxSteps + 1);
                 continue;
             }
 
@@ -100,6 +103,12 @@ public static class LevelNotation
             var step = Directions.FromLetter(c);
             for (var k = Math.Max(count, 1); k > 0; k--)
             {
+                if (steps.Count == MaxSteps)
+                {
+                    steps = null;
+                    return false;
+                }
+
                 steps.Add(step);
             }
 

@@ -1,17 +1,20 @@
 using System.CommandLine;
 using Cratewise.Levels.Files;
 using Cratewise.Levels.Solving;
-using Cratewise.Levels.Text;
+using Cratewise.Levels.Collections;
 using Spectre.Console;
 
 namespace Cratewise.LevelTool.Commands;
 
-/// <summary><c>import FILE --index N --out DIR</c>: plain-text levels to level files, solved for bestCount.</summary>
+/// <summary>
+/// <c>import FILE --index N --out DIR</c>: the levels of a collection (read as the game reads it) to level files,
+/// numbered on from N and solved for bestCount; a level with a problem is named with its number and left out.
+/// </summary>
 internal static class ImportCommand
 {
     public static Command Create()
     {
-        var file = new Argument<FileInfo>("FILE") { Description = "Plain-text file with one or more levels." };
+        var file = new Argument<FileInfo>("FILE") { Description = "A collection file (plain text or XML) with one or more levels." };
         var index = new Option<int>("--index") { Description = "Number of the first level written.", DefaultValueFactory = _ => 1 };
         var output = new Option<DirectoryInfo>("--out") { Description = "Folder for level_N.json.", Required = true };
         var memory = InputFiles.MaxMemoryOption();
@@ -45,16 +48,18 @@ internal static class ImportCommand
             return 2;
         }
 
-        IReadOnlyList<TextLevel> levels;
+        LevelCollection collection;
         try
         {
-            levels = TextLevelFormat.Parse(System.Text.Encoding.UTF8.GetString(InputFiles.ReadAllBytes(file.FullName)).TrimStart('\uFEFF'));
+            collection = CollectionReader.Read(InputFiles.ReadAllBytes(file.FullName), file.Name);
         }
-        catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is CollectionFileException or IOException or UnauthorizedAccessException)
         {
             AnsiConsole.MarkupLineInterpolated($"[red]{file.Name}: {e.Message}[/]");
             return 2;
         }
+
+        var levels = collection.Levels;
 
         if ((long)index + levels.Count - 1 > int.MaxValue)
         {
@@ -72,7 +77,12 @@ internal static class ImportCommand
             return 2;
         }
 
-        var failed = 0;
+        foreach (var problem in collection.Problems)
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]level {problem.Number}: {problem.Reason} Not written.[/]");
+        }
+
+        var failed = collection.Problems.Count;
         for (var i = 0; i < levels.Count; i++)
         {
             var board = levels[i].Board;
@@ -84,7 +94,7 @@ internal static class ImportCommand
             }
             catch (NotSupportedException e)
             {
-                AnsiConsole.MarkupLineInterpolated($"[red]line {levels[i].Line}: {e.Message} level_{n}.json not written[/]");
+                AnsiConsole.MarkupLineInterpolated($"[red]level {levels[i].Number}: {e.Message} level_{n}.json not written[/]");
                 failed++;
                 continue;
             }
@@ -92,7 +102,7 @@ internal static class ImportCommand
             if (!result.Solved)
             {
                 var why = result.LimitReached ? InputFiles.GaveUp(result, maxMemory) : $"not solvable ({result.Expanded} states);";
-                AnsiConsole.MarkupLineInterpolated($"[red]line {levels[i].Line}: {why} level_{n}.json not written[/]");
+                AnsiConsole.MarkupLineInterpolated($"[red]level {levels[i].Number}: {why} level_{n}.json not written[/]");
                 failed++;
                 continue;
             }
