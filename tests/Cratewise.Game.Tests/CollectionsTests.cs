@@ -93,7 +93,7 @@ public sealed class CollectionsTests
         host.Restart("Enter");
         host.Step();
 
-        var stored = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(host.UserDataDirectory, "collections.json")));
+        var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(host.UserDataDirectory, "collections.json")));
         var record = stored.RootElement.GetProperty("levels").EnumerateObject().Single().Value;
         Assert.True(record.GetProperty("solved").GetBoolean());
         Assert.Equal(3, record.GetProperty("bestMoves").GetInt32());

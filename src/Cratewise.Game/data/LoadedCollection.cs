@@ -32,13 +32,16 @@ public sealed class LoadedCollection
     /// <summary>The levels that cannot, each with its number and reason.</summary>
     public IReadOnlyList<CollectionProblem> Problems => problems;
 
+    /// <summary>A level editor's grid played at once: nothing of its play is recorded, and leaving it goes back to the editor.</summary>
+    public bool IsTestPlay { get; init; }
+
     /// <summary>Whether the whole file has been read.</summary>
     public bool IsComplete { get; internal set; }
 
     /// <summary>Counts every change, so a screen showing the collection can tell it has more to show.</summary>
     public int Revision { get; private set; }
 
-    internal void Add(IEnumerable<CollectionEntry> entries)
+    public void Add(IEnumerable<CollectionEntry> entries)
     {
         foreach (var entry in entries)
         {
@@ -58,7 +61,7 @@ public sealed class LoadedCollection
         Revision++;
     }
 
-    internal void Finish()
+    public void Finish()
     {
         IsComplete = true;
         Revision++;

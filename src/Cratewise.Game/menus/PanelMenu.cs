@@ -132,6 +132,12 @@ public class PanelMenu : BaseWindow
         WindowManager.Instance.Close<PanelMenu>();
         WindowManager.Instance.Close<PanelWin>();
         WindowManager.Instance.Close<PanelGame>();
+        if (GameManager.Instance.PlayingCollection is { IsTestPlay: true })
+        {
+            // Back to the level editor under the play screen.
+            return;
+        }
+
         if (GameManager.Instance.PlayingCollection is { } collection)
         {
             WindowManager.Instance.Open<PanelCollection>()?.Show(collection, GameManager.Instance.PlayingCollectionIndex);

@@ -76,7 +76,7 @@ public class PanelWin : BaseWindow
         index = levelIndex;
         SetText(moveCount, shownMoves);
         var before = CollectionRecords.Of(collection.Levels[levelIndex].Key);
-        var record = CollectionProgress.Instance.RecordWin(start, moves);
+        var record = collection.IsTestPlay ? null : CollectionProgress.Instance.RecordWin(start, moves);
         for (var i = 1; i <= 3; i++)
         {
             transform?.Find("WinInfo/Badge/Star" + i.ToString(CultureInfo.InvariantCulture))?.SceneObject.SetActive(false);
@@ -155,6 +155,12 @@ public class PanelWin : BaseWindow
 
         WindowManager.Instance.Close<PanelGame>();
         WindowManager.Instance.Close<PanelWin>();
+        if (next < 0 && collection.IsTestPlay)
+        {
+            // Back to the level editor under the play screen.
+            return;
+        }
+
         if (next < 0)
         {
             WindowManager.Instance.Open<PanelCollection>()?.Show(collection, index);

@@ -200,7 +200,8 @@ public class PanelGame : BaseWindow
         if (levelTilte is not null)
         {
             levelTilte.IsTranslated = false;
-            levelTilte.Content = string.IsNullOrWhiteSpace(entry.Title) ? PanelCollections.Count(index + 1, "第 {0} 关") : entry.Title.Trim();
+            levelTilte.Content = collection.IsTestPlay ? Translation.Of("试玩")
+                : string.IsNullOrWhiteSpace(entry.Title) ? PanelCollections.Count(index + 1, "第 {0} 关") : entry.Title.Trim();
         }
 
         ShowBestKnown();
@@ -273,7 +274,7 @@ public class PanelGame : BaseWindow
         }
 
         var title = playingCollection is { } c ? c.Levels[playingIndex].Title : "LEVEL " + (level?.levelIndex ?? 0).ToString(CultureInfo.InvariantCulture);
-        return (LevelNotation.ToText(startBoard) + (string.IsNullOrWhiteSpace(title) ? "" : "Title: " + title.Trim() + "\n"), false);
+        return (LevelNotation.ToText(startBoard) + "\n" + (string.IsNullOrWhiteSpace(title) ? "" : "Title: " + title.Trim() + "\n"), false);
     }
 
     /// <summary>
@@ -420,7 +421,7 @@ public class PanelGame : BaseWindow
     /// </summary>
     public void KeepUnfinished()
     {
-        if (replaying || startBoard is null || board is null || level is null || isWin || (!board.CanUndo && !board.CanRedo))
+        if (replaying || playingCollection is { IsTestPlay: true } || startBoard is null || board is null || level is null || isWin || (!board.CanUndo && !board.CanRedo))
         {
             return;
         }

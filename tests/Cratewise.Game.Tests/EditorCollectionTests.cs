@@ -1,0 +1,72 @@
+using Cratewise.Engine.Input;
+using Cratewise.Engine.Platform;
+using Cratewise.Levels.Collections;
+
+namespace Cratewise.Game.Tests;
+
+public sealed class EditorCollectionTests
+{
+    [Fact]
+    public void TheEditorSavesIntoMyLevelsInTheDataFolderAndAChangedGridIsANewLevel()
+    {
+        using var editor = EditorSession.Start();
+        editor.Draw("#####", "#@$.#", "#####");
+        var packageFiles = Directory.GetFiles(editor.Host.PackageDataDirectory, "*", SearchOption.AllDirectories).Length;
+
+        editor.Press("SaveMine");
+        editor.Press("SaveMine");
+        Assert.StartsWith("“我的关卡”里已有这一关", editor.Status, StringComparison.Ordinal);
+        editor.Cell(2, 1).SetType(GridType.ROAD);
+        editor.Cell(1, 1).SetType(GridType.BOX);
+        editor.Press("SaveMine");
+        Assert.Equal("没有存入：要有且只有一个玩家（现在有 0 个）", editor.Status);
+        editor.Draw("######", "#@$ .#", "######");
+        editor.Press("SaveMine");
+
+        var saved = CollectionReader.ReadFile(MapMaker.MyLevelsPath);
+        Assert.Equal("My levels", saved.Title);
+        Assert.Equal(2, saved.Levels.Count);
+        Assert.NotEqual(saved.Levels[0].Key, saved.Levels[1].Key);
+        Assert.Equal(packageFiles, Directory.GetFiles(editor.Host.PackageDataDirectory, "*", SearchOption.AllDirectories).Length);
+        Assert.Empty(editor.Host.Errors);
+    }
+
+    [Fact]
+    public void TestPlayPlaysTheGridAtOnceAndComesBackToTheEditorRecordingNothing()
+    {
+        using var editor = EditorSession.Start();
+        editor.Draw("#####", "#@$.#", "#####");
+        editor.Press("TestPlay");
+        editor.Host.Step();
+        var game = WindowManager.Instance.Find<PanelGame>();
+        Assert.NotNull(game);
+        Assert.Equal(5, game.Board!.Width);
+
+        // The board takes the keys, not the editor's palette.
+        editor.Host.PressKey(Key.RightArrow);
+        Assert.True(game.IsWin);
+        WindowManager.Instance.Find<PanelWin>()!.ShowNow();
+        editor.Host.Step();
+        editor.Host.Click(MenuGame.Works + "PanelWin/WinInfo/ReturnBtn");
+        editor.Host.Step();
+        Assert.Null(WindowManager.Instance.Find<PanelGame>());
+        Assert.Equal(GridType.BOX, editor.Cell(2, 1).type);
+        Assert.False(File.Exists(Path.Combine(editor.Host.UserDataDirectory, "collections.json")));
+    }
+
+    [Fact]
+    public void APastedLevelOpensInTheGridToChange()
+    {
+        using var editor = EditorSession.Start();
+        DesktopShell.ClipboardText = "####\n#@*#\n####\nTitle: Copied\n";
+        editor.Host.Platform.Queued.Enqueue(new InputSnapshot { Keys = new HashSet<Key> { Key.LeftControl, Key.V } });
+        editor.Host.Step();
+        editor.Host.Step();
+
+        Assert.Equal("4", editor.Field("X").Content);
+        Assert.Equal("3", editor.Field("Y").Content);
+        Assert.Equal(GridType.BoxAndEnd, editor.Cell(2, 1).type);
+        Assert.Equal(GridType.PLAYER, editor.Cell(1, 1).type);
+        Assert.Contains("Copied", editor.Status, StringComparison.Ordinal);
+    }
+}
