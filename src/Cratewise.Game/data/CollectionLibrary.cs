@@ -188,7 +188,8 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
                 continue;
             }
 
-            var temporary = candidate + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+            // Hidden while it is written, so a copy cut short is never read as a collection.
+            var temporary = Path.Combine(folder, "." + Path.GetFileName(candidate) + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
             File.WriteAllBytes(temporary, data);
             try
             {

@@ -218,6 +218,11 @@ public class PanelCollection : BaseWindow
 
     private void EnsureCells(int count)
     {
+        if (levels is null || levels.ChildCount >= count)
+        {
+            return;
+        }
+
         var part = Resources.Load<Template>("UI/" + windowName)?.Part(CellPath);
         if (part is null || levels is null)
         {
