@@ -69,4 +69,35 @@ public sealed class EditorCollectionTests
         Assert.Equal(GridType.PLAYER, editor.Cell(1, 1).type);
         Assert.Contains("Copied", editor.Status, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void ACollectionLevelOpensInTheEditorFromItsListAndTheEditorLeadsBack()
+    {
+        using var host = Cratewise.Engine.Testing.TestHost.Start();
+        var folder = Path.Combine(host.UserDataDirectory, "Collections");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "one.txt"), "Title: One\n\n######\n#@$ .#\n######\nTitle: Far push\n");
+        host.Restart("Enter");
+        host.Step();
+        host.Click(MenuGame.Works + "PanelStart/CollectionsBtn");
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!CollectionLibrary.Instance.ScanDone && DateTime.UtcNow < until)
+        {
+            host.Step();
+            Thread.Sleep(2);
+        }
+
+        PanelCollections.Open(CollectionLibrary.Instance.Collections[0]);
+        host.Step();
+        host.PressKey(Key.E);
+        host.Step();
+
+        var maker = host.Get<MapMaker>(EditorSession.Root)!;
+        Assert.Equal(GridType.BOX, maker.cubes!.Single(c => c.x == 2 && c.y == 1).type);
+        Assert.Contains("Far push", maker.StatusText, StringComparison.Ordinal);
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.True(MenuGame.IsOpen(host, "PanelStart"));
+        Assert.Empty(host.Errors);
+    }
 }

@@ -108,6 +108,7 @@ public class MapMaker : Component
             ["CancelCheck"] = CancelCheck,
             ["SaveMine"] = SaveToMyLevels,
             ["TestPlay"] = TestPlay,
+            ["BackToGame"] = BackToGame,
         };
         foreach (var button in buttons)
         {
@@ -139,6 +140,15 @@ public class MapMaker : Component
         brush = paletteButton?.Transform.Parent?.Find("Brush")?.SceneObject.GetComponent<Text>();
         ShowBrush(GameManager.Instance.CubeType, buttons.FirstOrDefault(b => Palette.TryGetValue(b.SceneObject.Name, out var k) && k == GameManager.Instance.CubeType), GameManager.Instance.CubeImage is not null);
         SetCheckButtons(running: false);
+        Transform.Find("BackToGame")?.SceneObject.SetActive(cameFromGame);
+        if (OpenAtStart is { } opened)
+        {
+            OpenAtStart = null;
+            LoadBoard(opened.Board, opened.Title);
+            Log.Info("关卡编辑器已启动，打开关卡合集的关卡");
+            return;
+        }
+
         Say("输入列数 X、行数 Y，按“生成网格”；选一种格子（或按数字键 1–7），点击或拖过网格涂上；填好关卡编号后按“保存”");
         Log.Info("关卡编辑器已启动");
     }
@@ -148,6 +158,12 @@ public class MapMaker : Component
         // A test play covers the editor: its board takes the mouse and the keys.
         if (WindowManager.Instance.Find<PanelGame>() is not null)
         {
+            return;
+        }
+
+        if (cameFromGame && Keyboard.GetKeyDown(Key.Escape))
+        {
+            BackToGame();
             return;
         }
 
@@ -349,6 +365,32 @@ public class MapMaker : Component
         Say("已打开：" + full + (rule is null ? "" : "；注意：游戏无法使用这个文件（" + rule + "）"));
     }
 
+    /// <summary>Set by the collections screen: a level to open in the editor, which then offers the way back to the game.</summary>
+    public static CollectionLevel? OpenAtStart
+    {
+        get => openAtStart;
+        set
+        {
+            openAtStart = value;
+            cameFromGame |= value is not null;
+        }
+    }
+
+    private static CollectionLevel? openAtStart;
+    private static bool cameFromGame;
+
+    static MapMaker() => EngineStatics.RegisterReset(static () => (openAtStart, cameFromGame) = (null, false));
+
+    /// <summary>Leaves the editor for the game's start screen, when the editor was opened from the game.</summary>
+    public void BackToGame()
+    {
+        if (cameFromGame)
+        {
+            cameFromGame = false;
+            SceneManager.LoadScene("Enter");
+        }
+    }
+
     /// <summary>The file of the "My levels" collection in the data folder's collections.</summary>
     public static string MyLevelsPath => Path.Combine(CollectionLibrary.Folder, "My levels.txt");
 
@@ -415,7 +457,11 @@ public class MapMaker : Component
         }
 
         _ = problem;
-        var board = level.Board;
+        LoadBoard(level.Board, level.Title);
+    }
+
+    private void LoadBoard(Board board, string? title)
+    {
         if (board.Width > MaxGridSize || board.Height > MaxGridSize)
         {
             Say("关卡太大，无法打开");
@@ -434,7 +480,7 @@ public class MapMaker : Component
         }
 
         Log.Info("已贴入关卡：" + board.Width.ToString(CultureInfo.InvariantCulture) + "×" + board.Height.ToString(CultureInfo.InvariantCulture));
-        Say("已贴入关卡" + (string.IsNullOrWhiteSpace(level.Title) ? "" : "“" + level.Title.Trim() + "”") + "，可以修改后存入“我的关卡”");
+        Say("已贴入关卡" + (string.IsNullOrWhiteSpace(title) ? "" : "“" + title.Trim() + "”") + "，可以修改后存入“我的关卡”");
     }
 
     // The grid as a level the game can play; false with the reason on the status line when it cannot be played.

@@ -15,5 +15,6 @@ public static class ControlTexts
     public const string Settings = "设置 (M)";
     public const string Quit = "退出游戏 (Esc)";
     public const string WatchBest = "观看我的最佳解法 (W)";
+    public const string EditLevel = "在关卡编辑器中修改 (E)";
     public const string Collections = "关卡合集 (C)";
 }

@@ -18,6 +18,7 @@ public sealed class MenuKeys : Component
     private Action? settings;
     private Action? collections;
     private Action? watch;
+    private Action? edit;
     private Action<int, int>? arrows;
 
     /// <summary>The focus ring of the level selection; none on other panels.</summary>
@@ -72,7 +73,8 @@ public sealed class MenuKeys : Component
                 keys.confirm = list.PressFocused;
                 keys.arrows = list.Move;
                 keys.watch = list.WatchBest;
-                Tooltips.Attach(root, ("BackBtn", ControlTexts.Back), ("Detail/WatchBtn", ControlTexts.WatchBest));
+                keys.edit = list.EditShown;
+                Tooltips.Attach(root, ("BackBtn", ControlTexts.Back), ("Detail/WatchBtn", ControlTexts.WatchBest), ("Detail/EditBtn", ControlTexts.EditLevel));
                 break;
             case PanelPreview:
                 keys.back = Press("CloseBtn");
@@ -135,6 +137,12 @@ public sealed class MenuKeys : Component
         if (watch is not null && Keyboard.GetKeyDown(Key.W))
         {
             watch();
+            return;
+        }
+
+        if (edit is not null && Keyboard.GetKeyDown(Key.E))
+        {
+            edit();
             return;
         }
 

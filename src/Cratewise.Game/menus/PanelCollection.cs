@@ -65,7 +65,30 @@ public class PanelCollection : BaseWindow
             WindowManager.Instance.Close<PanelCollection>();
             WindowManager.Instance.Open<PanelCollections>();
         }),
-        ("WatchBtn", _ => WatchBest()));
+        ("WatchBtn", _ => WatchBest()),
+        ("EditBtn", _ => EditShown()));
+
+    /// <summary>Opens the shown level in the level editor, to change it and keep it in "My levels".</summary>
+    public void EditShown()
+    {
+        if (collection is not { } shownCollection || detailFor < 0 || detailFor >= shownCollection.Levels.Count)
+        {
+            return;
+        }
+
+        MapMaker.OpenAtStart = shownCollection.Levels[detailFor];
+        WindowManager.Instance.CloseAll();
+        AdManager.Instance.HideAdBanner();
+
+        // The editor's own screen is drawn over what was made before it: the UI root is made again after it,
+        // so a test play in the editor comes on top, and the game's scene makes it again on the way back.
+        if (UIRoot.transform?.SceneObject is { } root)
+        {
+            Cratewise.Engine.Scenes.SceneObject.Destroy(root);
+        }
+
+        Cratewise.Engine.Scenes.SceneManager.LoadScene("Map");
+    }
 
     /// <summary>Plays the shown level (the one under the pointer, else the focused one) and replays the player's own best solution of it, when it is solved.</summary>
     public void WatchBest()

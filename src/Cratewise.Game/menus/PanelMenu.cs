@@ -1,3 +1,4 @@
+using Ad.Tool;
 using System.Numerics;
 using Cratewise.Engine.Audio;
 using Cratewise.Engine.Storage;
@@ -134,7 +135,8 @@ public class PanelMenu : BaseWindow
         WindowManager.Instance.Close<PanelGame>();
         if (GameManager.Instance.PlayingCollection is { IsTestPlay: true })
         {
-            // Back to the level editor under the play screen.
+            // Back to the level editor under the play screen, which shows no banner.
+            AdManager.Instance.HideAdBanner();
             return;
         }
 

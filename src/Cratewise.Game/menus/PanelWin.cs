@@ -157,7 +157,8 @@ public class PanelWin : BaseWindow
         WindowManager.Instance.Close<PanelWin>();
         if (next < 0 && collection.IsTestPlay)
         {
-            // Back to the level editor under the play screen.
+            // Back to the level editor under the play screen, which shows no banner.
+            AdManager.Instance.HideAdBanner();
             return;
         }
 
