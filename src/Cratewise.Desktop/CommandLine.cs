@@ -115,7 +115,12 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null, EnablePosixBundling = false });
         var help = result.GetValue(helpOption);
         string? error = null;
-        if (result.UnmatchedTokens.Count > 0)
+        if (result.GetValue(fileArgument) is { } named && named.StartsWith('-'))
+        {
+            // An option the parser does not know lands in the file's place.
+            error = "unknown or incomplete option: " + named;
+        }
+        else if (result.UnmatchedTokens.Count > 0)
         {
             error = "unknown or incomplete option: " + result.UnmatchedTokens[0];
         }
