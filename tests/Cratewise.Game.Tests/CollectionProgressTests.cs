@@ -124,19 +124,40 @@ public sealed class CollectionProgressTests
         Assert.Empty(host.Errors);
     }
 
-    [Fact]
-    public void A_store_it_cannot_read_at_all_is_neither_moved_nor_written_over()
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a file past the size limit")]
+    public void A_store_it_cannot_read_at_all_is_neither_moved_nor_written_over(string what)
     {
         using var host = TestHost.Start();
-        Directory.CreateDirectory(StorePath(host));
-        File.WriteAllText(Path.Combine(StorePath(host), "inside"), "kept");
+        var path = StorePath(host);
+        if (what == "a folder")
+        {
+            Directory.CreateDirectory(path);
+            File.WriteAllText(Path.Combine(path, "inside"), "kept");
+        }
+        else
+        {
+            using var file = File.Create(path);
+            file.SetLength(CollectionProgress.MaxBytes + 1);
+        }
 
         Assert.NotNull(CollectionProgress.Instance.RecordWin(Level(Corridor), "rRR"));
 
         Assert.True(CollectionProgress.Instance.IsSolved(LevelKey.Of(Level(Corridor))));
+        Assert.Null(CollectionProgress.Instance.Find(default));
         Assert.True(CollectionProgress.Instance.SaveOwed);
-        Assert.Equal("kept", File.ReadAllText(Path.Combine(StorePath(host), "inside")));
-        Assert.Empty(Directory.GetFiles(host.UserDataDirectory, CollectionProgress.FileName + "*"));
+        Assert.Contains(host.Errors, e => e.Contains(path, StringComparison.Ordinal));
+        if (what == "a folder")
+        {
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(path, "inside")));
+            Assert.Empty(Directory.GetFiles(host.UserDataDirectory, CollectionProgress.FileName + "*"));
+        }
+        else
+        {
+            Assert.Equal(CollectionProgress.MaxBytes + 1, new FileInfo(path).Length);
+            Assert.Single(Directory.GetFiles(host.UserDataDirectory, CollectionProgress.FileName + "*"));
+        }
     }
 
     [Fact]

@@ -74,17 +74,30 @@ public class CollectionReaderTests
             ######
             #@$$.#
             ######
+
+            ; Four
+
+            #######
+            #@ $. #
+            #######
+            One line after the board
+
+            #####
+            #@$.#
+            #####
             """;
         var collection = CollectionReader.Read(Encoding.UTF8.GetBytes(text), "pack.txt");
 
         Assert.Equal(("Test pack", "The packer", "A few small rooms."), (collection.Title, collection.Author, collection.Description));
-        Assert.Equal([1, 2], collection.Levels.Select(l => l.Number));
+        Assert.Equal([1, 2, 4, 5], collection.Levels.Select(l => l.Number));
+        Assert.Equal(("Four", "One line after the board"), (collection.Levels[2].Title, collection.Levels[2].Comment));
+        Assert.Null(collection.Levels[3].Title);
         Assert.Equal(("One", "First author", "Push it right."), (collection.Levels[0].Title, collection.Levels[0].Author, collection.Levels[0].Comment));
         Assert.Equal(("Two", null, "short\nA comment line"), (collection.Levels[1].Title, collection.Levels[1].Author, collection.Levels[1].Comment));
         var problem = Assert.Single(collection.Problems);
         Assert.Equal(3, problem.Number);
         Assert.Contains("2 boxes but only 1 goals", problem.Reason, StringComparison.Ordinal);
-        Assert.Equal(3, collection.EntryCount);
+        Assert.Equal(5, collection.EntryCount);
     }
 
     [Theory]

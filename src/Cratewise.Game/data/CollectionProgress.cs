@@ -85,7 +85,7 @@ public sealed class CollectionProgress
     }
 
     /// <summary>The record of the level with <paramref name="key"/>; none when the player has not played it.</summary>
-    public CollectionRecord? Find(LevelKey key) => records.GetValueOrDefault(key.Value);
+    public CollectionRecord? Find(LevelKey key) => key.Value is { } value ? records.GetValueOrDefault(value) : null;
 
     public bool IsSolved(LevelKey key) => Find(key)?.Solved == true;
 

@@ -45,7 +45,7 @@ internal static class LevelBuilder
                 $"Line {rows[0].Line}: the board has {board.BoxCount} crates, more than {CollectionLimits.MaxCrates}."));
         }
 
-        return new CollectionLevel(number, Blank(title), Blank(author), Blank(comment), board, LevelKey.Of(board));
+        return new CollectionLevel(number, Blank(title), Blank(author), Blank(comment), board, LevelKey.OfTidied(board));
     }
 
     /// <summary>Spaces to the next tab stop of eight columns, as an editor shows the row.</summary>

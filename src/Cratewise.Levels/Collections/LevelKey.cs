@@ -28,7 +28,13 @@ public readonly record struct LevelKey
     public static LevelKey Of(Board board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        var text = TextLevelFormat.Write(board.Tidy());
+        return OfTidied(board.Tidy());
+    }
+
+    /// <summary>The key of a board <see cref="Board.Tidy"/> has already tidied (tidying again changes nothing).</summary>
+    internal static LevelKey OfTidied(Board tidied)
+    {
+        var text = TextLevelFormat.Write(tidied);
         Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
         SHA256.HashData(Encoding.UTF8.GetBytes(text), hash);
         return new LevelKey(Convert.ToHexStringLower(hash[..(Length / 2)]));

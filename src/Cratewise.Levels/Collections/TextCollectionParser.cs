@@ -7,7 +7,8 @@ namespace Cratewise.Levels.Collections;
 /// with at least one wall), blank, or text; lines between "Comment:" and "Comment-End:" are text whatever they hold.
 /// Text before the first board, in paragraphs of its own, is the collection's header. A level's own text is the
 /// text just above its board in the same paragraph (its title unless a "Title:" field gives one) and the text
-/// after it up to the next board: fields ("Title:", "Author:", "Comment:") and comment lines.
+/// after it up to the next board: fields ("Title:", "Author:", "Comment:") and comment lines. A single line standing
+/// alone between two levels titles the next one when that board has no line of its own above it.
 /// </summary>
 internal sealed class TextCollectionParser
 {
@@ -46,6 +47,7 @@ internal sealed class TextCollectionParser
         var number = 0;
         var header = new List<int>();
         var pre = new List<int>();
+        var loose = new List<int>();
         (int First, int End, List<int> Pre, List<int> Post)? current = null;
         var afterRows = false;
         var i = 0;
@@ -54,7 +56,26 @@ internal sealed class TextCollectionParser
             switch (kinds[i])
             {
                 case Kind.Blank:
-                    (current?.Post ?? header).AddRange(pre);
+                    if (pre.Count > 0 && current is { } before)
+                    {
+                        // A line alone in its paragraph between two levels ("Level 7") titles the next board when that has
+                        // no title line; a line below a board stays that board's.
+                        before.Post.AddRange(loose);
+                        loose.Clear();
+                        if (!afterRows && pre.Count == 1 && kinds[pre[0]] == Kind.Text && !IsField(lines[pre[0]]))
+                        {
+                            loose.Add(pre[0]);
+                        }
+                        else
+                        {
+                            before.Post.AddRange(pre);
+                        }
+                    }
+                    else
+                    {
+                        header.AddRange(pre);
+                    }
+
                     pre.Clear();
                     afterRows = false;
                     i++;
@@ -62,6 +83,8 @@ internal sealed class TextCollectionParser
                 case Kind.Row:
                     if (current is { } done)
                     {
+                        (pre.Count == 0 ? pre : done.Post).AddRange(loose);
+                        loose.Clear();
                         yield return Finish(++number, done.First, done.End, done.Pre, done.Post);
                     }
                     else
@@ -96,6 +119,7 @@ internal sealed class TextCollectionParser
 
         if (current is { } last)
         {
+            last.Post.AddRange(loose);
             last.Post.AddRange(pre);
             yield return Finish(++number, last.First, last.End, last.Pre, last.Post);
         }
