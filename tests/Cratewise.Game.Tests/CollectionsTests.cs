@@ -203,6 +203,7 @@ public sealed class CollectionsTests
         host.Step();
         DesktopShell.ClipboardText = Practice;
         Chord(host, Key.V);
+        WaitFor(host, () => WindowManager.Instance.Find<PanelCollection>() is not null);
         var list = WindowManager.Instance.Find<PanelCollection>();
         Assert.NotNull(list);
         Assert.Equal(2, list.Collection!.Levels.Count);
@@ -223,6 +224,7 @@ public sealed class CollectionsTests
         var count = CollectionLibrary.Instance.Collections.Count;
         DesktopShell.ClipboardText = "hello";
         Chord(host, Key.V);
+        WaitFor(host, () => host.LogLines.Any(l => l.StartsWith("粘贴的文字里没有可玩的关卡", StringComparison.Ordinal)));
         Assert.Equal(count, CollectionLibrary.Instance.Collections.Count);
     }
 

@@ -71,9 +71,15 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
             Array.Sort(files, StringComparer.Ordinal);
             foreach (var file in files)
             {
-                if (!Path.GetFileName(file).StartsWith('.'))
+                var name = Path.GetFileName(file);
+                if (!name.StartsWith('.'))
                 {
                     ReadInto(file, queue, open: false);
+                }
+                else if (name.Contains(".tmp-", StringComparison.Ordinal))
+                {
+                    // A copy cut short by the end of an earlier run (one copy of the game runs on a data folder).
+                    TryDelete(file);
                 }
             }
 
@@ -125,42 +131,49 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
     }
 
     /// <summary>
-    /// Brings in levels pasted as text: kept as a new file of the folder and shown. False (logged) when the text
-    /// holds no level that can be played.
+    /// Brings in levels pasted as text, read off the main thread: kept as a new file of the folder and shown. Text
+    /// that holds no level that can be played is logged and said on screen, and nothing changes.
     /// </summary>
-    public bool ImportText(string text)
+    public void ImportText(string text)
     {
-        LevelCollection read;
-        try
-        {
-            read = CollectionReader.ReadText(text, "clipboard");
-        }
-        catch (CollectionFileException e)
-        {
-            Log.Info("粘贴的文字不是关卡：" + e.Message);
-            return false;
-        }
-
-        if (read.Levels.Count == 0)
-        {
-            LogRead("clipboard", read.Levels.Count, read.Problems.Count);
-            return false;
-        }
-
+        var queue = MainThread.Queue;
+        var folder = Folder;
         var name = "pasted-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt";
-        string kept;
-        try
+        Task.Run(() =>
         {
-            kept = Keep(Folder, name, System.Text.Encoding.UTF8.GetBytes(text));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Refuse(name, e.Message);
-            return false;
-        }
+            LevelCollection read;
+            try
+            {
+                read = CollectionReader.ReadText(text, "clipboard");
+            }
+            catch (CollectionFileException e)
+            {
+                queue.Post(() => NoLevel(e.Message));
+                return;
+            }
 
-        Arrive(kept, read, open: true);
-        return true;
+            if (read.Levels.Count == 0)
+            {
+                queue.Post(() => NoLevel(read.Problems.Count.ToString(CultureInfo.InvariantCulture) + " problems"));
+                return;
+            }
+
+            try
+            {
+                var kept = Keep(folder, name, System.Text.Encoding.UTF8.GetBytes(text));
+                queue.Post(() => Arrive(kept, read, open: true));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                queue.Post(() => Refuse(name, e.Message));
+            }
+        });
+    }
+
+    private static void NoLevel(string reason)
+    {
+        Log.Info("粘贴的文字里没有可玩的关卡：" + reason);
+        CollectionNotice.Show("粘贴的文字里没有可玩的关卡");
     }
 
     /// <summary>The collection read from <paramref name="file"/>, if it is listed.</summary>
@@ -204,6 +217,17 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
         }
 
         throw new IOException("no free file name for " + name + " in " + folder);
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     private static bool SameContent(string file, byte[] data)

@@ -40,10 +40,7 @@ public sealed class PasteKeys : Component
             return;
         }
 
-        if (!CollectionLibrary.Instance.ImportText(text))
-        {
-            CollectionNotice.Show("粘贴的文字里没有可玩的关卡");
-        }
+        CollectionLibrary.Instance.ImportText(text);
     }
 
     private static void Copy()
