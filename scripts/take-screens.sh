@@ -42,3 +42,35 @@ if [ "$lang" = zh ]; then
 fi
 click 440 826; sleep 1; shot "$out/menu$suffix.png"
 echo "screens written to $out"
+
+# The landscape arrangement: the same screens in a 1920x1080 window, reached with the keys (Enter on the start
+# screen, the level selection's focus and the preview, M for the settings); the whole display is the picture.
+kill "$game" 2>/dev/null || true
+wait "$game" 2>/dev/null || true
+wide=$(mktemp -d)
+trap 'kill "$game" 2>/dev/null || true; kill "$xvfb" 2>/dev/null || true; rm -rf "$data" "$wide"' EXIT
+env ALSOFT_DRIVERS=null ${GAME_ENV:-} dotnet src/Cratewise.Desktop/bin/Release/net10.0/Cratewise.dll --data-dir "$wide" --size 1920x1080 --lang "$lang" >/dev/null 2>&1 &
+game=$!
+for _ in $(seq 100); do id=$(xdotool search --onlyvisible --name '^Cratewise$' 2>/dev/null | head -1 || true); [ -n "$id" ] && break; sleep 0.2; done
+xdotool windowmove "$id" 0 0; sleep 1
+wshot() { xwd -root -silent | convert xwd:- -crop "1920x1080+0+0" +repage "png:$1"; }
+sleep 3; wshot "$out/landscape-loading$suffix.png"
+sleep 6; wshot "$out/landscape-start$suffix.png"
+key Return; sleep 1; wshot "$out/landscape-levels$suffix.png"
+key Return; sleep 1.2; wshot "$out/landscape-preview$suffix.png"
+key Return; sleep 1.5; wshot "$out/landscape-play$suffix.png"
+key m; sleep 1; wshot "$out/landscape-menu$suffix.png"
+key Escape; sleep 0.5
+for k in Right Down Right Up Left Up Right; do key "$k"; done
+sleep 2.5; wshot "$out/landscape-test-ad$suffix.png"
+# The test ad's close button, at (0, -389) of the 1920x1080 canvas.
+xdotool mousemove 960 929 sleep 0.05 mousedown 1 sleep 0.08 mouseup 1; sleep 0.2; xdotool mousemove 1 1
+sleep 1.2; wshot "$out/landscape-win$suffix.png"
+# The level editor, side by side.
+kill "$game" 2>/dev/null || true
+wait "$game" 2>/dev/null || true
+env ALSOFT_DRIVERS=null ${GAME_ENV:-} dotnet src/Cratewise.Desktop/bin/Release/net10.0/Cratewise.dll --data-dir "$wide" --size 1920x1080 --lang "$lang" --editor >/dev/null 2>&1 &
+game=$!
+for _ in $(seq 100); do id=$(xdotool search --onlyvisible --name '^Cratewise$' 2>/dev/null | head -1 || true); [ -n "$id" ] && break; sleep 0.2; done
+xdotool windowmove "$id" 0 0; sleep 4; wshot "$out/landscape-editor$suffix.png"
+echo "landscape screens written to $out"

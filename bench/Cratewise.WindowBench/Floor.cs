@@ -123,10 +123,28 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
             long.Parse(line[(line.IndexOf(':', StringComparison.Ordinal) + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries)[0], CultureInfo.InvariantCulture);
     }
 
-    /// <summary>From the start screen to level 1's board by clicks; the pointer is then put off the window's canvas. Returns the window's id.</summary>
+    /// <summary>
+    /// From the start screen to level 1's board: by clicks in an upright window, by the main key (Enter) in a
+    /// landscape one, whose buttons stand elsewhere; the pointer is then put off the board. Returns the window's id.
+    /// </summary>
     internal static string EnterLevelOne(int width, int height)
     {
         var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Cratewise$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        if (width * 3 > height * 4)
+        {
+            // The keyboard goes to the window under the pointer where no window manager gives focus.
+            Xdotool("mousemove", "--window", window, "2", (height / 2).ToString(CultureInfo.InvariantCulture));
+            foreach (var wait in new[] { 1500, 1500, 2500 })
+            {
+                Thread.Sleep(150);
+                Xdotool("key", "Return");
+                Thread.Sleep(wait);
+            }
+
+            Thread.Sleep(1000);
+            return window;
+        }
+
         foreach (var (at, wait) in new[] { (At("PanelStart", "StartBtn"), 1500), (LevelOne(), 1500), (At("PanelPreview", "Buttons/StartBtn"), 2500) })
         {
             var (x, y) = ToWindow(at, width, height);

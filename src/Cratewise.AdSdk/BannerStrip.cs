@@ -9,6 +9,7 @@ namespace Cratewise.AdSdk;
 internal sealed class BannerStrip
 {
     private readonly SceneObject root;
+    private const float LandscapeScale = 0.7f;
     private readonly Vector2 size;
 
     public BannerStrip(string adUnitId, BannerSize adSize, Action onClicked, Action onClosed)
@@ -48,9 +49,9 @@ internal sealed class BannerStrip
             AdAnchor.Center => (new Vector2(0.5f), Vector2.Zero),
             _ => (new Vector2(0.5f, 0), new Vector2(0, size.Y / 2)),
         };
-        root.Transform.AnchorMin = point;
-        root.Transform.AnchorMax = point;
-        root.Transform.LocalPosition = offset;
+        // Side by side the banner comes smaller: the same 320 points, but a landscape screen is 1080 units high.
+        var upright = new RectPlacement(point, point, offset, size, Vector2.One);
+        root.Transform.SetArrangedPlacements(upright, upright with { Position = offset * LandscapeScale, Scale = new Vector2(LandscapeScale) });
     }
 
     public void SetVisible(bool visible)

@@ -25,6 +25,7 @@ internal sealed class FullScreenTestAd
     private readonly Text? closeLabel;
     private double remaining = RewardSeconds;
     private bool closed;
+    private const float LandscapeCardScale = 0.72f;
 
     public FullScreenTestAd(FullScreenKind kind, string adUnitId, Action? onEarned, Action onClosed, Action? onClicked = null)
     {
@@ -36,6 +37,9 @@ internal sealed class FullScreenTestAd
         Fill(root, Ink.WithAlpha(0.94f), catchesPointer: true);
 
         var card = Centered("Card", root.Transform, new Vector2(0, 40), new Vector2(940, 1360));
+
+        // A landscape screen is 1080 units high: the card comes smaller, in the middle.
+        card.Transform.SetArrangedPlacements(RectPlacement.Of(card.Transform), RectPlacement.Of(card.Transform) with { Position = Vector2.Zero, Scale = new Vector2(LandscapeCardScale) });
         Picture(card, "Skin/Panel", Color(1, 1, 1));
         var header = Node("Header", card.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(760, 150));
         Picture(header, "Skin/PanelHeader", Color(1, 1, 1));

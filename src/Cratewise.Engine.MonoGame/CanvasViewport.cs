@@ -4,23 +4,26 @@ using Cratewise.Engine.Platform;
 namespace Cratewise.Engine.MonoGame;
 
 /// <summary>The reference canvas scaled uniformly into the back buffer and centred, with bars where the shapes differ.</summary>
-internal readonly record struct CanvasViewport(float Scale, float OffsetX, float OffsetY, int BufferWidth, int BufferHeight)
+internal readonly record struct CanvasViewport(float Scale, float OffsetX, float OffsetY, int BufferWidth, int BufferHeight, float CanvasWidth = Screen.CanvasWidth, float CanvasHeight = Screen.CanvasHeight)
 {
-    public static CanvasViewport For(int width, int height)
+    /// <summary>The canvas the screen has now, fitted into a buffer of <paramref name="width"/> by <paramref name="height"/>.</summary>
+    public static CanvasViewport For(int width, int height) => For(width, height, Screen.CanvasSize);
+
+    public static CanvasViewport For(int width, int height, Vector2 canvas)
     {
-        var scale = Math.Min(width / Screen.CanvasWidth, height / Screen.CanvasHeight);
-        return new CanvasViewport(scale, (width - (Screen.CanvasWidth * scale)) / 2f, (height - (Screen.CanvasHeight * scale)) / 2f, width, height);
+        var scale = Math.Min(width / canvas.X, height / canvas.Y);
+        return new CanvasViewport(scale, (width - (canvas.X * scale)) / 2f, (height - (canvas.Y * scale)) / 2f, width, height, canvas.X, canvas.Y);
     }
 
     /// <summary>Canvas point (origin at the centre, y up) to buffer pixels (origin top left, y down).</summary>
     public Vector2 ToScreen(Vector2 canvas) => new(
-        OffsetX + ((canvas.X + (Screen.CanvasWidth / 2f)) * Scale),
-        OffsetY + (((Screen.CanvasHeight / 2f) - canvas.Y) * Scale));
+        OffsetX + ((canvas.X + (CanvasWidth / 2f)) * Scale),
+        OffsetY + (((CanvasHeight / 2f) - canvas.Y) * Scale));
 
     /// <summary>Buffer pixels to a canvas point.</summary>
     public Vector2 ToCanvas(Vector2 screen) => new(
-        ((screen.X - OffsetX) / Scale) - (Screen.CanvasWidth / 2f),
-        (Screen.CanvasHeight / 2f) - ((screen.Y - OffsetY) / Scale));
+        ((screen.X - OffsetX) / Scale) - (CanvasWidth / 2f),
+        (CanvasHeight / 2f) - ((screen.Y - OffsetY) / Scale));
 
     /// <summary>A canvas rectangle as a buffer rectangle (left, top, width, height).</summary>
     public (float X, float Y, float W, float H) ToScreen(Rect rect)

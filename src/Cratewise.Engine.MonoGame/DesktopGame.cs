@@ -65,6 +65,15 @@ public sealed class DesktopGame : Game
     // put it lower than asked (below its own title bar), so that its bottom edge runs off the screen.
     private int placementChecks = 3;
 
+    // Where the window was put at start, and what was last asked of the windowing system to get it there: a
+    // window manager that puts the client area below its title bar moves it down by the bar's height, which the
+    // checks after start take back.
+    private Point? askedPosition;
+    private Point lastAskedPosition;
+    private int positionCorrections = 3;
+    private static readonly TimeSpan PositionSettles = TimeSpan.FromSeconds(5);
+    private TimeSpan positionDeadline;
+
     // When the heap is next trimmed: once the frames redrawn after the window's size last changed are done, since
     // the driver makes its buffers anew for the new size while it draws those. Any change of the window's size
     // counts, not only one this class applies to the back buffer: the framework follows a resize by the player
@@ -100,8 +109,8 @@ public sealed class DesktopGame : Game
         {
             (placement, placementProblem) = (prelude.Placement, prelude.PlacementProblem);
             usable = Sdl.UsableDisplayBounds();
-            size = placement is { } kept ? (kept.Width, kept.Height) : size;
-            size = WindowPlacement.Fit(size, usable is { } room ? (room.Width, room.Height) : null);
+            var room = usable is { } bounds ? (bounds.Width, bounds.Height) : ((int, int)?)null;
+            size = placement is { } kept ? WindowPlacement.Fit((kept.Width, kept.Height), room) : WindowPlacement.FirstWindow(room, size);
         }
 
         graphics = new GraphicsDeviceManager(this)
@@ -227,7 +236,20 @@ public sealed class DesktopGame : Game
 
         if (placement is { } kept && usable is { } room && kept.LiesOn(room))
         {
-            Window.Position = new Point(kept.X, kept.Y);
+            askedPosition = lastAskedPosition = new Point(kept.X, kept.Y);
+            positionDeadline = clock.Elapsed + PositionSettles;
+            Window.Position = lastAskedPosition;
+            windowedPosition = lastAskedPosition;
+        }
+
+        if (askedPosition is null)
+        {
+            windowedPosition = Window.Position;
+        }
+
+        if (placement is { Maximized: true, Fullscreen: false } && !options.Fullscreen)
+        {
+            Sdl.Maximize(Window.Handle);
         }
 
         if (options.Fullscreen || placement is { Fullscreen: true })
@@ -252,6 +274,11 @@ public sealed class DesktopGame : Game
         }
 
         placementChecks--;
+        if (Sdl.IsMaximized(Window.Handle) || askedPosition is not null)
+        {
+            return;
+        }
+
         var bounds = Window.ClientBounds;
         var dx = Math.Min(0, room.X + room.Width - bounds.Right);
         var dy = Math.Min(0, room.Y + room.Height - bounds.Bottom);
@@ -265,6 +292,37 @@ public sealed class DesktopGame : Game
         sizeMayHaveChanged = true;
     }
 
+    /// <summary>
+    /// Brings a window put back where it was left to that place once the windowing system has placed it: each
+    /// look in the first seconds that finds it elsewhere asks again, by as much as it was off.
+    /// </summary>
+    private void CorrectPosition()
+    {
+        if (askedPosition is not { } asked || mode != WindowMode.Windowed || switchingTo is not null)
+        {
+            return;
+        }
+
+        var actual = Window.Position;
+        if (clock.Elapsed > positionDeadline || positionCorrections <= 0)
+        {
+            askedPosition = null;
+            return;
+        }
+
+        if (actual == asked || Sdl.IsMaximized(Window.Handle))
+        {
+            return;
+        }
+
+        // The first request may have placed the frame rather than the client area (made before the frame was
+        // there); asked again, the place usually holds. Where it still does not, the next asks make up the difference.
+        lastAskedPosition = positionCorrections == 3 ? asked : new Point(lastAskedPosition.X + asked.X - actual.X, lastAskedPosition.Y + asked.Y - actual.Y);
+        positionCorrections--;
+        Window.Position = lastAskedPosition;
+        sizeMayHaveChanged = true;
+    }
+
     /// <summary>Writes the window's size, place and mode to the data folder, when it is remembered.</summary>
     private void KeepPlacement()
     {
@@ -274,16 +332,27 @@ public sealed class DesktopGame : Game
         }
 
         var windowed = mode == WindowMode.Windowed && switchingTo is null;
-        var size = windowed ? ClientSize() ?? windowedSize : windowedSize;
-        var at = windowed ? Window.Position : windowedPosition;
+        var maximized = windowed && Sdl.IsMaximized(Window.Handle);
+        if (windowed && !maximized)
+        {
+            NoteWindowedPlacement();
+        }
+
         try
         {
-            new WindowPlacement(size.X, size.Y, at.X, at.Y, !windowed).Write(options.Engine.UserDataDirectory);
+            new WindowPlacement(windowedSize.X, windowedSize.Y, windowedPosition.X, windowedPosition.Y, !windowed, maximized).Write(options.Engine.UserDataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Info("the window's size and place cannot be kept: " + e.Message);
         }
+    }
+
+    /// <summary>The size and place of the window while it is neither maximised nor fullscreen, which is what comes back.</summary>
+    private void NoteWindowedPlacement()
+    {
+        windowedSize = ClientSize() ?? windowedSize;
+        windowedPosition = Window.Position;
     }
 
     protected override void Update(GameTime gameTime)
@@ -568,10 +637,9 @@ public sealed class DesktopGame : Game
 
     private void EnterFullscreen()
     {
-        if (mode == WindowMode.Windowed && switchingTo is null)
+        if (mode == WindowMode.Windowed && switchingTo is null && !Sdl.IsMaximized(Window.Handle))
         {
-            windowedSize = ClientSize() ?? windowedSize;
-            windowedPosition = Window.Position;
+            NoteWindowedPlacement();
         }
 
         if (native?.HasWindowManager() == false)
@@ -631,7 +699,13 @@ public sealed class DesktopGame : Game
 
         sizeMayHaveChanged = false;
         nextSizeCheck = clock.Elapsed + SizeCheckInterval;
+        CorrectPosition();
         KeepOnScreen();
+        if (mode == WindowMode.Windowed && switchingTo is null && placementChecks <= 0 && askedPosition is null && !Sdl.IsMaximized(Window.Handle))
+        {
+            NoteWindowedPlacement();
+        }
+
         if (ClientSize() is not { } size)
         {
             return;

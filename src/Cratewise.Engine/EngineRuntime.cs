@@ -88,8 +88,55 @@ internal sealed class EngineRuntime : IDisposable
 
     public List<Transform> Roots { get; } = [];
 
-    /// <summary>The reference canvas, centred on the origin.</summary>
-    public Rect CanvasRect { get; } = new(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(Screen.CanvasWidth, Screen.CanvasHeight));
+    /// <summary>The reference canvas of the arrangement the screen has now, centred on the origin.</summary>
+    public Rect CanvasRect { get; private set; } = new(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(Screen.CanvasWidth, Screen.CanvasHeight));
+
+    public Arrangement Arrangement { get; private set; } = Arrangement.Portrait;
+
+    /// <summary>Goes up at each change of the canvas (its arrangement or its size).</summary>
+    public int CanvasRevision { get; private set; }
+
+    /// <summary>
+    /// Whether the loaded scene has a landscape arrangement (its file says "landscape": true); a scene without
+    /// one stays upright and letterboxed in any window. Before the first scene, objects made by code have one.
+    /// </summary>
+    public bool SceneHasLandscape { get; set; } = true;
+
+    /// <summary>
+    /// Follows the window's shape: the canvas of the arrangement it calls for, and, when the arrangement changes,
+    /// every rectangle and component setting kept for the other arrangement swapped in.
+    /// </summary>
+    public void FollowScreen()
+    {
+        var (width, height) = Platform.ScreenSize;
+        var (arrangement, size) = Screen.CanvasFor(SceneHasLandscape ? width : 0, height);
+        if (size == CanvasRect.Size && arrangement == Arrangement)
+        {
+            return;
+        }
+
+        var before = Arrangement;
+        Arrangement = arrangement;
+        CanvasRect = new Rect(System.Numerics.Vector2.Zero, size);
+        CanvasRevision++;
+        TreeChanged();
+        if (before == arrangement)
+        {
+            return;
+        }
+
+        foreach (var root in Roots.ToArray())
+        {
+            foreach (var node in TreeWalk.Below(root.SceneObject, activeOnly: false))
+            {
+                node.Transform.Rearrange(before, arrangement);
+                foreach (var component in node.Components)
+                {
+                    component.ArrangedSettings?.Apply(component, arrangement);
+                }
+            }
+        }
+    }
 
     public long NextObjectOrder() => ++objectOrder;
 

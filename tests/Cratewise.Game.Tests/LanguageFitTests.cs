@@ -115,7 +115,7 @@ public sealed class LanguageFitTests
     }
 
     /// <summary>How a text leaves its rectangle (wider or taller), or none when it fits.</summary>
-    private static string? Overflow(Text text, FontMeasure measure)
+    internal static string? Overflow(Text text, FontMeasure measure)
     {
         var rect = text.Transform.WorldRect;
         var font = text.Font ?? Cratewise.Engine.Resources.FontAsset.Default;

@@ -51,8 +51,22 @@ internal sealed partial class DesktopProcess : IDisposable
     public static DesktopProcess StartIn(string data, IReadOnlyDictionary<string, string> environment, params string[] args) =>
         Start(data, ownsData: false, environment, args);
 
-    private static DesktopProcess Start(string data, bool ownsData, IReadOnlyDictionary<string, string> environment, string[] args)
+    /// <summary>
+    /// Starts the game as a player's first run on a data folder the caller keeps: no window size is remembered, so
+    /// the window takes its first size from the display. (The other starts find a remembered 540×960 window, the
+    /// portrait size the tests' coordinates are worked out for, unless the folder remembers another already.)
+    /// </summary>
+    public static DesktopProcess StartFirstRunIn(string data, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Start(data, ownsData: false, environment, args, rememberPortrait: false);
+
+    private static DesktopProcess Start(string data, bool ownsData, IReadOnlyDictionary<string, string> environment, string[] args, bool rememberPortrait = true)
     {
+        var placement = Path.Combine(data, "window.json");
+        if (rememberPortrait && Directory.Exists(data) && !Path.Exists(placement))
+        {
+            File.WriteAllText(placement, "{ \"width\": 540, \"height\": 960 }");
+        }
+
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Assert.False(string.IsNullOrEmpty(display), "the window tests need a display: run them under xvfb-run (the README's test command does)");
         var info = new ProcessStartInfo("dotnet")

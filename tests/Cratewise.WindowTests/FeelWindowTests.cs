@@ -251,7 +251,7 @@ public sealed class FeelWindowTests
     }
 
     /// <summary>A second X server of a given size, made the display of this test process (and the game it starts) until disposed.</summary>
-    private sealed class SmallDisplay : IDisposable
+    internal sealed class SmallDisplay : IDisposable
     {
         private readonly Process server;
         private readonly string? previous;

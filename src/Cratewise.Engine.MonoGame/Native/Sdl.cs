@@ -11,6 +11,7 @@ internal static class Sdl
     private const byte WindowLeave = 11;
     private const uint MouseButtonDown = 0x401;
     private const uint UserEvent = 0x8000;
+    private const uint WindowMaximizedFlag = 0x80;
     private static readonly Lazy<IntPtr> Library = new(Load);
     private static readonly Lazy<WaitEventTimeoutFunction?> WaitEventTimeout = new(() => Export<WaitEventTimeoutFunction>("SDL_WaitEventTimeout"));
     private static readonly Lazy<PushEventFunction?> PushEvent = new(() => Export<PushEventFunction>("SDL_PushEvent"));
@@ -44,6 +45,12 @@ internal static class Sdl
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void FreeFunction(IntPtr memory);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate uint GetWindowFlagsFunction(IntPtr window);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void WindowFunction(IntPtr window);
 
     /// <summary>The loaded library, or zero where it cannot be found.</summary>
     public static IntPtr Handle => Library.Value;
@@ -192,6 +199,19 @@ internal static class Sdl
         if (window != IntPtr.Zero && Export<SetWindowMinimumSizeFunction>("SDL_SetWindowMinimumSize") is { } set)
         {
             set(window, width, height);
+        }
+    }
+
+    /// <summary>True when the windowing system has the window maximised.</summary>
+    public static bool IsMaximized(IntPtr window) =>
+        window != IntPtr.Zero && Export<GetWindowFlagsFunction>("SDL_GetWindowFlags") is { } get && (get(window) & WindowMaximizedFlag) != 0;
+
+    /// <summary>Asks the windowing system to maximise the window.</summary>
+    public static void Maximize(IntPtr window)
+    {
+        if (window != IntPtr.Zero && Export<WindowFunction>("SDL_MaximizeWindow") is { } maximize)
+        {
+            maximize(window);
         }
     }
 

@@ -64,6 +64,9 @@ public abstract class Component
 
     internal bool Awoken { get; set; }
 
+    /// <summary>Template settings of this component that the landscape arrangement changes; none for most.</summary>
+    internal ArrangedSettings? ArrangedSettings { get; set; }
+
     internal bool Started { get; set; }
 
     internal bool EnabledCalled { get; set; }

@@ -22,7 +22,7 @@ internal static class ComponentSettings
         var type = component.GetType();
         foreach (var (key, value) in settings)
         {
-            if (key == "type")
+            if (key is "type" or "landscape")
             {
                 continue;
             }

@@ -4,7 +4,8 @@ using Cratewise.Engine.Platform;
 namespace Cratewise.Engine.Hosting;
 
 /// <summary>
-/// Runs one engine on a platform. Each <see cref="RunFrame"/> does, in order: poll input; UI pointer events
+/// Runs one engine on a platform. Each <see cref="RunFrame"/> does, in order: follow the window's shape
+/// (the arrangement and the canvas, <see cref="Platform.Screen.CanvasFor"/>); poll input; UI pointer events
 /// (a click fires on release over the same button); drain the main-thread queue; <c>Start</c> of newly enabled
 /// components; <c>Update</c>; resume routines; advance tweens; destroy what was destroyed this frame; switch
 /// scene if one was asked for. <see cref="Draw"/> then draws the UI tree. An exception in any callback is
@@ -15,6 +16,7 @@ public sealed class GameHost : IDisposable
     private readonly EngineRuntime runtime;
 
     // The frame's phases, made once so that a frame allocates no delegates.
+    private readonly Action followScreen;
     private readonly Action pollInput;
     private readonly Action handlePointer;
     private readonly Action resumeRoutines;
@@ -28,6 +30,7 @@ public sealed class GameHost : IDisposable
     {
         runtime = new EngineRuntime(options, platform);
         runtime.MakeCurrent();
+        followScreen = runtime.FollowScreen;
         pollInput = () => runtime.InputState.Advance(runtime.Platform.Input.Poll());
         handlePointer = () => runtime.UI.HandlePointer(runtime.InputState);
         resumeRoutines = runtime.Routines.ResumeAll;
@@ -94,6 +97,7 @@ public sealed class GameHost : IDisposable
         runtime.MakeCurrentIfNeeded();
         runtime.Time.Advance(Math.Clamp(realSeconds, 0, runtime.Options.MaxFrameSeconds));
         var frame = runtime.Time.FrameCount;
+        Guard("arrangement", followScreen);
         Guard("input", pollInput);
         Guard("pointer", handlePointer);
         if (Deterministic)

@@ -81,6 +81,11 @@ public sealed class Template
         t.LocalScale = node.Scale;
         t.AnchorMin = node.AnchorMin;
         t.AnchorMax = node.AnchorMax;
+        if (node.Landscape is { } landscape)
+        {
+            t.SetArrangedPlacements(new RectPlacement(node.AnchorMin, node.AnchorMax, node.Position, node.Size, node.Scale), landscape, node.LandscapeParts);
+        }
+
         foreach (var settings in node.Components)
         {
             var key = settings["type"]!.GetValue<string>();
@@ -108,7 +113,16 @@ public sealed class Template
     {
         foreach (var (component, settings) in built)
         {
-            ComponentSettings.Apply(component, settings, resolve, where + ": " + component.SceneObject.Name);
+            var at = where + ": " + component.SceneObject.Name;
+            ComponentSettings.Apply(component, settings, resolve, at);
+            if (settings["landscape"] is JsonObject landscape)
+            {
+                component.ArrangedSettings = ArrangedSettings.For(settings, landscape, resolve, at);
+                if (component.SceneObject.Runtime.Arrangement == Arrangement.Landscape)
+                {
+                    component.ArrangedSettings.Apply(component, Arrangement.Landscape);
+                }
+            }
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Cratewise.Engine.Scenes;
 
 namespace Cratewise.Engine.Resources;
 
@@ -22,7 +23,21 @@ public sealed class TemplateNode
 
     public Vector2 AnchorMax { get; init; } = new(0.5f, 0.5f);
 
-    /// <summary>Component settings in file order; each carries its stable key under "type".</summary>
+    /// <summary>
+    /// The node's rectangle in the landscape arrangement ("landscape", beside "rect", with the same keys; a key
+    /// left out keeps its value from "rect", an anchor preset sets both anchors and, when they differ, a size of
+    /// zero); none where the node sits the same in both arrangements.
+    /// </summary>
+    public RectPlacement? Landscape { get; init; }
+
+    /// <summary>The parts of the rectangle "landscape" gives; the others are shared by both arrangements.</summary>
+    public RectParts LandscapeParts { get; init; }
+
+    /// <summary>
+    /// Component settings in file order; each carries its stable key under "type". A component's "landscape"
+    /// object holds settings that differ in the landscape arrangement; each of its keys must be given outside
+    /// it too, as the upright value.
+    /// </summary>
     public IReadOnlyList<JsonObject> Components { get; init; } = [];
 
     public IReadOnlyList<TemplateNode> Children { get; init; } = [];
@@ -32,29 +47,13 @@ public sealed class TemplateNode
     {
         var name = json["name"]?.GetValue<string>() ?? "Object";
         var at = where + ": " + name;
-        var anchorMin = new Vector2(0.5f, 0.5f);
-        var anchorMax = anchorMin;
-        var position = Vector2.Zero;
-        var size = new Vector2(100f, 100f);
-        var scale = Vector2.One;
-        if (json["rect"] is JsonObject rect)
+        var portrait = ReadRect(json["rect"] as JsonObject, new RectPlacement(new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100f, 100f), Vector2.One), at);
+        RectPlacement? landscape = json["landscape"] switch
         {
-            if (rect["anchor"] is JsonValue preset)
-            {
-                (anchorMin, anchorMax) = AnchorPreset(preset.GetValue<string>(), at);
-                if (anchorMin != anchorMax)
-                {
-                    size = Vector2.Zero;
-                }
-            }
-
-            anchorMin = ReadVector(rect["anchorMin"], anchorMin, at);
-            anchorMax = ReadVector(rect["anchorMax"], anchorMax, at);
-            position = ReadVector(rect["position"], position, at);
-            size = ReadVector(rect["size"], size, at);
-            scale = ReadVector(rect["scale"], scale, at);
-        }
-
+            null => null,
+            JsonObject rect => ReadRect(rect, portrait, at + " (landscape)"),
+            _ => throw new InvalidDataException($"{at}: \"landscape\" must be an object of rectangle keys"),
+        };
         var components = new List<JsonObject>();
         if (json["components"] is JsonArray list)
         {
@@ -83,14 +82,56 @@ public sealed class TemplateNode
             Name = name,
             Active = json["active"]?.GetValue<bool>() ?? true,
             Tag = json["tag"]?.GetValue<string>() ?? "Untagged",
-            Position = position,
-            Size = size,
-            Scale = scale,
-            AnchorMin = anchorMin,
-            AnchorMax = anchorMax,
+            Position = portrait.Position,
+            Size = portrait.Size,
+            Scale = portrait.Scale,
+            AnchorMin = portrait.AnchorMin,
+            AnchorMax = portrait.AnchorMax,
+            Landscape = landscape,
+            LandscapeParts = json["landscape"] is JsonObject given ? PartsOf(given) : RectParts.None,
             Components = components,
             Children = children,
         };
+    }
+
+    private static RectParts PartsOf(JsonObject rect)
+    {
+        var parts = RectParts.None;
+        if (rect["anchor"] is not null || rect["anchorMin"] is not null || rect["anchorMax"] is not null)
+        {
+            // A preset may set the size too (stretched anchors start from no added size).
+            parts |= RectParts.Anchors | (rect["anchor"] is not null ? RectParts.Size : RectParts.None);
+        }
+
+        parts |= rect["position"] is not null ? RectParts.Position : RectParts.None;
+        parts |= rect["size"] is not null ? RectParts.Size : RectParts.None;
+        parts |= rect["scale"] is not null ? RectParts.Scale : RectParts.None;
+        return parts;
+    }
+
+    private static RectPlacement ReadRect(JsonObject? rect, RectPlacement start, string at)
+    {
+        if (rect is null)
+        {
+            return start;
+        }
+
+        var (anchorMin, anchorMax, position, size, scale) = start;
+        if (rect["anchor"] is JsonValue preset)
+        {
+            (anchorMin, anchorMax) = AnchorPreset(preset.GetValue<string>(), at);
+            if (anchorMin != anchorMax)
+            {
+                size = Vector2.Zero;
+            }
+        }
+
+        anchorMin = ReadVector(rect["anchorMin"], anchorMin, at);
+        anchorMax = ReadVector(rect["anchorMax"], anchorMax, at);
+        position = ReadVector(rect["position"], position, at);
+        size = ReadVector(rect["size"], size, at);
+        scale = ReadVector(rect["scale"], scale, at);
+        return new RectPlacement(anchorMin, anchorMax, position, size, scale);
     }
 
     private static (Vector2 Min, Vector2 Max) AnchorPreset(string name, string at) => name switch

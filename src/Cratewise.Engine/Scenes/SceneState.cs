@@ -43,10 +43,12 @@ internal sealed class SceneState(EngineRuntime runtime)
         }
 
         List<TemplateNode> nodes;
+        bool landscape;
         try
         {
             var json = JsonNode.Parse(Storage.NativeFile.ReadAllText(file, Storage.FileRequest.MaxBytes).TrimStart('\uFEFF')) as JsonObject
                 ?? throw new InvalidDataException("a scene file is one JSON object");
+            landscape = json["landscape"]?.GetValue<bool>() ?? false;
             nodes = [.. (json["objects"] as JsonArray ?? []).Select(n => TemplateNode.Parse(n as JsonObject ?? throw new InvalidDataException("objects must be objects"), path))];
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException or InvalidOperationException or IOException)
@@ -66,6 +68,8 @@ internal sealed class SceneState(EngineRuntime runtime)
 
         CurrentName = name;
         Loads++;
+        runtime.SceneHasLandscape = landscape;
+        runtime.FollowScreen();
         var built = new List<(Component, JsonObject)>();
         var roots = nodes.Select(n => Template.Build(runtime, n, null, built)).ToList();
         Template.ApplySettings(built, p => Resolve(roots, p), path);

@@ -18,6 +18,9 @@ public sealed class Transform
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
     private long cachedVersion = -1;
+    private RectPlacement? landscapePlacement;
+    private RectPlacement? portraitPlacement;
+    private RectParts arrangedParts;
     private Rect cachedWorldRect;
     private Vector2 cachedWorldScale;
 
@@ -71,6 +74,64 @@ public sealed class Transform
     {
         get => anchorMax;
         set => Set(ref anchorMax, value);
+    }
+
+    /// <summary>True when this rectangle has a placement of its own for the landscape arrangement.</summary>
+    public bool HasLandscapePlacement => landscapePlacement is not null;
+
+    /// <summary>
+    /// Gives this rectangle its own placement in the landscape arrangement; <paramref name="portrait"/> is the
+    /// upright one. The placement of the arrangement the screen has now is applied at once, and each change of
+    /// arrangement swaps them: what was changed on the rectangle meanwhile is kept as that arrangement's placement.
+    /// Only the <paramref name="parts"/> named differ between the arrangements; the others are shared, so a
+    /// change made to them in one arrangement holds in both.
+    /// </summary>
+    public void SetArrangedPlacements(RectPlacement portrait, RectPlacement landscape, RectParts parts = RectParts.All)
+    {
+        portraitPlacement = portrait;
+        landscapePlacement = landscape;
+        arrangedParts = parts;
+        (SceneObject.Runtime.Arrangement == Arrangement.Landscape ? landscape : portrait).ApplyTo(this, parts);
+    }
+
+    /// <summary>Moves the rectangle by <paramref name="delta"/> in every arrangement it has.</summary>
+    public void MoveInEveryArrangement(Vector2 delta)
+    {
+        LocalPosition += delta;
+        if (landscapePlacement is null)
+        {
+            return;
+        }
+
+        if (SceneObject.Runtime.Arrangement == Arrangement.Landscape)
+        {
+            portraitPlacement = portraitPlacement!.Value with { Position = portraitPlacement.Value.Position + delta };
+        }
+        else
+        {
+            landscapePlacement = landscapePlacement.Value with { Position = landscapePlacement.Value.Position + delta };
+        }
+    }
+
+    /// <summary>Leaves the placement of <paramref name="from"/> as it is now and takes the one kept for <paramref name="to"/>.</summary>
+    internal void Rearrange(Arrangement from, Arrangement to)
+    {
+        if (landscapePlacement is null || from == to)
+        {
+            return;
+        }
+
+        var now = RectPlacement.Of(this);
+        if (from == Arrangement.Landscape)
+        {
+            landscapePlacement = now;
+            portraitPlacement!.Value.ApplyTo(this, arrangedParts);
+        }
+        else
+        {
+            portraitPlacement = now;
+            landscapePlacement.Value.ApplyTo(this, arrangedParts);
+        }
     }
 
     public Transform GetChild(int index) => children[index];

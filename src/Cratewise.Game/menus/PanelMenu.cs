@@ -65,7 +65,7 @@ public class PanelMenu : BaseWindow
         const float cut = 380f;
         var bottom = menu.LocalPosition.Y - (menu.Size.Y / 2f);
         menu.Size -= new Vector2(0f, cut);
-        menu.LocalPosition += new Vector2(0f, cut / 2f);
+        menu.MoveInEveryArrangement(new Vector2(0f, cut / 2f));
         foreach (var child in menu.Children)
         {
             child.LocalPosition -= new Vector2(0f, cut / 2f);

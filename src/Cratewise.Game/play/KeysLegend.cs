@@ -15,6 +15,10 @@ public sealed class KeysLegend : Component
 {
     public const float ShowSeconds = 20f;
 
+    // The centre of the landscape play screen's column of controls, from the screen's right edge.
+    private const float LandscapeColumnX = -290f;
+    private const float PortraitFontSize = 30f;
+    private const float LandscapeFontSize = 36f;
     private static readonly Vector2 Place = new(0f, -440f);
     private static readonly Color Backing = new(0.118f, 0.169f, 0.216f, 0.85f);
 
@@ -35,6 +39,12 @@ public sealed class KeysLegend : Component
         strip.Transform.SetParent(root);
         strip.Transform.LocalPosition = Place;
         strip.Transform.Size = new Vector2(1060f, 84f);
+
+        // Side by side the legend has its own place in the column beside the board, between the counters and the
+        // buttons, as large as the counters.
+        strip.Transform.SetArrangedPlacements(
+            RectPlacement.Of(strip.Transform),
+            new RectPlacement(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(LandscapeColumnX, 150f), new Vector2(540f, 130f), Vector2.One));
         var back = strip.AddComponent<Image>();
         back.Sprite = Resources.Load<Sprite>("Skin/Dim");
         back.Color = Backing;
@@ -42,9 +52,12 @@ public sealed class KeysLegend : Component
         var line = new SceneObject("Text");
         line.Transform.SetParent(strip.Transform);
         line.Transform.Size = new Vector2(1040f, 80f);
+        line.Transform.SetArrangedPlacements(
+            RectPlacement.Of(line.Transform),
+            new RectPlacement(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-20f, -8f), Vector2.One));
         var text = line.AddComponent<Text>();
         text.Content = ControlTexts.Legend;
-        text.FontSize = 30f;
+        text.FontSize = Screen.IsLandscape ? LandscapeFontSize : PortraitFontSize;
         text.LineSpacing = 1.15f;
 
         // One line in Chinese; a longer translation may take a second.
@@ -54,15 +67,23 @@ public sealed class KeysLegend : Component
 
         var legend = strip.AddComponent<KeysLegend>();
         legend.game = panel;
+        legend.text = text;
         legend.until = Time.RealSeconds + ShowSeconds;
         return legend;
     }
+
+    private Text? text;
 
     protected override void Update()
     {
         if (game is null)
         {
             return;
+        }
+
+        if (text is not null)
+        {
+            text.FontSize = Screen.IsLandscape ? LandscapeFontSize : PortraitFontSize;
         }
 
         // The first board is the one the legend stays for; its first change (a move) takes the legend away.

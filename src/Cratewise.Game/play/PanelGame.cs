@@ -29,6 +29,7 @@ public class PanelGame : BaseWindow
     private readonly BoardView view = new();
     private readonly PlayHelp help = new();
     private BoardMotion? motion;
+    private BoardFit? fit;
     private Level? level;
 
     // The start position of the level file that arrived last; every build starts a fresh board from it.
@@ -83,6 +84,9 @@ public class PanelGame : BaseWindow
 
     /// <summary>The number of pushes of the play so far.</summary>
     public int PushCount => pushCount;
+
+    /// <summary>How the board is sized to its room; none before the first board.</summary>
+    public BoardFit? Fit => fit;
 
     /// <summary>The number of history entries, which is the move counter.</summary>
     public int MoveCount => board?.MoveCount ?? 0;
@@ -492,20 +496,14 @@ public class PanelGame : BaseWindow
         StartKeyboardRoutine();
         SetText(bestCount, "电脑: " + level.bestCount.ToString(CultureInfo.InvariantCulture) + "步");
         BoardView.Clear(gameArea);
-
-        // A board larger than the game's own levels (a collection's, up to 50 × 50) is drawn smaller to fit its area.
-        var fit = MathF.Min(1f, MathF.Min(gameArea.Size.X / (level.xAxis * view.CellSize.X), gameArea.Size.Y / (level.yAxis * view.CellSize.Y)));
-        gameArea.LocalScale = new Vector2(fit);
-        if (transform?.Find("Frame") is { } frame)
-        {
-            frame.Size = (new Vector2(level.xAxis * view.CellSize.X, level.yAxis * view.CellSize.Y) * fit) + new Vector2(2 * FramePadding);
-        }
-
         view.Build(gameArea, template, board);
         motion ??= BoardMotion.Create(gameArea);
-        motion.Transform.LocalScale = gameArea.LocalScale;
         motion.Reset(view);
         help.OnBoardBuilt(board, startBoard, view, gameArea);
+        fit ??= BoardFit.Attach(gameArea, transform?.Find("Frame"), FramePadding);
+        fit.Follow(motion.Transform);
+        fit.Follow(help.Marks);
+        fit.Fit(level.xAxis, level.yAxis, view.CellSize);
         RenderAllPictures();
         OfferUnfinished();
         FrameReport.Line("board built: level " + level.levelIndex.ToString(CultureInfo.InvariantCulture));

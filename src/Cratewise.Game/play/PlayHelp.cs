@@ -84,6 +84,9 @@ public sealed class PlayHelp
         }
     }
 
+    /// <summary>The layer of the marks over the board; none before the help objects are built.</summary>
+    public Transform? Marks => marks;
+
     /// <summary>Builds the help objects on <paramref name="panel"/>; <paramref name="undoOnce"/> is the panel's own undo.</summary>
     public void Attach(Transform panel, Action undoOnce)
     {
