@@ -25,6 +25,7 @@ public class PanelGame : BaseWindow
     private const string GridTemplatePath = "Prefab/Grid";
     private const string RoutineName = "PcController";
     private const float FramePadding = 30f;
+    private const int MaxTitleLength = 14;
 
     private readonly BoardView view = new();
     private readonly PlayHelp help = new();
@@ -205,12 +206,15 @@ public class PanelGame : BaseWindow
         {
             levelTilte.IsTranslated = false;
             levelTilte.Content = collection.IsTestPlay ? Translation.Of("试玩")
-                : string.IsNullOrWhiteSpace(entry.Title) ? PanelCollections.Count(index + 1, "第 {0} 关") : entry.Title.Trim();
+                : string.IsNullOrWhiteSpace(entry.Title) ? PanelCollections.Count(index + 1, "第 {0} 关") : Shortened(entry.Title.Trim());
         }
 
         ShowBestKnown();
         Log.Info("关卡合集的关卡：" + Path.GetFileName(collection.File) + " 第 " + (index + 1).ToString(CultureInfo.InvariantCulture) + " 关");
     }
+
+    // A level's own title in the header's room; the whole title stays on the collection's list.
+    private static string Shortened(string title) => title.Length <= MaxTitleLength ? title : title[..(MaxTitleLength - 1)] + "…";
 
     /// <summary>The play so far as a move string (capitals for pushes), from the history and the figure's cell.</summary>
     public string Moves()
