@@ -41,6 +41,12 @@ if [ "$lang" = zh ]; then
   click -250 -210; sleep 1.5
 fi
 click 440 826; sleep 1; shot "$out/menu$suffix.png"
+# The settings' Keys row opens the keys page (F1 or ? on any screen does too).
+click 0 195; sleep 1; shot "$out/keys$suffix.png"
+key Escape; key Escape
+# Back to the start screen for the quit question.
+click 440 826; sleep 1; click 0 -150; sleep 1.5; click -455 830; sleep 1.5; click 440 860; sleep 1; shot "$out/quit$suffix.png"
+key Escape
 echo "screens written to $out"
 
 # The landscape arrangement: the same screens in a 1920x1080 window, reached with the keys (Enter on the start

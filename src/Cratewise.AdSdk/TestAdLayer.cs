@@ -93,7 +93,7 @@ internal sealed class TestAdLayer : Component
             ad.Tick(Time.UnscaledDeltaTime);
         }
 
-        if (fullScreen.Count > 0 && Keyboard.GetKeyDownFor(this, Key.Escape))
+        if (fullScreen.Count > 0 && Keyboard.TakeKeyDownFor(this, Key.Escape))
         {
             fullScreen[^1].Close();
         }

@@ -51,7 +51,8 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
                             English locale, Chinese otherwise)
           --devtools        also in the game's own scenes (the editor has it always): the
                             right mouse button freezes and resumes game time, the middle one
-                            saves a picture under the data folder's Screenshots
+                            saves a picture under the data folder's Screenshots, F9 opens
+                            the ad inspector
           --version         print the version
           --help            show this text
 

@@ -35,6 +35,7 @@ public sealed class DesktopGame : Game
     private readonly StartupWork startup;
     private readonly GraphicsDeviceManager graphics;
     private readonly System.Collections.Concurrent.ConcurrentQueue<(Keys Key, bool Alt)> windowKeys = new();
+    private readonly KeyPresses<Keys> windowKeyPresses = new();
     private readonly Stopwatch clock;
     private readonly IdleCompaction compaction = new();
     private readonly FramePacer pacer = new(TimeSpan.FromSeconds(1.0 / 60.0));
@@ -205,10 +206,12 @@ public sealed class DesktopGame : Game
         };
 
         // Key events, not polled state: a tap shorter than a frame still counts, and Alt is read as the key goes
-        // down (by the next frame a quick Alt+Enter may be released already).
+        // down (by the next frame a quick Alt+Enter may be released already). A held key's auto-repeat is no press:
+        // holding F11 or F12 switches or shoots once.
+        Window.KeyUp += (_, e) => windowKeyPresses.Up(e.Key);
         Window.KeyDown += (_, e) =>
         {
-            if (e.Key is Keys.F11 or Keys.F12 or Keys.Enter)
+            if ((e.Key is Keys.F11 or Keys.F12 or Keys.Enter) && windowKeyPresses.Down(e.Key))
             {
                 var held = Keyboard.GetState();
                 windowKeys.Enqueue((e.Key, held.IsKeyDown(Keys.LeftAlt) || held.IsKeyDown(Keys.RightAlt)));
@@ -608,6 +611,7 @@ public sealed class DesktopGame : Game
 
     private void HandleWindowKeys()
     {
+        windowKeyPresses.Keep(Keyboard.GetState().IsKeyDown);
         while (windowKeys.TryDequeue(out var pressed))
         {
             var (key, alt) = pressed;

@@ -13,7 +13,8 @@ namespace Cratewise.Engine.MonoGame;
 
 /// <summary>
 /// Keyboard, mouse, typed text and the first game pad from the window. Key-down events and mouse presses are kept, so a tap or a
-/// click shorter than a frame still counts. A poll where nothing changed returns the previous snapshot and
+/// click shorter than a frame still counts; the key-down events of the system's auto-repeat are not, so a held key
+/// goes down once. A poll where nothing changed returns the previous snapshot and
 /// allocates nothing.
 /// </summary>
 internal sealed class MonoGameInput : IInputSource
@@ -22,6 +23,7 @@ internal sealed class MonoGameInput : IInputSource
     private static readonly HashSet<EngineKey> NoKeys = [];
     private readonly ConcurrentQueue<char> typed = new();
     private readonly ConcurrentQueue<EngineKey> tapped = new();
+    private readonly KeyPresses<Keys> presses = new();
     private readonly Func<CanvasViewport> viewport;
     private readonly Func<bool> isActive;
     private readonly HashSet<EngineKey> keysNow = [];
@@ -45,19 +47,26 @@ internal sealed class MonoGameInput : IInputSource
         this.viewport = viewport;
         this.isActive = isActive;
         window.TextInput += (_, e) => typed.Enqueue(e.Character);
-        window.KeyDown += (_, e) =>
-        {
-            if (KeyMap.TryGetValue(e.Key, out var key))
-            {
-                tapped.Enqueue(key);
-            }
-        };
+        window.KeyDown += (_, e) => OnKeyDown(e.Key);
+        window.KeyUp += (_, e) => OnKeyUp(e.Key);
 
         // Button state is polled once a frame; a press and release that both land between two polls would be
         // lost (a touchpad tap, a quick click on a busy machine), so presses are also taken as SDL queues them.
         pressWatch = Sdl.WatchMousePresses(button => Interlocked.Or(ref pressedSincePoll, 1 << button));
         insideWatch = Sdl.WatchPointerInside(inside => pointerInside = inside);
     }
+
+    /// <summary>A key-down event from the window: a press goes down in the next poll, a repeat of a held key does not.</summary>
+    internal void OnKeyDown(Keys key)
+    {
+        if (presses.Down(key) && KeyMap.TryGetValue(key, out var mapped))
+        {
+            tapped.Enqueue(mapped);
+        }
+    }
+
+    /// <summary>A key-up event from the window.</summary>
+    internal void OnKeyUp(Keys key) => presses.Up(key);
 
     /// <summary>True when mouse presses are seen as events as well as polled.</summary>
     public bool WatchesPresses => pressWatch is not null;
@@ -66,6 +75,7 @@ internal sealed class MonoGameInput : IInputSource
     {
         keysNow.Clear();
         var keyboard = XnaKeyboard.GetState();
+        presses.Keep(keyboard.IsKeyDown);
         var count = keyboard.GetPressedKeyCount();
         if (count > pressedKeys.Length)
         {
@@ -238,6 +248,10 @@ internal sealed class MonoGameInput : IInputSource
         map[Keys.RightControl] = EngineKey.RightControl;
         map[Keys.LeftAlt] = EngineKey.LeftAlt;
         map[Keys.RightAlt] = EngineKey.RightAlt;
+        map[Keys.OemPlus] = EngineKey.Plus;
+        map[Keys.Add] = EngineKey.Plus;
+        map[Keys.OemMinus] = EngineKey.Minus;
+        map[Keys.Subtract] = EngineKey.Minus;
         return map;
     }
 }

@@ -17,6 +17,27 @@ public sealed class AdInspectorTests
         Assert.StartsWith("    state AdEnter, on screen", UnitLines(AdInspector.Describe(), "Interstitial \"i1\""), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void F9OpensTheInspectorOnlyWithTheDevTools()
+    {
+        using var rig = AdRig.Start();
+        var inspector = rig.Host.Find("TestAds")!.AddComponent<AdInspector>();
+        try
+        {
+            DevTools.Enabled = false;
+            PlayFixture.PressKeys(rig.Host, Cratewise.Engine.Input.Key.F9);
+            Assert.False(inspector.IsOpen);
+
+            DevTools.Enabled = true;
+            PlayFixture.PressKeys(rig.Host, Cratewise.Engine.Input.Key.F9);
+            Assert.True(inspector.IsOpen);
+        }
+        finally
+        {
+            DevTools.Enabled = false;
+        }
+    }
+
     /// <summary>The state line that follows a unit's heading.</summary>
     private static string UnitLines(string text, string heading)
     {

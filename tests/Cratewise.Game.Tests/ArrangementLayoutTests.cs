@@ -73,6 +73,11 @@ public sealed class ArrangementLayoutTests
             host.Step(30);
             Check(host, "quit", problems);
 
+            WindowManager.Instance.CloseAll();
+            WindowManager.Instance.Open<PanelKeys>();
+            host.Step(30);
+            Check(host, "keys", problems);
+
             // The solution player, from the preview of a passed level.
             WindowManager.Instance.CloseAll();
             var info = new PlayerInfo();
@@ -250,6 +255,11 @@ public sealed class ArrangementLayoutTests
                 continue;
             }
 
+            if (ScrolledOutOfView(text.Transform))
+            {
+                continue;
+            }
+
             var where = $"{at} {text.Transform.GetPath()} \"{text.Displayed.Replace("\n", "\\n", StringComparison.Ordinal)}\"";
             var pixels = text.FontSize * text.Transform.WorldScale.Y * unit;
             if (pixels < SmallestTextPixels - 0.01f)
@@ -267,6 +277,20 @@ public sealed class ArrangementLayoutTests
                 problems.Add($"{where}: {overflow}");
             }
         }
+    }
+
+    // A text of a scrolled list that lies outside the list's mask is not shown.
+    private static bool ScrolledOutOfView(Transform node)
+    {
+        for (var p = node.Parent; p is not null; p = p.Parent)
+        {
+            if (p.SceneObject.GetComponent<RectMask>() is not null)
+            {
+                return !Overlap(node.WorldRect, p.WorldRect);
+            }
+        }
+
+        return false;
     }
 
     private static bool Inside(Rect inner, Rect outer) =>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Cratewise.Engine.Input;
 using Cratewise.Engine.Resources;
+using Cratewise.Engine.Scenes;
 using Cratewise.Engine.Storage;
 using Cratewise.Engine.UI;
 
@@ -8,6 +10,58 @@ namespace Cratewise.Game.Tests;
 
 public sealed class EditorTests
 {
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BackAndEscLeaveForTheGameAndAskFirstWhenChangesAreUnsaved(bool byKey)
+    {
+        using var editor = EditorSession.Start();
+        void Back()
+        {
+            if (byKey)
+            {
+                PlayFixture.PressKeys(editor.Host, Key.Escape);
+            }
+            else
+            {
+                editor.Host.Click(EditorSession.Root + "/BackBtn");
+            }
+
+            editor.Host.Step();
+        }
+
+        editor.Build(3, 2);
+        editor.Paint("1", (0, 0));
+
+        // Esc while typing only ends the typing.
+        editor.Host.Click(EditorSession.Root + "/X");
+        PlayFixture.PressKeys(editor.Host, Key.Escape);
+        Assert.False(editor.Field("X").IsFocused);
+        Assert.Equal("Map", SceneManager.ActiveSceneName);
+
+        Back();
+        Assert.Equal("Map", SceneManager.ActiveSceneName);
+        Assert.StartsWith("有没保存的改动", editor.Status, StringComparison.Ordinal);
+
+        // A change after the question asks again; two presses in a row leave without saving.
+        editor.Paint("1", (1, 0));
+        Back();
+        Assert.Equal("Map", SceneManager.ActiveSceneName);
+        Back();
+        editor.Host.Step(2);
+        Assert.Equal("Loading", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
+    public void WithNothingToLoseBackLeavesAtOnce()
+    {
+        using var editor = EditorSession.Start();
+        editor.Build(3, 2);
+        editor.Host.Click(EditorSession.Root + "/BackBtn");
+        editor.Host.Step(2);
+        Assert.Equal("Loading", SceneManager.ActiveSceneName);
+    }
+
     [Fact]
     public void GridIsMadeColumnByColumnFromTheBottomAndCentredAndEachLoadReplacesIt()
     {

@@ -176,8 +176,13 @@ public sealed class MenuKeysTests
         Assert.False(MenuGame.IsOpen(host, "PanelQuit"));
         Assert.False(host.Host.QuitRequested);
 
+        // Enter presses the main button, which is the safe one; Q quits.
         PlayFixture.PressKeys(host, Key.Escape);
         PlayFixture.PressKeys(host, Key.Enter);
+        Assert.False(MenuGame.IsOpen(host, "PanelQuit"));
+        Assert.False(host.Host.QuitRequested);
+        PlayFixture.PressKeys(host, Key.Escape);
+        PlayFixture.PressKeys(host, Key.Q);
         Assert.True(host.Host.QuitRequested);
         Assert.Contains("quit requested", host.LogLines);
         Assert.Equal(MenuGame.ReadProgress(host).levelDatas.Select(d => d.levelType), [1, 3, 2, 4, 7]);
@@ -206,6 +211,42 @@ public sealed class MenuKeysTests
         Press(host, Key.Enter);
         Assert.False(MenuGame.IsOpen(host, "PanelMenu"));
         Assert.False(MenuGame.IsOpen(host, "PanelLevel"));
+    }
+
+    [Fact]
+    public void F1OrAQuestionMarkOpensTheKeysPageOnEveryScreenAndTheSettingsHaveARowForIt()
+    {
+        using var host = MenuGame.Start(out _);
+        Press(host, Key.F1);
+        Assert.True(MenuGame.IsOpen(host, "PanelKeys"));
+        Press(host, Key.F1);
+        Assert.False(MenuGame.IsOpen(host, "PanelKeys"));
+        Assert.True(MenuGame.IsOpen(host, "PanelStart"));
+
+        // On the play screen: "?" typed opens it, and the keys behind it do not move the board; Esc closes only it.
+        host.Click(Works + "PanelStart/StartBtn");
+        host.Step();
+        var game = MenuGame.Play(host, 1);
+        host.Platform.Queued.Enqueue(new InputSnapshot { Typed = "?" });
+        host.Step(2);
+        Assert.True(MenuGame.IsOpen(host, "PanelKeys"));
+        Press(host, Key.D);
+        Press(host, Key.Escape);
+        Assert.False(MenuGame.IsOpen(host, "PanelKeys"));
+        Assert.Equal(0, game.MoveCount);
+
+        // Every row names its keys: the page is read in the player's language.
+        host.Click(PlayFixture.PanelPath + "/MenuBtn");
+        host.Step();
+        host.Click(Works + "PanelMenu/MenuBg/KeysRow");
+        host.Step();
+        Assert.True(MenuGame.IsOpen(host, "PanelKeys"));
+        var rows = host.Find(Works + "PanelKeys/KeysBg")!.Transform.Children.Where(c => c.SceneObject.Name.EndsWith("Row", StringComparison.Ordinal)).ToList();
+        Assert.True(rows.Count >= 12);
+        Assert.All(rows, r => Assert.False(string.IsNullOrWhiteSpace(r.Find("How")!.SceneObject.GetComponent<Cratewise.Engine.UI.Text>()!.Content)));
+        Press(host, Key.Escape);
+        Assert.False(MenuGame.IsOpen(host, "PanelKeys"));
+        Assert.True(MenuGame.IsOpen(host, "PanelMenu"));
     }
 
     [Fact]
@@ -238,6 +279,14 @@ public sealed class MenuKeysTests
         host.PressPad(GamePadButton.B);
         host.Step();
         Assert.True(MenuGame.IsOpen(host, "PanelQuit"));
+        host.PressPad(GamePadButton.A);
+        host.Step();
+        Assert.False(MenuGame.IsOpen(host, "PanelQuit"));
+        Assert.False(host.Host.QuitRequested);
+        host.PressPad(GamePadButton.B);
+        host.Step();
+        host.PressPad(GamePadButton.X);
+        Assert.True(host.Host.QuitRequested);
     }
 
     [Fact]

@@ -27,6 +27,27 @@ public sealed class MenuLevelTests
     }
 
     [Fact]
+    public void AScrollBarShowsWhichPartOfALongListIsInViewAndNoneForAShortOne()
+    {
+        using (var host = MenuGame.StartAtSelection(out _))
+        {
+            host.Step(2);
+            var scroll = host.Get<ScrollRect>(MenuGame.Works + "PanelLevel/LevelGroup")!;
+            var thumb = host.Find(MenuGame.Works + "PanelLevel/ScrollBar/Thumb")!;
+            Assert.True(thumb.GetComponent<Image>()!.Enabled);
+            var top = thumb.Transform.LocalPosition.Y;
+            scroll.Offset = scroll.MaxOffset;
+            host.Step();
+            Assert.True(thumb.Transform.LocalPosition.Y < top - 100, "the thumb follows the list down");
+            Assert.True(thumb.Transform.WorldRect.Bottom >= host.Find(MenuGame.Works + "PanelLevel/ScrollBar")!.Transform.WorldRect.Bottom - 1);
+        }
+
+        using var few = MenuGame.StartAtSelection(out _, "MenuEveryState");
+        few.Step(2);
+        Assert.False(few.Find(MenuGame.Works + "PanelLevel/ScrollBar/Thumb")!.GetComponent<Image>()!.Enabled);
+    }
+
+    [Fact]
     public void EachStateHasItsSpritesAndAnUnknownStateKeepsTheTemplate()
     {
         using var host = MenuGame.StartAtSelection(out _, "MenuEveryState");
@@ -37,6 +58,16 @@ public sealed class MenuLevelTests
         AssertButton(host, 3, "Level/now", "3", Color.White, "Sprite/NULL", typeVisible: false);
         AssertButton(host, 4, "Level/lock", "", TemplateTextColor, "Sprite/NULL", typeVisible: false);
         AssertButton(host, 5, "Level/pass", "5", TemplateTextColor, "Sprite/NULL", typeVisible: true);
+
+        // A passed level shows its stars once its file is read: 9 moves against the best 7 earn two of three.
+        var stars = host.Find(MenuGame.Works + "PanelLevel/LevelGroup/Levels/level_1/Stars")!;
+        host.StepUntil(() => stars.ActiveSelf);
+        Assert.Equal([Color.White, Color.White, PanelWin.EmptyStar], Enumerable.Range(1, 3).Select(i => stars.Transform.Find("Star" + i)!.SceneObject.GetComponent<Image>()!.Color));
+        Assert.All(Enumerable.Range(2, 4), i => Assert.False(host.Find(MenuGame.Works + "PanelLevel/LevelGroup/Levels/level_" + i + "/Stars")!.ActiveSelf));
+
+        // Only a locked level says its number in the corner, beside the lock.
+        Assert.Equal(["", "", "", "4", ""], Enumerable.Range(1, 5).Select(i =>
+            host.Get<Cratewise.Engine.UI.Text>(MenuGame.Works + "PanelLevel/LevelGroup/Levels/level_" + i + "/LockedNumber")!.Content));
     }
 
     [Theory]

@@ -14,6 +14,7 @@ public sealed class MenuWinTests
     [InlineData(25, 22, 40, 22, "22")]
     [InlineData(25, 25, 40, 25, "25")]
     [InlineData(0, 25, 40, 25, "25")]
+    [InlineData(15, 17, 13, 15, "13")]
     public void TheRecordKeepsTheFewestMovesAndTheLabelShowsTheSmallerOfRecordAndBest(int stored, int moves, int best, int record, string shown)
     {
         using var host = MenuGame.StartAtSelection(out var ads);
@@ -23,6 +24,9 @@ public sealed class MenuWinTests
 
         Assert.Equal(moves.ToString(System.Globalization.CultureInfo.InvariantCulture), host.Get<Text>(Win + "MoveCount")!.Content);
         Assert.Equal(shown, host.Get<Text>(Win + "HistoryCount")!.Content);
+        Assert.Equal("已知最佳", host.Get<Text>(Win + "HistoryLabel")!.Content);
+        Assert.Equal(("你的最佳", record.ToString(System.Globalization.CultureInfo.InvariantCulture)), (host.Get<Text>(Win + "OwnBestLabel")!.Content, host.Get<Text>(Win + "OwnBestCount")!.Content));
+        Assert.Equal(stored > 0 && moves < stored, host.Find(Win + "NewRecord")!.ActiveSelf);
         var entries = GameManager.Instance.PlayerInfo.levelDatas;
         Assert.Equal((1, record), (entries[0].levelType, entries[0].historyCount));
         Assert.Equal(2, entries[1].levelType);

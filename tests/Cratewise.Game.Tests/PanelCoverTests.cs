@@ -58,6 +58,55 @@ public sealed class PanelCoverTests
     }
 
     [Fact]
+    public void EscThatClosesTheAdAfterAWinLeavesTheWinPanelOpen()
+    {
+        using var rig = AdRig.Start();
+        var host = rig.Host;
+        var game = PlayFixture.Play(host, 1, "#@$. ");
+        PlayFixture.PressKeys(host, Key.D);
+        host.StepUntil(() => host.Find("TestAds/TestAdInterstitial") is { ActiveInHierarchy: true }, 600);
+
+        PlayFixture.PressKeys(host, Key.Escape);
+        host.Step(3);
+
+        Assert.False(rig.Shows("TestAdInterstitial"));
+        Assert.True(MenuGame.IsOpen(host, "PanelWin"));
+        Assert.False(MenuGame.IsOpen(host, "PanelLevel"));
+        Assert.True(game.IsWin);
+
+        // The next press is the win panel's again.
+        host.StepUntil(() => host.Find(MenuGame.Works + "PanelWin/WinInfo/ReturnBtn") is { ActiveInHierarchy: true }, 600);
+        PlayFixture.PressKeys(host, Key.Escape);
+        host.Step();
+        Assert.True(MenuGame.IsOpen(host, "PanelLevel"));
+    }
+
+    [Theory]
+    [InlineData(Key.Escape, "MenuBtn", false)]
+    [InlineData(Key.M, "MenuBtn", false)]
+    [InlineData(Key.M, null, true)]
+    public void AKeyThatOpensOrClosesAPanelDoesNothingElse(Key key, string? openFirst, bool menuOpens)
+    {
+        using var host = MenuGame.StartAtSelection(out _);
+        var game = MenuGame.Play(host, 1);
+        game.CheckMove(1, 0);
+        var moved = game.MoveCount;
+        if (openFirst is not null)
+        {
+            host.Click(PlayFixture.PanelPath + "/" + openFirst);
+            host.Step();
+        }
+
+        // Esc closes the menu without undoing behind it; M closes it without opening it again, or opens it and
+        // the menu, opened by that press, does not close at once.
+        PlayFixture.PressKeys(host, key);
+        host.Step(2);
+
+        Assert.Equal(menuOpens, MenuGame.IsOpen(host, "PanelMenu"));
+        Assert.Equal(moved, game.MoveCount);
+    }
+
+    [Fact]
     public void BehindThePreviewTheSelectionTakesNoClick()
     {
         using var host = MenuGame.StartAtSelection(out _, "MenuEveryState");

@@ -11,7 +11,7 @@ public sealed class PlayAddedKeysTests
     private const string Controls = PlayFixture.PanelPath + "/Controls/";
 
     [Fact]
-    public void RedoMakesTheUndoneMovesAgainNewestUndoFirstAndANewMoveOrARestartEmptiesIt()
+    public void RedoMakesTheUndoneMovesAgainNewestUndoFirstAndANewMoveEmptiesIt()
     {
         using var host = TestHost.Start();
         var game = PlayFixture.Play(host, 1, "@     $.");
@@ -37,13 +37,14 @@ public sealed class PlayAddedKeysTests
         PlayFixture.PressKeys(host, Key.Y);
         Assert.Equal((1, 0), game.PlayerPosition);
 
-        // So does a restart.
+        // So does a move after a restart (redo right after it takes the restart back).
         PlayFixture.PressKeys(host, Key.Z);
         Assert.True(game.Board!.CanRedo);
         PlayFixture.PressKeys(host, Key.R);
         host.StepUntil(() => game.PlayingLevel is not null);
+        PlayFixture.PressKeys(host, Key.D);
         PlayFixture.PressKeys(host, Key.Y);
-        Assert.Equal(((0, 0), 0, "当前: 0步"), (game.PlayerPosition, game.MoveCount, PlayFixture.Counter(host)));
+        Assert.Equal(((1, 0), 1, "当前: 1步"), (game.PlayerPosition, game.MoveCount, PlayFixture.Counter(host)));
     }
 
     [Theory]
@@ -184,5 +185,25 @@ public sealed class PlayAddedKeysTests
         host.Platform.Queued.Enqueue(new InputSnapshot { LeftStick = new Vector2(0f, -1f) });
         host.Step(3);
         Assert.Equal(((2, 1), 4), (game.PlayerPosition, game.MoveCount));
+    }
+
+    [Fact]
+    public void AStickTremblingAtTheDeadZonesEdgeOrHeldPushesOnce()
+    {
+        using var host = TestHost.Start();
+        var game = PlayFixture.Play(host, 1, "@      ", "      $.");
+
+        foreach (var x in new[] { 0.55f, 0.45f, 0.6f, 0.4f, 0.52f, 1f, 0.35f, 0.8f })
+        {
+            host.Platform.Queued.Enqueue(new InputSnapshot { LeftStick = new Vector2(x, 0f) });
+        }
+
+        host.Step(8);
+        Assert.Equal(1, game.MoveCount);
+
+        // Back near its rest, the stick pushes again.
+        host.HoldStick(new Vector2(0.1f, 0f));
+        host.HoldStick(new Vector2(0.9f, 0f), 30);
+        Assert.Equal(((2, 1), 2), (game.PlayerPosition, game.MoveCount));
     }
 }

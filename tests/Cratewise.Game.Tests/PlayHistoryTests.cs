@@ -41,20 +41,87 @@ public sealed class PlayHistoryTests
     }
 
     [Fact]
-    public void RefusedRequestsCostOneEntryPerNewPosition()
+    public void ARefusedRequestIsNoMoveAndCostsNoUndo()
     {
         using var host = TestHost.Start();
-        var game = PlayFixture.Play(host, 1, "-#   ", "-@ $ ");
+        var game = PlayFixture.Play(host, 1, "-#   ", "-@ $#");
 
+        // Into the wall, the edge, and a crate against the wall: nothing is counted or recorded.
         game.CheckMove(-1, 0);
-        Assert.Equal(1, game.MoveCount);
         game.CheckMove(0, 1);
-        Assert.Equal(1, game.MoveCount);
+        Assert.Equal(0, game.MoveCount);
+        Assert.Equal("当前: 0步", PlayFixture.Counter(host));
+        game.CheckMove(1, 0);
         game.CheckMove(1, 0);
         Assert.Equal(1, game.MoveCount);
         game.CheckMove(1, 0);
-        Assert.Equal(2, game.MoveCount);
+        game.CheckMove(1, 0);
+        Assert.Equal(1, game.MoveCount);
+        Assert.Equal(["-#   ", "- @$#"], PlayFixture.Rows(game));
+        Assert.Equal("当前: 1步", PlayFixture.Counter(host));
+
+        // The one undo takes back the one move, and redo makes it again.
+        game.BackStep();
+        Assert.Equal(["-#   ", "-@ $#"], PlayFixture.Rows(game));
+        Assert.Equal(0, game.MoveCount);
+        game.CheckMove(-1, 0);
+        game.Redo();
+        Assert.Equal(["-#   ", "- @$#"], PlayFixture.Rows(game));
+        Assert.Equal(1, game.MoveCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RedoRightAfterARestartBringsBackTheBoardTheCounterAndTheHistory(bool byButton)
+    {
+        using var host = TestHost.Start();
+        var game = PlayFixture.Play(host, 1, "#@ $  .");
+        game.CheckMove(1, 0);
+        game.CheckMove(1, 0);
+        game.CheckMove(1, 0);
+        game.BackStep();
+        string[] played = ["#  @$ ."];
+        Assert.Equal(played, PlayFixture.Rows(game));
+
+        void Restart()
+        {
+            if (byButton)
+            {
+                host.Click(PlayFixture.PanelPath + "/Controls/Restart");
+            }
+            else
+            {
+                PlayFixture.PressKeys(host, Key.R);
+            }
+
+            host.StepUntil(() => game.PlayingLevel is not null);
+            Assert.Equal(["#@ $  ."], PlayFixture.Rows(game));
+            Assert.Equal("当前: 0步", PlayFixture.Counter(host));
+        }
+
+        Restart();
+        host.Step();
+        Assert.True(host.Get<Cratewise.Engine.UI.Button>(PlayFixture.PanelPath + "/Controls/Redo")!.Interactable);
+        PlayFixture.PressKeys(host, Key.Y);
+        Assert.Equal(played, PlayFixture.Rows(game));
+        Assert.Equal(["#  @$ ."], PlayFixture.DrawnRows(host, 7, 1));
         Assert.Equal("当前: 2步", PlayFixture.Counter(host));
+
+        // The redo list came back too: the undone push is made again, and undo goes back through the old history.
+        PlayFixture.PressKeys(host, Key.Y);
+        Assert.Equal((4, 0), game.PlayerPosition);
+        game.BackStep();
+        game.BackStep();
+        Assert.Equal((2, 0), game.PlayerPosition);
+        Assert.Equal(1, game.MoveCount);
+
+        // A move after the restart makes it final.
+        Restart();
+        PlayFixture.PressKeys(host, Key.D);
+        PlayFixture.PressKeys(host, Key.Y);
+        Assert.Equal(["# @$  ."], PlayFixture.Rows(game));
+        Assert.Equal(1, game.MoveCount);
     }
 
     [Fact]

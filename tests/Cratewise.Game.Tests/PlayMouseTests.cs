@@ -63,9 +63,35 @@ public sealed class PlayMouseTests
         Assert.Equal(((0, 2), 0), (game.PlayerPosition, game.MoveCount));
         Assert.Equal(sounds, host.Platform.HeadlessAudio.Played.Count);
         Assert.True(host.Find(PlayFixture.PanelPath + "/GameArea/RefusalMark")!.ActiveSelf);
+        Assert.Equal(HelpTexts.CannotWalkThere, host.Get<Text>(PlayFixture.PanelPath + "/PlayHelp/HintNote/Text")!.Content);
         host.AdvanceRealSeconds(0.5);
         Assert.Null(Pointer(host).RefusedCell);
         Assert.False(host.Find(PlayFixture.PanelPath + "/GameArea/RefusalMark")!.ActiveSelf);
+        host.AdvanceRealSeconds(1.5);
+        Assert.False(host.Find(PlayFixture.PanelPath + "/PlayHelp/HintNote")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnImpossiblePushFlashesTheCellAndSaysWhyAndAWallGetsNoHoverMark()
+    {
+        using var host = TestHost.Start();
+        var game = PlayFixture.Play(host, 1, "#   ", "@$ .", "#   ");
+
+        // The crate cannot go left: the figure stands there and a wall is behind it.
+        host.Click(Cell(1, 1));
+        host.Click(Cell(0, 0));
+        host.Step(3);
+        Assert.Equal(((0, 1), 0), (game.PlayerPosition, game.MoveCount));
+        Assert.Equal((0, 0), Pointer(host).RefusedCell);
+        Assert.True(host.Find(PlayFixture.PanelPath + "/PlayHelp/HintNote")!.ActiveSelf);
+        Assert.Equal(HelpTexts.CannotPushThere, host.Get<Text>(PlayFixture.PanelPath + "/PlayHelp/HintNote/Text")!.Content);
+
+        host.PointAt(host.Find(Cell(0, 2))!.Transform.WorldRect.Center);
+        host.Step();
+        Assert.Null(Pointer(host).HoveredCell);
+        host.PointAt(host.Find(Cell(2, 2))!.Transform.WorldRect.Center);
+        host.Step();
+        Assert.Equal((2, 2), Pointer(host).HoveredCell);
     }
 
     [Fact]

@@ -37,6 +37,7 @@ public sealed class PlayPreviewTests
 
         Assert.Equal("电脑最佳: 51步", Label(host, "BestCount"));
         Assert.Equal("SS", Label(host, "Rank/Value"));
+        Assert.Equal("电脑最佳 51 到 70 步", Label(host, "Rank/Range"));
         var cells = host.Find(PreviewPath + "/GameArea")!.Transform.Children;
         Assert.Equal(6, cells.Count);
         Assert.Equal(new System.Numerics.Vector2(-50, -25), cells[0].LocalPosition);
@@ -165,9 +166,9 @@ public sealed class PlayPreviewTests
     }
 
     [Theory]
-    [InlineData(AdState.AdDefeated)]
-    [InlineData(AdState.AdExit)]
-    public void AnAdWithoutRewardClosesThePreviewAndChangesNoProgress(AdState state)
+    [InlineData(AdState.AdDefeated, false)]
+    [InlineData(AdState.AdExit, true)]
+    public void AnAdWithoutRewardChangesNoProgressAndOneClosedEarlyKeepsThePreview(AdState state, bool previewStays)
     {
         using var host = TestHost.Start();
         OpenPreview(host, Progress(3, 1), 1);
@@ -180,9 +181,33 @@ public sealed class PlayPreviewTests
         ads.Callback(state);
         host.Step();
 
-        Assert.Null(host.Find(PreviewPath));
+        Assert.Equal(previewStays, host.Find(PreviewPath) is not null);
         Assert.Same(selection, WindowManager.Instance.Get<PanelLevel>());
         Assert.Equal([2, 4, 4], Stored(host));
+    }
+
+    [Fact]
+    public void TheSkipButtonIsGreyedWithItsReasonWhileNoAdCanCome()
+    {
+        using var host = TestHost.Start();
+        OpenPreview(host, Progress(3, 1), 1);
+        var button = host.Find(PreviewPath + "/Buttons/EscapeBtn")!.GetComponent<Button>()!;
+        var tips = host.Find(PreviewPath)!.GetComponent<Tooltips>()!;
+        host.PointAt(button.Transform.WorldRect.Center);
+        host.AdvanceRealSeconds(Tooltips.Delay + 0.1);
+        Assert.False(button.Interactable);
+        Assert.Equal(ControlTexts.SkipNoAds, tips.Shown);
+
+        // With ads there, it is offered, and the tooltip says what it does.
+        RewardRecorder.Install();
+        host.AdvanceRealSeconds(Tooltips.Delay + 0.1);
+        Assert.True(button.Interactable);
+        Assert.Equal(ControlTexts.SkipLevel, tips.Shown);
+
+        // The difficulty medal says what it ranks by.
+        host.PointAt(host.Find(PreviewPath + "/Rank")!.Transform.WorldRect.Center);
+        host.AdvanceRealSeconds(Tooltips.Delay + 0.1);
+        Assert.Equal(ControlTexts.Difficulty, tips.Shown);
     }
 
     [Fact]

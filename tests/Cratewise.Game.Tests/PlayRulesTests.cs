@@ -77,10 +77,10 @@ public sealed class PlayRulesTests
         Assert.Equal(5, game.MoveCount);
         Assert.Equal((1, 5, 1), (info.levelDatas[0].levelIndex, info.levelDatas[0].historyCount, info.levelDatas[0].levelType));
 
-        // A refused request still runs the win test: the same panel hears the counter again.
+        // A refused request still runs the win test: the same panel hears the counter again, which it did not raise.
         game.CheckMove(1, 0);
         Assert.Same(win, WindowManager.Instance.Get<PanelWin>());
-        Assert.Equal(6, game.MoveCount);
+        Assert.Equal(5, game.MoveCount);
     }
 
     [Fact]

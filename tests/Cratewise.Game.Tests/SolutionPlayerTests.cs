@@ -1,3 +1,4 @@
+using Cratewise.Engine.Input;
 using Cratewise.Engine.Json;
 using Cratewise.Engine.Testing;
 using Cratewise.Engine.UI;
@@ -82,6 +83,51 @@ public sealed class SolutionPlayerTests
         Assert.True(preview.ShownLevel is not null);
         Assert.Equal(progressBefore, File.ReadAllText(ProgressPath(host)));
         Assert.Empty(host.Errors);
+    }
+
+    [Theory]
+    [InlineData(false, Key.Escape)]
+    [InlineData(false, Key.Backspace)]
+    [InlineData(true, Key.None)]
+    public void KeysAndThePadDriveThePlayerAndItsCloseLeavesThePreviewOpen(bool pad, Key close)
+    {
+        using var host = TestHost.Start();
+        var preview = OpenPreview(host, LevelState.Passed);
+        host.StepUntil(() => host.Find(Watch)!.ActiveSelf);
+        host.Click(Watch);
+        var player = WindowManager.Instance.Get<PanelSolution>()!;
+        host.Step();
+
+        void Press(Key key, GamePadButton button)
+        {
+            if (pad)
+            {
+                host.PressPad(button);
+            }
+            else
+            {
+                PlayFixture.PressKeys(host, key);
+            }
+        }
+
+        Press(Key.Space, GamePadButton.A);
+        Assert.False(player.Playing);
+        var played = player.Played;
+        Press(Key.RightArrow, GamePadButton.DPadRight);
+        Assert.Equal(played + 1, player.Played);
+        Press(Key.Plus, GamePadButton.RightShoulder);
+        Press(Key.Plus, GamePadButton.RightShoulder);
+        Press(Key.Minus, GamePadButton.LeftShoulder);
+        Assert.Equal(2, player.Speed);
+        Assert.Equal(HelpTexts.SolutionSpeed(2), host.Get<Text>(Player + "SpeedText")!.Content);
+        Press(Key.Space, GamePadButton.A);
+        Assert.True(player.Playing);
+
+        Press(close, GamePadButton.B);
+        host.Step();
+        Assert.Null(host.Find(Works + "PanelSolution"));
+        Assert.True(MenuGame.IsOpen(host, "PanelPreview"));
+        Assert.Same(preview, WindowManager.Instance.Get<PanelPreview>());
     }
 
     [Fact]

@@ -49,6 +49,56 @@ public sealed partial class TranslationTableTests
         Assert.Equal(english, table.Translate(chinese));
     }
 
+    [Theory]
+    [InlineData("撤销1步", "Undo 1 move")]
+    [InlineData("撤销3步", "Undo 3 moves")]
+    [InlineData("撤销0步", "Undo 0 moves")]
+    [InlineData("电脑最佳: 1步", "Computer's best: 1 move")]
+    [InlineData("我的最佳: 21步", "Your best: 21 moves")]
+    [InlineData("箱子 1 个，目标只有 0 个", "1 crate but only 0 goals")]
+    [InlineData("可解：最少 11 步，其中推箱 1 次", "Solvable: at least 11 moves, with 1 push")]
+    public void CountedTextsTakeTheSingularForOneAndThePluralOtherwise(string chinese, string english)
+    {
+        Assert.Equal(english, Shipped().Translate(chinese));
+    }
+
+    /// <summary>
+    /// Every text that counts something (a number followed by a measure word: 步, 个, 次, 格, 颗, 关) and whose
+    /// English puts a word after the number says that word in the singular for one: the English uses
+    /// {n:one|other} for that number.
+    /// </summary>
+    [Fact]
+    public void EveryCountedTextHasItsPluralForms()
+    {
+        var lines = File.ReadAllLines(Path.Combine(GameSource, "resources", "Lang", "en.txt"))
+            .Where(l => l.Contains(" = ", StringComparison.Ordinal) && !l.StartsWith('#'))
+            .Select(l => (Chinese: l[..l.IndexOf(" = ", StringComparison.Ordinal)], English: l[(l.IndexOf(" = ", StringComparison.Ordinal) + 3)..]))
+            .ToList();
+        var missing = new List<string>();
+        var counted = 0;
+        foreach (var (chinese, english) in lines)
+        {
+            var plural = TranslationTable.CountedParts(english);
+            foreach (Match m in CountedNumber().Matches(chinese))
+            {
+                var slot = m.Groups[1].Value[0] - '0';
+                if (!Regex.IsMatch(english, @"\{" + slot + @"\} (\p{L}{2,}|\{" + slot + ":)"))
+                {
+                    continue;
+                }
+
+                counted++;
+                if (!plural.Contains(slot))
+                {
+                    missing.Add(chinese + " = " + english);
+                }
+            }
+        }
+
+        Assert.True(counted >= 8, "the scan finds the counted texts");
+        Assert.Empty(missing);
+    }
+
     [Fact]
     public void BadLinesAreNamedAndLeftOutWhileTheRestIsUsed()
     {
@@ -147,6 +197,9 @@ public sealed partial class TranslationTableTests
     private static bool Covered(string piece, List<string> keys, HashSet<string> parts) =>
         keys.Any(k => k.Contains(piece, StringComparison.Ordinal))
         || parts.Any(p => p.Length < piece.Length && piece.StartsWith(p, StringComparison.Ordinal) && Covered(piece[p.Length..], keys, parts));
+
+    [GeneratedRegex(@"\{(\d)\} ?[步个次格颗关]")]
+    private static partial Regex CountedNumber();
 
     internal static TranslationTable Shipped() =>
         TranslationTable.Parse(File.ReadAllText(Path.Combine(GameSource, "resources", "Lang", "en.txt")));

@@ -64,7 +64,26 @@ internal sealed partial class DesktopProcess : IDisposable
         var placement = Path.Combine(data, "window.json");
         if (rememberPortrait && Directory.Exists(data) && !Path.Exists(placement))
         {
-            File.WriteAllText(placement, "{ \"width\": 540, \"height\": 960 }");
+            try
+            {
+                File.WriteAllText(placement, "{ \"width\": 540, \"height\": 960 }");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full or read-only folder (the hostile-world tests): the size is asked for instead.
+                try
+                {
+                    File.Delete(placement);
+                }
+                catch (Exception gone) when (gone is IOException or UnauthorizedAccessException)
+                {
+                }
+
+                if (!args.Any(a => a.StartsWith("--size", StringComparison.Ordinal) || a == "--fullscreen"))
+                {
+                    args = [.. args, "--size", "540x960"];
+                }
+            }
         }
 
         var display = Environment.GetEnvironmentVariable("DISPLAY");

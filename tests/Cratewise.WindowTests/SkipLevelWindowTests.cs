@@ -4,7 +4,7 @@ namespace Cratewise.WindowTests;
 
 /// <summary>
 /// Skipping a level with the preview's rewarded test ad, in the real window: watched to the end it marks the
-/// level escaped and opens the next one; closed early it grants nothing.
+/// level escaped and opens the next one; closed early it grants nothing and leaves the preview open.
 /// </summary>
 public sealed class SkipLevelWindowTests
 {
@@ -35,8 +35,8 @@ public sealed class SkipLevelWindowTests
         WaitFor(game, "the rebuilt selection with level 1 escaped and level 2 current", s => !AdShown(s) && IsEscaped(s, 1) && IsCurrent(s, 2) && IsLocked(s, 3));
         Assert.Equal([3, 2, .. Enumerable.Repeat(4, 58)], StoredTypes(data));
 
-        // Closed before the countdown ends: the preview goes, the selection stays as it was. The selection
-        // answers at once: nothing is left over it once the ad has gone.
+        // Closed before the countdown ends: the player is back on the preview they left, and nothing changed;
+        // Esc then leads to the selection as it was, which answers at once: nothing is left over it.
         Click(game, LevelButton(2));
         WaitFor(game, "the preview of level 2", s => s.Count(Rank, 36, 36, Gold) > 600, 5);
         WaitUntil(() => Occurrences(game.ReadLog(), "谷歌激励广告加载成功:r1") == 2, "the next rewarded ad loads after the first closed");
@@ -44,6 +44,8 @@ public sealed class SkipLevelWindowTests
         WaitFor(game, "the second rewarded test ad", s => AdShown(s) && !RewardBarFull(s));
         Click(game, AdCloseButton);
         game.WaitForLog("显示未完成，谷歌激励广告被关闭");
+        WaitFor(game, "the preview again after the early close", s => !AdShown(s) && s.Count(Rank, 36, 36, Gold) > 600);
+        Press(game, "Escape");
         WaitFor(game, "the selection unchanged after the early close", s => !AdShown(s) && s.Count(Rank, 36, 36, Gold) < 100 && IsEscaped(s, 1) && IsCurrent(s, 2) && IsLocked(s, 3));
         Assert.Equal([3, 2, .. Enumerable.Repeat(4, 58)], StoredTypes(data));
         Assert.DoesNotContain("谷歌激励广告观看完毕", game.ReadLog().Split("显示完成，谷歌激励广告被关闭")[1], StringComparison.Ordinal);

@@ -10,4 +10,10 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab, Delete, Home, End,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+
+    /// <summary>The plus key: the main row's = / + key or the keypad's +.</summary>
+    Plus,
+
+    /// <summary>The minus key: the main row's - key or the keypad's -.</summary>
+    Minus,
 }

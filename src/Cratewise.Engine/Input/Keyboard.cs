@@ -19,6 +19,24 @@ public static class Keyboard
     /// <summary>True in the frame the key was released.</summary>
     public static bool GetKeyUp(Key key) => Free && State.KeyUp(key);
 
+    /// <summary>
+    /// Uses up this frame's press of <paramref name="key"/>: whoever acted on it calls this, so the press goes down
+    /// for nobody else, in this frame or the next (a panel that the press itself closed uncovers no other reader).
+    /// </summary>
+    public static void Consume(Key key) => State.Consume(key);
+
+    /// <summary>True when <paramref name="key"/> went down this frame; the press is then used up (<see cref="Consume"/>).</summary>
+    public static bool TakeKeyDown(Key key)
+    {
+        if (!GetKeyDown(key))
+        {
+            return false;
+        }
+
+        State.Consume(key);
+        return true;
+    }
+
     /// <summary>Whether some overlay holds the keyboard.</summary>
     public static bool IsCaptured => !Free;
 
@@ -37,6 +55,18 @@ public static class Keyboard
     /// <summary>True in the frame the key went down, for the holder of the keyboard (or anyone while nobody holds it).</summary>
     public static bool GetKeyDownFor(object holder, Key key) =>
         (Free || ReferenceEquals(State.KeyboardHolder, holder)) && State.KeyDown(key);
+
+    /// <summary><see cref="GetKeyDownFor"/>, and the press is used up (<see cref="Consume"/>) when it went down.</summary>
+    public static bool TakeKeyDownFor(object holder, Key key)
+    {
+        if (!GetKeyDownFor(holder, key))
+        {
+            return false;
+        }
+
+        State.Consume(key);
+        return true;
+    }
 
     /// <summary>Text typed this frame.</summary>
     public static string TypedText => State.Current.Typed;

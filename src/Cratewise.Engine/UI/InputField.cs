@@ -114,6 +114,9 @@ public sealed class InputField : Selectable
 
         if (input.KeyDown(Key.Enter) || input.KeyDown(Key.Escape))
         {
+            // The key ends the typing and does nothing else (Esc does not also leave the screen).
+            input.Consume(Key.Enter);
+            input.Consume(Key.Escape);
             EndEdit();
         }
     }

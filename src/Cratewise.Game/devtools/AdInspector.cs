@@ -17,7 +17,7 @@ using Cratewise.Engine.UI;
 /// event and pending retry. While it is open, keys 1 to 5 switch the profile, and B, I, R and T ask the facade
 /// (suppression switches included) for the banner "b1", the interstitial "i1", the rewarded ad "r1" and the
 /// rewarded interstitial "ri1"; the states they report are logged. A unit that has not reported a state yet shows "—".
-/// The executable puts it on the test-ad layer.
+/// The executable puts it on the test-ad layer. It is a developer tool: F9 answers only with --devtools.
 /// </summary>
 public sealed class AdInspector : Component
 {
@@ -36,7 +36,7 @@ public sealed class AdInspector : Component
     protected override void Update()
     {
         // The inspector also answers while a full-screen test ad holds the keyboard.
-        if (Keyboard.GetKeyDownFor(AdService.KeyboardHolder, Key.F9))
+        if (DevTools.Enabled && Keyboard.GetKeyDownFor(AdService.KeyboardHolder, Key.F9))
         {
             Toggle();
         }

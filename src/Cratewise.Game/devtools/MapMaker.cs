@@ -28,6 +28,9 @@ public class MapMaker : Component
 
     private const string CubeTemplatePath = "Prefab/Cube";
 
+    // Where the back button leads: the game, from its loading screen.
+    private const string BackScene = "Loading";
+
     /// <summary>What a cancelled check says; it tells nothing of the grid.</summary>
     private const string CheckCancelled = "已取消求解";
 
@@ -44,14 +47,14 @@ public class MapMaker : Component
 
     private static readonly Dictionary<GridType, string> KindNames = new()
     {
-        [GridType.NULL] = "空（擦除）",
+        [GridType.NULL] = "橡皮（擦掉格子）",
         [GridType.WALL] = "墙",
         [GridType.BOX] = "箱子",
-        [GridType.END] = "目标",
+        [GridType.END] = "目标点",
         [GridType.ROAD] = "地面",
-        [GridType.PLAYER] = "玩家",
-        [GridType.BoxAndEnd] = "目标上的箱子",
-        [GridType.PlayerAndEnd] = "目标上的玩家",
+        [GridType.PLAYER] = "小人（起点）",
+        [GridType.BoxAndEnd] = "目标点上的箱子",
+        [GridType.PlayerAndEnd] = "站在目标点上的小人",
     };
 
     public InputField? input_x;
@@ -82,6 +85,10 @@ public class MapMaker : Component
     private GridSnapshot? saveAsked;
     private GridSnapshot? saveConfirmed;
 
+    // The grid as it was last saved, opened or made empty: anything else is a change that leaving would lose.
+    private GridSnapshot? unchanged;
+    private GridSnapshot? leaveAsked;
+
     /// <summary>The line under the buttons: what the last action did.</summary>
     public string StatusText => status?.Content ?? "";
 
@@ -108,7 +115,7 @@ public class MapMaker : Component
             ["CancelCheck"] = CancelCheck,
             ["SaveMine"] = SaveToMyLevels,
             ["TestPlay"] = TestPlay,
-            ["BackToGame"] = BackToGame,
+            ["BackBtn"] = Back,
         };
         foreach (var button in buttons)
         {
@@ -140,7 +147,6 @@ public class MapMaker : Component
         brush = paletteButton?.Transform.Parent?.Find("Brush")?.SceneObject.GetComponent<Text>();
         ShowBrush(GameManager.Instance.CubeType, buttons.FirstOrDefault(b => Palette.TryGetValue(b.SceneObject.Name, out var k) && k == GameManager.Instance.CubeType), GameManager.Instance.CubeImage is not null);
         SetCheckButtons(running: false);
-        Transform.Find("BackToGame")?.SceneObject.SetActive(cameFromGame);
         if (OpenAtStart is { } opened)
         {
             OpenAtStart = null;
@@ -161,12 +167,6 @@ public class MapMaker : Component
             return;
         }
 
-        if (cameFromGame && Keyboard.GetKeyDown(Key.Escape))
-        {
-            BackToGame();
-            return;
-        }
-
         if ((Keyboard.GetKey(Key.LeftControl) || Keyboard.GetKey(Key.RightControl)) && Keyboard.GetKeyDown(Key.V))
         {
             PasteLevel();
@@ -175,6 +175,10 @@ public class MapMaker : Component
 
         PaintWhileDragging();
         ChooseBrushByKey();
+        if (Keyboard.TakeKeyDown(Key.Escape))
+        {
+            Back();
+        }
 
         // The progress stays on the status line until another action has something to say.
         if (showProgress && checkCancel is { IsCancellationRequested: false })
@@ -228,6 +232,7 @@ public class MapMaker : Component
         gridWidth = width;
         gridHeight = height;
         FitGrid(area, width, height);
+        unchanged = GridSnapshot.Of(cubes);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"网格已生成：{width}×{height}"));
         Say(string.Create(CultureInfo.InvariantCulture, $"已生成 {width}×{height} 的网格（{width * height} 格）"));
     }
@@ -305,6 +310,7 @@ public class MapMaker : Component
             note += "；注意：游戏读的是 " + gameName;
         }
 
+        unchanged = GridSnapshot.Of(cubes);
         Say((replaced ? "已保存，替换了原文件：" : "已保存：") + full + note + "。移到 Level 文件夹后游戏才会读到");
     }
 
@@ -362,34 +368,14 @@ public class MapMaker : Component
         }
 
         Log.Info("已打开关卡：" + full);
+        unchanged = cubes is null ? null : GridSnapshot.Of(cubes);
         Say("已打开：" + full + (rule is null ? "" : "；注意：游戏无法使用这个文件（" + rule + "）"));
     }
 
-    /// <summary>Set by the collections screen: a level to open in the editor, which then offers the way back to the game.</summary>
-    public static CollectionLevel? OpenAtStart
-    {
-        get => openAtStart;
-        set
-        {
-            openAtStart = value;
-            cameFromGame |= value is not null;
-        }
-    }
+    /// <summary>Set by the collections screen: a level to open in the editor when its scene starts.</summary>
+    public static CollectionLevel? OpenAtStart { get; set; }
 
-    private static CollectionLevel? openAtStart;
-    private static bool cameFromGame;
-
-    static MapMaker() => EngineStatics.RegisterReset(static () => (openAtStart, cameFromGame) = (null, false));
-
-    /// <summary>Leaves the editor for the game's start screen, when the editor was opened from the game.</summary>
-    public void BackToGame()
-    {
-        if (cameFromGame)
-        {
-            cameFromGame = false;
-            SceneManager.LoadScene("Enter");
-        }
-    }
+    static MapMaker() => EngineStatics.RegisterReset(static () => OpenAtStart = null);
 
     /// <summary>The file of the "My levels" collection in the data folder's collections.</summary>
     public static string MyLevelsPath => Path.Combine(CollectionLibrary.Folder, "My levels.txt");
@@ -764,6 +750,30 @@ public class MapMaker : Component
 
     private void Refresh() => SceneManager.LoadScene("Map");
 
+    /// <summary>Whether the grid holds changes that were not saved.</summary>
+    public bool HasUnsavedChanges =>
+        cubes is not null && unchanged?.Matches(cubes) != true && cubes.Any(c => c.IsAlive && c.type != GridType.NULL);
+
+    /// <summary>
+    /// The back button and Esc: to the game's start screen. With unsaved changes the first press asks (on the
+    /// status line) and a second one, with nothing painted or done in between, leaves without them.
+    /// </summary>
+    public void Back()
+    {
+        if (HasUnsavedChanges && leaveAsked?.Matches(cubes) != true)
+        {
+            leaveAsked = GridSnapshot.Of(cubes!);
+            Say("有没保存的改动。再按一次“返回”（或 Esc）不保存就离开，或先按“保存”");
+            return;
+        }
+
+        checkCancel?.Cancel();
+        SceneManager.LoadScene(BackScene);
+    }
+
+    /// <summary>A press of anything but the back button takes back the question of leaving.</summary>
+    private void KeepEditing() => leaveAsked = null;
+
     private void SetCheckButtons(bool running)
     {
         checkButton?.Interactable = !running;
@@ -824,6 +834,11 @@ public class MapMaker : Component
 
     private void Say(string text)
     {
+        if (!text.StartsWith("有没保存的改动", StringComparison.Ordinal))
+        {
+            KeepEditing();
+        }
+
         showProgress = false;
         status?.Content = text;
     }

@@ -17,4 +17,12 @@ public static class ControlTexts
     public const string WatchBest = "观看我的最佳解法 (W)";
     public const string EditLevel = "在关卡编辑器中修改 (E)";
     public const string Collections = "关卡合集 (C)";
+    public const string Difficulty = "难度：A 到 SSS，按电脑最佳步数";
+    public const string SkipLevel = "看一段广告，跳过这一关";
+    public const string SkipNoAds = "现在没有广告可看，无法跳过";
+    public const string SkipAdsOff = "广告已关闭，无法跳过";
+    public const string SkipNoNetwork = "没有网络，暂时无法看广告跳过";
+    public const string PlayPause = "播放 / 暂停 (空格)";
+    public const string StepOnce = "走一步 (→)";
+    public const string Faster = "速度 (+ -)";
 }

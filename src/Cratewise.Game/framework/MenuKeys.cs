@@ -7,7 +7,8 @@ using Cratewise.Engine.UI;
 /// Keys and the game pad on the menu panels, while the panel is the topmost one open: Esc (pad B) closes it or
 /// goes back, Enter or Space (pad A) presses its main button, and panel by panel: ← and → page the preview, the
 /// arrows move the focus ring of the level selection, M or F10 (pad Start) open the settings from the start
-/// screen, and pad Start closes the settings again. Each is a press of the button a click would press, so it
+/// screen, pad Start closes the settings again, and on the quit question Enter keeps playing while Q (pad X) quits.
+/// Each is a press of the button a click would press, so it
 /// does what the click does. The play panel has its own keys; a full-screen ad holds the keys and the pad.
 /// </summary>
 public sealed class MenuKeys : Component
@@ -20,6 +21,9 @@ public sealed class MenuKeys : Component
     private Action? watch;
     private Action? edit;
     private Action<int, int>? arrows;
+
+    // Keys of the panel's own beyond the shared ones; true when one was taken.
+    private Func<bool>? own;
 
     /// <summary>The focus ring of the level selection; none on other panels.</summary>
     public FocusRing? Ring { get; private set; }
@@ -86,7 +90,8 @@ public sealed class MenuKeys : Component
                     root,
                     ("Buttons/LastLevelBtn", ControlTexts.PreviousLevel),
                     ("Buttons/NextLevelBtn", ControlTexts.NextLevel),
-                    ("CloseBtn", ControlTexts.Close));
+                    ("CloseBtn", ControlTexts.Close),
+                    ("Rank", ControlTexts.Difficulty));
                 break;
             case PanelMenu:
                 keys.back = Press("MenuBg/CloseBtn");
@@ -98,9 +103,39 @@ public sealed class MenuKeys : Component
                 keys.back = Press("WinInfo/ReturnBtn");
                 keys.confirm = Press("WinInfo/NextRoundBtn");
                 break;
+            case PanelKeys:
+                keys.back = Press("KeysBg/CloseBtn");
+                keys.confirm = keys.back;
+                Tooltips.Attach(root, ("KeysBg/CloseBtn", ControlTexts.Close));
+                break;
+            case PanelSolution solution:
+                keys.back = Press("CloseBtn");
+                keys.confirm = Press("Controls/PlayBtn");
+                var step = Press("Controls/StepBtn");
+                keys.arrows = (dx, _) => (dx > 0 ? step : null)?.Invoke();
+                keys.own = solution.TakeKeys;
+                Tooltips.Attach(
+                    root,
+                    ("CloseBtn", ControlTexts.Close),
+                    ("Controls/PlayBtn", ControlTexts.PlayPause),
+                    ("Controls/StepBtn", ControlTexts.StepOnce),
+                    ("Controls/FasterBtn", ControlTexts.Faster));
+                break;
             case PanelQuit:
+                // Staying is the safe answer, so it is the main button; Q (pad X) quits.
                 keys.back = Press("QuitBox/CancelBtn");
-                keys.confirm = Press("QuitBox/ConfirmBtn");
+                keys.confirm = keys.back;
+                var quit = Press("QuitBox/ConfirmBtn");
+                keys.own = () =>
+                {
+                    if (!Keyboard.TakeKeyDown(Key.Q) && !GamePad.TakeButtonDown(GamePadButton.X))
+                    {
+                        return false;
+                    }
+
+                    quit();
+                    return true;
+                };
                 break;
             default:
                 break;
@@ -114,21 +149,26 @@ public sealed class MenuKeys : Component
             return;
         }
 
-        if (Keyboard.GetKeyDown(Key.Escape) || GamePad.GetButtonDown(GamePadButton.B))
+        if (Keyboard.TakeKeyDown(Key.Escape) || GamePad.TakeButtonDown(GamePadButton.B))
         {
             back?.Invoke();
             return;
         }
 
+        if (own?.Invoke() == true)
+        {
+            return;
+        }
+
         // Alt+Enter belongs to the window (fullscreen), not to the panel.
         var alt = Keyboard.GetKey(Key.LeftAlt) || Keyboard.GetKey(Key.RightAlt);
-        if ((Keyboard.GetKeyDown(Key.Enter) && !alt) || Keyboard.GetKeyDown(Key.Space) || GamePad.GetButtonDown(GamePadButton.A))
+        if ((!alt && Keyboard.TakeKeyDown(Key.Enter)) || Keyboard.TakeKeyDown(Key.Space) || GamePad.TakeButtonDown(GamePadButton.A))
         {
             confirm?.Invoke();
             return;
         }
 
-        if (Keyboard.GetKeyDown(Key.M) || Keyboard.GetKeyDown(Key.F10) || GamePad.GetButtonDown(GamePadButton.Start))
+        if (Keyboard.TakeKeyDown(Key.M) || Keyboard.TakeKeyDown(Key.F10) || GamePad.TakeButtonDown(GamePadButton.Start))
         {
             settings?.Invoke();
             return;
@@ -175,22 +215,22 @@ public sealed class MenuKeys : Component
     /// <summary>The arrow key, D-pad button or stick push of this frame (y up); the first one when several.</summary>
     private static (int Dx, int Dy)? Direction()
     {
-        if (Keyboard.GetKeyDown(Key.UpArrow) || GamePad.GetButtonDown(GamePadButton.DPadUp))
+        if (Keyboard.TakeKeyDown(Key.UpArrow) || GamePad.TakeButtonDown(GamePadButton.DPadUp))
         {
             return (0, 1);
         }
 
-        if (Keyboard.GetKeyDown(Key.DownArrow) || GamePad.GetButtonDown(GamePadButton.DPadDown))
+        if (Keyboard.TakeKeyDown(Key.DownArrow) || GamePad.TakeButtonDown(GamePadButton.DPadDown))
         {
             return (0, -1);
         }
 
-        if (Keyboard.GetKeyDown(Key.LeftArrow) || GamePad.GetButtonDown(GamePadButton.DPadLeft))
+        if (Keyboard.TakeKeyDown(Key.LeftArrow) || GamePad.TakeButtonDown(GamePadButton.DPadLeft))
         {
             return (-1, 0);
         }
 
-        if (Keyboard.GetKeyDown(Key.RightArrow) || GamePad.GetButtonDown(GamePadButton.DPadRight))
+        if (Keyboard.TakeKeyDown(Key.RightArrow) || GamePad.TakeButtonDown(GamePadButton.DPadRight))
         {
             return (1, 0);
         }

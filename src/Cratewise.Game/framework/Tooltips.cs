@@ -45,6 +45,23 @@ public sealed class Tooltips : Component
         return tooltips;
     }
 
+    /// <summary>Gives <paramref name="button"/>'s label a new text (a label showing now keeps its text until shown again).</summary>
+    public void SetText(Button button, string text)
+    {
+        for (var i = 0; i < tips.Count; i++)
+        {
+            if (ReferenceEquals(tips[i].Button, button) && !string.Equals(tips[i].Text, text, StringComparison.Ordinal))
+            {
+                tips[i] = (button, text);
+                if (ReferenceEquals(hovered, button))
+                {
+                    Hide();
+                    hoveredSince = Time.RealSeconds;
+                }
+            }
+        }
+    }
+
     protected override void Update()
     {
         Button? now = null;

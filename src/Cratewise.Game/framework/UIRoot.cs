@@ -48,6 +48,7 @@ public static class UIRoot
             var root = template.Instantiate();
             transform = root.Transform;
             SceneObject.DontDestroyOnLoad(root);
+            root.AddComponent<KeysPageKey>();
         }
 
         if (!IsPresent(recyclePool))

@@ -65,6 +65,10 @@ public class WindowManager : MonoSingleton<WindowManager>
         where T : BaseWindow =>
         windowsDIC.TryGetValue(typeof(T).Name, out var open) ? open as T : null;
 
+    /// <summary>Whether a window of class T is open.</summary>
+    public bool IsOpen<T>()
+        where T : BaseWindow => windowsDIC.ContainsKey(typeof(T).Name);
+
     /// <summary>Closes the window of class T if one is open.</summary>
     public void Close<T>()
         where T : BaseWindow

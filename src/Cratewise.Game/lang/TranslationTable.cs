@@ -4,7 +4,9 @@ using System.Globalization;
 /// The English texts of the game, keyed by the Chinese text the game shows. A file of lines
 /// <c>源文本 = English</c>; "#" starts a comment line, "\n" stands for a line break. A key with {0}, {1}… is a
 /// pattern for a text built from parts ("当前: {0}步 = Moves: {0}"): each part is translated on its own (it may
-/// be a number, a file name or another text of the table) and put where the English side names it.
+/// be a number, a file name or another text of the table) and put where the English side names it. Where the
+/// English counts something, <c>{0:move|moves}</c> stands for the first word when part 0 is 1 and the second
+/// otherwise ("撤销{0}步 = Undo {0} {0:move|moves}").
 /// </summary>
 public sealed class TranslationTable
 {
@@ -67,7 +69,7 @@ public sealed class TranslationTable
 
             if (Placeholders(key).Count == 0)
             {
-                if (Placeholders(value).Count > 0)
+                if (Placeholders(value).Count > 0 || Counted(value).Count > 0)
                 {
                     table.Bad(number, "the English text has a {n} that the Chinese text lacks: " + key);
                     continue;
@@ -188,18 +190,47 @@ public sealed class TranslationTable
         return found;
     }
 
+    // The {0:one|other} of an English text: where each starts, its length, which part it counts, and its two words.
+    private static List<(int Index, int Length, int Slot, string One, string Other)> Counted(string text)
+    {
+        var found = new List<(int, int, int, string, string)>();
+        for (var i = 0; i + 3 < text.Length; i++)
+        {
+            if (text[i] != '{' || !char.IsAsciiDigit(text[i + 1]) || text[i + 2] != ':')
+            {
+                continue;
+            }
+
+            var end = text.IndexOf('}', i + 3);
+            var words = end < 0 ? [] : text[(i + 3)..end].Split('|');
+            if (words.Length == 2)
+            {
+                found.Add((i, end - i + 1, text[i + 1] - '0', words[0], words[1]));
+                i = end;
+            }
+        }
+
+        return found;
+    }
+
     private static string Fill(string value, string?[] parts)
     {
         var filled = new System.Text.StringBuilder(value.Length + 16);
         var at = 0;
-        foreach (var (index, slot) in Placeholders(value))
+        var pieces = Placeholders(value).Select(p => (p.Index, Length: 3, Text: parts[p.Slot]))
+            .Concat(Counted(value).Select(c => (c.Index, c.Length, Text: (string?)(parts[c.Slot] == "1" ? c.One : c.Other))))
+            .OrderBy(p => p.Index);
+        foreach (var (index, length, text) in pieces)
         {
-            filled.Append(value, at, index - at).Append(parts[slot]);
-            at = index + 3;
+            filled.Append(value, at, index - at).Append(text);
+            at = index + length;
         }
 
         return filled.Append(value, at, value.Length - at).ToString();
     }
+
+    /// <summary>Which parts the English side of <paramref name="value"/> counts with a {n:one|other}.</summary>
+    public static IReadOnlySet<int> CountedParts(string value) => Counted(value).Select(c => c.Slot).ToHashSet();
 
     /// <summary>
     /// A key with parts: its fixed texts around the parts, and which part each gap holds. A text fits when it
@@ -230,7 +261,8 @@ public sealed class TranslationTable
             texts.Add(key[at..]);
             var fixedLength = texts.Sum(t => t.Length);
             var slots = seen.Max() + 1;
-            if (fixedLength == 0 || seen.Count != slots || Placeholders(value).Any(p => !seen.Contains(p.Slot)))
+            if (fixedLength == 0 || seen.Count != slots || Placeholders(value).Any(p => !seen.Contains(p.Slot))
+                || Counted(value).Any(c => !seen.Contains(c.Slot)))
             {
                 return null;
             }

@@ -5,6 +5,7 @@ using Cratewise.Engine.Platform;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Routines;
 using Cratewise.Engine.Scenes;
+using Cratewise.Engine.Storage;
 using Cratewise.Engine.UI;
 
 /// <summary>
@@ -50,6 +51,10 @@ public class PanelLevel : BaseWindow
 
             copy.Name = "level_" + number.ToString(CultureInfo.InvariantCulture);
             ShowState(copy, text, levelType);
+
+            // A locked level still tells its number, small in the corner beside the lock.
+            copy.Transform.Find("LockedNumber")?.SceneObject.GetComponent<Text>()?.Content =
+                levelType == LevelState.Locked ? number.ToString(CultureInfo.InvariantCulture) : "";
             copy.GetComponent<Button>()?.OnClick.AddListener(() =>
             {
                 if (levelType != LevelState.Locked && transform is not null)
@@ -60,6 +65,8 @@ public class PanelLevel : BaseWindow
         }
 
         levelBtnObj.SetActive(false);
+        ScrollIndicator.Attach(transform?.Find("LevelGroup")?.SceneObject.GetComponent<ScrollRect>(), transform?.Find("ScrollBar"));
+        CoroutinesController.Instance.Open(windowName! + "/stars", ShowStars(container, info), isForce: true);
         var furthest = info.levelDatas.FindLastIndex(d => d.levelType != LevelState.Locked) + 1;
         if (furthest > 0)
         {
@@ -98,6 +105,40 @@ public class PanelLevel : BaseWindow
         var rowCentre = grid.PaddingTop + (row * (grid.CellSize.Y + grid.Spacing.Y)) + (grid.CellSize.Y / 2f);
         var viewport = group.WorldRect.Size.Y / group.WorldScale.Y;
         scroll.Offset = rowCentre - (viewport / 2f);
+    }
+
+    /// <summary>
+    /// Gives each passed level its stars, from the record against the computer's best count of its level file. The
+    /// files are read one after another in the background; one that cannot be read or used shows no stars (its
+    /// preview says what is wrong with it).
+    /// </summary>
+    private IEnumerator<Wait?> ShowStars(Transform container, PlayerInfo info)
+    {
+        foreach (var entry in info.levelDatas.Where(d => d.levelType == LevelState.Passed && d.historyCount > 0).ToList())
+        {
+            var request = FileRequest.Get(Application.PackageDataPath + "/Level/level_" + entry.levelIndex.ToString(CultureInfo.InvariantCulture) + ".json");
+            while (!request.IsDone && string.IsNullOrEmpty(request.Error))
+            {
+                yield return Wait.For(request);
+            }
+
+            if (!IsOpen || !container.SceneObject.IsAlive)
+            {
+                yield break;
+            }
+
+            if (string.IsNullOrEmpty(request.Error) && LevelReading.TryRead(request.Text, out var level, out _, out _)
+                && container.Find("level_" + entry.levelIndex.ToString(CultureInfo.InvariantCulture) + "/Stars") is { } stars)
+            {
+                var earned = PanelWin.Stars(entry.historyCount, level.bestCount);
+                for (var i = 1; i <= 3; i++)
+                {
+                    stars.Find("Star" + i.ToString(CultureInfo.InvariantCulture))?.SceneObject.GetComponent<Image>()?.Color = i <= earned ? Color.White : PanelWin.EmptyStar;
+                }
+
+                stars.SceneObject.SetActive(true);
+            }
+        }
     }
 
     private static void ShowState(SceneObject button, Text? text, int levelType)

@@ -6,7 +6,8 @@ using Cratewise.Engine.UI;
 
 /// <summary>
 /// The settings menu over the play panel: music and button sound switches that take effect at once and are
-/// kept in the preference store, and the ways on (go on playing, restart the level, leave for the selection).
+/// kept in the preference store, the keys page, and the ways on (go on playing, restart the level, leave for the
+/// selection).
 /// </summary>
 public class PanelMenu : BaseWindow
 {
@@ -46,6 +47,7 @@ public class PanelMenu : BaseWindow
 
     public override void RegisterUIEvent() => BindButtons(
         ("CloseBtn", _ => WindowManager.Instance.Close<PanelMenu>()),
+        ("KeysRow", _ => WindowManager.Instance.Open<PanelKeys>()),
         ("RestartBtn", _ => Restart()),
         ("ReturnBtn", _ => Return()));
 

@@ -49,6 +49,10 @@ public class PanelPreview : BaseWindow
         base.Init();
         levelTitel = transform?.Find("LevelTitel")?.SceneObject.GetComponent<Text>();
         solutionOffer.Attach(transform);
+        if (transform is not null)
+        {
+            SkipAdButton.Attach(transform);
+        }
     }
 
     public override void OnDisable() => Progress.Save();
@@ -112,6 +116,15 @@ public class PanelPreview : BaseWindow
         _ => "SSS",
     };
 
+    /// <summary>What the rank says, in words: the span of the computer's best counts that gives it.</summary>
+    public static string RankRange(int bestCount) => bestCount switch
+    {
+        <= 30 => "电脑最佳 30 步以内",
+        <= 50 => "电脑最佳 31 到 50 步",
+        <= 70 => "电脑最佳 51 到 70 步",
+        _ => "电脑最佳 70 步以上",
+    };
+
     /// <summary>What the rewarded ad of the escape button reports; a closed preview ignores it.</summary>
     internal void OnEscapeAdState(AdState state)
     {
@@ -126,8 +139,12 @@ public class PanelPreview : BaseWindow
                 Progress.Skip(GameManager.Instance.LoadIndex);
                 BackToSelection();
                 break;
-            case AdState.AdDefeated or AdState.AdExit:
+            case AdState.AdDefeated:
                 WindowManager.Instance.Close<PanelPreview>();
+                break;
+
+            // Closed before its end, the ad grants nothing, and the player is back on the preview they left.
+            case AdState.AdExit:
                 break;
             default:
                 break;
@@ -159,6 +176,7 @@ public class PanelPreview : BaseWindow
 
         SetText("BestCount", "电脑最佳: " + shown.bestCount.ToString(CultureInfo.InvariantCulture) + "步");
         SetText("Rank/Value", Rank(shown.bestCount));
+        SetText("Rank/Range", RankRange(shown.bestCount));
         ShowOwnRecord();
         foreach (var child in gameArea.Children)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Cratewise.Engine.Diagnostics;
+using Cratewise.Engine.Input;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Routines;
 using Cratewise.Engine.UI;
@@ -8,7 +9,9 @@ using Cratewise.Levels.Model;
 
 /// <summary>
 /// The solution player over the level preview: the computer's checked solution of a level plays on a copy of
-/// its start position, with pause, single steps and a faster speed. It has a board of its own and touches
+/// its start position, with pause, single steps and a faster speed. Keys (see <see cref="MenuKeys"/>): Esc or
+/// Backspace close it, Space or Enter pause and play, → steps, + and − change the speed; on the game pad B, A,
+/// the D-pad's right and the right and left shoulders. It has a board of its own and touches
 /// nothing of the game: not the progress, not the record, not the play panel's counter.
 /// </summary>
 public class PanelSolution : BaseWindow
@@ -139,6 +142,28 @@ public class PanelSolution : BaseWindow
     {
         speed = speed >= TopSpeed ? 1 : speed * 2;
         Redraw();
+    }
+
+    /// <summary>The player's own keys beside the shared panel keys: Backspace closes, + and − change the speed.</summary>
+    internal bool TakeKeys()
+    {
+        if (Keyboard.TakeKeyDown(Key.Backspace))
+        {
+            WindowManager.Instance.Close<PanelSolution>();
+            return true;
+        }
+
+        var change = Keyboard.TakeKeyDown(Key.Plus) || GamePad.TakeButtonDown(GamePadButton.RightShoulder) ? 2
+            : Keyboard.TakeKeyDown(Key.Minus) || GamePad.TakeButtonDown(GamePadButton.LeftShoulder) ? -2
+            : 0;
+        if (change == 0)
+        {
+            return false;
+        }
+
+        speed = change > 0 ? Math.Min(TopSpeed, speed * 2) : Math.Max(1, speed / 2);
+        Redraw();
+        return true;
     }
 
     /// <summary>One move of the solution on the copy; a move the board refuses or misreads stops the player.</summary>

@@ -5,14 +5,17 @@ using Cratewise.Engine.Platform;
 using Cratewise.Engine.UI;
 
 /// <summary>
-/// Opens over the play panel when a level is won: shows the moves of this win and the record, records the
-/// win in the progress held by <see cref="GameManager"/> and saves it when the panel closes.
+/// Opens over the play panel when a level is won: shows the moves of this win, the best known count (the
+/// player's record or the computer's count, whichever is smaller) and the player's own record, records the win in
+/// the progress held by <see cref="GameManager"/> and saves it when the panel closes.
 /// </summary>
 public class PanelWin : BaseWindow
 {
     private Text? moveCount;
     private Text? historyCount;
-    private static readonly Color EmptyStar = new(0.54f, 0.6f, 0.65f, 0.63f);
+    private Text? ownBestCount;
+    // An unearned star is a dark slate, opaque: over the gold medal it stands out more than three to one.
+    internal static readonly Color EmptyStar = new(0x4E / 255f, 0x5A / 255f, 0x66 / 255f, 1f);
 
     private int index;
     private LoadedCollection? playedCollection;
@@ -25,6 +28,7 @@ public class PanelWin : BaseWindow
         base.Init();
         moveCount = transform?.Find("WinInfo/MoveCount")?.SceneObject.GetComponent<Text>();
         historyCount = transform?.Find("WinInfo/HistoryCount")?.SceneObject.GetComponent<Text>();
+        ownBestCount = transform?.Find("WinInfo/OwnBestCount")?.SceneObject.GetComponent<Text>();
         HoldForCelebration();
         AdManager.Instance.ShowAdInterstitial("i1");
     }
@@ -54,6 +58,7 @@ public class PanelWin : BaseWindow
 
         ShowHowWell(moveCount, before > 0 && moveCount < before);
         SetText(historyCount, record);
+        SetText(ownBestCount, record);
         if (GameManager.Instance.Level is { } level && level.bestCount < record)
         {
             SetText(historyCount, level.bestCount);

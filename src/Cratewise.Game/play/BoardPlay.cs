@@ -14,8 +14,7 @@ public sealed class BoardPlay
     private readonly CellType[,] cells;
     private readonly List<MarkData> recordMove = [];
 
-    // For each snapshot, the request that left its position: the successful step when there was one, else the
-    // first refused one. Undo hands it to the redo list.
+    // For each snapshot, the step that left its position. Undo hands it to the redo list.
     private readonly List<(int Dx, int Dy)> leftBy = [];
     private readonly List<(int Dx, int Dy)> redo = [];
     private int pX;
@@ -103,12 +102,25 @@ public sealed class BoardPlay
     }
 
     /// <summary>
+    /// Whether a step in direction (<paramref name="dx"/>, <paramref name="dy"/>) would move the figure: the next
+    /// cell is floor or a goal, or it holds a box whose far cell is floor or a goal.
+    /// </summary>
+    public bool CanStep(int dx, int dy)
+    {
+        var next = MoveRule.At(cells, pX + dx, pY + dy);
+        return next.HasBox()
+            ? MoveRule.At(cells, pX + (2 * dx), pY + (2 * dy)) is CellType.Road or CellType.End
+            : next is CellType.Road or CellType.End;
+    }
+
+    /// <summary>
     /// Applies the step rule in direction (<paramref name="dx"/>, <paramref name="dy"/>): a walk, a push of one
-    /// box, or a refusal that changes nothing. A request made by the player empties the redo list; a redo keeps it.
+    /// box, or a refusal that changes nothing (the redo list included). A step the player makes empties the redo
+    /// list; a redo keeps it.
     /// </summary>
     public MoveResult Move(int dx, int dy, bool isRedo = false)
     {
-        if (!isRedo)
+        if (!isRedo && CanStep(dx, dy))
         {
             redo.Clear();
         }
@@ -122,13 +134,13 @@ public sealed class BoardPlay
             looseBoxes += (boxIsLoose ? 1 : 0) - (boxWasLoose ? 1 : 0);
         }
 
-        if (leftBy.Count > 0 && (kind != StepKind.Refused || leftBy[^1] == (0, 0)))
-        {
-            leftBy[^1] = (dx, dy);
-        }
-
         if (kind != StepKind.Refused)
         {
+            if (leftBy.Count > 0)
+            {
+                leftBy[^1] = (dx, dy);
+            }
+
             Revision++;
         }
 

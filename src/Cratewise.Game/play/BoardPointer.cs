@@ -23,6 +23,7 @@ public sealed class BoardPointer : Component
     public const int OffThreadCells = 100;
 
     private const float RefusalSeconds = 0.35f;
+    private const float NoteSeconds = 1.5f;
 
     private static readonly Color HoverColor = new(1f, 1f, 1f, 0.9f);
     private static readonly Color ChosenColor = new(1f, 0.78f, 0.23f, 1f);
@@ -39,6 +40,8 @@ public sealed class BoardPointer : Component
     private (int X, int Y)? chosen;
     private (int X, int Y)? refused;
     private float refusedUntil;
+    private string? note;
+    private float noteUntil;
     private CancellationTokenSource? search;
     private int searchTicket;
 
@@ -120,7 +123,7 @@ public sealed class BoardPointer : Component
 
         if (board.PathTo(x, y) is not { } path)
         {
-            Refuse(cell);
+            Refuse(cell, HelpTexts.CannotWalkThere);
             return;
         }
 
@@ -141,9 +144,16 @@ public sealed class BoardPointer : Component
             refused = null;
         }
 
+        if (note is not null && Time.RealSeconds >= noteUntil)
+        {
+            game.Help.HideBrief(note);
+            note = null;
+        }
+
         var playable = CanPlay();
         HoveredCell = playable && area is { State: SelectionState.Hovered or SelectionState.Pressed } && Mouse.Position is { } at ? CellAt(at) : null;
-        if (HoveredCell is { } h && game.Board![h.X, h.Y] == GridType.NULL)
+        // Nothing to do on a wall or outside the level: no mark invites a click there.
+        if (HoveredCell is { } h && game.Board![h.X, h.Y] is GridType.NULL or GridType.WALL)
         {
             HoveredCell = null;
         }
@@ -249,7 +259,7 @@ public sealed class BoardPointer : Component
 
         if (path is null)
         {
-            Refuse(target);
+            Refuse(target, HelpTexts.CannotPushThere);
             return;
         }
 
@@ -263,10 +273,13 @@ public sealed class BoardPointer : Component
         search = null;
     }
 
-    private void Refuse((int X, int Y) cell)
+    private void Refuse((int X, int Y) cell, string why)
     {
         refused = cell;
         refusedUntil = Time.RealSeconds + RefusalSeconds;
+        note = why;
+        noteUntil = Time.RealSeconds + NoteSeconds;
+        game?.Help.ShowBrief(why);
     }
 
     /// <summary>

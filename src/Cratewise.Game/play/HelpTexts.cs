@@ -12,6 +12,11 @@ public static class HelpTexts
 
     public const string GaveUp = "电脑没能算出提示";
 
+    // Short notes of the mouse on the board, beside the flash of the refused cell.
+    public const string CannotWalkThere = "走不到那里";
+
+    public const string CannotPushThere = "箱子推不到那里";
+
     /// <summary>The button that takes the undos back to a position that can still be won.</summary>
     public static string TakeUndos(int undos) => "撤销" + undos.ToString(CultureInfo.InvariantCulture) + "步";
 

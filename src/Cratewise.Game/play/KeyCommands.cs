@@ -7,7 +7,8 @@ using Cratewise.Engine.UI;
 /// Z or Ctrl+Z undo, R restarts, M or F10 opens the settings menu; on the pad the D-pad or the left stick moves
 /// (one move per push), B undoes, X restarts, Y redoes and Start opens the settings menu. Each makes the same
 /// request as its button or key, and like the keyboard routine's keys they do nothing while a panel is open
-/// over the board and after the win. Also keeps the redo button greyed while there is nothing to redo.
+/// over the board and after the win. Also keeps the redo button greyed while there is nothing to redo (right after a
+/// restart, redo takes the restart back).
 /// </summary>
 public sealed class KeyCommands : Component
 {
@@ -42,8 +43,8 @@ public sealed class KeyCommands : Component
 
         var ctrl = Keyboard.GetKey(Key.LeftControl) || Keyboard.GetKey(Key.RightControl);
         var shift = Keyboard.GetKey(Key.LeftShift) || Keyboard.GetKey(Key.RightShift);
-        var z = Keyboard.GetKeyDown(Key.Z);
-        if (Keyboard.GetKeyDown(Key.Y) || (z && ctrl && shift))
+        var z = Keyboard.TakeKeyDown(Key.Z);
+        if (Keyboard.TakeKeyDown(Key.Y) || (z && ctrl && shift))
         {
             game.Redo();
         }
@@ -52,12 +53,12 @@ public sealed class KeyCommands : Component
             game.BackStep();
         }
 
-        if (Keyboard.GetKeyDown(Key.R))
+        if (Keyboard.TakeKeyDown(Key.R))
         {
             restartButton?.Press();
         }
 
-        if (Keyboard.GetKeyDown(Key.M) || Keyboard.GetKeyDown(Key.F10))
+        if (Keyboard.TakeKeyDown(Key.M) || Keyboard.TakeKeyDown(Key.F10))
         {
             menuButton?.Press();
         }
@@ -68,22 +69,22 @@ public sealed class KeyCommands : Component
     private void Pad()
     {
         var game = this.game!;
-        if (GamePad.GetButtonDown(GamePadButton.DPadUp))
+        if (GamePad.TakeButtonDown(GamePadButton.DPadUp))
         {
             game.CheckMove(0, 1);
         }
 
-        if (GamePad.GetButtonDown(GamePadButton.DPadDown))
+        if (GamePad.TakeButtonDown(GamePadButton.DPadDown))
         {
             game.CheckMove(0, -1);
         }
 
-        if (GamePad.GetButtonDown(GamePadButton.DPadRight))
+        if (GamePad.TakeButtonDown(GamePadButton.DPadRight))
         {
             game.CheckMove(1, 0);
         }
 
-        if (GamePad.GetButtonDown(GamePadButton.DPadLeft))
+        if (GamePad.TakeButtonDown(GamePadButton.DPadLeft))
         {
             game.CheckMove(-1, 0);
         }
@@ -93,22 +94,22 @@ public sealed class KeyCommands : Component
             game.CheckMove(push.Dx, push.Dy);
         }
 
-        if (GamePad.GetButtonDown(GamePadButton.B))
+        if (GamePad.TakeButtonDown(GamePadButton.B))
         {
             game.BackStep();
         }
 
-        if (GamePad.GetButtonDown(GamePadButton.Y))
+        if (GamePad.TakeButtonDown(GamePadButton.Y))
         {
             game.Redo();
         }
 
-        if (GamePad.GetButtonDown(GamePadButton.X))
+        if (GamePad.TakeButtonDown(GamePadButton.X))
         {
             restartButton?.Press();
         }
 
-        if (GamePad.GetButtonDown(GamePadButton.Start))
+        if (GamePad.TakeButtonDown(GamePadButton.Start))
         {
             menuButton?.Press();
         }
@@ -118,7 +119,7 @@ public sealed class KeyCommands : Component
     {
         if (redoButton is not null)
         {
-            var can = game?.Board is { CanRedo: true } && game.PlayingLevel is not null;
+            var can = game is { CanRedo: true };
             if (redoButton.Interactable != can)
             {
                 redoButton.Interactable = can;

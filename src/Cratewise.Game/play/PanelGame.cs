@@ -36,6 +36,9 @@ public class PanelGame : BaseWindow
     // The start position of the level file that arrived last; every build starts a fresh board from it.
     private Board? startBoard;
     private BoardPlay? board;
+
+    // The board as it stood when the restart button (or R) was pressed, until the next move: redo brings it back.
+    private BoardPlay? beforeRestart;
     private Text? levelTilte;
     private Text? moveCountText;
     private Text? bestCount;
@@ -91,6 +94,12 @@ public class PanelGame : BaseWindow
 
     /// <summary>The number of history entries, which is the move counter.</summary>
     public int MoveCount => board?.MoveCount ?? 0;
+
+    /// <summary>Whether redo would do something: an undone move to make again, or a restart to take back.</summary>
+    public bool CanRedo => level is not null && (board is { CanRedo: true } || CanTakeBackRestart);
+
+    /// <summary>True right after a restart, before any move: redo then brings back the board from before it.</summary>
+    public bool CanTakeBackRestart => beforeRestart is not null && board is { CanUndo: false, CanRedo: false };
 
     /// <summary>Set by the first request that leaves no loose box; cleared by the next board build.</summary>
     public bool IsWin => isWin;
@@ -167,6 +176,7 @@ public class PanelGame : BaseWindow
         playingCollection = null;
         GameManager.Instance.PlayingCollection = null;
         level = null;
+        beforeRestart = null;
         var ticket = ++loadTicket;
         Tools.Instance.LoadLevel(index, (read, start) => OnLevelRead(ticket, read, start));
     }
@@ -189,6 +199,7 @@ public class PanelGame : BaseWindow
         }
 
         KeepUnfinished();
+        beforeRestart = null;
         var entry = collection.Levels[index];
         playingCollection = collection;
         playingIndex = index;
@@ -535,10 +546,22 @@ public class PanelGame : BaseWindow
     /// <summary>One move request in direction (<paramref name="x"/>, <paramref name="y"/>): walk, push one box, or be refused.</summary>
     public void CheckMove(int x, int y) => Request(x, y, isRedo: false);
 
-    /// <summary>Makes the newest undone request again, as a move request that keeps the rest of the redo list.</summary>
+    /// <summary>
+    /// Makes the newest undone request again, as a move request that keeps the rest of the redo list. Right after
+    /// a restart it takes the restart back instead: the board, the counter, the history and the redo list from before it.
+    /// </summary>
     public void Redo()
     {
-        if (level is not null && board?.TakeRedo() is { } step)
+        if (level is null || board is null)
+        {
+            return;
+        }
+
+        if (CanTakeBackRestart)
+        {
+            TakeBackRestart();
+        }
+        else if (board.TakeRedo() is { } step)
         {
             Request(step.Dx, step.Dy, isRedo: true);
         }
@@ -635,32 +658,32 @@ public class PanelGame : BaseWindow
                 continue;
             }
 
-            if (Keyboard.GetKeyDown(Key.W) || Keyboard.GetKeyDown(Key.UpArrow))
+            if (Keyboard.TakeKeyDown(Key.W) || Keyboard.TakeKeyDown(Key.UpArrow))
             {
                 CheckMove(0, 1);
             }
 
-            if (Keyboard.GetKeyDown(Key.S) || Keyboard.GetKeyDown(Key.DownArrow))
+            if (Keyboard.TakeKeyDown(Key.S) || Keyboard.TakeKeyDown(Key.DownArrow))
             {
                 CheckMove(0, -1);
             }
 
-            if (Keyboard.GetKeyDown(Key.D) || Keyboard.GetKeyDown(Key.RightArrow))
+            if (Keyboard.TakeKeyDown(Key.D) || Keyboard.TakeKeyDown(Key.RightArrow))
             {
                 CheckMove(1, 0);
             }
 
-            if (Keyboard.GetKeyDown(Key.A) || Keyboard.GetKeyDown(Key.LeftArrow))
+            if (Keyboard.TakeKeyDown(Key.A) || Keyboard.TakeKeyDown(Key.LeftArrow))
             {
                 CheckMove(-1, 0);
             }
 
-            if (Keyboard.GetKeyDown(Key.Backspace) || Keyboard.GetKeyDown(Key.Escape) || Keyboard.GetKeyDown(Key.Space))
+            if (Keyboard.TakeKeyDown(Key.Backspace) || Keyboard.TakeKeyDown(Key.Escape) || Keyboard.TakeKeyDown(Key.Space))
             {
                 BackStep();
             }
 
-            if (Keyboard.GetKeyDown(Key.H))
+            if (Keyboard.TakeKeyDown(Key.H))
             {
                 help.RequestHint();
             }
@@ -697,7 +720,17 @@ public class PanelGame : BaseWindow
 
         motion?.Finish();
         var wasWon = isWin;
-        RecordingMove();
+        if (!isRedo && board.CanStep(x, y))
+        {
+            beforeRestart = null;
+        }
+
+        // A step that moves nothing is no move: it costs no snapshot, so neither the counter nor undo sees it.
+        if (board.CanStep(x, y))
+        {
+            RecordingMove();
+        }
+
         var result = board.Move(x, y, isRedo);
         Win();
         view.Facing = (x, y);
@@ -774,10 +807,30 @@ public class PanelGame : BaseWindow
 
     private void Restart()
     {
-        if (level is not null)
+        if (level is not null && board is not null)
         {
+            var played = board.CanUndo || board.CanRedo ? board : beforeRestart;
             Reload(fresh: true);
+            beforeRestart = played;
         }
+    }
+
+    private void TakeBackRestart()
+    {
+        var gameArea = transform?.Find("GameArea");
+        if (beforeRestart is not { } played || startBoard is null || gameArea is null)
+        {
+            return;
+        }
+
+        beforeRestart = null;
+        motion?.Finish();
+        board = played;
+        CountPushes();
+        ShowMoveCount();
+        motion?.Reset(view);
+        help.OnBoardBuilt(board, startBoard, view, gameArea);
+        RenderAllPictures();
     }
 
     private void ShowMoveCount()

@@ -177,6 +177,23 @@ public sealed class PlayHelp
         }
     }
 
+    /// <summary>A short note in the hint's place (a refused click on the board); it takes the hint away.</summary>
+    public void ShowBrief(string text)
+    {
+        hints.Cancel();
+        ClearHint();
+        ShowNote(text, null);
+    }
+
+    /// <summary>Takes a short note of <see cref="ShowBrief"/> away again, if it is still the one shown.</summary>
+    public void HideBrief(string text)
+    {
+        if (Shown is null && note is { ActiveSelf: true } && noteText?.Content == text)
+        {
+            HideNote();
+        }
+    }
+
     /// <summary>Leaving the panel: a running request is cancelled and its answer dropped.</summary>
     public void Close() => hints.Cancel();
 

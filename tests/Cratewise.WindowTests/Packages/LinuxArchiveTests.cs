@@ -20,9 +20,10 @@ public sealed class LinuxArchiveTests : IDisposable
         {
             using (var game = DesktopProcess.StartUnpacked(Path.Combine(Game, "Cratewise"), run, home))
             {
-                game.WaitForLog("window 540x960", 60);
-                WaitFor(game, "the loading bar filling", s => LoadingBarWidth(s) is > 0 and < LoadingBarFull, 30);
-                WaitFor(game, "the start screen after the loading screen", s => s.Count(StartButton, 120, 40, Teal) > 8000 && LoadingBarWidth(s) == 0, 40);
+                // A first window is landscape, 16:9 on 80 % of the display's width: 1536x864 on the tests' 1920x1080.
+                game.WaitForLog("window 1536x864", 60);
+                WaitFor(game, "the loading bar filling", s => WideLoadingBarWidth(s) is > 0 and < WideLoadingBarFull, 30);
+                WaitFor(game, "the start screen after the loading screen", s => s.Count(WideStartButton, 150, 50, Teal) > 12000 && WideLoadingBarWidth(s) == 0, 40);
                 var log = game.ReadLog();
                 // The first line, after its time stamp, names the version.
                 Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[Info\] Cratewise " + System.Text.RegularExpressions.Regex.Escape(Archives.Version) + @" \(linux-x64, \.NET ", log);
@@ -41,6 +42,15 @@ public sealed class LinuxArchiveTests : IDisposable
             Directory.Delete(run, recursive: true);
         }
     }
+
+    // Side by side in a 1536x864 window (the 1920x1080 canvas at 0.8): the loading bar's track 672 pixels wide,
+    // its middle 624 from the top; the start button's middle at (1072, 504).
+    private const int WideLoadingBarFull = 672;
+
+    private static readonly (int X, int Y) WideStartButton = (1072, 504);
+
+    private static int WideLoadingBarWidth(Screen s) =>
+        Enumerable.Range(0, WideLoadingBarFull / 4).Count(i => s.Count((768 - (WideLoadingBarFull / 2) + (i * 4), 624), 1, 6, Gold, 70) > 2) * 4;
 
     [Fact]
     public void VersionPrintsTheBuildsVersionAndStartsNoWindow()

@@ -66,6 +66,9 @@ public class AdManager : SingletonClass<AdManager>
         iad.HideBanner();
     }
 
+    /// <summary>Whether rewarded ads are switched off (on their own or with all ads), so none would be shown.</summary>
+    public bool IsRewardSwitchedOff => isClearAdReward == 1 || isClearAllAd == 1;
+
     public void ShowAdReward(string key, AdStateCallback? callback = null)
     {
         if (iad is null || isClearAdReward == 1 || isClearAllAd == 1)
