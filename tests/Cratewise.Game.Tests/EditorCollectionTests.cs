@@ -96,8 +96,7 @@ public sealed class EditorCollectionTests
         Assert.Equal(GridType.BOX, maker.cubes!.Single(c => c.x == 2 && c.y == 1).type);
         Assert.Contains("Far push", maker.StatusText, StringComparison.Ordinal);
         host.PressKey(Key.Escape);
-        host.Step();
-        Assert.True(MenuGame.IsOpen(host, "PanelStart"));
+        host.StepUntil(() => Cratewise.Engine.Storage.Application.CurrentScene == "Loading");
         Assert.Empty(host.Errors);
     }
 }

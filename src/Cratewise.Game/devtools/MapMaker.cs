@@ -465,6 +465,8 @@ public class MapMaker : Component
             }
         }
 
+        // What was opened is not a change of its own: leaving without painting asks nothing.
+        unchanged = GridSnapshot.Of(cubes!);
         Log.Info("已贴入关卡：" + board.Width.ToString(CultureInfo.InvariantCulture) + "×" + board.Height.ToString(CultureInfo.InvariantCulture));
         Say("已贴入关卡" + (string.IsNullOrWhiteSpace(title) ? "" : "“" + title.Trim() + "”") + "，可以修改后存入“我的关卡”");
     }
