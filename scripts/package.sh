@@ -30,9 +30,10 @@ mkdir -p "$artifacts/stage"
 
 substitute() { sed -e "s|@VERSION@|$version|g" -e "s|@DATE@|$date|g" -e "s|@SITE@|$site|g" "$1"; }
 
-# The version of a package the published build bundles, read from its dependency file.
+# The version of a package the published build bundles, read from its dependency file; empty when trimming left
+# none of it.
 bundled() {
-  grep -o "\"$1/[^\"]*\"" "$2/Cratewise.deps.json" | head -n1 | sed -e "s|^\"$1/||" -e 's|"$||'
+  { grep -o "\"$1/[^\"]*\"" "$2/Cratewise.deps.json" || true; } | head -n1 | sed -e "s|^\"$1/||" -e 's|"$||'
 }
 
 # LICENSES/: one file per bundled component and an index of them.
@@ -47,10 +48,18 @@ licences() {
   rt=$(bundled "runtimepack.Microsoft.NETCore.App.Runtime.$rid" "$pub")
   { printf 'MonoGame %s (MonoGame.Framework.dll)\nCopyright (c) The MonoGame Team\n\n' "$mg"; cat packaging/licenses/MS-PL.txt; } > "$to/MonoGame.txt"
   { printf 'FontStashSharp %s (FontStashSharp.*.dll)\nCopyright (c) FontStashSharpTeam\n\n' "$fss"; cat packaging/licenses/Zlib.txt; } > "$to/FontStashSharp.txt"
-  { printf 'StbImageSharp %s, StbImageWriteSharp %s, StbTrueTypeSharp %s (Stb*.dll)\n' "$stb" "$stbw" "$stbt"
+  local stbs=""
+  [ -n "$stb" ] && stbs="StbImageSharp $stb, "
+  [ -n "$stbw" ] && stbs="${stbs}StbImageWriteSharp $stbw, "
+  [ -n "$stbt" ] && stbs="${stbs}StbTrueTypeSharp $stbt, "
+  { printf '%s (Stb*.dll)\n' "${stbs%, }"
     printf 'C# ports of the stb libraries, offered under the MIT licence or, at your choice, as public domain (the Unlicense).\n\n'
     cat packaging/licenses/MIT.txt; printf '\n------------------------------------------------------------------------------\n\n'; cat packaging/licenses/Unlicense.txt; } > "$to/Stb.txt"
-  { printf 'Cyotek.Drawing.BitmapFont %s\nCopyright (c) 2012-2022 Cyotek Ltd.\n\n' "$cy"; cat packaging/licenses/MIT.txt; } > "$to/Cyotek.Drawing.BitmapFont.txt"
+  local cyline=""
+  if [ -n "$cy" ]; then
+    { printf 'Cyotek.Drawing.BitmapFont %s\nCopyright (c) 2012-2022 Cyotek Ltd.\n\n' "$cy"; cat packaging/licenses/MIT.txt; } > "$to/Cyotek.Drawing.BitmapFont.txt"
+    cyline="Cyotek.Drawing.BitmapFont.txt       Cyotek.Drawing.BitmapFont $cy: MIT licence"
+  fi
   { printf 'NVorbis %s\n\n' "$nv"; cat "$nuget/nvorbis/$nv/LICENSE"; } > "$to/NVorbis.txt"
   { printf 'SDL %s (the SDL2 library)\n\n' "$sdl"; cat "$nuget/monogame.library.sdl/$sdl/LICENSE.txt"; } > "$to/SDL2.txt"
   { printf 'OpenAL Soft %s (the OpenAL library), under the GNU Library General Public License version 2 (LGPL-2.txt)\n' "$al"
@@ -65,8 +74,8 @@ What comes with Cratewise $version and under which licence:
 
 MonoGame.txt                        MonoGame $mg, the game framework: Microsoft Public License
 FontStashSharp.txt                  FontStashSharp $fss, text drawing: zlib licence
-Stb.txt                             StbImageSharp, StbImageWriteSharp, StbTrueTypeSharp: MIT or public domain
-Cyotek.Drawing.BitmapFont.txt       Cyotek.Drawing.BitmapFont $cy: MIT licence
+Stb.txt                             ${stbs%, }: MIT or public domain${cyline:+
+$cyline}
 NVorbis.txt                         NVorbis $nv, Ogg Vorbis decoding: MIT licence
 SDL2.txt                            SDL $sdl, window and input: zlib licence
 OpenAL-Soft.txt, LGPL-2.txt         OpenAL Soft $al, sound: GNU LGPL version 2

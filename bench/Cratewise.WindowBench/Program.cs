@@ -28,7 +28,8 @@ const string Usage = """
       all       all of them
 
     The game runs from its loading screen, as a player starts it, unless GAME ARGS are given; --sample runs
-    the engine's sample scene instead (--resources samples/Engine --scene Sample).
+    the engine's sample scene instead (--resources samples/Engine --scene Sample). --game-dll names another
+    build of the game: an assembly (run with dotnet) or an executable, e.g. the one in an unpacked archive.
     """;
 
 var runsOption = new Option<int?>("--runs") { Recursive = true };

@@ -29,8 +29,14 @@ internal sealed class WindowProcess : IDisposable
     /// <paramref name="reportFrames"/> has the game write a line for each frame it draws.
     public static WindowProcess Start(string dll, IEnumerable<string> args, bool drawEveryFrame, string? scratch = null, bool reportFrames = false)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(dll);
+        // An assembly runs as "dotnet X.dll"; anything else is an executable of its own (an unpacked archive's game).
+        var isAssembly = dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var info = new ProcessStartInfo(isAssembly ? "dotnet" : dll) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (isAssembly)
+        {
+            info.ArgumentList.Add(dll);
+        }
+
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);

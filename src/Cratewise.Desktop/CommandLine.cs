@@ -19,6 +19,9 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
     /// <summary>A level collection file to open (what a desktop's "Open with" passes); none to start as usual.</summary>
     public string? CollectionFile { get; init; }
 
+    /// <summary>Whether <see cref="Error"/> is about the default data folder, which no option of the usage text mends.</summary>
+    public bool DefaultFolderProblem { get; init; }
+
     /// <summary>Folders of extra resources (scenes, sprites, sounds) searched after the game's own, in the order given.</summary>
     public IReadOnlyList<string> ResourceDirectories { get; init; } = [];
 
@@ -81,7 +84,7 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
         {
             // A start from the desktop: every default, without building the parser (a few milliseconds of start-up).
             var (defaultDir, problem) = CheckDataDirectory(defaultDataDirectory(), "the default data folder");
-            return new CommandLine(null, false, defaultDir, 540, 960, false, false, problem);
+            return new CommandLine(null, false, defaultDir, 540, 960, false, false, problem) { DefaultFolderProblem = problem is not null };
         }
 
         return ParseOptions(args, defaultDataDirectory);
@@ -137,8 +140,10 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
         var ads = error is null ? result.GetValue(adsOption) : NetworkProfile.Normal;
         var resources = error is null ? result.GetValue(resourcesOption) ?? [] : [];
         var dataDir = error is null ? result.GetValue(dataDirOption) : null;
+        var defaultFolderProblem = false;
         if (error is null && !help)
         {
+            defaultFolderProblem = dataDir is null;
             (dataDir, error) = dataDir is null
                 ? CheckDataDirectory(defaultDataDirectory(), "the default data folder")
                 : CheckDataDirectory(dataDir, "--data-dir");
@@ -153,7 +158,7 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
             error is null && result.GetValue(fullscreenOption),
             help,
             error)
-        { CollectionFile = error is null ? FullPath(result.GetValue(fileArgument)) : null, Ads = ads, ResourceDirectories = resources, EnableDevTools = error is null && result.GetValue(devtoolsOption), Language = error is null ? result.GetValue(langOption) : null };
+        { CollectionFile = error is null ? FullPath(result.GetValue(fileArgument)) : null, DefaultFolderProblem = defaultFolderProblem && error is not null, Ads = ads, ResourceDirectories = resources, EnableDevTools = error is null && result.GetValue(devtoolsOption), Language = error is null ? result.GetValue(langOption) : null };
     }
 
     private static string? FullPath(string? file)
@@ -167,6 +172,9 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
             return file;
         }
     }
+
+    /// <summary>The length, in characters, of the longest path the game writes relative to its data folder, and some more.</summary>
+    internal const int LongestWrittenName = 96;
 
     // Marks the errors worded here, so that they are shown as they stand.
     private const string OwnErrorMark = "\u0001";
@@ -288,13 +296,20 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
         try
         {
             Directory.CreateDirectory(full);
-            var probe = Path.Combine(full, ".cratewise-write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // As long as the longest path the game writes under the folder (a screenshot's temporary file, a kept
+            // unreadable file), with room to spare: a folder whose path leaves no room for those would take no save.
+            var probe = Path.Combine(full, (".cratewise-write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-").PadRight(LongestWrittenName, 'x'));
             using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            if (e is PathTooLongException)
+            {
+                return (null, $"{source} {full} cannot be used as the data folder: its path is too long for the files the game keeps there");
+            }
+
             return (null, $"{source} {full} cannot be used as the data folder: {e.Message}");
         }
 

@@ -34,6 +34,7 @@ public sealed class DesktopGame : Game
     private readonly DesktopOptions options;
     private readonly StartupWork startup;
     private readonly GraphicsDeviceManager graphics;
+    private static readonly TimeSpan ScreenshotInterval = TimeSpan.FromSeconds(0.5);
     private readonly System.Collections.Concurrent.ConcurrentQueue<(Keys Key, bool Alt)> windowKeys = new();
     private readonly KeyPresses<Keys> windowKeyPresses = new();
     private readonly Stopwatch clock;
@@ -84,13 +85,17 @@ public sealed class DesktopGame : Game
     private int scenesCompacted;
     private long allocatedAtReport;
     // With CRATEWISE_REPORT_FRAMES=1 each drawn frame writes its number and the pixels it drew to standard output.
-    private readonly bool reportEachFrame = Environment.GetEnvironmentVariable("CRATEWISE_REPORT_FRAMES") == "1";
+    private readonly bool reportEachFrame = DiagnosticSwitches.Current.ReportFrames;
     private long pixelsDrawn;
     // Where the back buffer keeps the frame shown, frames are drawn straight into it; its size at the last such draw.
     private bool backBufferKept;
     private Point keptSize;
     private bool backBufferLost = true;
     private volatile string? closeRequest;
+    private volatile bool frontRequest;
+    private TimeSpan nextScreenshotAt;
+    private TimeSpan nextLeftOutReport;
+    private int windowKeysLeftOut;
 
     public DesktopGame(DesktopOptions options)
         : this(options, BeforeTheWindow(options))
@@ -139,13 +144,25 @@ public sealed class DesktopGame : Game
         RunEngineFrame();
     }
 
+    /// <summary>
+    /// Sets what native libraries read from the environment as the window is made: the software rasterizer's worker
+    /// count, for the size the window will start at (its last one, when it is remembered). The C library's
+    /// environment is not safe to change while another thread reads it (the runtime's pool threads read the
+    /// locale through it), so this is the first thing the process does, before it starts any thread.
+    /// </summary>
+    public static void PrepareNativeEnvironment(DesktopOptions options)
+    {
+        var kept = options.RememberWindow ? WindowPlacement.Read(options.Engine.UserDataDirectory, out _) : null;
+        var (width, height) = kept is { } last ? (last.Width, last.Height) : (options.Width, options.Height);
+        SoftwareRasterizerThreads.Limit(width, height, options.Fullscreen || kept is { Fullscreen: true }, DiagnosticSwitches.Current.SoftwareRasterizerThreads);
+    }
+
     /// <summary>What <see cref="BeforeTheWindow"/> made for the window to take on.</summary>
     private sealed record Prelude(StartupWork Startup, DesktopPlatform Platform, GameHost Host, Stopwatch Clock, TimeSpan LastFrame, WindowPlacement? Placement, string? PlacementProblem);
 
     /// <summary>
     /// What comes before the base class makes the window and with it the process's first GL context: the window's
-    /// last size and place, the software rasterizer's worker count for the size the window starts at, the start-up
-    /// work, and the engine with its first scene. Its first frame starts the scene's components; when they asked
+    /// last size and place, the start-up work, and the engine with its first scene. Its first frame starts the scene's components; when they asked
     /// for files (the loading scene reads its ad configuration), the reads are waited for, a little, and taken up
     /// by a second frame, so that what the scene does next (the loading fill) runs while the window is being made
     /// rather than after it.
@@ -153,9 +170,13 @@ public sealed class DesktopGame : Game
     private static Prelude BeforeTheWindow(DesktopOptions options)
     {
         var clock = Stopwatch.StartNew();
+
+        // SDL grabs the pointer at every press to follow drags past the window's edge, with a round trip to the
+        // X server each time; under a stream of clicks those round trips held the loop for tens of seconds. The
+        // game's clicks end on release over what was pressed and never need the pointer outside the window.
+        Sdl.SetHint("SDL_MOUSE_AUTO_CAPTURE", "0");
         var (kept, problem) = options.RememberWindow ? (WindowPlacement.Read(options.Engine.UserDataDirectory, out var why), why) : (null, null);
         var (width, height) = kept is { } last ? (last.Width, last.Height) : (options.Width, options.Height);
-        SoftwareRasterizerThreads.Limit(width, height, options.Fullscreen || kept is { Fullscreen: true });
         var startup = new StartupWork(options);
 
         // Nothing before the window draws or lays text out, so the size it is asked for stands in for its own.
@@ -190,6 +211,16 @@ public sealed class DesktopGame : Game
     /// </summary>
     public void RequestClose(string reason) => closeRequest = reason;
 
+    /// <summary>
+    /// Asks for the window to be brought to the front (restored when minimised) at the next frame, from any thread:
+    /// another copy was started on the same data folder and hands over to this one.
+    /// </summary>
+    public void BringToFront()
+    {
+        frontRequest = true;
+        Sdl.Wake();
+    }
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -222,7 +253,7 @@ public sealed class DesktopGame : Game
         composed = new ComposedFrame(GraphicsDevice);
         if (KeptBackBuffer.Describe() is { } gl)
         {
-            backBufferKept = KeptBackBuffer.Holds(gl.Renderer, gl.VideoDriver) && Environment.GetEnvironmentVariable("CRATEWISE_KEPT_FRAME") != "1";
+            backBufferKept = KeptBackBuffer.Holds(gl.Renderer, gl.VideoDriver) && !DiagnosticSwitches.Current.KeptFrame;
             Log.Info($"GL renderer {gl.Renderer} on {gl.VideoDriver}: " + (backBufferKept ? "frames are drawn into the back buffer where they changed" : "frames are drawn into a kept frame where they changed and copied whole"));
         }
 
@@ -366,6 +397,13 @@ public sealed class DesktopGame : Game
             Log.Info("closing: " + reason);
             Exit();
             return;
+        }
+
+        if (frontRequest)
+        {
+            frontRequest = false;
+            Log.Info("brought to the front: another copy was started on this data folder");
+            Sdl.BringToFront(Window.Handle);
         }
 
         pacer.Started(clock.Elapsed);
@@ -612,17 +650,42 @@ public sealed class DesktopGame : Game
     private void HandleWindowKeys()
     {
         windowKeyPresses.Keep(Keyboard.GetState().IsKeyDown);
+
+        // However fast the presses come: one fullscreen change a frame (each resets the graphics device) and a few
+        // pictures a second; the others are left out and counted.
+        var switched = false;
         while (windowKeys.TryDequeue(out var pressed))
         {
             var (key, alt) = pressed;
             if (key == Keys.F11 || (key == Keys.Enter && alt))
             {
+                if (switched)
+                {
+                    windowKeysLeftOut++;
+                    continue;
+                }
+
+                switched = true;
                 ToggleFullscreen();
             }
             else if (key == Keys.F12)
             {
+                if (clock.Elapsed < nextScreenshotAt)
+                {
+                    windowKeysLeftOut++;
+                    continue;
+                }
+
+                nextScreenshotAt = clock.Elapsed + ScreenshotInterval;
                 SaveScreenshot();
             }
+        }
+
+        if (windowKeysLeftOut > 0 && clock.Elapsed >= nextLeftOutReport)
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"{windowKeysLeftOut} presses of F11, Alt+Enter or F12 left out: they came faster than one fullscreen change a frame and {1 / ScreenshotInterval.TotalSeconds:0} screenshots a second"));
+            windowKeysLeftOut = 0;
+            nextLeftOutReport = clock.Elapsed + TimeSpan.FromSeconds(1);
         }
     }
 

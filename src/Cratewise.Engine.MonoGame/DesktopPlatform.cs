@@ -5,14 +5,13 @@ using Cratewise.Engine.Platform;
 namespace Cratewise.Engine.MonoGame;
 
 /// <summary>
-/// The desktop platform: the window's renderer, input, sound, capture and the machine's network. The engine's
+/// The desktop platform: the window's renderer, input, sound, capture and the simulated ad network's reachability. The engine's
 /// first frames run before the window is made, so until <see cref="Attach"/> it draws nowhere, reads no input
 /// and gives the size the window is being made at. The sound device opens on a pool thread; it is waited for
 /// where a sound is first played or the window is up, whichever comes first.
 /// </summary>
 internal sealed class DesktopPlatform : IPlatform, IDisposable
 {
-    private readonly DesktopReachability reachability = new();
     private readonly Lazy<MonoGameAudio> audio;
     private readonly FrameCapture capture = new();
     private IRenderer renderer = new HeadlessRenderer { Recording = false };
@@ -41,7 +40,11 @@ internal sealed class DesktopPlatform : IPlatform, IDisposable
 
     public (int Width, int Height) ScreenSize => screenSize();
 
-    public NetworkReachability Reachability => reachability.Current;
+    /// <summary>
+    /// The ads come from the simulated ad network, which answers on this machine whatever its own connection
+    /// (its profiles play the network's failures), so the network is always there for them.
+    /// </summary>
+    public NetworkReachability Reachability => NetworkReachability.ReachableViaLocalAreaNetwork;
 
     /// <summary>Hands the window's drawing, input and back buffer size to the engine, once the window is up.</summary>
     public void Attach(IRenderer windowRenderer, IInputSource windowInput, Func<(int, int)> backBufferSize)

@@ -19,10 +19,30 @@ public static class FontFileCheck
     /// The first font file under the "Fonts" folder of <paramref name="roots"/> that cannot be used, as a message
     /// naming the file and what is wrong with it; null when every one is sound.
     /// </summary>
-    public static string? FirstBrokenFont(IEnumerable<string> roots)
+    public static string? FirstBrokenFont(IEnumerable<string> roots) => FirstBrokenFont(roots, []);
+
+    /// <summary>
+    /// Like <see cref="FirstBrokenFont(IEnumerable{string})"/>, and a font file of <paramref name="required"/> (file
+    /// names) missing from the first root's "Fonts" folder is broken too: without it every text would be invisible.
+    /// </summary>
+    public static string? FirstBrokenFont(IEnumerable<string> roots, IReadOnlyList<string> required)
     {
+        var first = true;
         foreach (var root in roots)
         {
+            if (first)
+            {
+                first = false;
+                foreach (var name in required)
+                {
+                    var path = Path.Combine(root, "Fonts", name);
+                    if (!File.Exists(path))
+                    {
+                        return $"the font file {path} is missing; the installation is damaged: install Cratewise again";
+                    }
+                }
+            }
+
             var folder = Path.Combine(root, "Fonts");
             if (!Directory.Exists(folder))
             {

@@ -1,3 +1,5 @@
+using StbImageSharp;
+
 namespace Cratewise.Engine.MonoGame;
 
 /// <summary>
@@ -6,20 +8,43 @@ namespace Cratewise.Engine.MonoGame;
 /// </summary>
 internal sealed record Picture(byte[] Data, int Width, int Height, bool Opaque)
 {
+    private static readonly byte[] PngSignature = [137, 80, 78, 71, 13, 10, 26, 10];
+
+    /// <summary>The widest and tallest picture decoded; larger ones are refused before any pixel is read.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>Decodes a PNG file (through StbImageSharp) to premultiplied RGBA.</summary>
+    /// <exception cref="IOException">The file cannot be read or is not a whole PNG picture (the message says why).</exception>
     public static Picture Decode(string path)
     {
         byte[] data;
         int width, height;
-        using (var stream = File.OpenRead(path))
+        var bytes = Storage.NativeFile.ReadAllBytes(path, Resources.Sprite.MaxBytes);
+        try
         {
-            try
+            if (!bytes.AsSpan().StartsWith(PngSignature))
             {
-                (data, width, height) = PngDecoder.Decode(stream);
+                throw new InvalidDataException("not a PNG file");
             }
-            catch (InvalidDataException e)
+
+            if (ImageInfo.FromStream(new MemoryStream(bytes, writable: false)) is not { } info)
             {
-                throw new IOException($"{path} is not a whole PNG picture ({Reason(e.Message)})", e);
+                throw new InvalidDataException("the picture's header is damaged");
             }
+
+            if (info.Width is <= 0 or > MaxSide || info.Height is <= 0 or > MaxSide)
+            {
+                throw new InvalidDataException($"{info.Width}×{info.Height} is larger than {MaxSide}×{MaxSide}");
+            }
+
+            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            (data, width, height) = (image.Data, image.Width, image.Height);
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IndexOutOfRangeException or ArgumentException or OverflowException or NullReferenceException)
+        {
+            // The decoder says what it met in its own words (or fails on the damage itself): either way the file
+            // is refused as bad data, with a reason fit for the log.
+            throw new IOException($"{path} is not a whole PNG picture ({Reason(e.Message)})", e);
         }
 
         var opaque = true;

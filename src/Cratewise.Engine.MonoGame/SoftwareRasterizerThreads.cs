@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.MonoGame.Native;
 
 namespace Cratewise.Engine.MonoGame;
@@ -15,7 +16,7 @@ namespace Cratewise.Engine.MonoGame;
 /// </summary>
 internal static class SoftwareRasterizerThreads
 {
-    public const string Variable = "LP_NUM_THREADS";
+    public const string Variable = DiagnosticSwitches.SoftwareRasterizerThreadsVariable;
     private const long PixelsPerWorker = 1_000_000;
 
     /// <summary>The worker count for a window of <paramref name="pixels"/> on a machine of <paramref name="cores"/> cores.</summary>
@@ -23,12 +24,14 @@ internal static class SoftwareRasterizerThreads
         (int)Math.Clamp((pixels + (PixelsPerWorker / 2)) / PixelsPerWorker, 2, Math.Max(2, cores));
 
     /// <summary>
-    /// Sets the worker count for native code where the environment does not name one. The driver reads it when the
-    /// first GL context of the process is made, so this must come before the window.
+    /// Sets the worker count for native code where the environment does not name one (<paramref name="chosen"/>,
+    /// the variable's value when the process started). The driver reads it when the first GL context of the
+    /// process is made, so this must come before the window; and since the C library's environment must not change
+    /// while another thread reads it, before any other thread starts.
     /// </summary>
-    public static void Limit(int width, int height, bool fullscreen)
+    public static void Limit(int width, int height, bool fullscreen, string? chosen)
     {
-        if (Environment.GetEnvironmentVariable(Variable) is not null || !OperatingSystem.IsLinux())
+        if (chosen is not null || !OperatingSystem.IsLinux())
         {
             return;
         }

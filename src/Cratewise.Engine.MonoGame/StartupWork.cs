@@ -73,14 +73,10 @@ internal sealed class StartupWork
     }
 
     /// <summary>
-    /// The first scene reads a configuration file as soon as it starts: running the engine's JSON reader and
-    /// mapper once here sets up their converters and caches off the window's thread.
+    /// The first scene reads a configuration file as soon as it starts: running the engine's JSON reader once
+    /// here sets up its converters and caches off the window's thread.
     /// </summary>
-    private static void WarmJson()
-    {
-        var text = Json.JsonText.Write(Json.JsonText.Parse("""{ "rows": [["a", "b"]], "name": "c" }""")!);
-        _ = Json.JsonMapper.FromJson<string[][]>(Json.JsonMapper.ToJson(new[] { new[] { text } }));
-    }
+    private static void WarmJson() => _ = Json.JsonText.Write(Json.JsonText.Parse("""{ "rows": [["a", "b"]], "name": "c" }""")!);
 
     private void PrepareFont(string[] roots)
     {
@@ -90,7 +86,7 @@ internal sealed class StartupWork
             return;
         }
 
-        var bytes = File.ReadAllBytes(file);
+        var bytes = Storage.NativeFile.ReadAllBytes(file, FontFileCheck.MaxBytes);
         var system = new FontSystem(MonoGameRenderer.FontSettings());
         system.AddFont(bytes);
         system.GetFont(40).MeasureString("Cratewise 0123456789 步");
@@ -114,10 +110,10 @@ internal sealed class StartupWork
             return;
         }
 
-        using var document = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        using var document = JsonDocument.Parse(Storage.NativeFile.ReadAllBytes(file, Resources.TextAsset.MaxBytes), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         var names = new HashSet<string>(StringComparer.Ordinal);
         CollectSprites(document.RootElement, names);
-        foreach (var name in names)
+        foreach (var name in names.Where(Resources.Resources.IsInsideTheFolders))
         {
             var picture = roots.Select(r => Path.Combine(r, name + ".png")).FirstOrDefault(File.Exists);
             if (picture is null)

@@ -37,6 +37,43 @@ public static class SystemMessage
         }
     }
 
+    /// <summary>
+    /// Takes down a box that <see cref="ShowError"/> shows on another thread, so that the process can end at once:
+    /// on X11 the library shows it from a child process of its own, which would otherwise stay on screen (and
+    /// hold the process's output open) after the process has gone.
+    /// </summary>
+    public static void CloseShown()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var self = Environment.ProcessId;
+        foreach (var folder in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(folder), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid))
+            {
+                continue;
+            }
+
+            try
+            {
+                // "pid (name) state ppid …"; the name may hold spaces and brackets, so the fields are read after the last ")".
+                var stat = File.ReadAllText(Path.Combine(folder, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                if (fields.Length > 1 && fields[1] == self.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                {
+                    using var child = System.Diagnostics.Process.GetProcessById(pid);
+                    child.Kill();
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+            {
+            }
+        }
+    }
+
     private static IntPtr Utf8(string text)
     {
         var bytes = Encoding.UTF8.GetBytes(text + "\0");

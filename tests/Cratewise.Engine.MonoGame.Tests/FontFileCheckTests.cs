@@ -50,6 +50,13 @@ public sealed class FontFileCheckTests
             var broken = Path.Combine(root, "Fonts", "Other.ttf");
             File.WriteAllBytes(broken, RandomBytes(5000));
             Assert.StartsWith("the font file " + broken + " is broken (", FontFileCheck.FirstBrokenFont([root]), StringComparison.Ordinal);
+
+            // The shipped font gone is as broken as a damaged one: every text would be invisible.
+            File.Delete(broken);
+            var shipped = Path.Combine(root, "Fonts", "CratewiseSans.otf");
+            Assert.Null(FontFileCheck.FirstBrokenFont([root], ["CratewiseSans.otf"]));
+            File.Delete(shipped);
+            Assert.Equal("the font file " + shipped + " is missing; the installation is damaged: install Cratewise again", FontFileCheck.FirstBrokenFont([root], ["CratewiseSans.otf"]));
         }
         finally
         {

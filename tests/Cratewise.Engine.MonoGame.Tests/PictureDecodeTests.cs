@@ -25,4 +25,44 @@ public sealed class PictureDecodeTests : IDisposable
         Assert.DoesNotContain('\0', e.Message);
         Assert.Matches(@"\([^\p{Cc}]*[a-z][^\p{Cc}]*\)$", e.Message);
     }
+
+    [Fact]
+    public void DamagedBytesAnywhereAreRefusedAsBadDataAndNeverAsAnotherFault()
+    {
+        var sprites = Path.Combine(Repository.Root, "src", "Cratewise.Game", "resources", "Sprite");
+        byte[][] seeds = [File.ReadAllBytes(Path.Combine(sprites, "BoxAndEnd.png")), File.ReadAllBytes(Path.Combine(sprites, "WALL.png"))];
+        var path = Path.Combine(folder, "damaged.png");
+        var random = new Random(2412);
+        for (var i = 0; i < 2000; i++)
+        {
+            var png = (byte[])seeds[i % seeds.Length].Clone();
+            for (var n = random.Next(1, 6); n > 0; n--)
+            {
+                png[random.Next(8, png.Length)] = (byte)random.Next(256);
+            }
+
+            File.WriteAllBytes(path, png[..random.Next(png.Length / 2, png.Length + 1)]);
+            try
+            {
+                var picture = Picture.Decode(path);
+                Assert.True(picture.Data.Length >= picture.Length);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public void APictureLargerThanTheLimitIsRefusedBeforeItsPixelsAreRead()
+    {
+        var png = File.ReadAllBytes(Path.Combine(Repository.Root, "src", "Cratewise.Game", "resources", "Sprite", "BoxAndEnd.png"));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16), 100_000);
+        var path = Path.Combine(folder, "huge.png");
+        File.WriteAllBytes(path, png);
+
+        var e = Assert.ThrowsAny<IOException>(() => Picture.Decode(path));
+
+        Assert.Contains("larger than", e.Message, StringComparison.Ordinal);
+    }
 }

@@ -32,7 +32,7 @@ public sealed class SoftwareRasterizerThreadsTests
         try
         {
             SetBoth(set);
-            SoftwareRasterizerThreads.Limit(540, 960, fullscreen: false);
+            SoftwareRasterizerThreads.Limit(540, 960, fullscreen: false, chosen: set);
             Assert.Equal(expected, LibC.NativeEnvironmentValue(SoftwareRasterizerThreads.Variable));
         }
         finally

@@ -21,7 +21,7 @@ public sealed class BadFileTests
         const string Text = "{\"a\": 1, \"inner\": {\"a\": 5, \"a\": 6}, \"a\": 2}";
 
         var document = JsonText.Parse(Text)!;
-        var mapped = JsonMapper.FromJson<Pair>(Text)!;
+        var mapped = JsonRecords.FromJson<Pair>(Text, TestRecords.Files)!;
 
         Assert.Equal(2, (int)document["a"]!);
         Assert.Equal(6, (int)document["inner"]!["a"]!);

@@ -42,6 +42,7 @@ public sealed class HostileDiskTests : IDisposable
         var disk = new FillingStream();
         using var logger = new Logger(LogPath, writeConsole: false, capture: true, (_, _) => disk);
         logger.Write(LogLevel.Info, "before", 1);
+        logger.Flush();
 
         disk.Full = true;
         for (var i = 0; i < 5; i++)
@@ -53,6 +54,7 @@ public sealed class HostileDiskTests : IDisposable
         disk.Full = false;
         logger.Write(LogLevel.Info, "after", 3);
         logger.Write(LogLevel.Info, "later", 4);
+        logger.Flush();
 
         var lines = disk.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(4, lines.Length);
@@ -64,6 +66,51 @@ public sealed class HostileDiskTests : IDisposable
 
         // The capture keeps every line, whatever the file took.
         Assert.Equal(8, logger.Snapshot().Count);
+    }
+
+    [Fact]
+    public void AStalledLogFileHoldsNoCallerAndGetsItsLinesInOrderOnceItMovesAgain()
+    {
+        var disk = new StallingStream();
+        using var logger = new Logger(LogPath, writeConsole: false, capture: false, (_, _) => disk);
+        logger.Write(LogLevel.Info, "first", 1);
+        Assert.True(disk.Entered.Wait(TimeSpan.FromSeconds(10)), "the writer never reached the file");
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < 100; i++)
+        {
+            logger.Write(LogLevel.Info, "while stalled " + i, 2);
+        }
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), "logging waited for the stalled file");
+        disk.Release.Set();
+        logger.Flush();
+
+        var lines = disk.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["[Info] first", .. Enumerable.Range(0, 100).Select(i => "[Info] while stalled " + i)], lines.Select(l => l[24..]));
+    }
+
+    [Fact]
+    public void LinesPastWhatAStalledWriterHoldsAreDroppedCountedAndReported()
+    {
+        var disk = new StallingStream();
+        using var logger = new Logger(LogPath, writeConsole: false, capture: false, (_, _) => disk);
+        logger.Write(LogLevel.Info, "first", 1);
+        Assert.True(disk.Entered.Wait(TimeSpan.FromSeconds(10)), "the writer never reached the file");
+
+        for (var i = 0; i < 10_050; i++)
+        {
+            logger.Write(LogLevel.Info, "while stalled " + i, 2);
+        }
+
+        disk.Release.Set();
+        logger.Flush();
+
+        var lines = disk.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(10_002, lines.Length);
+        Assert.EndsWith("[Warning] 50 log lines could not be written to " + LogPath + " (the log's writer fell behind) and are lost", lines[1], StringComparison.Ordinal);
+        Assert.EndsWith("[Info] while stalled 9999", lines[^1], StringComparison.Ordinal);
+        Assert.Equal(0, logger.DroppedLines);
     }
 
     [Fact]
@@ -89,6 +136,7 @@ public sealed class HostileDiskTests : IDisposable
         }
 
         Assert.True(File.Exists(LogPath), "the log was not made again");
+        logger.Flush();
         Assert.Contains("[Info] again", File.ReadAllText(LogPath), StringComparison.Ordinal);
     }
 
@@ -191,6 +239,45 @@ public sealed class HostileDiskTests : IDisposable
                 throw new IOException("No space left on device");
             }
 
+            bytes.Write(buffer, offset, count);
+        }
+    }
+
+    /// <summary>A file whose first write hangs, as on a stalled disk, until it is released.</summary>
+    private sealed class StallingStream : Stream
+    {
+        private readonly MemoryStream bytes = new();
+
+        public ManualResetEventSlim Entered { get; } = new();
+
+        public ManualResetEventSlim Release { get; } = new();
+
+        public string Text => System.Text.Encoding.UTF8.GetString(bytes.ToArray());
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => bytes.Length;
+
+        public override long Position { get => bytes.Position; set => throw new NotSupportedException(); }
+
+        public override void Flush()
+        {
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            Entered.Set();
+            Release.Wait();
             bytes.Write(buffer, offset, count);
         }
     }

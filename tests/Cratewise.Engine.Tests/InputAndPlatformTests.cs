@@ -73,10 +73,12 @@ public sealed class InputAndPlatformTests
 
         Assert.Equal(["照常 as usual", "went wrong"], host.LogLines);
         Assert.Equal(["went wrong"], host.Errors);
+        host.FlushLog();
         Assert.Equal(["[Info] 照常 as usual", "[Error] went wrong"], ReadShared(file));
 
         host.Restart();
         Log.Info("second run");
+        host.FlushLog();
 
         Assert.Equal(["[Info] second run"], ReadShared(file));
         Assert.Equal(["[Info] 照常 as usual", "[Error] went wrong"], ReadShared(Path.Combine(host.UserDataDirectory, "cratewise.prev.log")));

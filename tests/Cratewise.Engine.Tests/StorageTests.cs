@@ -96,10 +96,10 @@ public sealed class StorageTests
     {
         using var host = TestHost.Start();
         var file = Path.Combine(host.UserDataDirectory, "record.json");
-        JsonMapper.WriteFile(file, new Healthy { name = "kept" });
+        AtomicFile.WriteAllText(file, JsonRecords.ToJson(new Healthy { name = "kept" }, TestRecords.Files), byteOrderMark: true);
         var before = File.ReadAllBytes(file);
 
-        Assert.ThrowsAny<Exception>(() => JsonMapper.WriteFile(file, new Failing()));
+        Assert.ThrowsAny<Exception>(() => AtomicFile.WriteAllText(file, JsonRecords.ToJson(new Failing(), TestRecords.Files), byteOrderMark: true));
 
         Assert.Equal(before, File.ReadAllBytes(file));
     }

@@ -30,7 +30,7 @@ public sealed class KillTests(ITestOutputHelper output)
                 var acknowledged = RunAndKill(directory, random);
                 leftTemporary += Directory.GetFiles(directory, ".*.tmp").Length > 0 ? 1 : 0;
 
-                var progress = JsonMapper.FromJson<PlayerInfo>(File.ReadAllText(Path.Combine(directory, "PlayerInfo.json")))!;
+                var progress = GameRecords.FromJson<PlayerInfo>(File.ReadAllText(Path.Combine(directory, "PlayerInfo.json")))!;
                 var counts = progress.levelDatas.Select(d => d.historyCount).Distinct().ToList();
                 var saved = Assert.Single(counts);
                 Assert.InRange(saved, acknowledged, acknowledged + 1);

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using Ad.Tool;
-using Cratewise.Engine.Json;
 using Cratewise.Engine.Storage;
 using Cratewise.Engine.Testing;
 using Cratewise.Levels.Collections;
@@ -274,7 +273,7 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
             midGame.levelDatas.Add(new LevelData(i + 1, i < 20 ? 30 + i : 0, i < 20 ? 1 : i == 20 ? 2 : i == 21 ? 3 : 4));
         }
 
-        string[] seeds = [JsonMapper.ToJson(midGame), "{\"levelDatas\":[{\"levelIndex\":1,\"historyCount\":0,\"levelType\":2}]}"];
+        string[] seeds = [GameRecords.ToJson(midGame), "{\"levelDatas\":[{\"levelIndex\":1,\"historyCount\":0,\"levelType\":2}]}"];
         Campaign("progress", 4, seeds, (tally, input, _) =>
         {
             WriteAlone(path, input);
@@ -295,7 +294,7 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
                     return false;
                 }
 
-                var expected = JsonMapper.FromJson<PlayerInfo>(GameText(input))!;
+                var expected = GameRecords.FromJson<PlayerInfo>(GameText(input))!;
                 if (!expected.levelDatas.Select(Entry).SequenceEqual(info.levelDatas.Select(Entry)))
                 {
                     throw new BadStateException("the progress read differs from the file");

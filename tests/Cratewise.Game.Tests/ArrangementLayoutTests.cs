@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Cratewise.Engine.Input;
-using Cratewise.Engine.Json;
 using Cratewise.Engine.Platform;
 using Cratewise.Engine.Scenes;
 using Cratewise.Engine.Testing;
@@ -46,6 +45,7 @@ public sealed class ArrangementLayoutTests
                 var levels = host.Find(MenuGame.Works + "PanelLevel/LevelGroup")!.Transform.WorldRect;
                 var last = host.Find(MenuGame.Works + "PanelLevel/LevelGroup/Levels/level_60")!.Transform.WorldRect;
                 Assert.True(last.Bottom >= levels.Bottom && last.Right <= levels.Right, $"level 60 {last} needs scrolling in {levels}");
+                Assert.Equal(0f, host.Get<ScrollRect>(MenuGame.Works + "PanelLevel/LevelGroup")!.MaxOffset);
             }
 
             host.Click(MenuGame.Works + "PanelLevel/LevelGroup/Levels/level_1");
@@ -86,7 +86,7 @@ public sealed class ArrangementLayoutTests
                 info.levelDatas.Add(new LevelData(i, i == 1 ? 7 : 0, i == 1 ? LevelState.Passed : i == 2 ? 2 : 4));
             }
 
-            File.WriteAllText(MenuGame.ProgressPath(host), JsonMapper.ToJson(info));
+            File.WriteAllText(MenuGame.ProgressPath(host), GameRecords.ToJson(info));
             WindowManager.Instance.Open<PanelLevel>();
             var passed = WindowManager.Instance.Open<PanelPreview>()!;
             passed.BuildPreview(1);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Cratewise.Engine.Input;
-using Cratewise.Engine.Json;
 using Cratewise.Engine.Storage;
 using Cratewise.Engine.UI;
 using Cratewise.Levels.Model;
@@ -41,7 +40,7 @@ public sealed class EditorLevelPlaysTests
         string? text = null;
         Tools.Instance.LoadJsonToInit("level_61", t => text = t);
         editor.Host.StepUntil(() => text is not null);
-        var level = JsonMapper.FromJson<Level>(text!)!;
+        var level = GameRecords.FromJson<Level>(text!)!;
         Assert.Equal(61, level.levelIndex);
         var board = BoardOf(level);
         Assert.Equal((level.playerPoint.x, level.playerPoint.y), (board.PlayerX, board.PlayerY));
@@ -60,7 +59,7 @@ public sealed class EditorLevelPlaysTests
             progress.levelDatas.Add(new LevelData(i, i < 61 ? 9 : 0, i < 61 ? 1 : 2));
         }
 
-        File.WriteAllText(MenuGame.ProgressPath(host), JsonMapper.ToJson(progress));
+        File.WriteAllText(MenuGame.ProgressPath(host), GameRecords.ToJson(progress));
         host.Restart("Enter");
         MenuAdRecorder.Install();
         host.Step();

@@ -120,7 +120,7 @@ internal sealed class EditorSession : IDisposable
     public (JsonObject Document, Level Level) ReadSaved(string index)
     {
         var text = File.ReadAllText(Application.PackageDataPath + "/level_" + index + ".json");
-        return ((JsonObject)JsonText.Parse(text)!, JsonMapper.FromJson<Level>(text)!);
+        return ((JsonObject)JsonText.Parse(text)!, GameRecords.FromJson<Level>(text)!);
     }
 
     public string[] PackageFiles() => [.. Directory.EnumerateFiles(Host.PackageDataDirectory, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)];

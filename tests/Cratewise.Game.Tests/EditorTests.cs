@@ -357,7 +357,7 @@ public sealed class EditorTests
     public void OpeningAShippedLevelShowsItsCellsAndNumbersAndTheEditorsOwnSaveComesFirst()
     {
         using var editor = EditorSession.Start();
-        var shipped = Cratewise.Engine.Json.JsonMapper.FromJson<Level>(File.ReadAllText(Application.PackageDataPath + "/Level/level_12.json"))!;
+        var shipped = GameRecords.FromJson<Level>(File.ReadAllText(Application.PackageDataPath + "/Level/level_12.json"))!;
 
         editor.Type("Index", "12");
         editor.Press("Open");

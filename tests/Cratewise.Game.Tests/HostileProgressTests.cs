@@ -118,6 +118,75 @@ public sealed class HostileProgressTests : IDisposable
         Assert.Equal(60, MenuGame.StoredStates(host).Length);
     }
 
+    [Theory]
+    [InlineData("full disk")]
+    [InlineData("folder in place of the file")]
+    public void AWinWhoseSaveFailedStaysOnTheLevelSelectionAndTheNextSaveWritesIt(string attack)
+    {
+        const string Levels = MenuGame.Works + "PanelLevel/LevelGroup/Levels/";
+        using var host = MenuGame.StartAtSelection(out _);
+        var path = MenuGame.ProgressPath(host);
+        MenuGame.Play(host, 1);
+        if (attack == "full disk")
+        {
+            AtomicFile.BeforeReplace = _ => throw new IOException("No space left on device : '/data/.PlayerInfo.json.tmp'");
+        }
+        else
+        {
+            File.Delete(path);
+            Directory.CreateDirectory(path);
+        }
+
+        GameManager.Instance.Level = new Level { levelIndex = 1, bestCount = 20 };
+        var win = WindowManager.Instance.Open<PanelWin>()!;
+        win.RefreshField(25);
+        host.StepUntil(() => win.IsShown);
+        host.Click(MenuGame.Works + "PanelWin/WinInfo/ReturnBtn");
+        host.Step();
+
+        // The file is older than the win; the selection shows the win, and shows it again when it opens again.
+        Assert.Contains(host.Errors, e => e.StartsWith("进度无法保存：", StringComparison.Ordinal));
+        for (var opening = 0; opening < 2; opening++)
+        {
+            Assert.Equal("Level/pass", host.Get<Image>(Levels + "level_1")!.Sprite!.Path);
+            Assert.Equal("Level/now", host.Get<Image>(Levels + "level_2")!.Sprite!.Path);
+            WindowManager.Instance.Close<PanelLevel>();
+            WindowManager.Instance.Open<PanelLevel>();
+            host.Step();
+        }
+
+        // Room again: the next save, the preview's, writes the win.
+        AtomicFile.BeforeReplace = null;
+        if (Directory.Exists(path))
+        {
+            Directory.Delete(path);
+        }
+
+        host.Click(Levels + "level_2");
+        host.StepUntil(() => WindowManager.Instance.Get<PanelPreview>() is { ShownLevel: not null });
+        WindowManager.Instance.Close<PanelPreview>();
+        Assert.Equal([(1, 25), (2, 0), (4, 0)], MenuGame.StoredStates(host).Take(3));
+    }
+
+    [Fact]
+    public void AProgressFileChangedByHandWhileASaveIsOwedIsReadAfresh()
+    {
+        using var host = MenuGame.StartAtSelection(out _);
+        var path = MenuGame.ProgressPath(host);
+        AtomicFile.BeforeReplace = _ => throw new IOException("No space left on device : '/data/.PlayerInfo.json.tmp'");
+        GameManager.Instance.PlayerInfo!.levelDatas[0].historyCount = 9;
+        Progress.Save();
+        AtomicFile.BeforeReplace = null;
+        var other = File.ReadAllText(path).Replace("\"historyCount\": 0", "\"historyCount\": 4", StringComparison.Ordinal);
+        File.WriteAllText(path, other);
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(1));
+
+        PlayerInfo? info = null;
+        Tools.Instance.LoadPlayerData(ref info);
+
+        Assert.Equal(4, info.levelDatas[0].historyCount);
+    }
+
     public void Dispose() => AtomicFile.BeforeReplace = null;
 
     private static void MakeFifo(string path)

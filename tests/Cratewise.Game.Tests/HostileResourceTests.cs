@@ -78,6 +78,49 @@ public sealed class HostileResourceTests : IDisposable
         Assert.Contains(host.LogLines, l => l.StartsWith("Cannot find file:", StringComparison.Ordinal) && l.EndsWith("level_1.json", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("endless device")]
+    public async Task ALanguageTableThatIsNoFileIsRefusedAtOnceAndNamedOnScreen(string kind)
+    {
+        var table = Path.Combine(resources, "Lang", "en.txt");
+        File.Delete(table);
+        if (kind == "pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [table])!;
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.CreateSymbolicLink(table, "/dev/zero");
+        }
+
+        // Read the old way, a pipe with no writer holds the start forever and the device fills the memory.
+        var started = Task.Run(() =>
+        {
+            var host = LanguageTests.StartGame(new TestHostOptions { Language = "en", ResourceRoots = [resources] }, null);
+            host.Step(2);
+            return host;
+        });
+        using var host = await started.WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Contains("Lang/en", NoticeText(host), StringComparison.Ordinal);
+        Assert.Contains(host.Errors, e => e.Contains("not a regular file", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task AHugeLanguageTableIsReadInTimeThatGrowsWithItsLength()
+    {
+        // 200,000 distinct entries with a {0}: checking each against all before it took minutes.
+        var lines = Enumerable.Range(0, 200_000).Select(i => "第" + i + "关 {0} = Level " + i + " {0}");
+        var parse = Task.Run(() => TranslationTable.Parse(string.Join('\n', lines)));
+
+        var table = await parse.WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(200_000, table.Keys.Count);
+        Assert.Empty(table.Problems);
+    }
+
     private static string NoticeText(TestHost host)
     {
         Assert.True(host.Find(Notice) is { ActiveSelf: true }, "no problem notice on screen");

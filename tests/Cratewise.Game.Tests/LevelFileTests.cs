@@ -24,8 +24,8 @@ public sealed class LevelFileTests
 
         var bytes = File.ReadAllBytes(path);
         Assert.Equal([0xEF, 0xBB, 0xBF], bytes[..3]);
-        var read = JsonMapper.FromJson<Level>(text!)!;
-        Assert.Equal(JsonMapper.ToJson(level), JsonMapper.ToJson(read));
+        var read = GameRecords.FromJson<Level>(text!)!;
+        Assert.Equal(GameRecords.ToJson(level), GameRecords.ToJson(read));
         Assert.Equal((1, 1, GridType.PLAYER), (read.playerPoint.x, read.playerPoint.y, read.playerPoint.type));
         Assert.Equal(Cells(level.points), Cells(read.points));
         Assert.Equal(Cells(level.boxGroup), Cells(read.boxGroup));
@@ -50,7 +50,7 @@ public sealed class LevelFileTests
             """);
         Level? level = null;
 
-        Tools.Instance.LoadJsonToInit("level_62", t => level = JsonMapper.FromJson<Level>(t));
+        Tools.Instance.LoadJsonToInit("level_62", t => level = GameRecords.FromJson<Level>(t));
         host.StepUntil(() => level is not null);
 
         Assert.Equal(GridType.PlayerAndEnd, level!.points.Last(p => p.x == 0 && p.y == 0).type);
@@ -139,7 +139,7 @@ public sealed class LevelFileTests
     public void OneReadGivesTheFilesRecordAndItsStartBoardWhichConvertBackUnchanged()
     {
         var written = IrregularLevel();
-        var text = JsonMapper.ToJson(written);
+        var text = GameRecords.ToJson(written);
 
         Assert.True(LevelReading.TryRead(text, out var level, out var board, out _));
 
@@ -147,7 +147,7 @@ public sealed class LevelFileTests
         Assert.Equal(Cells(written.boxGroup), Cells(level.boxGroup));
         Assert.Equal((61, 23, 4, 8, 4), (level.levelIndex, level.bestCount, level.AI, level.xAxis, level.yAxis));
         Assert.All(written.points, p => Assert.Equal(p.type, LevelReading.ToGridType(board[p.x, p.y])));
-        Assert.Equal(text, JsonMapper.ToJson(LevelReading.ToLevel(LevelReading.ToLevelFile(level))));
+        Assert.Equal(text, GameRecords.ToJson(LevelReading.ToLevel(LevelReading.ToLevelFile(level))));
     }
 
     private static Level IrregularLevel()

@@ -1,4 +1,3 @@
-using Cratewise.Engine.Json;
 using Cratewise.Engine.Scenes;
 using Cratewise.Engine.Testing;
 using Cratewise.Testing.Shared;
@@ -39,7 +38,7 @@ internal static class MenuGame
 
     public static string ProgressPath(TestHost host) => Path.Combine(host.UserDataDirectory, "PlayerInfo.json");
 
-    public static PlayerInfo ReadProgress(TestHost host) => JsonMapper.FromJson<PlayerInfo>(File.ReadAllText(ProgressPath(host)))!;
+    public static PlayerInfo ReadProgress(TestHost host) => GameRecords.FromJson<PlayerInfo>(File.ReadAllText(ProgressPath(host)))!;
 
     /// <summary>(levelType, historyCount) of every stored entry.</summary>
     public static (int Type, int History)[] StoredStates(TestHost host) =>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Cratewise.Engine.Input;
-using Cratewise.Engine.Json;
 using Cratewise.Engine.Testing;
 using Cratewise.Engine.UI;
 
@@ -43,7 +42,7 @@ internal static class PlayFixture
     }
 
     /// <summary>Writes <paramref name="level"/> as the package's level file of its index.</summary>
-    public static void Write(TestHost host, Level level) => WriteText(host, level.levelIndex, JsonMapper.ToJson(level));
+    public static void Write(TestHost host, Level level) => WriteText(host, level.levelIndex, GameRecords.ToJson(level));
 
     public static void WriteText(TestHost host, int index, string text)
     {

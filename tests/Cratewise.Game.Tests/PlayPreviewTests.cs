@@ -2,7 +2,6 @@ using System.Reflection;
 using Ad.Google;
 using Ad.Tool;
 using Cratewise.AdSdk;
-using Cratewise.Engine.Json;
 using Cratewise.Engine.Testing;
 using Cratewise.Engine.UI;
 
@@ -330,7 +329,7 @@ public sealed class PlayPreviewTests
     /// <summary>Stores the progress, opens the level selection over it and the preview of <paramref name="index"/> above.</summary>
     private static PanelPreview OpenPreview(TestHost host, PlayerInfo progress, int index, bool wait = true)
     {
-        File.WriteAllText(ProgressPath(host), JsonMapper.ToJson(progress));
+        File.WriteAllText(ProgressPath(host), GameRecords.ToJson(progress));
         WindowManager.Instance.Open<PanelLevel>();
         var preview = WindowManager.Instance.Open<PanelPreview>()!;
         preview.BuildPreview(index);
@@ -360,7 +359,7 @@ public sealed class PlayPreviewTests
     private static string ProgressPath(TestHost host) => Path.Combine(host.UserDataDirectory, "PlayerInfo.json");
 
     private static int[] Stored(TestHost host) =>
-        [.. JsonMapper.FromJson<PlayerInfo>(File.ReadAllText(ProgressPath(host)))!.levelDatas.Select(d => d.levelType)];
+        [.. GameRecords.FromJson<PlayerInfo>(File.ReadAllText(ProgressPath(host)))!.levelDatas.Select(d => d.levelType)];
 
     /// <summary>Stands in as the ad platform and keeps the rewarded request it is given.</summary>
     private sealed class RewardRecorder : IAdManager

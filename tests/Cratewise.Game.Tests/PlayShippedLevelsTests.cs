@@ -1,6 +1,5 @@
 using System.Globalization;
 using Cratewise.Engine.Input;
-using Cratewise.Engine.Json;
 using Cratewise.Engine.Testing;
 using Cratewise.Engine.UI;
 using Cratewise.Levels.Files;
@@ -56,7 +55,7 @@ public sealed class PlayShippedLevelsTests
                 host.Click(Works + "PanelWin/WinInfo/ReturnBtn");
             }
 
-            var stored = JsonMapper.FromJson<PlayerInfo>(File.ReadAllText(Path.Combine(host.UserDataDirectory, "PlayerInfo.json")))!;
+            var stored = GameRecords.FromJson<PlayerInfo>(File.ReadAllText(Path.Combine(host.UserDataDirectory, "PlayerInfo.json")))!;
             Assert.Equal((1, bestCount), (stored.levelDatas[index - 1].levelType, stored.levelDatas[index - 1].historyCount));
         }
 

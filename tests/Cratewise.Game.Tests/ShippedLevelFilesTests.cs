@@ -1,5 +1,4 @@
 using System.Text;
-using Cratewise.Engine.Json;
 
 namespace Cratewise.Game.Tests;
 
@@ -14,12 +13,12 @@ public sealed class ShippedLevelFilesTests
         for (var n = 1; n <= 60; n++)
         {
             var bytes = File.ReadAllBytes(Path.Combine(folder, $"level_{n}.json"));
-            var level = JsonMapper.FromJson<Level>(Encoding.UTF8.GetString(bytes))!;
+            var level = GameRecords.FromJson<Level>(Encoding.UTF8.GetString(bytes))!;
             Assert.Equal(n, level.levelIndex);
             Assert.Equal(level.xAxis * level.yAxis, level.points.Count);
             Assert.True(level.bestCount > 0);
 
-            var written = preamble.Concat(Encoding.UTF8.GetBytes(JsonMapper.ToJson(level))).ToArray();
+            var written = preamble.Concat(Encoding.UTF8.GetBytes(GameRecords.ToJson(level))).ToArray();
             Assert.True(bytes.AsSpan().SequenceEqual(written), $"level_{n}.json differs from what the game writes");
         }
     }

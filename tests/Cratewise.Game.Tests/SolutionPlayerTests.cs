@@ -1,5 +1,4 @@
 using Cratewise.Engine.Input;
-using Cratewise.Engine.Json;
 using Cratewise.Engine.Testing;
 using Cratewise.Engine.UI;
 using Cratewise.Levels.Solving;
@@ -41,7 +40,7 @@ public sealed class SolutionPlayerTests
         var preview = OpenPreview(host, LevelState.Passed);
         host.StepUntil(() => host.Find(Watch)!.ActiveSelf);
         var progressBefore = File.ReadAllText(ProgressPath(host));
-        var stateBefore = JsonMapper.ToJson(GameManager.Instance.PlayerInfo!);
+        var stateBefore = GameRecords.ToJson(GameManager.Instance.PlayerInfo!);
 
         host.Click(Watch);
         var player = WindowManager.Instance.Get<PanelSolution>()!;
@@ -76,7 +75,7 @@ public sealed class SolutionPlayerTests
         // Nothing of the game moved: no play panel, no win, the same progress in memory and on disk.
         Assert.Null(host.Find(Works + "PanelGame"));
         Assert.Null(host.Find(Works + "PanelWin"));
-        Assert.Equal(stateBefore, JsonMapper.ToJson(GameManager.Instance.PlayerInfo!));
+        Assert.Equal(stateBefore, GameRecords.ToJson(GameManager.Instance.PlayerInfo!));
         host.Click(Player + "CloseBtn");
         host.Step();
         Assert.Null(host.Find(Works + "PanelSolution"));
@@ -150,7 +149,7 @@ public sealed class SolutionPlayerTests
             info.levelDatas.Add(new LevelData(i, i == 1 && firstLevelState == LevelState.Passed ? 7 : 0, i == 1 ? firstLevelState : i == 2 ? 2 : 4));
         }
 
-        File.WriteAllText(ProgressPath(host), JsonMapper.ToJson(info));
+        File.WriteAllText(ProgressPath(host), GameRecords.ToJson(info));
         WindowManager.Instance.Open<PanelLevel>();
         var preview = WindowManager.Instance.Open<PanelPreview>()!;
         preview.BuildPreview(1);

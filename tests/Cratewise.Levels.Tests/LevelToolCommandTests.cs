@@ -123,6 +123,116 @@ public sealed class LevelToolCommandTests : IDisposable
         Assert.False(File.Exists(Path.Combine(folder, "out", "level_1.json")));
     }
 
+    [Fact]
+    public void ImportPastTheFileSizeLimitLeavesTheLevelFileThatWasThereWhole()
+    {
+        // A 12x12 room: its level file is several kilobytes, more than the 2 KiB the process may write.
+        var room = string.Join("\n", Enumerable.Range(0, 12).Select(y => y is 0 or 11 ? new string('#', 12) : y == 2 ? "# @ $ .    #" : "#          #"));
+        var text = Path.Combine(folder, "levels.txt");
+        File.WriteAllText(text, room + "\n");
+        var output = Path.Combine(folder, "out");
+        Directory.CreateDirectory(output);
+        var kept = Path.Combine(output, "level_1.json");
+        File.Copy(Path.Combine(Repository.Root, "src", "Cratewise.Game", "assets", "Level", "level_1.json"), kept);
+        var before = File.ReadAllBytes(kept);
+
+        var (code, stdout) = RunTool(["import", text, "--out", output], "trap '' XFSZ; ulimit -f 2; ");
+
+        Assert.Equal(1, code);
+        Assert.Contains("level_1.json: File too large", stdout.ReplaceLineEndings(""), StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(kept));
+        Assert.Equal(["level_1.json"], Directory.GetFiles(output).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ExportAndImportReplaceALinkWithTheirFileAndLeaveWhatItPointedAtAlone()
+    {
+        var text = Path.Combine(folder, "levels.txt");
+        File.WriteAllText(text, Small);
+        var elsewhere = Path.Combine(folder, "elsewhere.txt");
+        File.WriteAllText(elsewhere, "not to be written");
+        var output = Path.Combine(folder, "out");
+        Directory.CreateDirectory(output);
+        File.CreateSymbolicLink(Path.Combine(output, "level_1.json"), elsewhere);
+        var exported = Path.Combine(folder, "exported.txt");
+        File.CreateSymbolicLink(exported, elsewhere);
+
+        Assert.Equal(0, RunTool("import", text, "--out", output).Code);
+        Assert.Equal(0, RunTool("export", Path.Combine(output, "level_1.json"), "--out", exported).Code);
+
+        Assert.Equal("not to be written", File.ReadAllText(elsewhere));
+        Assert.Null(new FileInfo(Path.Combine(output, "level_1.json")).LinkTarget);
+        Assert.Null(new FileInfo(exported).LinkTarget);
+    }
+
+    [Theory]
+    [InlineData("FILE")]
+    [InlineData("/proc/cratewise-levels")]
+    public void GenerateToAnUnusableOutAnswersInOneLineWithTwo(string output)
+    {
+        var file = Path.Combine(folder, "taken.json");
+        File.WriteAllText(file, "{}");
+
+        var (code, stdout) = RunTool("generate", "--seed", "7", "--count", "1", "--out", output == "FILE" ? file : output);
+
+        Assert.Equal(2, code);
+        var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("--out ", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", stdout, StringComparison.Ordinal);
+        Assert.Equal("{}", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void AGiantOneLineLevelIsRefusedBeforeItIsHeldWhole()
+    {
+        // 30 MB of floor on one line, with a heap of 256 MB: held cell by cell it took more than a gigabyte.
+        var giant = Path.Combine(folder, "giant.txt");
+        File.WriteAllText(giant, "#@$." + new string(' ', 30 << 20) + "#\n");
+
+        var (code, stdout) = RunTool(["solve", giant], "export DOTNET_GCHeapHardLimit=0x10000000; ");
+
+        Assert.Equal(2, code);
+        Assert.Contains("larger than", stdout.ReplaceLineEndings(""), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Verify_shares_its_memory_only_among_jobs_that_run_and_calls_a_capped_search_not_proven()
+    {
+        foreach (var n in new[] { 1, 2, 60 })
+        {
+            File.Copy(Path.Combine(Repository.Root, "src", "Cratewise.Game", "assets", "Level", $"level_{n}.json"), Path.Combine(folder, $"level_{n}.json"));
+        }
+
+        var (code, stdout) = RunTool("verify", folder, "-j", "100000");
+        Assert.Equal(0, code);
+        Assert.Contains("3 levels, 0 failed, 0 not proven", stdout, StringComparison.Ordinal);
+        Assert.Contains($"with {Math.Min(3, Environment.ProcessorCount)} jobs", stdout, StringComparison.Ordinal);
+
+        (code, stdout) = RunTool("verify", folder, "-j", "100000", "--max-memory", "1");
+        Assert.Equal(1, code);
+        Assert.Contains("3 levels, 0 failed, 1 not proven", stdout, StringComparison.Ordinal);
+        Assert.Contains("not proven: The solver reached its memory cap (1 MB)", stdout.ReplaceLineEndings(" "), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Bench_prints_a_row_per_level_and_writes_each_solution_as_a_numbered_line()
+    {
+        var text = Path.Combine(folder, "levels.txt");
+        var lost = "#####\n#$ .#\n# @ #\n#####\n";
+        File.WriteAllText(text, Small + "\n" + lost + "\n" + "#######\n#@ $ .#\n#######\n");
+        var solutions = Path.Combine(folder, "solutions.txt");
+
+        var (code, stdout) = RunTool("bench", text, "--timeout", "10", "-j", "8", "--solutions", solutions);
+
+        Assert.Equal(1, code);
+        var rows = stdout.Split('\n').Select(l => l.Trim()).ToArray();
+        Assert.Contains(rows, r => r.StartsWith("1  solved", StringComparison.Ordinal));
+        Assert.Contains(rows, r => r.StartsWith("2  unsolvable", StringComparison.Ordinal));
+        Assert.Contains(rows, r => r.StartsWith("3  solved", StringComparison.Ordinal));
+        Assert.Equal("solved 2 of 3", rows.Last(r => r.Length > 0));
+        Assert.Equal(["1 R", "3 rRR"], File.ReadAllLines(solutions));
+    }
+
     [Theory]
     [InlineData(Small + "\n" + Small, 0, "2 levels read, 0 problems")]
     [InlineData(Small + "\n####\n#@ #\n####\n\n" + Small, 1, "2 levels read, 1 problems Level 2: Line 5, column 1: The level has no box.")]
@@ -169,11 +279,24 @@ public sealed class LevelToolCommandTests : IDisposable
         Assert.Equal(File.ReadAllBytes(exported), File.ReadAllBytes(again));
     }
 
-    private static (int Code, string Output) RunTool(params string[] args)
+    private static (int Code, string Output) RunTool(params string[] args) => RunTool(args, "");
+
+    /// <summary>Runs the tool, through bash with <paramref name="shellSetup"/> first where one is given (limits, variables).</summary>
+    private static (int Code, string Output) RunTool(string[] args, string shellSetup)
     {
         var configuration = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
         var tool = Path.Combine(Repository.Root, "tools", "Cratewise.LevelTool", "bin", configuration, "net10.0", "Cratewise.LevelTool.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(shellSetup.Length == 0 ? "dotnet" : "bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (shellSetup.Length > 0)
+        {
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add(shellSetup + "exec dotnet \"$@\"");
+            info.ArgumentList.Add("tool");
+
+            // The runtime's double-mapped code memory is a file of its own, which a file-size limit would refuse.
+            info.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        }
+
         info.ArgumentList.Add(tool);
         foreach (var a in args)
         {

@@ -5,7 +5,6 @@ using System.Runtime.CompilerServices;
 using Cratewise.AdSdk;
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Input;
-using Cratewise.Engine.Json;
 using Cratewise.Engine.Scenes;
 using Cratewise.Engine.Testing;
 
@@ -181,7 +180,7 @@ public sealed class SoakPlayer : IDisposable
             return 0;
         }
 
-        var info = JsonMapper.FromJson<PlayerInfo>(File.ReadAllText(path));
+        var info = GameRecords.FromJson<PlayerInfo>(File.ReadAllText(path));
         return info?.levelDatas.Count(d => d.levelType is 1 or 3) ?? 0;
     }
 

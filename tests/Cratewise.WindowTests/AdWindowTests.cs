@@ -21,7 +21,7 @@ public sealed class AdWindowTests
     [Fact]
     public void ABannerThatArrivesWhileTheRewardedAdIsShownStaysCoveredAndClosesOnlyOnceTheAdHasGone()
     {
-        using var game = DesktopProcess.Start("--ads", "slow");
+        using var game = DesktopProcess.StartWithTheRealLoadingScreen("--ads", "slow");
         game.WaitForLog("window 540x960");
         WaitForStartPanel(game);
         game.WaitForLog("谷歌激励广告加载成功:r1", 20);
@@ -57,7 +57,7 @@ public sealed class AdWindowTests
     [Fact]
     public void AnInterstitialNotReadyAfterAQuickSecondWinLeavesTheWinPanelFreeAtOnce()
     {
-        using var game = DesktopProcess.Start("--ads", "slow");
+        using var game = DesktopProcess.StartWithTheRealLoadingScreen("--ads", "slow");
         game.WaitForLog("window 540x960");
         WaitForStartPanel(game);
         game.WaitForLog("谷歌插屏广告初始化成功:i1");
@@ -90,7 +90,7 @@ public sealed class AdWindowTests
     [Fact]
     public void WithoutDevToolsTheLoadingScreenIgnoresTheRightButtonAndTheMiddleOneSavesNothing()
     {
-        using var game = DesktopProcess.Start();
+        using var game = DesktopProcess.StartWithTheRealLoadingScreen();
         game.WaitForLog("window 540x960");
         var before = WaitForBar(game, w => w is > 0 and < LoadingBarFull / 2);
         game.MovePointer(270, 480);
@@ -110,7 +110,7 @@ public sealed class AdWindowTests
     [Fact]
     public void WithDevToolsTheRightButtonFreezesTheLoadingBarAndTheMiddleOneFilesAPictureInTheDataFolder()
     {
-        using var game = DesktopProcess.Start("--devtools");
+        using var game = DesktopProcess.StartWithTheRealLoadingScreen("--devtools");
         game.WaitForLog("window 540x960");
         WaitForBar(game, w => w is > 0 and < LoadingBarFull / 2);
         game.MovePointer(270, 480);

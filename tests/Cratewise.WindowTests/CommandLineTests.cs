@@ -41,7 +41,34 @@ public sealed class CommandLineTests : IDisposable
         var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("the default data folder ", line, StringComparison.Ordinal);
         Assert.Contains(message, line, StringComparison.Ordinal);
-        Assert.Contains("Usage:", output, StringComparison.Ordinal);
+        Assert.Empty(output);
+    }
+
+    [Fact]
+    public async Task ADataFolderWhosePathLeavesNoRoomForTheGamesFilesIsRefusedAtStart()
+    {
+        // Under 4,096 characters, with room for a short name but not for the game's own temporary files.
+        var root = Path.Combine(Path.GetTempPath(), "cratewise-long-" + Guid.NewGuid().ToString("N")[..8]);
+        var deep = root;
+        while (deep.Length < 4066 - 201)
+        {
+            deep = Path.Combine(deep, new string('d', 200));
+        }
+
+        deep = Path.Combine(deep, new string('e', 4066 - deep.Length - 1));
+        Directory.CreateDirectory(deep);
+        try
+        {
+            var (code, _, error) = await RunAsync(new Dictionary<string, string?>(), "--data-dir", deep);
+
+            Assert.Equal(2, code);
+            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.EndsWith("cannot be used as the data folder: its path is too long for the files the game keeps there", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     public void Dispose() => File.Delete(file);

@@ -38,7 +38,21 @@ internal sealed partial class DesktopProcess : IDisposable
     public static string[] WithTestScenes(params string[] args) =>
         ["--resources", Path.Combine(Repository.Root, "samples", "Engine"), "--resources", Path.Combine(Repository.Root, "tests", "Cratewise.WindowTests", "Fixtures"), .. args];
 
+    /// <summary>
+    /// The environment setting that has the loading screen fill its bar in its own seven seconds; without it the
+    /// window tests start the game with a short fill (CRATEWISE_LOADING_SECONDS), since most are not about it.
+    /// </summary>
+    public const string LoadingVariable = "CRATEWISE_LOADING_SECONDS";
+
+    /// <summary>What the short fill lasts: the normal test ads fill well within it.</summary>
+    public const string ShortLoading = "1.5";
+
+    public static readonly IReadOnlyDictionary<string, string> RealLoadingScreen = new Dictionary<string, string> { [LoadingVariable] = "" };
+
     public static DesktopProcess Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    /// <summary>Starts the game with the loading screen as a player sees it, for the tests about it.</summary>
+    public static DesktopProcess StartWithTheRealLoadingScreen(params string[] args) => Start(RealLoadingScreen, args);
 
     public static DesktopProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
@@ -88,7 +102,7 @@ internal sealed partial class DesktopProcess : IDisposable
 
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Assert.False(string.IsNullOrEmpty(display), "the window tests need a display: run them under xvfb-run (the README's test command does)");
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo("env")
         {
             // What the game files relative to its working directory (developer screenshots) goes with the rest of the run.
             WorkingDirectory = data,
@@ -96,6 +110,12 @@ internal sealed partial class DesktopProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+
+        // The signals that end a program are as a desktop gives them, also where the test run was started in the
+        // background (which leaves SIGINT and SIGQUIT ignored for everything it starts); env then runs dotnet in
+        // its own place, under the same process number.
+        info.ArgumentList.Add("--default-signal=INT,QUIT,HUP,TERM");
+        info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add(ExecutablePath());
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(data);
@@ -109,6 +129,7 @@ internal sealed partial class DesktopProcess : IDisposable
             info.Environment["ALSOFT_DRIVERS"] = "null";
         }
 
+        info.Environment[LoadingVariable] = ShortLoading;
         foreach (var (key, value) in environment)
         {
             info.Environment[key] = value;
@@ -181,7 +202,23 @@ internal sealed partial class DesktopProcess : IDisposable
     }
 
     /// <summary>The X window of the game.</summary>
-    public string WindowId() => Xdotool("search", "--sync", "--onlyvisible", "--name", "^Cratewise$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+    public string WindowId()
+    {
+        // The search walks the window tree: a window that goes away meanwhile (a window manager's frame as it is
+        // made again) fails it with BadWindow, and it is asked again.
+        string[] args = ["search", "--sync", "--onlyvisible", "--name", "^Cratewise$"];
+        for (var attempt = 1; ; attempt++)
+        {
+            var (code, output, error) = RunXdotool(args);
+            if (code == 0)
+            {
+                return output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            }
+
+            Assert.True(attempt < 5 && error.Contains("BadWindow", StringComparison.Ordinal), $"xdotool {string.Join(' ', args)} failed: {error}");
+            Thread.Sleep(100);
+        }
+    }
 
     public (int X, int Y, int Width, int Height) WindowGeometry()
     {
@@ -257,8 +294,16 @@ internal sealed partial class DesktopProcess : IDisposable
         var before = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.jpg").Length : 0;
         PressKey("F12");
         var until = DateTime.UtcNow.AddSeconds(15);
+        var pressAgainAt = DateTime.UtcNow.AddSeconds(1);
         while (DateTime.UtcNow < until)
         {
+            // The game takes a few pictures a second at most: a press right after the last picture waits for the next.
+            if (DateTime.UtcNow > pressAgainAt)
+            {
+                PressKey("F12");
+                pressAgainAt = DateTime.UtcNow.AddSeconds(1);
+            }
+
             if (Directory.Exists(folder))
             {
                 var files = Directory.GetFiles(folder, "*.jpg").Order(StringComparer.Ordinal).ToArray();
@@ -279,6 +324,13 @@ internal sealed partial class DesktopProcess : IDisposable
 
     public static string Xdotool(params string[] args)
     {
+        var (code, output, error) = RunXdotool(args);
+        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
+        return output;
+    }
+
+    private static (int Code, string Output, string Error) RunXdotool(string[] args)
+    {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
         {
@@ -294,8 +346,7 @@ internal sealed partial class DesktopProcess : IDisposable
             Assert.Fail("xdotool " + string.Join(' ', args) + " hung");
         }
 
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
-        return output;
+        return (p.ExitCode, output, error);
     }
 
     private static string ReadShared(string path)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using StbImageSharp;
 using static Cratewise.WindowTests.PlayerView;
 
@@ -264,27 +265,22 @@ public sealed class FeelWindowTests
 
         public static SmallDisplay Start(int width, int height)
         {
-            var number = 40 + Random.Shared.Next(400);
-            while (File.Exists($"/tmp/.X{number}-lock"))
-            {
-                number++;
-            }
-
+            // The server picks a free display itself and writes its number (on standard output here) once it takes
+            // connections.
             var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var arg in new[] { ":" + number, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+            foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
             {
                 info.ArgumentList.Add(arg);
             }
 
             var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start");
-            server.OutputDataReceived += (_, _) => { };
             server.ErrorDataReceived += (_, _) => { };
-            server.BeginOutputReadLine();
             server.BeginErrorReadLine();
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists($"/tmp/.X11-unix/X{number}") && DateTime.UtcNow < until)
+            var line = server.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, CultureInfo.InvariantCulture, out var number))
             {
-                Thread.Sleep(100);
+                Stop(server);
+                throw new InvalidOperationException("Xvfb did not say which display it took");
             }
 
             var previous = Environment.GetEnvironmentVariable("DISPLAY");
@@ -295,13 +291,28 @@ public sealed class FeelWindowTests
         public void Dispose()
         {
             Environment.SetEnvironmentVariable("DISPLAY", previous);
-            if (!server.HasExited)
+            Stop(server);
+            server.Dispose();
+        }
+
+        /// <summary>Ends the server as it expects (SIGTERM), so that it removes its lock and socket files; killed only when it will not end.</summary>
+        private static void Stop(Process server)
+        {
+            if (server.HasExited)
+            {
+                return;
+            }
+
+            using (var term = Process.Start("kill", ["-TERM", server.Id.ToString(CultureInfo.InvariantCulture)]))
+            {
+                term.WaitForExit();
+            }
+
+            if (!server.WaitForExit(5000))
             {
                 server.Kill();
                 server.WaitForExit(5000);
             }
-
-            server.Dispose();
         }
     }
 }

@@ -12,39 +12,100 @@ public sealed class HostileWorldWindowTests
     private static readonly IReadOnlyDictionary<string, string> NoEnvironment = new Dictionary<string, string>();
 
     [Fact]
-    public void ASecondCopyOnTheSameDataFolderSaysSoAndLeavesTheFirstOnesFilesAlone()
+    public void ASecondCopyOnTheSameDataFolderBringsTheFirstToTheFrontAndLeavesItsFilesAlone()
     {
         using var first = DesktopProcess.Start();
         first.WaitForLog("window 540x960");
+        WaitForStartPanel(first);
 
-        // A save of the first copy under way, as a second copy starts.
+        // A save of the first copy under way, as a second copy starts, and another window over the first.
         var live = Path.Combine(first.DataDirectory, ".PlayerInfo.json.0123abcd.tmp");
         File.WriteAllText(live, "being written");
-        var logSoFar = first.ReadLog();
-
-        using (var second = DesktopProcess.StartIn(first.DataDirectory, NoEnvironment))
+        var (left, top, width, height) = first.WindowGeometry();
+        using var cover = Quiet("xlogo", "-geometry", string.Create(CultureInfo.InvariantCulture, $"{width + 40}x{height + 40}+{left - 20}+{top - 20}"));
+        try
         {
-            var box = MessageBox("Cratewise is already running");
-            var picture = ScreenGrab.Window(box);
-            Assert.True(picture.Width > 200 && !ScreenGrab.IsNear(picture, picture.Width / 2, picture.Height / 3, 0, 0, 0, 2), "the message is not drawn" + ScreenGrab.Keep(picture, "already-running"));
-            DesktopProcess.Xdotool("key", "--window", box, "Return");
+            WaitFor(first, "the other window over the game", s => s.Count(StartButton, 120, 40, Teal) < 100);
+            var logSoFar = first.ReadLog();
 
-            Assert.Equal(2, second.WaitForExit());
-            var error = Assert.Single(second.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.Equal($"Cratewise is already running with the data folder {first.DataDirectory}. Close that copy first, or start this one with another --data-dir.", error);
+            var clock = Stopwatch.StartNew();
+            using (var second = DesktopProcess.StartIn(first.DataDirectory, NoEnvironment))
+            {
+                Assert.Equal(2, second.WaitForExit());
+                var took = clock.Elapsed;
+                Assert.True(took < TimeSpan.FromSeconds(2), $"the second copy took {took.TotalSeconds:0.00} s to hand over");
+                var error = Assert.Single(second.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Equal($"Cratewise is already running with the data folder {first.DataDirectory}: its window is brought to the front.", error);
+            }
+
+            WaitFor(first, "the first copy's window in front again", s => s.Count(StartButton, 120, 40, Teal) > 8000, 5);
+            Assert.True(File.Exists(live), "the second copy deleted the first one's save in progress");
+            Assert.False(File.Exists(Path.Combine(first.DataDirectory, "cratewise.prev.log")), "the second copy rotated the first one's log");
+            Assert.StartsWith(logSoFar, first.ReadLog(), StringComparison.Ordinal);
+            first.WaitForLog("brought to the front: another copy was started on this data folder");
+            Assert.False(first.HasExited);
+        }
+        finally
+        {
+            cover.Kill();
+            cover.WaitForExit();
         }
 
-        Assert.True(File.Exists(live), "the second copy deleted the first one's save in progress");
-        Assert.False(File.Exists(Path.Combine(first.DataDirectory, "cratewise.prev.log")), "the second copy rotated the first one's log");
-        Assert.StartsWith(logSoFar, first.ReadLog(), StringComparison.Ordinal);
-        Assert.False(first.HasExited);
-
-        // Killed outright, the first copy leaves no lock behind: the next start gets the folder.
+        // Killed outright, the first copy leaves no lock behind and a socket that the next start replaces.
         Process.GetProcessById(first.Id).Kill();
         first.WaitForExit();
         File.Delete(live);
         using var next = DesktopProcess.StartIn(first.DataDirectory, NoEnvironment);
+        WaitUntil(() => File.Exists(Path.Combine(first.DataDirectory, "cratewise.prev.log")), "the next copy's own log", 30);
         next.WaitForLog("window 540x960");
+        using var third = DesktopProcess.StartIn(first.DataDirectory, NoEnvironment);
+        Assert.Equal(2, third.WaitForExit());
+        next.WaitForLog("brought to the front");
+    }
+
+    [Fact]
+    public void WhereTheCopyHoldingTheFolderCannotBeReachedTheBoxComesAtOnceAndASignalEndsItWithTwo()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "cratewise-held-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(data);
+
+        // Another process (this one) holds the folder's lock and answers nobody; a socket a killed copy left lies beside it.
+        using var holder = new FileStream(Path.Combine(data, "cratewise.lock"), FileMode.Create, FileAccess.ReadWrite, FileShare.None);
+        File.WriteAllText(Path.Combine(data, "cratewise.sock"), "");
+        try
+        {
+            Thread.Sleep(300);
+            var clock = Stopwatch.StartNew();
+            using (var refused = DesktopProcess.StartIn(data, NoEnvironment))
+            {
+                var box = MessageBox("Cratewise is already running");
+                var shownAfter = clock.Elapsed;
+                Assert.True(shownAfter < TimeSpan.FromSeconds(5), $"the box came {shownAfter.TotalSeconds:0.0} s after the start");
+                var picture = ScreenGrab.Window(box);
+                Assert.True(picture.Width > 200 && !ScreenGrab.IsNear(picture, picture.Width / 2, picture.Height / 3, 0, 0, 0, 2), "the message is not drawn" + ScreenGrab.Keep(picture, "already-running"));
+                var error = Assert.Single(refused.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Equal($"Cratewise is already running with the data folder {data}. Close that copy first, or start this one with another --data-dir.", error);
+
+                var asked = Stopwatch.StartNew();
+                using (var kill = Process.Start("kill", ["-s", "TERM", refused.Id.ToString(CultureInfo.InvariantCulture)]))
+                {
+                    kill.WaitForExit();
+                }
+
+                Assert.Equal(2, refused.WaitForExit());
+                Assert.True(asked.Elapsed < TimeSpan.FromSeconds(2), $"the box stayed {asked.Elapsed.TotalSeconds:0.0} s after SIGTERM");
+            }
+
+            // Dismissed by the player, the box ends the copy with 2 as well.
+            using var second = DesktopProcess.StartIn(data, NoEnvironment);
+            DesktopProcess.Xdotool("key", "--window", MessageBox("Cratewise is already running"), "Return");
+            Assert.Equal(2, second.WaitForExit());
+        }
+        finally
+        {
+            holder.Dispose();
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Theory]
@@ -106,16 +167,16 @@ public sealed class HostileWorldWindowTests
         Assert.Contains("[Info] closing: SIG" + signal, game.ReadLog(), StringComparison.Ordinal);
     }
 
-    [Fact]
+    [FactWhenATmpfsMounts]
     public void OnAFullDiskTheGamePlaysOnSaysProgressCannotBeSavedAndSavesOnceThereIsRoom()
     {
-        // A small disk of its own, where the machine lets the tests mount one (as root).
+        // A small disk of its own.
         var mount = Path.Combine(Path.GetTempPath(), "cratewise-full-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(mount);
         if (!Run("mount", "-t", "tmpfs", "-o", "size=2m", "tmpfs", mount))
         {
             Directory.Delete(mount);
-            return;
+            Assert.Fail("the small disk cannot be mounted");
         }
 
         try
@@ -187,8 +248,25 @@ public sealed class HostileWorldWindowTests
         Assert.False(game.HasExited);
     }
 
+    /// <summary>Starts a helper program whose output goes nowhere (it must not hold the test run's own output open).</summary>
+    private static Process Quiet(string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        var p = Process.Start(info)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
     /// <summary>The X window of a message box with the title <paramref name="title"/>, once it is shown.</summary>
-    private static string MessageBox(string title)
+    internal static string MessageBox(string title)
     {
         var until = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < until)

@@ -11,7 +11,7 @@ public sealed class LoadingScreenWindowTests
     [Fact]
     public void TheGameStartsAtTheLoadingScreenFillsItAndReachesEnterWithATestBanner()
     {
-        using var game = DesktopProcess.Start();
+        using var game = DesktopProcess.StartWithTheRealLoadingScreen();
         game.WaitForLog("1类型：Google");
         var (x, y, width, height) = game.WindowGeometry();
         Assert.Equal((540, 960), (width, height));

@@ -115,7 +115,7 @@ public sealed class WalkThroughTests
     {
         var conf = Path.ChangeExtension(wave, ".conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n\n[wave]\nfile={wave}\n");
-        return new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave" };
+        return new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave", [DesktopProcess.LoadingVariable] = "" };
     }
 
     private static int NonZeroSamples(string wave)

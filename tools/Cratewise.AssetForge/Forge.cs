@@ -46,6 +46,7 @@ public static class Forge
         }
 
         written.Add(Write(outputRoot, DesktopIcons.IcnsPath, DesktopIcons.Icns(iconPngs)));
+        written.Add(Write(outputRoot, DesktopIcons.IcoPath, DesktopIcons.Ico(iconPngs)));
         written.Add(Write(outputRoot, DesktopIcons.WindowIconPath, DesktopIcons.Bmp(icons[DesktopIcons.WindowIconSize])));
 
         written.Add(Write(outputRoot, $"{ResourcesPath}/Audio/BGM.wav", WaveFile.Encode(MusicLoop.Render())));

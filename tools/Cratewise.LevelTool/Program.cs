@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Cratewise.LevelTool.Commands;
 
-var root = new RootCommand("Cratewise level tool: verify, solve, generate, import and export level files and collections.")
+var root = new RootCommand("Cratewise level tool: verify, solve, generate, import, export and bench level files and collections.")
 {
     VerifyCommand.Create(),
     SolveCommand.Create(),
@@ -9,6 +9,7 @@ var root = new RootCommand("Cratewise level tool: verify, solve, generate, impor
     ImportCommand.Create(),
     ExportCommand.Create(),
     CollectionCommand.Create(),
+    BenchCommand.Create(),
 };
 
 return root.Parse(args).Invoke();

@@ -85,7 +85,7 @@ internal sealed class PlayHost : IDisposable
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "assets", "Level");
         return Directory.GetFiles(folder, "level_*.json")
-            .Select(f => Cratewise.Engine.Json.JsonMapper.FromJson<Level>(File.ReadAllText(f))!)
+            .Select(f => GameRecords.FromJson<Level>(File.ReadAllText(f))!)
             .OrderByDescending(l => l.xAxis * l.yAxis)
             .ThenByDescending(l => l.levelIndex)
             .First()

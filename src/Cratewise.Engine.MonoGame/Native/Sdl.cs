@@ -47,10 +47,13 @@ internal static class Sdl
     private delegate void FreeFunction(IntPtr memory);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate uint GetWindowFlagsFunction(IntPtr window);
+    private delegate void WindowFunction(IntPtr window);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void WindowFunction(IntPtr window);
+    private delegate int SetHintFunction([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate uint GetWindowFlagsFunction(IntPtr window);
 
     /// <summary>The loaded library, or zero where it cannot be found.</summary>
     public static IntPtr Handle => Library.Value;
@@ -213,6 +216,26 @@ internal static class Sdl
         {
             maximize(window);
         }
+    }
+
+    /// <summary>Sets one of SDL's hints (its settings by name); best effort, before SDL starts for those it reads then.</summary>
+    public static void SetHint(string name, string value) => Export<SetHintFunction>("SDL_SetHint")?.Invoke(name, value);
+
+    /// <summary>Shows the window again when it is minimised and puts it above the others, with the input focus where the system allows.</summary>
+    public static void BringToFront(IntPtr window)
+    {
+        const uint Minimized = 0x40;
+        if (window == IntPtr.Zero)
+        {
+            return;
+        }
+
+        if (Export<GetWindowFlagsFunction>("SDL_GetWindowFlags") is { } flags && (flags(window) & Minimized) != 0)
+        {
+            Export<WindowFunction>("SDL_RestoreWindow")?.Invoke(window);
+        }
+
+        Export<WindowFunction>("SDL_RaiseWindow")?.Invoke(window);
     }
 
     public static T? Export<T>(string name)

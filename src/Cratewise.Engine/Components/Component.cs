@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Cratewise.Engine.Routines;
 using Cratewise.Engine.Scenes;
 
@@ -17,6 +18,7 @@ namespace Cratewise.Engine.Components;
 /// An exception thrown by any of these is logged with its stack and the frame goes on.
 /// Routines started on a component stop when its object becomes inactive or is destroyed.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)]
 public abstract class Component
 {
     private SceneObject? owner;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -12,11 +13,13 @@ namespace Cratewise.Engine.Components;
 
 /// <summary>
 /// Applies the settings of a template's component entry to a component: each key names a public field or
-/// settable property (letter case aside). Resources are given by path, colours as "#RRGGBB[AA]", pairs as
+/// settable property (the exact name first, then letter case aside). Resources are given by path, colours as "#RRGGBB[AA]", pairs as
 /// [x, y], and other objects of the same file as {"ref": "path"}.
 /// </summary>
 internal static class ComponentSettings
 {
+    private static readonly Dictionary<Type, MemberTable> Tables = [];
+
     public static void Apply(Component component, JsonObject settings, Func<string, SceneObject?> resolve, string where)
     {
         var type = component.GetType();
@@ -46,22 +49,58 @@ internal static class ComponentSettings
         }
     }
 
-    private static (Type Type, Action<object, object?> Set)? FindMember(Type type, string key)
+    private static (Type Type, Action<object, object?> Set)? FindMember(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)] Type type,
+        string key)
     {
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase;
-        var property = type.GetProperty(key, flags);
-        if (property is { CanWrite: true } && property.SetMethod!.IsPublic)
+        MemberTable? table;
+        lock (Tables)
         {
-            return (property.PropertyType, property.SetValue);
+            if (!Tables.TryGetValue(type, out table))
+            {
+                table = new MemberTable(type);
+                Tables[type] = table;
+            }
         }
 
-        var field = type.GetField(key, flags);
-        if (field is { IsInitOnly: false })
+        // Templates write members in lower camel case ("sprite" for Sprite): the exact name first, then the one
+        // that differs in letter case alone.
+        return table.Exact.TryGetValue(key, out var exact) ? exact
+            : table.AnyCase.TryGetValue(key, out var near) ? near
+            : null;
+    }
+
+    /// <summary>The settable public properties and fields of a component type, a property before a field of the same name.</summary>
+    private sealed class MemberTable
+    {
+        public MemberTable([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)] Type type)
         {
-            return (field.FieldType, field.SetValue);
+            foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (property is { CanWrite: true, SetMethod.IsPublic: true } && property.GetIndexParameters().Length == 0)
+                {
+                    Add(property.Name, (property.PropertyType, property.SetValue));
+                }
+            }
+
+            foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (!field.IsInitOnly)
+                {
+                    Add(field.Name, (field.FieldType, field.SetValue));
+                }
+            }
         }
 
-        return null;
+        public Dictionary<string, (Type Type, Action<object, object?> Set)> Exact { get; } = new(StringComparer.Ordinal);
+
+        public Dictionary<string, (Type Type, Action<object, object?> Set)> AnyCase { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+        private void Add(string name, (Type, Action<object, object?>) member)
+        {
+            Exact.TryAdd(name, member);
+            AnyCase.TryAdd(name, member);
+        }
     }
 
     private static object? Convert(JsonNode? value, Type target, Func<string, SceneObject?> resolve, string where)

@@ -12,7 +12,7 @@ public static class FrameReport
     private static readonly object Gate = new();
 
     /// <summary>Whether the lines are written in this process.</summary>
-    public static bool Enabled { get; } = Environment.GetEnvironmentVariable("CRATEWISE_REPORT_FRAMES") == "1";
+    public static bool Enabled => DiagnosticSwitches.Current.ReportFrames;
 
     /// <summary>Writes "<paramref name="what"/> (frame N)" with the engine frame now under way, from any thread.</summary>
     public static void Line(string what)

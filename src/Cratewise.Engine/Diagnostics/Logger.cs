@@ -6,14 +6,33 @@ namespace Cratewise.Engine.Diagnostics;
 /// <summary>
 /// Fans log lines out to the console, a file and an optional capture list. Each line starts with the local
 /// time it was written. The log never stops the game: a line the file or the console will not take (a full
-/// disk, a closed terminal) is dropped and counted, and the count is reported once writing works again. A log
-/// file that disappears (its folder deleted while the game runs) is made again.
+/// disk, a file-size limit, a closed terminal) is dropped and counted, and the count is reported once writing works again. A log
+/// file that disappears (its folder deleted while the game runs) is made again. The console and the file are
+/// written by a thread of their own, in the order the lines came: a stalled disk or terminal never holds the
+/// frame that logged. Should the writer fall that far behind, the lines past what it holds are dropped and
+/// counted the same way.
 /// </summary>
 internal sealed class Logger : IDisposable
 {
     private static readonly UTF8Encoding Utf8 = new(false);
     private static readonly TimeSpan ReopenCheckInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>The most lines waiting for the writer; the next ones are dropped until it catches up.</summary>
+    private const int MostPending = 10_000;
+
+    /// <summary>How long closing the log waits for a stalled writer before it lets the waiting lines go.</summary>
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
+
     private readonly Lock gate = new();
+    private readonly Lock captureGate = new();
+    private readonly object queueGate = new();
+    private readonly Queue<(LogLevel Level, string Line, DateTime Time)> pending = new();
+    private readonly Thread writer;
+    private bool writerIdle = true;
+    private bool closing;
+
+    // Lines the writer could not take because it was that far behind, counted without waiting for it.
+    private long behind;
     private readonly List<LogEntry> captured = [];
     private readonly bool writeConsole;
     private readonly string? filePath;
@@ -35,6 +54,8 @@ internal sealed class Logger : IDisposable
         this.filePath = filePath;
         this.open = open;
         Capture = capture;
+        writer = new Thread(WriteLines) { IsBackground = true, Name = "Cratewise log" };
+        writer.Start();
         if (filePath is null)
         {
             return;
@@ -67,21 +88,22 @@ internal sealed class Logger : IDisposable
 
     public bool Capture { get; }
 
-    /// <summary>How many lines the file has not taken since the last one it did.</summary>
+    /// <summary>How many lines the file has not taken since the last one it did (once the writer has caught up).</summary>
     internal long DroppedLines
     {
         get
         {
+            Flush();
             lock (gate)
             {
-                return dropped;
+                return dropped + Interlocked.Read(ref behind);
             }
         }
     }
 
     public IReadOnlyList<LogEntry> Snapshot()
     {
-        lock (gate)
+        lock (captureGate)
         {
             return [.. captured];
         }
@@ -89,7 +111,7 @@ internal sealed class Logger : IDisposable
 
     public void Clear()
     {
-        lock (gate)
+        lock (captureGate)
         {
             captured.Clear();
         }
@@ -106,29 +128,116 @@ internal sealed class Logger : IDisposable
 
     public void Write(LogLevel level, string message, long frame)
     {
-        lock (gate)
+        var now = DateTime.Now;
+        var line = Format(now, level, message);
+        if (Capture)
         {
-            if (Capture)
+            lock (captureGate)
             {
                 captured.Add(new LogEntry(level, message, frame));
             }
-
-            var now = DateTime.Now;
-            var line = Format(now, level, message);
-            if (writeConsole)
-            {
-                WriteConsole(level == LogLevel.Error ? Console.Error : Console.Out, line);
-            }
-
-            WriteFile(now, line);
         }
+
+        if (!writeConsole && filePath is null)
+        {
+            return;
+        }
+
+        lock (queueGate)
+        {
+            if (pending.Count < MostPending && !closing)
+            {
+                pending.Enqueue((level, line, now));
+                Monitor.PulseAll(queueGate);
+                return;
+            }
+        }
+
+        Interlocked.Increment(ref behind);
+    }
+
+    /// <summary>Waits until the writer has written every line logged so far, or until <paramref name="timeout"/> (default: no limit) passes.</summary>
+    public bool Flush(TimeSpan? timeout = null)
+    {
+        var until = timeout is { } limit ? DateTime.UtcNow + limit : DateTime.MaxValue;
+        lock (queueGate)
+        {
+            while (pending.Count > 0 || !writerIdle)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !writer.IsAlive)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(queueGate, left > TimeSpan.FromSeconds(1) ? TimeSpan.FromSeconds(1) : left);
+            }
+        }
+
+        return true;
     }
 
     public void Dispose()
     {
-        lock (gate)
+        Flush(CloseWait);
+        lock (queueGate)
         {
-            CloseFile();
+            closing = true;
+            Monitor.PulseAll(queueGate);
+        }
+
+        if (writer.Join(CloseWait) && gate.TryEnter(CloseWait))
+        {
+            try
+            {
+                CloseFile();
+            }
+            finally
+            {
+                gate.Exit();
+            }
+        }
+    }
+
+    /// <summary>The writer's loop: each waiting line to the console and the file, in order, until the log closes.</summary>
+    private void WriteLines()
+    {
+        while (true)
+        {
+            (LogLevel Level, string Line, DateTime Time) next;
+            lock (queueGate)
+            {
+                while (pending.Count == 0)
+                {
+                    writerIdle = true;
+                    Monitor.PulseAll(queueGate);
+                    if (closing)
+                    {
+                        return;
+                    }
+
+                    Monitor.Wait(queueGate);
+                }
+
+                writerIdle = false;
+                next = pending.Dequeue();
+            }
+
+            lock (gate)
+            {
+                if (Interlocked.Exchange(ref behind, 0) is > 0 and var late)
+                {
+                    dropped += late;
+                    dropReason ??= "the log's writer fell behind";
+                }
+
+                if (writeConsole)
+                {
+                    WriteConsole(next.Level == LogLevel.Error ? Console.Error : Console.Out, next.Line);
+                }
+
+                WriteFile(next.Time, next.Line);
+            }
         }
     }
 
@@ -196,7 +305,7 @@ internal sealed class Logger : IDisposable
             file!.Write(Utf8.GetBytes(line + "\n"));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException or ArgumentOutOfRangeException)
         {
             Drop(e.Message);
             return false;

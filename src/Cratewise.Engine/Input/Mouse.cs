@@ -13,9 +13,6 @@ public static class Mouse
     /// <summary>True while the button is held.</summary>
     public static bool GetButton(MouseButton button) => State.ButtonHeld(button);
 
-    /// <summary>True in the frame the button was released.</summary>
-    public static bool GetButtonUp(MouseButton button) => State.ButtonUp(button);
-
     /// <summary>The pointer in canvas units, or none outside the window.</summary>
     public static Vector2? Position => State.Pointer;
 

@@ -6,7 +6,7 @@ namespace Cratewise.Engine.Json;
 
 /// <summary>
 /// The JSON document reader: parse text into a document that can be indexed by key and changed. It reads by
-/// the same rules as <see cref="JsonMapper"/>: leading byte-order marks, comments and trailing commas are
+/// the same rules as <see cref="JsonRecords"/>: leading byte-order marks, comments and trailing commas are
 /// allowed, and when an object names a key twice the last value counts.
 /// </summary>
 public static class JsonText
@@ -31,7 +31,7 @@ public static class JsonText
     {
         // The node parser refuses a doubled key only when the object is first indexed, long after the read;
         // the document reader keeps every property, and building the nodes from it lets the last one win.
-        using var document = JsonDocument.Parse(JsonMapper.StripBom(text), DocumentOptions);
+        using var document = JsonDocument.Parse(JsonRecords.StripBom(text), DocumentOptions);
         return ToNode(document.RootElement);
     }
 

@@ -15,7 +15,4 @@ public readonly record struct Rect(Vector2 Center, Vector2 Size)
 
     public bool Contains(Vector2 point) =>
         point.X >= Left && point.X <= Right && point.Y >= Bottom && point.Y <= Top;
-
-    public static Rect FromEdges(float left, float bottom, float right, float top) =>
-        new(new Vector2((left + right) / 2f, (bottom + top) / 2f), new Vector2(right - left, top - bottom));
 }

@@ -23,9 +23,12 @@ public sealed class AudioClip : Asset
     /// Reads the format and the data chunk's size from the chunk headers alone: the samples themselves (a minute
     /// of music is megabytes) are skipped over, not read.
     /// </summary>
+    /// <summary>Larger sound files are not read: a minute of the game's music is a few megabytes.</summary>
+    public const long MaxBytes = 1L << 30;
+
     internal static AudioClip Read(string path, string file)
     {
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.RandomAccess);
+        using var stream = Storage.NativeFile.OpenRegular(file, MaxBytes);
         var length = stream.Length;
         Span<byte> header = stackalloc byte[16];
         if (length < 12 || stream.ReadAtLeast(header[..12], 12, throwOnEndOfStream: false) < 12 || !header[..4].SequenceEqual("RIFF"u8) || header[8] != 'W' || header[9] != 'A')

@@ -19,7 +19,7 @@ public sealed class FontAsset : Asset
     private HashSet<int>? characters;
 
     /// <summary>The font file's bytes.</summary>
-    public byte[] ReadBytes() => File.ReadAllBytes(FilePath);
+    public byte[] ReadBytes() => Storage.NativeFile.ReadAllBytes(FilePath, 64L << 20);
 
     /// <summary>Whether the font has a glyph for the character (a Unicode code point).</summary>
     public bool HasGlyph(int codePoint) => (characters ??= FontCharacterMap.Read(ReadBytes())).Contains(codePoint);

@@ -37,7 +37,7 @@ internal sealed class ResourceCache(IReadOnlyList<string> roots)
         object? loaded = null;
         try
         {
-            loaded = type == typeof(Template) ? LoadFile(path, [".json"], static (p, f) => Template.Parse(p, File.ReadAllText(f)))
+            loaded = type == typeof(Template) ? LoadFile(path, [".json"], static (p, f) => Template.Parse(p, Storage.NativeFile.ReadAllText(f, TextAsset.MaxBytes)))
                 : type == typeof(Sprite) ? LoadFile(path, [".png"], Sprite.Read)
                 : type == typeof(AudioClip) ? LoadFile(path, [".wav"], AudioClip.Read)
                 : type == typeof(FontAsset) ? LoadFile(path, [".otf", ".ttf"], static (p, f) => new FontAsset(p, f))
@@ -57,7 +57,7 @@ internal sealed class ResourceCache(IReadOnlyList<string> roots)
     private T? LoadFile<T>(string path, string[] extensions, Func<string, string, T> read)
         where T : class
     {
-        if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
+        if (!Resources.IsInsideTheFolders(path))
         {
             return null;
         }

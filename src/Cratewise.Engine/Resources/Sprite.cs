@@ -20,10 +20,13 @@ public sealed class Sprite : Asset
 
     public SpriteBorder Border { get; }
 
+    /// <summary>Larger picture files are not read.</summary>
+    public const long MaxBytes = 64L << 20;
+
     internal static Sprite Read(string path, string file)
     {
         Span<byte> header = stackalloc byte[24];
-        using (var stream = File.OpenRead(file))
+        using (var stream = Storage.NativeFile.OpenRegular(file, MaxBytes))
         {
             stream.ReadExactly(header);
         }
@@ -41,7 +44,7 @@ public sealed class Sprite : Asset
         var sliceFile = System.IO.Path.ChangeExtension(file, ".slice.json");
         if (File.Exists(sliceFile))
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(sliceFile));
+            using var doc = JsonDocument.Parse(Storage.NativeFile.ReadAllText(sliceFile, TextAsset.MaxBytes));
             var r = doc.RootElement;
             border = new SpriteBorder(Get(r, "left"), Get(r, "top"), Get(r, "right"), Get(r, "bottom"));
         }

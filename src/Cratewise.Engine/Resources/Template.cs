@@ -89,14 +89,13 @@ public sealed class Template
         foreach (var settings in node.Components)
         {
             var key = settings["type"]!.GetValue<string>();
-            var type = ComponentRegistry.Resolve(key);
-            if (type is null)
+            var component = ComponentRegistry.Create(key);
+            if (component is null)
             {
                 Log.Error($"{node.Name}: unknown component \"{key}\"");
                 continue;
             }
 
-            var component = (Component)Activator.CreateInstance(type)!;
             obj.AddComponent(component, deferLifecycle: true);
             built.Add((component, settings));
         }

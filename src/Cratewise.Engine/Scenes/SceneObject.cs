@@ -130,17 +130,6 @@ public sealed class SceneObject
     public T AddComponent<T>()
         where T : Component, new() => (T)AddComponent(new T());
 
-    /// <summary>Adds a component of a type with a parameterless constructor.</summary>
-    public Component AddComponent(Type type)
-    {
-        if (!typeof(Component).IsAssignableFrom(type))
-        {
-            throw new ArgumentException($"{type.Name} is not a component", nameof(type));
-        }
-
-        return AddComponent((Component)Activator.CreateInstance(type)!);
-    }
-
     internal Component AddComponent(Component component, bool deferLifecycle = false)
     {
         Runtime.RequireMainThread("SceneObject.AddComponent");

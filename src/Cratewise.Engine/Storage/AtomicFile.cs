@@ -31,7 +31,11 @@ public static class AtomicFile
         WriteAllBytes(path, bytes);
     }
 
-    /// <summary>Writes bytes through a temporary file that is moved over <paramref name="path"/>.</summary>
+    /// <summary>
+    /// Writes bytes through a temporary file that is moved over <paramref name="path"/>. Every failure the file
+    /// system gives (a full disk, a file-size limit, a folder that cannot be written) is an <see cref="IOException"/>
+    /// or an <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var full = Path.GetFullPath(path);
@@ -40,10 +44,16 @@ public static class AtomicFile
         var temp = Path.Combine(directory, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            try
             {
+                using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
+            }
+            catch (ArgumentOutOfRangeException e)
+            {
+                // .NET reports a write past the file-size limit (EFBIG) this way; for the callers it is a failed write.
+                throw new IOException("File too large : '" + temp + "'", e);
             }
 
             BeforeReplace?.Invoke(temp);

@@ -53,20 +53,8 @@ public static partial class NativeFile
     /// <inheritdoc cref="ReadAllText(string, long)"/>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
-        using var stream = OpenForReading(path);
-        if (!stream.CanSeek)
-        {
-            throw new IOException(path + " is not a regular file");
-        }
-
-        var length = stream.Length;
-        if (length > maxBytes)
-        {
-            throw new IOException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{path} is {length} bytes, more than the {maxBytes} this file may have"));
-        }
-
-        // A device that seeks (/dev/zero) reports no length and never ends: what goes past the length is refused.
-        var bytes = new byte[length];
+        using var stream = OpenRegular(path, maxBytes);
+        var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
         Span<byte> probe = stackalloc byte[1];
         if (stream.Read(probe) != 0)
@@ -75,6 +63,47 @@ public static partial class NativeFile
         }
 
         return bytes;
+    }
+
+    /// <summary>
+    /// Opens a file for reading that must be a regular one of at most <paramref name="maxBytes"/>: a pipe or a
+    /// device in its place, or a larger file, fails at once with an <see cref="IOException"/>.
+    /// </summary>
+    public static FileStream OpenRegular(string path, long maxBytes)
+    {
+        var stream = OpenForReading(path);
+        try
+        {
+            if (!stream.CanSeek)
+            {
+                throw new IOException(path + " is not a regular file");
+            }
+
+            var length = stream.Length;
+            if (length > maxBytes)
+            {
+                throw new IOException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{path} is {length} bytes, more than the {maxBytes} this file may have"));
+            }
+
+            // A device that seeks (/dev/zero) reports no length and never ends: an empty file must really be empty.
+            if (length == 0)
+            {
+                Span<byte> probe = stackalloc byte[1];
+                if (stream.Read(probe) != 0)
+                {
+                    throw new IOException(path + " is not a regular file");
+                }
+
+                stream.Position = 0;
+            }
+
+            return stream;
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
     }
 
     private static FileStream OpenForReading(string path)

@@ -61,6 +61,9 @@ public sealed class TestHost : IDisposable
 
     public void ClearLog() => host.Runtime.Logger.Clear();
 
+    /// <summary>Waits until the log file holds every line logged so far (its writer runs on a thread of its own).</summary>
+    public void FlushLog() => host.Runtime.Logger.Flush();
+
     /// <summary>Runs frames of <see cref="TestHostOptions.FrameSeconds"/> each.</summary>
     public void Step(int frames = 1)
     {

@@ -29,7 +29,7 @@ public sealed class Tween
 
     public float Duration { get; }
 
-    public Easing Easing { get; private set; } = Easing.OutQuad;
+    public Easing Easing { get; } = Easing.OutQuad;
 
     public double Elapsed { get; private set; }
 
@@ -49,12 +49,6 @@ public sealed class Tween
     public Tween OnComplete(Action action)
     {
         onComplete = action;
-        return this;
-    }
-
-    public Tween SetEase(Easing easing)
-    {
-        Easing = easing;
         return this;
     }
 

@@ -48,7 +48,9 @@ public sealed class ScrollRect : Component
             var viewport = Transform.WorldRect.Size.Y / Transform.WorldScale.Y;
             var grid = Content.SceneObject.GetComponent<GridLayoutGroup>();
             var height = grid is not null ? grid.PreferredSize.Y : Content.WorldRect.Size.Y / Content.WorldScale.Y;
-            return Math.Max(0f, height - viewport);
+
+            // The content's own units, in the viewport's (a scaled list is shorter on the screen).
+            return Math.Max(0f, (height * Content.WorldScale.Y / Transform.WorldScale.Y) - viewport);
         }
     }
 

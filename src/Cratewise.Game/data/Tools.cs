@@ -25,6 +25,12 @@ public class Tools : SingletonClass<Tools>
 
     private bool progressFileStuck;
 
+    // While a save is owed, the record that could not be written is the truth: the file on disk is older.
+    private PlayerInfo? owedSave;
+
+    // The progress file as this run last wrote or read it; a file that still looks so holds nothing newer.
+    private (long Length, DateTime Written)? knownFile;
+
     /// <summary>
     /// Fills <paramref name="info"/> with the stored progress, or with the first-run progress (saved at once)
     /// when there is no file. A file that cannot be read as progress is kept under a new name beside it and
@@ -33,6 +39,19 @@ public class Tools : SingletonClass<Tools>
     public void LoadPlayerData([NotNull] ref PlayerInfo? info)
     {
         var path = PlayerDataPath;
+        if (owedSave is not null)
+        {
+            if (!FileChangedSinceKnown(path))
+            {
+                Log.Info("进度尚未保存，沿用内存中的进度：" + path);
+                info = owedSave;
+                return;
+            }
+
+            Log.Error("进度尚未保存，但进度文件已被更改，改为读取文件：" + path);
+            owedSave = null;
+        }
+
         if (Path.Exists(path))
         {
             string text;
@@ -54,6 +73,7 @@ public class Tools : SingletonClass<Tools>
             if (TryReadPlayerInfo(text, out var stored, out var problem))
             {
                 progressFileStuck = false;
+                knownFile = StampOf(path);
                 info = stored;
                 Log.Info("Info:" + info.GetType().FullName);
                 return;
@@ -76,7 +96,9 @@ public class Tools : SingletonClass<Tools>
     /// <summary>
     /// Replaces the progress file with the record's pretty-printed JSON (UTF-8 with byte-order mark). Skipped,
     /// with a log line, while the file on disk is one this run could neither read nor move aside. A write that
-    /// fails (a full or read-only disk) is logged and shown on screen, and never thrown: the game goes on.
+    /// fails (a full or read-only disk, a file-size limit) is logged and shown on screen, and never thrown: the
+    /// game goes on, and until a save succeeds <see cref="LoadPlayerData"/> hands back this record instead of the
+    /// older file.
     /// </summary>
     public void SavePlayerData(PlayerInfo playerInfo)
     {
@@ -88,10 +110,13 @@ public class Tools : SingletonClass<Tools>
 
         try
         {
-            AtomicFile.WriteAllText(PlayerDataPath, JsonMapper.ToJson(playerInfo), byteOrderMark: true);
+            AtomicFile.WriteAllText(PlayerDataPath, GameRecords.ToJson(playerInfo), byteOrderMark: true);
+            owedSave = null;
+            knownFile = StampOf(PlayerDataPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            owedSave = playerInfo;
             // The game goes on with the progress it holds; the next save writes all of it.
             var reason = e.Message.Split(" : '", 2)[0];
             Log.Error("进度无法保存：" + PlayerDataPath + "（" + e.Message + "），游戏继续，下次保存时再试");
@@ -101,7 +126,7 @@ public class Tools : SingletonClass<Tools>
 
     /// <summary>Replaces the level file at <paramref name="path"/> with the level's pretty-printed JSON (UTF-8 with byte-order mark).</summary>
     public void SaveJsonData(string path, Level level) =>
-        AtomicFile.WriteAllText(path, JsonMapper.ToJson(level), byteOrderMark: true);
+        AtomicFile.WriteAllText(path, GameRecords.ToJson(level), byteOrderMark: true);
 
     /// <summary>
     /// Starts reading the level file <paramref name="fileName"/> ("level_12") and returns at once;
@@ -162,6 +187,27 @@ public class Tools : SingletonClass<Tools>
 
     private static string PlayerDataPath => Application.UserDataPath + "/PlayerInfo.json";
 
+    /// <summary>The length and write time of the file at <paramref name="path"/>; none where there is no file (a folder included).</summary>
+    private static (long Length, DateTime Written)? StampOf(string path)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            return file.Exists ? (file.Length, file.LastWriteTimeUtc)
+                : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Whether a file other than the one this run last wrote or read now stands at <paramref name="path"/>.
+    /// Nothing there, or a folder, holds no progress and changes nothing.
+    /// </summary>
+    private bool FileChangedSinceKnown(string path) => StampOf(path) is { } now && now != knownFile;
+
     private static PlayerInfo FirstRunProgress()
     {
         var info = new PlayerInfo();
@@ -206,7 +252,7 @@ public class Tools : SingletonClass<Tools>
                 }
             }
 
-            info = JsonMapper.FromJson<PlayerInfo>(text);
+            info = GameRecords.FromJson<PlayerInfo>(text);
             if (info is null)
             {
                 problem = "no progress";

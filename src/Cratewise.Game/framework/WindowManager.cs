@@ -8,6 +8,9 @@ public class WindowManager : MonoSingleton<WindowManager>
 {
     private readonly Dictionary<string, BaseWindow> windowsDIC = [];
 
+    /// <summary>How each class of window opened so far is made again.</summary>
+    private readonly Dictionary<string, Func<BaseWindow>> makers = [];
+
     /// <summary>Opens again the window closed last, for the way back from a window that cannot be built.</summary>
     private Action? reopenLastClosed;
 
@@ -21,6 +24,7 @@ public class WindowManager : MonoSingleton<WindowManager>
             return open as T;
         }
 
+        makers.TryAdd(key, static () => new T());
         return (T)OpenNew(key, new T());
     }
 
@@ -79,14 +83,13 @@ public class WindowManager : MonoSingleton<WindowManager>
             var built = open.GetTransform() is not null;
             open.Close();
             windowsDIC.Remove(key);
-            if (built)
+            if (built && makers.TryGetValue(key, out var make))
             {
-                var type = open.GetType();
                 reopenLastClosed = () =>
                 {
                     if (!windowsDIC.ContainsKey(key))
                     {
-                        OpenNew(key, (BaseWindow)Activator.CreateInstance(type)!);
+                        OpenNew(key, make());
                     }
                 };
             }

@@ -36,6 +36,7 @@ public sealed class TranslationTable
     {
         var table = new TranslationTable();
         var keys = new List<string>();
+        var patternKeys = new HashSet<string>(StringComparer.Ordinal);
         var number = 0;
         foreach (var raw in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
         {
@@ -61,7 +62,7 @@ public sealed class TranslationTable
                 continue;
             }
 
-            if (table.exact.ContainsKey(key) || table.patterns.Any(p => p.Key == key))
+            if (table.exact.ContainsKey(key) || !patternKeys.Add(key))
             {
                 table.Bad(number, "a second entry for " + key);
                 continue;

@@ -39,7 +39,7 @@ public class adLoad : Component
         }
 
         FrameReport.Line("loading fill started");
-        Tween.FillAmount(img, 1f, FillSeconds).OnComplete(() =>
+        Tween.FillAmount(img, 1f, (float)(DiagnosticSwitches.Current.LoadingSeconds ?? FillSeconds)).OnComplete(() =>
         {
             FrameReport.Line("loading fill ended");
             SceneManager.LoadScene(NextScene);

@@ -3,8 +3,11 @@ using Cratewise.Levels.Solving;
 
 /// <summary>
 /// Works out a hint for one position, off the main thread: the next move of a move-optimal solution, or, when
-/// the position can no longer be won, how many undos lead back to the newest position of the history that can.
-/// Every solver run is bounded by the request's caps; when one runs out the answer is "gave up", never a guess.
+/// the move-optimal search cannot answer within half the request's time or its caps, the next move of a solution
+/// found by <see cref="AnySolver"/> and shortened by <see cref="SolutionOptimizer"/>; or, when the position can no
+/// longer be won, how many undos lead back to the newest position of the history that can. Every solver run is
+/// bounded by the request's caps, bytes included, and runs only after the one before has ended; when one runs
+/// out the answer is "gave up", never a guess.
 /// </summary>
 public static class HintSearch
 {
@@ -87,15 +90,51 @@ public static class HintSearch
     /// <summary>The solver's result, or none when it gave up (cap reached, cancelled, or a board it cannot take).</summary>
     private static SolveResult? Solve(Board position, DeadCrates dead, HintLimits limits, CancellationToken token)
     {
+        if (token.IsCancellationRequested)
+        {
+            return null;
+        }
+
         if (dead.AnyDead(position))
         {
             return SolveResult.Unsolvable(0, false);
         }
 
+        var caps = new SearchLimits(limits.MaxExpansions, limits.MaxMemoryBytes);
+        using (var optimal = CancellationTokenSource.CreateLinkedTokenSource(token))
+        {
+            optimal.CancelAfter(limits.Time / 2);
+            try
+            {
+                var result = new MoveSolver(position).Solve(caps, optimal.Token);
+                if (result.Solved || !result.LimitReached)
+                {
+                    return result;
+                }
+            }
+            catch (NotSupportedException)
+            {
+                // More floor than the move-optimal search takes: the search below takes it.
+            }
+        }
+
+        if (token.IsCancellationRequested)
+        {
+            return null;
+        }
+
         try
         {
-            var result = new MoveSolver(position).Solve(limits.MaxExpansions, token);
-            return result.Solved || !result.LimitReached ? result : null;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var found = new AnySolver(position).Solve(caps, token);
+            if (!found.Solved)
+            {
+                return found.LimitReached ? null : found;
+            }
+
+            // A short polish: the line the player is shown should not wander.
+            var polish = TimeSpan.FromTicks(Math.Min(limits.Time.Ticks / 4, Math.Max(0, limits.Time.Ticks - (2 * clock.Elapsed.Ticks))));
+            return SolutionOptimizer.Shorten(position, found.Solution, polish, limits.MaxMemoryBytes, token);
         }
         catch (NotSupportedException)
         {

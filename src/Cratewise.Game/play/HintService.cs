@@ -11,7 +11,8 @@ using Cratewise.Levels.Model;
 /// </summary>
 /// <remarks>
 /// Every optimal solution found is kept with the positions it passes through: the rest of an optimal solution
-/// is optimal from each of them, so a player who follows the hints gets the next one at once.
+/// is optimal from each of them, so a player who follows the hints gets the next one at once. A solution of the
+/// any-solution search is kept the same way: it still wins from each of its positions.
 /// </remarks>
 public sealed class HintService
 {
@@ -21,6 +22,7 @@ public sealed class HintService
     private readonly Dictionary<Board, string> book = [];
     private Board? bookLevel;
     private CancellationTokenSource? running;
+    private Task searching = Task.CompletedTask;
     private int ticket;
 
     public HintService(HintLimits? limits = null) => Limits = limits ?? HintLimits.Default;
@@ -63,8 +65,13 @@ public sealed class HintService
         var frame = Time.FrameCount;
         var limits = Limits;
         queue.ExpectPost();
-        _ = Task.Run(() =>
+
+        // A cancelled search ends at its next check; the new one waits for it, so two searches never hold
+        // their tables at once.
+        var before = searching;
+        searching = Task.Run(async () =>
         {
+            await before.ConfigureAwait(false);
             HintAnswer answer;
             List<Board>? path = null;
             try

@@ -65,9 +65,6 @@ public sealed class Board : IEquatable<Board>
 
     public bool IsInside(int x, int y) => x >= 0 && y >= 0 && x < Width && y < Height;
 
-    /// <summary>The cells column by column, each column from the bottom row up: the order of the level files.</summary>
-    public CellType[] ToColumnMajor() => (CellType[])cells.Clone();
-
     public int FloorCount => cells.Count(c => c.IsFloor());
 
     public int BoxesOffGoal => cells.Count(c => c == CellType.Box);

@@ -11,6 +11,12 @@ public sealed record SolveResult(bool Solved, int Moves, int Pushes, string Solu
     /// <summary>The search gave up because its tables reached <see cref="SearchLimits.MaxMemoryBytes"/>.</summary>
     public bool MemoryLimitReached { get; init; }
 
+    /// <summary>The search gave up because its cancellation token (a caller's cancel or a time limit) fired.</summary>
+    public bool Cancelled { get; init; }
+
+    /// <summary>The most bytes the search's own tables held at once, where the search counts them; 0 otherwise.</summary>
+    public long PeakMemoryBytes { get; init; }
+
     public static SolveResult Unsolvable(long expanded, bool limitReached) => new(false, -1, -1, string.Empty, expanded, limitReached);
 
     /// <summary>The search stopped at its memory cap after <paramref name="expanded"/> states.</summary>

@@ -216,6 +216,12 @@ public static class TextLevelFormat
                     figure = (lineNo, c + 1);
                 }
 
+                // Refused as the cells come, before a giant line is held whole.
+                if ((long)Math.Max(width, row.Count + repeat) * (rows.Count + 1) > LevelRules.MaxCells)
+                {
+                    throw new LevelFormatException($"The level is larger than {LevelRules.MaxCells} cells.", lineNo, c + 1);
+                }
+
                 boxes += type.HasBox() ? repeat : 0;
                 goals += type.IsGoal() ? repeat : 0;
                 for (var k = 0; k < repeat; k++)

@@ -2,7 +2,10 @@ using Cratewise.Levels.Generation;
 using Cratewise.Levels.Solving;
 namespace Cratewise.Levels.Verification;
 
-/// <summary>The verdict on one level file, with the numbers both searches found.</summary>
+/// <summary>
+/// The verdict on one level file, with the numbers both searches found. A level whose search stopped at a cap
+/// before it could decide is <see cref="NotProven"/>, not failed: nothing wrong was found, nothing was proven.
+/// </summary>
 public sealed record LevelReport(
     string File,
     int LevelIndex,
@@ -17,7 +20,13 @@ public sealed record LevelReport(
     TimeSpan CheckerTime,
     IReadOnlyList<string> Problems)
 {
-    public bool Ok => Problems.Count == 0;
+    /// <summary>Why a search could not decide (it reached its memory or state cap), or null.</summary>
+    public string? NotProven { get; init; }
+
+    /// <summary>Something wrong was found.</summary>
+    public bool Failed => Problems.Count > 0;
+
+    public bool Ok => Problems.Count == 0 && NotProven is null;
 
     public string Rank => DifficultyRank.Of(BestCount);
 }

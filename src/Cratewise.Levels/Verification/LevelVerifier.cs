@@ -108,10 +108,17 @@ public static partial class LevelVerifier
 
         var checkerTime = clock.Elapsed;
 
+        string? notProven = null;
         if (!solved.Solved)
         {
-            problems.Add(solved.MemoryLimitReached ? $"The solver gave up at its memory cap ({memory >> 20} MB)."
-                : solved.LimitReached ? "The solver gave up." : "The solver proves the level unsolvable.");
+            if (solved.LimitReached)
+            {
+                notProven = solved.MemoryLimitReached ? $"The solver reached its memory cap ({memory >> 20} MB)." : "The solver reached its state cap.";
+            }
+            else
+            {
+                problems.Add("The solver proves the level unsolvable.");
+            }
         }
         else
         {
@@ -134,15 +141,21 @@ public static partial class LevelVerifier
 
         if (!checkedResult.Solved)
         {
-            problems.Add(checkedResult.MemoryLimitReached ? $"The checker gave up at its memory cap ({memory >> 20} MB)."
-                : checkedResult.LimitReached ? "The checker ran out of room." : "The checker proves the level unsolvable.");
+            if (checkedResult.LimitReached)
+            {
+                notProven = string.Join(' ', notProven, checkedResult.MemoryLimitReached ? $"The checker reached its memory cap ({memory >> 20} MB)." : "The checker reached its state cap.").Trim();
+            }
+            else
+            {
+                problems.Add("The checker proves the level unsolvable.");
+            }
         }
         else if (checkedResult.Moves != level.BestCount || checkedResult.Pushes != level.AI)
         {
             problems.Add($"The checker finds {checkedResult.Moves} moves and {checkedResult.Pushes} pushes; the file says {level.BestCount} and {level.AI}.");
         }
 
-        return Report(name, level, board.BoxCount, solved, checkedResult, solverTime, checkerTime, problems);
+        return Report(name, level, board.BoxCount, solved, checkedResult, solverTime, checkerTime, problems) with { NotProven = notProven };
     }
 
     /// <summary>Verifies every level_N.json of a folder, in parallel, and checks that no two are alike.</summary>

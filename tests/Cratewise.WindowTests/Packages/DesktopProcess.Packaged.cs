@@ -7,11 +7,11 @@ internal sealed partial class DesktopProcess
     /// <summary>
     /// Starts an unpacked build's executable as a player's desktop would: in <paramref name="workingDirectory"/>,
     /// with HOME at <paramref name="home"/> and nothing else of this process's environment but the display and
-    /// PATH (no .NET, no XDG folders), and no options. The data folder is the one the game picks under HOME.
+    /// PATH (no .NET, no XDG folders), and the options given. The data folder is the one the game picks under HOME.
     /// </summary>
-    public static DesktopProcess StartUnpacked(string executable, string workingDirectory, string home)
+    public static DesktopProcess StartUnpacked(string executable, string workingDirectory, string home, params string[] args)
     {
-        var info = new ProcessStartInfo(executable)
+        var info = new ProcessStartInfo(executable, args)
         {
             WorkingDirectory = workingDirectory,
             RedirectStandardOutput = true,

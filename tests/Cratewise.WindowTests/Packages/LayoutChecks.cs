@@ -73,7 +73,7 @@ internal static class LayoutChecks
         var index = File.ReadAllText(Path.Combine(licences, "README.txt"));
         string[] files =
         [
-            "MonoGame.txt", "FontStashSharp.txt", "Stb.txt", "Cyotek.Drawing.BitmapFont.txt", "NVorbis.txt", "SDL2.txt", "OpenAL-Soft.txt",
+            "MonoGame.txt", "FontStashSharp.txt", "Stb.txt", "NVorbis.txt", "SDL2.txt", "OpenAL-Soft.txt",
             "LGPL-2.txt", "dotnet-runtime.txt", "dotnet-runtime-third-party-notices.txt", "Font-OFL.txt",
         ];
         Assert.All(files, f =>

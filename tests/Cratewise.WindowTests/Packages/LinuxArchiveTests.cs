@@ -53,6 +53,61 @@ public sealed class LinuxArchiveTests : IDisposable
         Enumerable.Range(0, WideLoadingBarFull / 4).Count(i => s.Count((768 - (WideLoadingBarFull / 2) + (i * 4), 624), 1, 6, Gold, 70) > 2) * 4;
 
     [Fact]
+    public void TheTrimmedGamePlaysLevelOneToItsWinWritesTheProgressByteForByteAndOpensTheEditor()
+    {
+        var home = Archives.NewFolder("home");
+        var run = Archives.NewFolder("run");
+        try
+        {
+            var data = Path.Combine(home, ".local", "share", "Cratewise");
+            using (var game = DesktopProcess.StartUnpacked(Path.Combine(Game, "Cratewise"), run, home))
+            {
+                game.WaitForLog("window 540x960", 60);
+                WaitForStartPanel(game);
+                FromStartToLevelOne(game);
+                foreach (var key in new[] { "Right", "Down", "Right", "Up", "Left", "Up", "Right" })
+                {
+                    Press(game, key);
+                }
+
+                WaitFor(game, "the win panel", WinShown);
+                game.WaitForLog("插屏广告铺满全屏");
+                Assert.DoesNotContain("[Error]", game.ReadLog(), StringComparison.Ordinal);
+                game.Terminate();
+            }
+
+            // The progress file as the untrimmed game writes it: a byte-order mark, two-space indents, LF line ends,
+            // the fields in their declared order.
+            var entries = Enumerable.Range(1, 60).Select(n => (Index: n, History: n == 1 ? 7 : 0, Type: n switch { 1 => 1, 2 => 2, _ => 4 }));
+            var expected = "\uFEFF{\n  \"levelDatas\": [\n"
+                + string.Join(",\n", entries.Select(e => $"    {{\n      \"levelIndex\": {e.Index},\n      \"historyCount\": {e.History},\n      \"levelType\": {e.Type}\n    }}"))
+                + "\n  ]\n}";
+            Assert.Equal(System.Text.Encoding.UTF8.GetBytes(expected), File.ReadAllBytes(Progress(data)));
+
+            using (var editor = DesktopProcess.StartUnpacked(Path.Combine(Game, "Cratewise"), run, home, "--editor"))
+            {
+                editor.WaitForLog("关卡编辑器已启动", 60);
+                foreach (var (x, text) in new[] { (-428, "4"), (-214, "3") })
+                {
+                    editor.ClickAt(270 + (x / 2), 480 - (775 / 2));
+                    DesktopProcess.Xdotool("type", "--delay", "60", text);
+                    editor.PressKey("Return");
+                }
+
+                editor.ClickAt(270 + (-430 / 2), 480 - (468 / 2));
+                editor.WaitForLog("网格已生成：4×3");
+                Assert.DoesNotContain("[Error]", editor.ReadLog(), StringComparison.Ordinal);
+                editor.Terminate();
+            }
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+            Directory.Delete(run, recursive: true);
+        }
+    }
+
+    [Fact]
     public void VersionPrintsTheBuildsVersionAndStartsNoWindow()
     {
         var output = Archives.Run(Path.Combine(Game, "Cratewise"), ["--version"], new Dictionary<string, string> { ["DISPLAY"] = ":987" });

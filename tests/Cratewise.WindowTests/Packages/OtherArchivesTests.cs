@@ -20,11 +20,35 @@ public sealed class OtherArchivesTests
             LayoutChecks.GameFiles(game, "win-x64");
             LayoutChecks.Licences(game);
             Assert.Contains("\r\n", File.ReadAllText(Path.Combine(game, "README.txt")), StringComparison.Ordinal);
+
+            // The executable carries the game's icon: icon and icon group resources, the icon file's pictures among them.
+            var exe = File.ReadAllBytes(Path.Combine(game, "Cratewise.exe"));
+            Assert.Superset(new HashSet<int> { 3, 14 }, ResourceTypes(exe));
+            var ico = File.ReadAllBytes(Path.Combine(Cratewise.Testing.Shared.Repository.Root, "packaging", "icons", "Cratewise.ico"));
+            var count = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(4));
+            for (var i = 0; i < count; i++)
+            {
+                var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(ico.AsSpan(6 + (i * 16) + 8));
+                var offset = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(ico.AsSpan(6 + (i * 16) + 12));
+                Assert.True(exe.AsSpan().IndexOf(ico.AsSpan(offset, length)) >= 0, $"the icon's picture {i} is in Cratewise.exe");
+            }
         }
         finally
         {
             Directory.Delete(unpacked, recursive: true);
         }
+    }
+
+    /// <summary>The numeric resource types at the top of a Windows executable's resource tree.</summary>
+    private static HashSet<int> ResourceTypes(byte[] exe)
+    {
+        using var pe = new System.Reflection.PortableExecutable.PEReader(new MemoryStream(exe));
+        var table = pe.PEHeaders.PEHeader!.ResourceTableDirectory;
+        Assert.True(table.Size > 0, "Cratewise.exe has resources");
+        var data = pe.GetSectionData(table.RelativeVirtualAddress).GetContent().ToArray();
+        var named = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(12));
+        var numbered = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(14));
+        return [.. Enumerable.Range(named, numbered).Select(i => (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(16 + (i * 8))))];
     }
 
     [Theory]

@@ -7,7 +7,7 @@ namespace Cratewise.AssetForge.Sprites;
 
 /// <summary>
 /// The game's icon for the desktops it is installed on: the window icon's drawing at the sizes a Linux icon
-/// theme looks for, the macOS bundle's icon file made of the same pictures, and the bitmap the framework gives
+/// theme looks for, the macOS bundle's and the Windows executable's icon files made of the same pictures, and the bitmap the framework gives
 /// the window when the executable carries it.
 /// </summary>
 internal static class DesktopIcons
@@ -33,6 +33,12 @@ internal static class DesktopIcons
 
     public const string IcnsPath = IconsPath + "/Cratewise.icns";
 
+    /// <summary>The Windows icon file the executable carries (its icon in Explorer, the taskbar and shortcuts).</summary>
+    public const string IcoPath = IconsPath + "/Cratewise.ico";
+
+    /// <summary>The sides of the Windows icon file's entries, the sizes Windows draws icons at.</summary>
+    public static readonly int[] IcoSizes = [16, 24, 32, 48, 64, 128, 256];
+
     /// <summary>The window icon, embedded in the executable as "Icon.bmp", where the framework looks for it.</summary>
     public const string WindowIconPath = "src/Cratewise.Desktop/Icon.bmp";
 
@@ -50,7 +56,7 @@ internal static class DesktopIcons
     public static SortedDictionary<int, SKBitmap> RenderAll()
     {
         var icons = new SortedDictionary<int, SKBitmap>();
-        foreach (var size in LinuxSizes.Concat(IcnsEntries.Select(e => e.Size)).Distinct())
+        foreach (var size in LinuxSizes.Concat(IcnsEntries.Select(e => e.Size)).Concat(IcoSizes).Distinct())
         {
             icons[size] = Render(size);
         }
@@ -76,6 +82,36 @@ internal static class DesktopIcons
         var bytes = stream.ToArray();
         Encoding.ASCII.GetBytes("icns", bytes);
         BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(4), bytes.Length);
+        return bytes;
+    }
+
+    /// <summary>
+    /// An .ico file of PNG entries: the 6-byte directory header (0, type 1, count), a 16-byte entry per picture
+    /// (side, with 0 for 256; no palette; one plane; 32 bits; length; offset), then the PNGs, all little-endian.
+    /// </summary>
+    public static byte[] Ico(IReadOnlyDictionary<int, byte[]> pngs)
+    {
+        const int Header = 6;
+        const int Entry = 16;
+        var offset = Header + (Entry * IcoSizes.Length);
+        var bytes = new byte[offset + IcoSizes.Sum(s => pngs[s].Length)];
+        var span = bytes.AsSpan();
+        BinaryPrimitives.WriteUInt16LittleEndian(span[2..], 1);
+        BinaryPrimitives.WriteUInt16LittleEndian(span[4..], (ushort)IcoSizes.Length);
+        for (var i = 0; i < IcoSizes.Length; i++)
+        {
+            var (size, png) = (IcoSizes[i], pngs[IcoSizes[i]]);
+            var entry = span[(Header + (i * Entry))..];
+            entry[0] = (byte)(size >= 256 ? 0 : size);
+            entry[1] = (byte)(size >= 256 ? 0 : size);
+            BinaryPrimitives.WriteUInt16LittleEndian(entry[4..], 1);
+            BinaryPrimitives.WriteUInt16LittleEndian(entry[6..], 32);
+            BinaryPrimitives.WriteInt32LittleEndian(entry[8..], png.Length);
+            BinaryPrimitives.WriteInt32LittleEndian(entry[12..], offset);
+            png.CopyTo(span[offset..]);
+            offset += png.Length;
+        }
+
         return bytes;
     }
 

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
+using Cratewise.Engine.Storage;
 using Cratewise.Levels.Collections;
 using Cratewise.Levels.Files;
 using Cratewise.Levels.Model;
@@ -126,7 +126,12 @@ internal static partial class CollectionCommand
 
         try
         {
-            File.WriteAllText(output.FullName, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+            if (output.Directory is { Exists: false } missing)
+            {
+                throw new DirectoryNotFoundException($"there is no folder {missing.FullName}");
+            }
+
+            AtomicFile.WriteAllText(output.FullName, text, byteOrderMark: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Cratewise.Engine.Storage;
 using Cratewise.Levels.Files;
 using Cratewise.Levels.Model;
 using Cratewise.Levels.Text;
@@ -67,7 +68,12 @@ internal static partial class ExportCommand
         {
             try
             {
-                File.WriteAllText(output.FullName, text);
+                if (output.Directory is { Exists: false } missing)
+                {
+                    throw new DirectoryNotFoundException($"there is no folder {missing.FullName}");
+                }
+
+                AtomicFile.WriteAllText(output.FullName, text, byteOrderMark: false);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
+using Cratewise.Engine.Storage;
 using Cratewise.Levels.Files;
 using Cratewise.Levels.Generation;
 using Spectre.Console;
@@ -33,7 +34,22 @@ internal static class GenerateCommand
             return 2;
         }
 
-        output.Create();
+        if (File.Exists(output.FullName))
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]--out {output.FullName} is a file; it must be a folder.[/]");
+            return 2;
+        }
+
+        try
+        {
+            output.Create();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]--out {output.FullName}: {e.Message}[/]");
+            return 2;
+        }
+
         var generator = new LevelGenerator();
         var clock = Stopwatch.StartNew();
         IReadOnlyList<GeneratedLevel> levels = [];
@@ -45,16 +61,28 @@ internal static class GenerateCommand
                 levels = generator.GenerateSet(seed, count, (done, _) => task.Value = done, token);
             });
 
-        for (var i = 0; i < levels.Count; i++)
+        var provenancePath = provenance?.FullName ?? Path.Combine(output.FullName, "levels.provenance.json");
+        var writing = "";
+        try
         {
-            var l = levels[i];
-            LevelFileFormat.WriteFile(Path.Combine(output.FullName, $"level_{i + 1}.json"), LevelFile.FromBoard(l.Board, i + 1, l.Moves, l.Pushes));
-            AnsiConsole.MarkupLineInterpolated(
-                $"level {i + 1,2}: {l.Moves,3} moves {l.Pushes,3} pushes {l.Board.BoxCount} boxes {l.Board.Width}x{l.Board.Height} rank {DifficultyRank.Of(l.Moves),-3} attempt {l.Attempt}");
+            for (var i = 0; i < levels.Count; i++)
+            {
+                var l = levels[i];
+                writing = Path.Combine(output.FullName, $"level_{i + 1}.json");
+                AtomicFile.WriteAllBytes(writing, LevelFileFormat.Write(LevelFile.FromBoard(l.Board, i + 1, l.Moves, l.Pushes)));
+                AnsiConsole.MarkupLineInterpolated(
+                    $"level {i + 1,2}: {l.Moves,3} moves {l.Pushes,3} pushes {l.Board.BoxCount} boxes {l.Board.Width}x{l.Board.Height} rank {DifficultyRank.Of(l.Moves),-3} attempt {l.Attempt}");
+            }
+
+            writing = provenancePath;
+            Provenance.Write(provenancePath, seed, 1, levels);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]--out {writing}: {e.Message}[/]");
+            return 2;
         }
 
-        var provenancePath = provenance?.FullName ?? Path.Combine(output.FullName, "levels.provenance.json");
-        Provenance.Write(provenancePath, seed, 1, levels);
         AnsiConsole.MarkupLineInterpolated($"{levels.Count} levels in {clock.Elapsed.TotalSeconds:0}s; provenance in {provenancePath}");
         return 0;
     }

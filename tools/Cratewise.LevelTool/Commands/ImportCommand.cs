@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Cratewise.Engine.Storage;
 using Cratewise.Levels.Files;
 using Cratewise.Levels.Solving;
 using Cratewise.Levels.Collections;
@@ -110,7 +111,7 @@ internal static class ImportCommand
             var path = Path.Combine(output.FullName, $"level_{n}.json");
             try
             {
-                LevelFileFormat.WriteFile(path, LevelFile.FromBoard(board, n, result.Moves, result.Pushes));
+                AtomicFile.WriteAllBytes(path, LevelFileFormat.Write(LevelFile.FromBoard(board, n, result.Moves, result.Pushes)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Cratewise.Engine.Storage;
 using Cratewise.Levels.Generation;
 
 namespace Cratewise.LevelTool.Commands;
@@ -9,7 +10,7 @@ internal static class Provenance
 {
     public static void Write(string path, ulong masterSeed, int firstIndex, IReadOnlyList<GeneratedLevel> levels)
     {
-        using var stream = File.Create(path);
+        using var stream = new MemoryStream();
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, IndentSize = 2, NewLine = "\n" });
         w.WriteStartObject();
         w.WriteString("generator", LevelGenerator.Version);
@@ -38,5 +39,6 @@ internal static class Provenance
         w.WriteEndObject();
         w.Flush();
         stream.WriteByte((byte)'\n');
+        AtomicFile.WriteAllBytes(path, stream.GetBuffer().AsSpan(0, (int)stream.Length));
     }
 }

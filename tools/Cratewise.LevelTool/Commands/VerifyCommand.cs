@@ -50,6 +50,9 @@ internal static class VerifyCommand
             .Start(ctx =>
             {
                 var count = dir.GetFiles("level_*.json").Length;
+
+                // Only jobs that can run share the memory: no more than the files and the cores.
+                jobs = Math.Max(1, Math.Min(jobs, Math.Min(count, Environment.ProcessorCount)));
                 var task = ctx.AddTask("Verifying", maxValue: Math.Max(count, 1));
                 reports = LevelVerifier.VerifyFolder(dir.FullName, jobs, _ => task.Increment(1), readFile: InputFiles.ReadAllBytes, maxMemoryBytes: Math.Max(1L << 20, maxMemory / jobs));
             });
@@ -69,19 +72,21 @@ internal static class VerifyCommand
                 (r.Solver?.Expanded ?? 0).ToString("N0", CultureInfo.InvariantCulture),
                 (r.Checker?.StatesVisited ?? 0).ToString("N0", CultureInfo.InvariantCulture),
                 $"{(r.SolverTime + r.CheckerTime).TotalSeconds:0.00}s",
-                r.Ok ? "[green]ok[/]" : $"[red]{Markup.Escape(string.Join(" ", r.Problems))}[/]");
+                r.Failed ? $"[red]{Markup.Escape(string.Join(" ", r.Problems))}[/]"
+                    : r.NotProven is { } why ? $"[yellow]not proven: {Markup.Escape(why)}[/]" : "[green]ok[/]");
         }
 
         AnsiConsole.Write(table);
-        var failed = reports.Count(r => !r.Ok);
+        var failed = reports.Count(r => r.Failed);
+        var notProven = reports.Count(r => !r.Failed && r.NotProven is not null);
         var ranks = string.Join(", ", reports.GroupBy(r => r.Rank).OrderBy(g => g.Key.Length).Select(g => $"{g.Key}: {g.Count()}"));
-        AnsiConsole.MarkupLineInterpolated($"{reports.Count} levels, {failed} failed, ranks {ranks}, {elapsed.TotalSeconds:0.0}s with {jobs} jobs.");
+        AnsiConsole.MarkupLineInterpolated($"{reports.Count} levels, {failed} failed, {notProven} not proven, ranks {ranks}, {elapsed.TotalSeconds:0.0}s with {jobs} jobs.");
         if (reports.Count == 0)
         {
             AnsiConsole.MarkupLine("[red]No level files found.[/]");
             return 1;
         }
 
-        return failed == 0 ? 0 : 1;
+        return failed == 0 && notProven == 0 ? 0 : 1;
     }
 }

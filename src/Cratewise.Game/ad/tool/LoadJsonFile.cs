@@ -100,7 +100,7 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
     private T Map<T>(string key)
     {
         var node = Lookup(key);
-        return JsonMapper.FromJson<T>(node.ToJsonString())
+        return GameRecords.FromJson<T>(node.ToJsonString())
             ?? throw new JsonException("the value at \"" + key + "\" cannot be read as " + typeof(T).Name);
     }
 }

@@ -1,11 +1,12 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Cratewise.Engine.Json;
+using Cratewise.Engine.Storage;
 using Cratewise.Engine.Testing;
 
 namespace Cratewise.Engine.Tests;
 
-public sealed class JsonMapperTests
+public sealed class JsonRecordsTests
 {
     private const string Expected = """
         {
@@ -28,21 +29,12 @@ public sealed class JsonMapperTests
     {
         var record = Sample();
 
-        var json = JsonMapper.ToJson(record);
-        var back = JsonMapper.FromJson<Record>(json)!;
+        var json = JsonRecords.ToJson(record, TestRecords.Files);
+        var back = Read<Record>(json)!;
 
         Assert.Equal(Expected, json);
-        Assert.Equal(JsonMapper.ToJson(record), JsonMapper.ToJson(back));
+        Assert.Equal(JsonRecords.ToJson(record, TestRecords.Files), JsonRecords.ToJson(back, TestRecords.Files));
         Assert.Equal(Facing.Down, back.facing);
-    }
-
-    [Fact]
-    public void ADerivedRecordWritesTheFieldsOfItsBaseFirst()
-    {
-        var json = JsonMapper.ToJson(new Derived { kind = 1, own = 2, last = 3 });
-
-        Assert.Equal("{\n  \"kind\": 1,\n  \"own\": 2,\n  \"last\": 3\n}", json);
-        Assert.Equal(3, JsonMapper.FromJson<Derived>(json)!.last);
     }
 
     [Theory]
@@ -52,7 +44,7 @@ public sealed class JsonMapperTests
     {
         var text = (byteOrderMark ? "\uFEFF" : "") + Expected;
 
-        Assert.Equal("箱子 \"crate\"", JsonMapper.FromJson<Record>(text)!.zeta);
+        Assert.Equal("箱子 \"crate\"", Read<Record>(text)!.zeta);
         Assert.Equal(3, JsonText.Parse(text)!["alpha"]!.GetValue<int>());
     }
 
@@ -63,12 +55,12 @@ public sealed class JsonMapperTests
         var withMark = Path.Combine(host.UserDataDirectory, "with.json");
         var without = Path.Combine(host.UserDataDirectory, "without.json");
 
-        JsonMapper.WriteFile(withMark, Sample());
+        AtomicFile.WriteAllText(withMark, JsonRecords.ToJson(Sample(), TestRecords.Files), byteOrderMark: true);
         File.WriteAllText(without, Expected, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
 
         Assert.Equal([0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Expected)], File.ReadAllBytes(withMark));
-        Assert.Equal(3, JsonMapper.ReadFile<Record>(withMark)!.alpha);
-        Assert.Equal(3, JsonMapper.ReadFile<Record>(without)!.alpha);
+        Assert.Equal(3, Read<Record>(File.ReadAllText(withMark))!.alpha);
+        Assert.Equal(3, Read<Record>(File.ReadAllText(without))!.alpha);
     }
 
     [Fact]
@@ -92,7 +84,7 @@ public sealed class JsonMapperTests
     [InlineData("[]", "$")]
     public void AValueOfTheWrongKindIsRefusedWithItsPath(string text, string path)
     {
-        var e = Assert.ThrowsAny<System.Text.Json.JsonException>(() => JsonMapper.FromJson<Record>(text));
+        var e = Assert.ThrowsAny<System.Text.Json.JsonException>(() => Read<Record>(text));
 
         Assert.Equal(path, e.Path);
     }
@@ -102,18 +94,20 @@ public sealed class JsonMapperTests
     [InlineData("{\"alpha\": 1} {}")]
     [InlineData("{\"alpha\": 1")]
     public void TextThatIsNotOneJsonValueIsRefused(string text) =>
-        Assert.ThrowsAny<System.Text.Json.JsonException>(() => JsonMapper.FromJson<Record>(text));
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => Read<Record>(text));
 
     [Fact]
     public void UnknownKeysAreSkippedAndMissingOnesKeepTheRecordsDefaults()
     {
-        var record = JsonMapper.FromJson<Record>("{ \"extra\": { \"deep\": [1, {\"x\": null}] }, \"alpha\": 7, // note\n \"inner\": null, }")!;
+        var record = Read<Record>("{ \"extra\": { \"deep\": [1, {\"x\": null}] }, \"alpha\": 7, // note\n \"inner\": null, }")!;
 
         Assert.Equal((7, "", null), (record.alpha, record.zeta, record.inner));
         Assert.Empty(record.moves);
-        Assert.Null(JsonMapper.FromJson<Record>("null"));
-        Assert.Equal([["a", null], []], JsonMapper.FromJson<string?[][]>("[[\"a\", null], []]"));
+        Assert.Null(Read<Record>("null"));
+        Assert.Equal([["a", null], []], Read<string?[][]>("[[\"a\", null], []]"));
     }
+
+    private static T? Read<T>(string text) => JsonRecords.FromJson<T>(text, TestRecords.Files);
 
     private static Record Sample() => new()
     {
@@ -135,17 +129,6 @@ public sealed class JsonMapperTests
     public sealed class Inner
     {
         public bool done;
-    }
-
-    public class Base
-    {
-        public int kind;
-    }
-
-    public sealed class Derived : Base
-    {
-        public int own;
-        public int last;
     }
 
     public sealed class Record
