@@ -425,7 +425,7 @@ public class PanelCollection : BaseWindow
     }
 
     /// <summary>Follows the list's scrolling and growth once a frame.</summary>
-    private sealed class Updater : Component
+    internal sealed class Updater : Component
     {
         public PanelCollection? Panel { get; set; }
 
