@@ -29,6 +29,7 @@ public static class GameComponents
         ComponentRegistry.Register<PanelCollection.Updater>();
         ComponentRegistry.Register<BoardPointer>();
         ComponentRegistry.Register<BoardMotion>();
+        ComponentRegistry.Register<BoardFit>();
         ComponentRegistry.Register<KeyCommands>();
         ComponentRegistry.Register<KeysLegend>();
         ComponentRegistry.Register<CoroutinesManager>();

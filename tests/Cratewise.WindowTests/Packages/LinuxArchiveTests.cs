@@ -60,6 +60,10 @@ public sealed class LinuxArchiveTests : IDisposable
         try
         {
             var data = Path.Combine(home, ".local", "share", "Cratewise");
+
+            // A remembered portrait window, the size the clicks below are worked out for.
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "window.json"), "{ \"width\": 540, \"height\": 960 }");
             using (var game = DesktopProcess.StartUnpacked(Path.Combine(Game, "Cratewise"), run, home))
             {
                 game.WaitForLog("window 540x960", 60);
