@@ -25,7 +25,6 @@ public static class GameComponents
         ComponentRegistry.Register<SaveProblemNotice>();
         ComponentRegistry.Register<CollectionNotice>();
         ComponentRegistry.Register<PasteKeys>();
-        ComponentRegistry.Register<BoardFit>();
         ComponentRegistry.Register<PanelCollection.Updater>();
         ComponentRegistry.Register<BoardPointer>();
         ComponentRegistry.Register<BoardMotion>();
