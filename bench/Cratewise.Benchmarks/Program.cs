@@ -7,4 +7,10 @@ if (args is ["hint-latency"])
     return;
 }
 
+if (args is ["collection-frames"])
+{
+    CollectionFramesReport.Run();
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -32,7 +32,7 @@ for png in "$here"/share/icons/hicolor/*/apps/$id.png; do
 done
 
 # The menu entry starts the installed executable by its full path: ~/.local/bin need not be on PATH.
-sed -e "s|^Exec=.*|Exec=\"$lib/Cratewise\"|" -e "s|^TryExec=.*|TryExec=$lib/Cratewise|" \
+sed -e "s|^Exec=.*|Exec=\"$lib/Cratewise\" %f|" -e "s|^TryExec=.*|TryExec=$lib/Cratewise|" \
   "$here/share/applications/$id.desktop" > "$share/applications/$id.desktop"
 cp "$here/share/metainfo/$id.metainfo.xml" "$share/metainfo/$id.metainfo.xml"
 

@@ -16,6 +16,9 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
     /// <summary>Whether the screenshot tool answers in the player's scenes too (it always does in the editor).</summary>
     public bool EnableDevTools { get; init; }
 
+    /// <summary>A level collection file to open (what a desktop's "Open with" passes); none to start as usual.</summary>
+    public string? CollectionFile { get; init; }
+
     /// <summary>Whether <see cref="Error"/> is about the default data folder, which no option of the usage text mends.</summary>
     public bool DefaultFolderProblem { get; init; }
 
@@ -25,7 +28,10 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
     public const string Usage = """
         Cratewise, a box-pushing puzzle game.
 
-        Usage: Cratewise [options]
+        Usage: Cratewise [options] [FILE]
+
+          FILE              a level collection to open and keep in the data folder's
+                            Collections folder (plain text or XML)
 
           --scene NAME      start in the scene NAME (default: the game's first scene)
           --editor          start in the level editor
@@ -98,7 +104,9 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
         var devtoolsOption = new Option<bool>("--devtools") { Arity = ArgumentArity.Zero };
         var langOption = Valued<string?>("--lang", ParseLanguage, null);
         var helpOption = new Option<bool>("--help", "-h", "-?") { Arity = ArgumentArity.Zero };
+        var fileArgument = new Argument<string?>("FILE") { Arity = ArgumentArity.ZeroOrOne };
         var root = new RootCommand { TreatUnmatchedTokensAsErrors = true };
+        root.Arguments.Add(fileArgument);
 
         // Only the options above: no built-in help or version option, no directives.
         root.Options.Clear();
@@ -111,7 +119,12 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null, EnablePosixBundling = false });
         var help = result.GetValue(helpOption);
         string? error = null;
-        if (result.UnmatchedTokens.Count > 0)
+        if (result.GetValue(fileArgument) is { } named && named.StartsWith('-'))
+        {
+            // An option the parser does not know lands in the file's place.
+            error = "unknown or incomplete option: " + named;
+        }
+        else if (result.UnmatchedTokens.Count > 0)
         {
             error = "unknown or incomplete option: " + result.UnmatchedTokens[0];
         }
@@ -145,7 +158,19 @@ internal sealed record CommandLine(string? Scene, bool Editor, string? DataDirec
             error is null && result.GetValue(fullscreenOption),
             help,
             error)
-        { DefaultFolderProblem = defaultFolderProblem && error is not null, Ads = ads, ResourceDirectories = resources, EnableDevTools = error is null && result.GetValue(devtoolsOption), Language = error is null ? result.GetValue(langOption) : null };
+        { CollectionFile = error is null ? FullPath(result.GetValue(fileArgument)) : null, DefaultFolderProblem = defaultFolderProblem && error is not null, Ads = ads, ResourceDirectories = resources, EnableDevTools = error is null && result.GetValue(devtoolsOption), Language = error is null ? result.GetValue(langOption) : null };
+    }
+
+    private static string? FullPath(string? file)
+    {
+        try
+        {
+            return string.IsNullOrEmpty(file) ? null : Path.GetFullPath(file);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return file;
+        }
     }
 
     /// <summary>The length, in characters, of the longest path the game writes relative to its data folder, and some more.</summary>

@@ -116,6 +116,7 @@ var shippedFontCheck = Task.Run(() => FontFileCheck.FirstBrokenFont([gameResourc
 GameComponents.Register();
 AdService.UseDefaults(command.Ads);
 DevTools.Enabled = command.EnableDevTools;
+CollectionLibrary.OpenAtStart = command.CollectionFile;
 AdService.LayerReady = layer => layer.AddComponent<AdInspector>();
 Cratewise.Engine.Resources.ResourceProblems.Show = ResourceProblemNotice.Show;
 

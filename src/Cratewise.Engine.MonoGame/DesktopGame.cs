@@ -227,6 +227,14 @@ public sealed class DesktopGame : Game
         native = new NativeWindow(Window.Handle);
         Window.ClientSizeChanged += (_, _) => sizeMayHaveChanged = true;
         exposeWatch = Sdl.WatchExposures(RedrawSoon);
+        Platform.DesktopShell.UseClipboard(Sdl.ClipboardText, Sdl.SetClipboardText);
+        Window.FileDrop += (_, e) =>
+        {
+            foreach (var file in e.Files)
+            {
+                host.MainThreadQueue.Post(() => Platform.DesktopShell.ReportDrop(file));
+            }
+        };
 
         // Key events, not polled state: a tap shorter than a frame still counts, and Alt is read as the key goes
         // down (by the next frame a quick Alt+Enter may be released already). A held key's auto-repeat is no press:
@@ -286,6 +294,7 @@ public sealed class DesktopGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        Platform.DesktopShell.ReportClosing();
         KeepPlacement();
         base.OnExiting(sender, args);
     }

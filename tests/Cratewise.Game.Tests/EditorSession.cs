@@ -128,6 +128,7 @@ internal sealed class EditorSession : IDisposable
     private static string PathOf(string button) => button switch
     {
         "1" or "2" or "3" or "4" or "5" or "6" or "7" => "Palette/" + button,
+        "SaveMine" or "TestPlay" => "MoreActions/" + button,
         _ => "Actions/" + button,
     };
 

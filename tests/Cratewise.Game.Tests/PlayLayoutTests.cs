@@ -32,7 +32,8 @@ public sealed class PlayLayoutTests
         Assert.True(frame.Left >= -540 && frame.Right <= 540, $"frame {frame} wider than the canvas");
         Assert.True(frame.Top < Rect(panel, "Counters").Bottom, "the board covers the counters");
         Assert.True(frame.Bottom > controlsTop, "the board covers the controls");
-        Assert.Equal(10, buttons.Length);
+        // The controls, the menu, the hint and the offer to continue an unfinished play.
+        Assert.Equal(11, buttons.Length);
         Assert.All(buttons, b => Assert.True(b.Bottom >= BannerTop && b.Top <= 960 && b.Left >= -540 && b.Right <= 540, $"button {b} off the screen or over the banner"));
         Assert.All(buttons, b => Assert.Single(buttons, o => Overlap(b, o)));
         Assert.True(Rect(panel, "LevelTilte").Bottom > Rect(panel, "Counters").Top);

@@ -183,6 +183,9 @@ public sealed class HostileWorldWindowTests
         {
             var data = Path.Combine(mount, "data");
             Directory.CreateDirectory(data);
+
+            // The portrait window the test's coordinates are worked out for is remembered before the disk fills.
+            File.WriteAllText(Path.Combine(data, "window.json"), "{ \"width\": 540, \"height\": 960 }");
             var filler = Path.Combine(mount, "filler");
             Fill(filler);
 

@@ -32,7 +32,7 @@ public sealed class LanguageWindowTests
         WaitFor(game, "the start button in English", s => start.Shows(s, english: true));
 
         FromStartToLevelOne(game);
-        Label best = new("PanelGame", "BestCount", 50, 410, "电脑: 7步", "Computer: 7", Slate);
+        Label best = new("PanelGame", "BestCount", 44, 320, "电脑: 7步", "Computer: 7", Slate);
         WaitFor(game, "the computer's count in English", s => best.Shows(s, english: true));
 
         foreach (var key in new[] { "Right", "Down", "Right", "Up", "Left", "Up", "Right" })

@@ -38,6 +38,15 @@ internal static class Sdl
     private delegate void SetWindowMinimumSizeFunction(IntPtr window, int width, int height);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetClipboardTextFunction();
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SetClipboardTextFunction(byte[] text);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void FreeFunction(IntPtr memory);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void WindowFunction(IntPtr window);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -150,6 +159,41 @@ internal static class Sdl
         }
 
         return (rect.X, rect.Y, rect.W, rect.H);
+    }
+
+    /// <summary>The clipboard's text; none where it holds none or SDL cannot be reached.</summary>
+    public static string? ClipboardText()
+    {
+        if (Export<GetClipboardTextFunction>("SDL_GetClipboardText") is not { } get || Export<FreeFunction>("SDL_free") is not { } free)
+        {
+            return null;
+        }
+
+        var text = get();
+        if (text == IntPtr.Zero)
+        {
+            return null;
+        }
+
+        try
+        {
+            var read = Marshal.PtrToStringUTF8(text);
+            return string.IsNullOrEmpty(read) ? null : read;
+        }
+        finally
+        {
+            free(text);
+        }
+    }
+
+    /// <summary>Puts <paramref name="text"/> on the clipboard, where SDL can be reached.</summary>
+    public static void SetClipboardText(string text)
+    {
+        if (Export<SetClipboardTextFunction>("SDL_SetClipboardText") is { } set)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(text + "\0");
+            _ = set(bytes);
+        }
     }
 
     /// <summary>Keeps the user from making the window smaller than the size given.</summary>

@@ -14,6 +14,8 @@ public sealed class GridLayoutGroup : Component
     private Vector2 spacing;
     private float paddingTop;
     private int constraintCount;
+    private int cellCount = -1;
+    private int firstCell;
 
     public Vector2 CellSize
     {
@@ -44,6 +46,23 @@ public sealed class GridLayoutGroup : Component
     /// <summary>The size the grid needs for its current children.</summary>
     public Vector2 PreferredSize { get; private set; }
 
+    /// <summary>
+    /// The number of cells the grid stands for, of which its children show a window starting at
+    /// <see cref="FirstCell"/> (a long list shows only the cells in view); below zero, one cell per child.
+    /// </summary>
+    public int CellCount
+    {
+        get => cellCount;
+        set => Changed(ref cellCount, value);
+    }
+
+    /// <summary>The cell the first child shows, when <see cref="CellCount"/> is set.</summary>
+    public int FirstCell
+    {
+        get => firstCell;
+        set => Changed(ref firstCell, value);
+    }
+
     internal void Layout()
     {
         var span = Transform.WorldRect.Size / Transform.WorldScale;
@@ -61,14 +80,20 @@ public sealed class GridLayoutGroup : Component
             }
         }
 
+        if (cellCount >= 0)
+        {
+            count = cellCount;
+        }
+
         var rows = (count + columns - 1) / columns;
-        var usedColumns = Math.Min(columns, count);
+        // A window over a longer list keeps the columns of the whole list, however few cells it shows.
+        var usedColumns = cellCount >= 0 ? columns : Math.Min(columns, count);
         var gridWidth = (usedColumns * CellSize.X) + (Math.Max(0, usedColumns - 1) * Spacing.X);
         var gridHeight = (rows * CellSize.Y) + (Math.Max(0, rows - 1) * Spacing.Y);
         PreferredSize = new Vector2(gridWidth, gridHeight + PaddingTop);
         var top = (span.Y / 2f) - PaddingTop;
         var left = -gridWidth / 2f;
-        var i = -1;
+        var i = cellCount >= 0 ? firstCell - 1 : -1;
         for (var k = 0; k < children.Count; k++)
         {
             var child = children[k];

@@ -40,7 +40,7 @@ public sealed class Text : Graphic
             var revision = Translation.Revision;
             if (!ReferenceEquals(shownSource, Content) || shownRevision != revision)
             {
-                shown = Translation.Of(Content);
+                shown = IsTranslated ? Translation.Of(Content) : Content;
                 shownSource = Content;
                 shownRevision = revision;
             }
@@ -48,6 +48,9 @@ public sealed class Text : Graphic
             return shown;
         }
     }
+
+    /// <summary>Whether the content is looked up in the translator; texts that come from the player's files are shown as they are.</summary>
+    public bool IsTranslated { get; set; } = true;
 
     public float FontSize { get; set; } = 48f;
 

@@ -40,6 +40,12 @@ public class GameManager : MonoSingleton<GameManager>
     /// <summary>The progress the level selection loaded last; panels change it in place and save it.</summary>
     public PlayerInfo? PlayerInfo { get => playerInfo; set => playerInfo = value; }
 
+    /// <summary>The collection whose level the play panel plays; none for the game's own levels.</summary>
+    public LoadedCollection? PlayingCollection { get; set; }
+
+    /// <summary>The index (from 0) in <see cref="PlayingCollection"/> of the level played.</summary>
+    public int PlayingCollectionIndex { get; set; }
+
     /// <summary>The number (from 1) of the level last shown in the preview.</summary>
     public int LoadIndex { get => loadIndex; set => loadIndex = value; }
 

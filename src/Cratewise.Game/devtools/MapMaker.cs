@@ -9,7 +9,10 @@ using Cratewise.Engine.Resources;
 using Cratewise.Engine.Scenes;
 using Cratewise.Engine.Storage;
 using Cratewise.Engine.UI;
+using Cratewise.Engine.Platform;
+using Cratewise.Levels.Collections;
 using Cratewise.Levels.Files;
+using Cratewise.Levels.Model;
 
 /// <summary>
 /// The level editor of the scene "Map": builds a grid of <see cref="Cube"/> cells of the typed size inside the child
@@ -110,6 +113,8 @@ public class MapMaker : Component
             ["Open"] = OpenLevel,
             ["Check"] = StartCheck,
             ["CancelCheck"] = CancelCheck,
+            ["SaveMine"] = SaveToMyLevels,
+            ["TestPlay"] = TestPlay,
             ["BackBtn"] = Back,
         };
         foreach (var button in buttons)
@@ -142,12 +147,32 @@ public class MapMaker : Component
         brush = paletteButton?.Transform.Parent?.Find("Brush")?.SceneObject.GetComponent<Text>();
         ShowBrush(GameManager.Instance.CubeType, buttons.FirstOrDefault(b => Palette.TryGetValue(b.SceneObject.Name, out var k) && k == GameManager.Instance.CubeType), GameManager.Instance.CubeImage is not null);
         SetCheckButtons(running: false);
+        if (OpenAtStart is { } opened)
+        {
+            OpenAtStart = null;
+            LoadBoard(opened.Board, opened.Title);
+            Log.Info("关卡编辑器已启动，打开关卡合集的关卡");
+            return;
+        }
+
         Say("输入列数 X、行数 Y，按“生成网格”；选一种格子（或按数字键 1–7），点击或拖过网格涂上；填好关卡编号后按“保存”");
         Log.Info("关卡编辑器已启动");
     }
 
     protected override void Update()
     {
+        // A test play covers the editor: its board takes the mouse and the keys.
+        if (WindowManager.Instance.Find<PanelGame>() is not null)
+        {
+            return;
+        }
+
+        if ((Keyboard.GetKey(Key.LeftControl) || Keyboard.GetKey(Key.RightControl)) && Keyboard.GetKeyDown(Key.V))
+        {
+            PasteLevel();
+            return;
+        }
+
         PaintWhileDragging();
         ChooseBrushByKey();
         if (Keyboard.TakeKeyDown(Key.Escape))
@@ -345,6 +370,150 @@ public class MapMaker : Component
         Log.Info("已打开关卡：" + full);
         unchanged = cubes is null ? null : GridSnapshot.Of(cubes);
         Say("已打开：" + full + (rule is null ? "" : "；注意：游戏无法使用这个文件（" + rule + "）"));
+    }
+
+    /// <summary>Set by the collections screen: a level to open in the editor when its scene starts.</summary>
+    public static CollectionLevel? OpenAtStart { get; set; }
+
+    static MapMaker() => EngineStatics.RegisterReset(static () => OpenAtStart = null);
+
+    /// <summary>The file of the "My levels" collection in the data folder's collections.</summary>
+    public static string MyLevelsPath => Path.Combine(CollectionLibrary.Folder, "My levels.txt");
+
+    /// <summary>
+    /// Adds the grid as a level to the "My levels" collection in the data folder (never to the game's own folders),
+    /// unless a level with its board is there already: a changed grid is a new level.
+    /// </summary>
+    public void SaveToMyLevels()
+    {
+        if (!GridLevel("没有存入", out var level))
+        {
+            return;
+        }
+
+        var path = MyLevelsPath;
+        try
+        {
+            var text = File.Exists(path) ? NativeFile.ReadAllText(path, CollectionLimits.MaxFileBytes) : "Title: My levels\n\n";
+            var known = text.Trim().Length == 0 ? null : TryRead(text);
+            if (known is not null && known.Levels.Any(l => l.Key == level.Key))
+            {
+                Say("“我的关卡”里已有这一关：" + path);
+                return;
+            }
+
+            var number = (known?.EntryCount ?? 0) + 1;
+            var title = WholeNumber.TryRead(input_index?.Content, out var typed) ? typed : number;
+            var entry = LevelNotation.ToText(level.Board) + "\nTitle: " + title.ToString(CultureInfo.InvariantCulture) + "\n\n";
+            Directory.CreateDirectory(CollectionLibrary.Folder);
+            AtomicFile.WriteAllText(path, (text.EndsWith("\n\n", StringComparison.Ordinal) ? text : text.TrimEnd() + "\n\n") + entry, byteOrderMark: false);
+            Log.Info("关卡已存入“我的关卡”：" + path + "（第 " + number.ToString(CultureInfo.InvariantCulture) + " 关）");
+            Say("已存入“我的关卡”，第 " + number.ToString(CultureInfo.InvariantCulture) + " 关：" + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("关卡存入失败：" + path + "（" + e.Message + "）");
+            Say("存入失败：" + path + "（" + e.Message + "）");
+        }
+    }
+
+    /// <summary>Plays the grid at once over the editor; leaving the play comes back to the editor as it was.</summary>
+    public void TestPlay()
+    {
+        if (!GridLevel("无法试玩", out var level))
+        {
+            return;
+        }
+
+        UIRoot.Init();
+        var trial = new LoadedCollection("试玩", "试玩", null, null) { IsTestPlay = true };
+        trial.Add([level]);
+        trial.Finish();
+        WindowManager.Instance.Open<PanelGame>()?.LoadCollectionLevel(trial, 0, fresh: true);
+        Log.Info("试玩：" + gridWidth.ToString(CultureInfo.InvariantCulture) + "×" + gridHeight.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Puts the first level of the clipboard's text (one level, or a collection) into the grid to change it.</summary>
+    public void PasteLevel()
+    {
+        if (DesktopShell.ClipboardText is not { Length: > 0 } text || !LevelNotation.TryReadBoard(text, out var level, out var problem))
+        {
+            Say("剪贴板里没有可用的关卡");
+            return;
+        }
+
+        _ = problem;
+        LoadBoard(level.Board, level.Title);
+    }
+
+    private void LoadBoard(Board board, string? title)
+    {
+        if (board.Width > MaxGridSize || board.Height > MaxGridSize)
+        {
+            Say("关卡太大，无法打开");
+            return;
+        }
+
+        input_x!.Content = board.Width.ToString(CultureInfo.InvariantCulture);
+        input_y!.Content = board.Height.ToString(CultureInfo.InvariantCulture);
+        BuildEnvironment();
+        for (var x = 0; x < board.Width; x++)
+        {
+            for (var y = 0; y < board.Height; y++)
+            {
+                cubes![(x * gridHeight) + y].SetType(LevelReading.ToGridType(board[x, y]));
+            }
+        }
+
+        // What was opened is not a change of its own: leaving without painting asks nothing.
+        unchanged = GridSnapshot.Of(cubes!);
+        Log.Info("已贴入关卡：" + board.Width.ToString(CultureInfo.InvariantCulture) + "×" + board.Height.ToString(CultureInfo.InvariantCulture));
+        Say("已贴入关卡" + (string.IsNullOrWhiteSpace(title) ? "" : "“" + title.Trim() + "”") + "，可以修改后存入“我的关卡”");
+    }
+
+    // The grid as a level the game can play; false with the reason on the status line when it cannot be played.
+    private bool GridLevel(string refused, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out CollectionLevel? level)
+    {
+        level = null;
+        if (cubes is null || gridWidth == 0 || gridHeight == 0)
+        {
+            Say(refused + "：还没有网格，先按“生成网格”");
+            return false;
+        }
+
+        var grid = new CellType[gridWidth, gridHeight];
+        var figures = 0;
+        foreach (var cube in cubes)
+        {
+            grid[cube.x, cube.y] = LevelReading.ToCellType(cube.type);
+            figures += cube.type is GridType.PLAYER or GridType.PlayerAndEnd ? 1 : 0;
+        }
+
+        if (figures != 1)
+        {
+            Say(refused + "：" + string.Create(CultureInfo.InvariantCulture, $"要有且只有一个玩家（现在有 {figures} 个）"));
+            return false;
+        }
+
+        if (!LevelNotation.TryReadBoard(LevelNotation.ToText(Board.FromGrid(grid)), out level, out var problem))
+        {
+            Say(refused + "：" + problem);
+            return false;
+        }
+
+        return true;
+    }
+
+    private static LevelCollection? TryRead(string text)
+    {
+        try
+        {
+            return CollectionReader.ReadText(text, "My levels");
+        }
+        catch (CollectionFileException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Starts the solver on the current grid on a worker thread; its result comes back on the main thread.</summary>

@@ -14,6 +14,9 @@ public static class ControlTexts
     public const string Back = "返回 (Esc)";
     public const string Settings = "设置 (M)";
     public const string Quit = "退出游戏 (Esc)";
+    public const string WatchBest = "观看我的最佳解法 (W)";
+    public const string EditLevel = "在关卡编辑器中修改 (E)";
+    public const string Collections = "关卡合集 (C)";
     public const string Difficulty = "难度：A 到 SSS，按电脑最佳步数";
     public const string SkipLevel = "看一段广告，跳过这一关";
     public const string SkipNoAds = "现在没有广告可看，无法跳过";

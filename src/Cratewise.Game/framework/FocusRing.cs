@@ -19,14 +19,17 @@ public sealed class FocusRing
     private readonly ScrollRect? scroll;
     private readonly GridLayoutGroup? grid;
     private readonly Func<int> firstFocus;
+    private readonly string namePrefix;
     private Image? ring;
     private int focused;
 
     /// <param name="container">The grid's object; its children are the buttons "level_1", "level_2" and so on.</param>
     /// <param name="canFocus">Whether button N may take the focus (a locked level may not).</param>
     /// <param name="firstFocus">The button focused first, asked when the focus is first needed (the buttons may be made after the ring).</param>
-    public FocusRing(Transform container, Func<int, bool> canFocus, Func<int> firstFocus)
+    /// <param name="namePrefix">The buttons' names before their number.</param>
+    public FocusRing(Transform container, Func<int, bool> canFocus, Func<int> firstFocus, string namePrefix = "level_")
     {
+        this.namePrefix = namePrefix;
         this.container = container;
         this.canFocus = canFocus;
         this.firstFocus = firstFocus;
@@ -111,7 +114,7 @@ public sealed class FocusRing
     }
 
     private Button? Button() =>
-        container.Find("level_" + Focused.ToString(CultureInfo.InvariantCulture))?.SceneObject.GetComponent<Button>();
+        container.Find(namePrefix + Focused.ToString(CultureInfo.InvariantCulture))?.SceneObject.GetComponent<Button>();
 
     private void Show()
     {

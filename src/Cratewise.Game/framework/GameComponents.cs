@@ -23,6 +23,9 @@ public static class GameComponents
         ComponentRegistry.Register<LanguageSwitch>();
         ComponentRegistry.Register<WinReveal>();
         ComponentRegistry.Register<SaveProblemNotice>();
+        ComponentRegistry.Register<CollectionNotice>();
+        ComponentRegistry.Register<PasteKeys>();
+        ComponentRegistry.Register<PanelCollection.Updater>();
         ComponentRegistry.Register<BoardPointer>();
         ComponentRegistry.Register<BoardMotion>();
         ComponentRegistry.Register<BoardFit>();

@@ -17,6 +17,9 @@ public sealed class MenuKeys : Component
     private Action? back;
     private Action? confirm;
     private Action? settings;
+    private Action? collections;
+    private Action? watch;
+    private Action? edit;
     private Action<int, int>? arrows;
 
     // Keys of the panel's own beyond the shared ones; true when one was taken.
@@ -40,9 +43,10 @@ public sealed class MenuKeys : Component
         {
             case PanelStart:
                 keys.back = Press("QuitBtn");
+                keys.collections = Press("CollectionsBtn");
                 keys.confirm = Press("StartBtn");
                 keys.settings = Press("SettingsBtn");
-                Tooltips.Attach(root, ("QuitBtn", ControlTexts.Quit), ("SettingsBtn", ControlTexts.Settings));
+                Tooltips.Attach(root, ("QuitBtn", ControlTexts.Quit), ("SettingsBtn", ControlTexts.Settings), ("CollectionsBtn", ControlTexts.Collections));
                 break;
             case PanelLevel:
                 keys.back = Press("BackBtn");
@@ -55,6 +59,26 @@ public sealed class MenuKeys : Component
                     keys.arrows = ring.Move;
                 }
 
+                break;
+            case PanelCollections:
+                keys.back = Press("BackBtn");
+                Tooltips.Attach(root, ("BackBtn", ControlTexts.Back));
+                if (root.Find(PanelCollections.RowsPath) is { } rows)
+                {
+                    var ring = new FocusRing(rows, _ => true, () => 1, "row_");
+                    keys.Ring = ring;
+                    keys.confirm = ring.Press;
+                    keys.arrows = ring.Move;
+                }
+
+                break;
+            case PanelCollection list:
+                keys.back = Press("BackBtn");
+                keys.confirm = list.PressFocused;
+                keys.arrows = list.Move;
+                keys.watch = list.WatchBest;
+                keys.edit = list.EditShown;
+                Tooltips.Attach(root, ("BackBtn", ControlTexts.Back), ("Detail/WatchBtn", ControlTexts.WatchBest), ("Detail/EditBtn", ControlTexts.EditLevel));
                 break;
             case PanelPreview:
                 keys.back = Press("CloseBtn");
@@ -150,6 +174,24 @@ public sealed class MenuKeys : Component
             return;
         }
 
+        if (watch is not null && Keyboard.GetKeyDown(Key.W))
+        {
+            watch();
+            return;
+        }
+
+        if (edit is not null && Keyboard.GetKeyDown(Key.E))
+        {
+            edit();
+            return;
+        }
+
+        if (collections is not null && Keyboard.GetKeyDown(Key.C) && !Keyboard.GetKey(Key.LeftControl) && !Keyboard.GetKey(Key.RightControl))
+        {
+            collections();
+            return;
+        }
+
         if (arrows is not null && Direction() is { } d)
         {
             arrows(d.Dx, d.Dy);
@@ -197,7 +239,7 @@ public sealed class MenuKeys : Component
     }
 
     /// <summary>Whether no other open panel lies above this one in its layer.</summary>
-    private static bool IsTop(Transform? panel)
+    internal static bool IsTop(Transform? panel)
     {
         if (panel is not { SceneObject: { IsAlive: true, ActiveSelf: true } } || panel.Parent is not { } layer)
         {

@@ -64,6 +64,11 @@ public class WindowManager : MonoSingleton<WindowManager>
         return null;
     }
 
+    /// <summary>The open window of class T; none, without a log line, when there is none.</summary>
+    public T? Find<T>()
+        where T : BaseWindow =>
+        windowsDIC.TryGetValue(typeof(T).Name, out var open) ? open as T : null;
+
     /// <summary>Whether a window of class T is open.</summary>
     public bool IsOpen<T>()
         where T : BaseWindow => windowsDIC.ContainsKey(typeof(T).Name);

@@ -1,3 +1,4 @@
+using Ad.Tool;
 using System.Numerics;
 using Cratewise.Engine.Audio;
 using Cratewise.Engine.Storage;
@@ -120,6 +121,12 @@ public class PanelMenu : BaseWindow
         WindowManager.Instance.Close<PanelMenu>();
         WindowManager.Instance.Close<PanelWin>();
         WindowManager.Instance.Close<PanelGame>();
+        if (GameManager.Instance.PlayingCollection is { } collection)
+        {
+            WindowManager.Instance.Open<PanelGame>()?.LoadCollectionLevel(collection, GameManager.Instance.PlayingCollectionIndex, fresh: true);
+            return;
+        }
+
         WindowManager.Instance.Open<PanelGame>()?.Load(GameManager.Instance.LoadIndex);
     }
 
@@ -128,6 +135,19 @@ public class PanelMenu : BaseWindow
         WindowManager.Instance.Close<PanelMenu>();
         WindowManager.Instance.Close<PanelWin>();
         WindowManager.Instance.Close<PanelGame>();
+        if (GameManager.Instance.PlayingCollection is { IsTestPlay: true })
+        {
+            // Back to the level editor under the play screen, which shows no banner.
+            AdManager.Instance.HideAdBanner();
+            return;
+        }
+
+        if (GameManager.Instance.PlayingCollection is { } collection)
+        {
+            WindowManager.Instance.Open<PanelCollection>()?.Show(collection, GameManager.Instance.PlayingCollectionIndex);
+            return;
+        }
+
         WindowManager.Instance.Open<PanelLevel>();
     }
 }

@@ -3,8 +3,8 @@ using Cratewise.AdSdk;
 using Cratewise.Engine.Diagnostics;
 
 /// <summary>
-/// The first panel of a run: the title, a banner at the bottom, the button to the level selection, and icon
-/// buttons to the settings and to quit (after a question).
+/// The first panel of a run: the title, a banner at the bottom, the button to the level selection, the button to
+/// the level collections, and icon buttons to the settings and to quit (after a question).
 /// </summary>
 public class PanelStart : BaseWindow
 {
@@ -22,6 +22,11 @@ public class PanelStart : BaseWindow
             FrameReport.Line("start button clicked");
             WindowManager.Instance.Close<PanelStart>();
             WindowManager.Instance.Open<PanelLevel>();
+        }),
+        ("CollectionsBtn", _ =>
+        {
+            WindowManager.Instance.Close<PanelStart>();
+            WindowManager.Instance.Open<PanelCollections>();
         }),
         ("SettingsBtn", _ => WindowManager.Instance.Open<PanelMenu>()?.LeaveOutPlayButtons()),
         ("QuitBtn", _ => WindowManager.Instance.Open<PanelQuit>()));

@@ -18,6 +18,7 @@ public class PanelWin : BaseWindow
     internal static readonly Color EmptyStar = new(0x4E / 255f, 0x5A / 255f, 0x66 / 255f, 1f);
 
     private int index;
+    private LoadedCollection? playedCollection;
     private WinReveal? reveal;
 
     public PanelWin() => windowName = "PanelWin";
@@ -70,6 +71,28 @@ public class PanelWin : BaseWindow
         Progress.Save();
     }
 
+    /// <summary>
+    /// Fills the panel for a won collection level and records the win in the collection progress: its moves, pushes
+    /// and solution. No stars: no proven best count stands beside a collection level.
+    /// </summary>
+    public void RefreshCollection(LoadedCollection collection, int levelIndex, Cratewise.Levels.Model.Board start, string moves, int shownMoves)
+    {
+        playedCollection = collection;
+        index = levelIndex;
+        SetText(moveCount, shownMoves);
+        var before = CollectionRecords.Of(collection.Levels[levelIndex].Key);
+        var record = collection.IsTestPlay ? null : CollectionProgress.Instance.RecordWin(start, moves);
+        for (var i = 1; i <= 3; i++)
+        {
+            transform?.Find("WinInfo/Badge/Star" + i.ToString(CultureInfo.InvariantCulture))?.SceneObject.SetActive(false);
+        }
+
+        var count = Cratewise.Levels.Collections.LevelNotation.Count(moves).Moves;
+        transform?.Find("WinInfo/NewRecord")?.SceneObject.SetActive(before.Solved && count < before.Moves);
+        SetText(historyCount, record?.BestMoves ?? shownMoves);
+        Log.Info("关卡合集的关卡过关：" + Path.GetFileName(collection.File) + " 第 " + (levelIndex + 1).ToString(CultureInfo.InvariantCulture) + " 关，" + moves);
+    }
+
     /// <summary>How many stars <paramref name="moves"/> earn against the computer's best count: 3 equal, 2 within 1.5 times, else 1.</summary>
     public static int Stars(int moves, int bestCount) =>
         moves <= bestCount ? 3 : moves * 2 <= bestCount * 3 ? 2 : 1;
@@ -107,12 +130,51 @@ public class PanelWin : BaseWindow
     /// <summary>Marks the won level passed and makes a locked next level current.</summary>
     public void UpdatePlayerData() => Progress.RecordWin(index);
 
-    public override void OnDisable() => Progress.Save();
+    public override void OnDisable()
+    {
+        if (playedCollection is null)
+        {
+            Progress.Save();
+        }
+    }
 
     public override void RegisterUIEvent() => BindButtons(
-        ("RestartBtn", _ => Replay(index)),
-        ("NextRoundBtn", NextRound),
-        ("ReturnBtn", _ => Return()));
+        ("RestartBtn", _ => CollectionRoute(index, fresh: true, () => Replay(index))),
+        ("NextRoundBtn", button => CollectionRoute(index + 1, fresh: false, () => NextRound(button), button)),
+        ("ReturnBtn", _ => CollectionRoute(-1, fresh: false, Return)));
+
+    // Where the buttons lead from a collection level: its own level again, the next level, or back to its list.
+    private void CollectionRoute(int next, bool fresh, Action shipped, Button? button = null)
+    {
+        if (playedCollection is not { } collection)
+        {
+            shipped();
+            return;
+        }
+
+        if (next >= collection.Levels.Count)
+        {
+            button?.SceneObject.SetActive(false);
+            return;
+        }
+
+        WindowManager.Instance.Close<PanelGame>();
+        WindowManager.Instance.Close<PanelWin>();
+        if (next < 0 && collection.IsTestPlay)
+        {
+            // Back to the level editor under the play screen, which shows no banner.
+            AdManager.Instance.HideAdBanner();
+            return;
+        }
+
+        if (next < 0)
+        {
+            WindowManager.Instance.Open<PanelCollection>()?.Show(collection, index);
+            return;
+        }
+
+        WindowManager.Instance.Open<PanelGame>()?.LoadCollectionLevel(collection, next, fresh);
+    }
 
     private static void Replay(int level)
     {

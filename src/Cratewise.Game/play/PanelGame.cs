@@ -8,7 +8,9 @@ using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Input;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Routines;
+using Cratewise.Engine.Scenes;
 using Cratewise.Engine.UI;
+using Cratewise.Levels.Collections;
 using Cratewise.Levels.Model;
 
 /// <summary>
@@ -23,6 +25,7 @@ public class PanelGame : BaseWindow
     private const string GridTemplatePath = "Prefab/Grid";
     private const string RoutineName = "PcController";
     private const float FramePadding = 30f;
+    private const int MaxTitleLength = 14;
 
     private readonly BoardView view = new();
     private readonly PlayHelp help = new();
@@ -39,6 +42,21 @@ public class PanelGame : BaseWindow
     private Text? levelTilte;
     private Text? moveCountText;
     private Text? bestCount;
+    private Text? pushCountText;
+    private int pushCount;
+
+    // A play of this level left unfinished earlier, offered until it is taken or the first step is made.
+    private CollectionPosition? offered;
+
+    // While a solution is replayed its moves are not the player's: they are not kept as an unfinished play.
+    private bool replaying;
+    private int replayTicket;
+    private SceneObject? continueButton;
+    private int shownPushCount = -1;
+
+    // The collection level being played; none for the game's own levels.
+    private LoadedCollection? playingCollection;
+    private int playingIndex;
     private bool isWin;
     private AudioSource? btnSound;
 
@@ -61,6 +79,15 @@ public class PanelGame : BaseWindow
 
     /// <summary>The hint, its arrows and note, and the dead-crate marks over the board.</summary>
     public PlayHelp Help => help;
+
+    /// <summary>The collection whose level is played; none for the game's own levels.</summary>
+    public LoadedCollection? PlayingCollection => playingCollection;
+
+    /// <summary>The index (from 0) of the collection level played.</summary>
+    public int PlayingIndex => playingIndex;
+
+    /// <summary>The number of pushes of the play so far.</summary>
+    public int PushCount => pushCount;
 
     /// <summary>How the board is sized to its room; none before the first board.</summary>
     public BoardFit? Fit => fit;
@@ -98,6 +125,9 @@ public class PanelGame : BaseWindow
         levelTilte = FindChild<Text>("LevelTilte");
         moveCountText = FindChild<Text>("MoveCountText");
         bestCount = FindChild<Text>("BestCount");
+        pushCountText = FindChild<Text>("PushCountText");
+        continueButton = transform?.Find("ContinueBtn")?.SceneObject;
+        continueButton?.SetActive(false);
         btnSound = FindChild<AudioSource>("Audio_BtnSound");
         GameManager.Instance.BtnSound = btnSound;
         if (transform is not null)
@@ -107,13 +137,18 @@ public class PanelGame : BaseWindow
 
         AdManager.Instance.ShowAdBanner("b1", AdAnchor.Bottom);
         PlayControls.Attach(this, transform);
+        transform?.SceneObject.AddComponent<PasteKeys>();
     }
 
     public override void OnEnable()
     {
     }
 
-    public override void OnDisable() => help.Close();
+    public override void OnDisable()
+    {
+        help.Close();
+        KeepUnfinished();
+    }
 
     public override void Update(float detaTime)
     {
@@ -127,6 +162,7 @@ public class PanelGame : BaseWindow
         ("LastStep", _ => BackStep()),
         ("Redo", _ => Redo()),
         ("Restart", _ => Restart()),
+        ("ContinueBtn", _ => ContinueOffered()),
         ("MenuBtn", _ => WindowManager.Instance.Open<PanelMenu>()));
 
     /// <summary>The arrows and redo make the move sound and undo makes none: only the other buttons click.</summary>
@@ -136,10 +172,311 @@ public class PanelGame : BaseWindow
     /// <summary>Starts reading level <paramref name="index"/>; the board is built when the file arrives.</summary>
     public void Load(int index)
     {
+        KeepUnfinished();
+        playingCollection = null;
+        GameManager.Instance.PlayingCollection = null;
         level = null;
         beforeRestart = null;
         var ticket = ++loadTicket;
         Tools.Instance.LoadLevel(index, (read, start) => OnLevelRead(ticket, read, start));
+    }
+
+    /// <summary>
+    /// Plays level <paramref name="index"/> (from 0) of <paramref name="collection"/> at once: its board is in
+    /// memory. A play of it left unfinished is offered to continue, unless <paramref name="fresh"/> asks for the
+    /// start position (the kept play is then forgotten).
+    /// </summary>
+    public void LoadCollectionLevel(LoadedCollection collection, int index, bool fresh = false)
+    {
+        if (index < 0 || index >= collection.Levels.Count)
+        {
+            return;
+        }
+
+        if (fresh)
+        {
+            CollectionProgress.Instance.ClearUnfinished(collection.Levels[index].Key);
+        }
+
+        KeepUnfinished();
+        beforeRestart = null;
+        var entry = collection.Levels[index];
+        playingCollection = collection;
+        playingIndex = index;
+        GameManager.Instance.PlayingCollection = collection;
+        GameManager.Instance.PlayingCollectionIndex = index;
+        var read = new Level { levelIndex = index + 1, xAxis = entry.Board.Width, yAxis = entry.Board.Height };
+        level = null;
+        OnLevelRead(++loadTicket, read, entry.Board);
+        if (level is null)
+        {
+            return;
+        }
+
+        if (levelTilte is not null)
+        {
+            levelTilte.IsTranslated = false;
+            levelTilte.Content = collection.IsTestPlay ? Translation.Of("试玩")
+                : string.IsNullOrWhiteSpace(entry.Title) ? PanelCollections.Count(index + 1, "第 {0} 关") : Shortened(entry.Title.Trim());
+        }
+
+        ShowBestKnown();
+        Log.Info("关卡合集的关卡：" + Path.GetFileName(collection.File) + " 第 " + (index + 1).ToString(CultureInfo.InvariantCulture) + " 关");
+    }
+
+    // A level's own title in the header's room; the whole title stays on the collection's list.
+    private static string Shortened(string title) => title.Length <= MaxTitleLength ? title : title[..(MaxTitleLength - 1)] + "…";
+
+    /// <summary>The play so far as a move string (capitals for pushes), from the history and the figure's cell.</summary>
+    public string Moves()
+    {
+        if (startBoard is null || board is null)
+        {
+            return "";
+        }
+
+        var history = board.History;
+        var steps = new List<(int Dx, int Dy)>(history.Count);
+        for (var i = 0; i < history.Count; i++)
+        {
+            var from = history[i].grid[0];
+            var (toX, toY) = i + 1 < history.Count ? (history[i + 1].grid[0].X, history[i + 1].grid[0].Y) : board.Player;
+            var (dx, dy) = (toX - from.X, toY - from.Y);
+            if (Math.Abs(dx) + Math.Abs(dy) == 1)
+            {
+                steps.Add((dx, dy));
+            }
+        }
+
+        try
+        {
+            return LevelNotation.ToMoves(startBoard, steps);
+        }
+        catch (InvalidOperationException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>
+    /// Replays a pasted solution of the level being played from its start, when <paramref name="text"/> is one; false
+    /// (nothing changes) otherwise.
+    /// </summary>
+    public bool TryReplay(string text)
+    {
+        if (level is null || startBoard is null || !LevelNotation.TryReadSolution(startBoard, text.Trim(), out var solution, out _))
+        {
+            return false;
+        }
+
+        KeepUnfinished();
+        Reload(fresh: false);
+        replaying = true;
+        var root = transform!.SceneObject;
+        var host = root.GetComponent<WindowRoutineHost>() ?? root.AddComponent<WindowRoutineHost>();
+        CoroutinesController.Instance.Open("ReplaySolution", ReplaySteps(solution, ++replayTicket), true, host);
+        CollectionNotice.Show("正在播放粘贴的解法");
+        return true;
+    }
+
+    /// <summary>What Ctrl+C copies: the solution of a won board, else the level in the plain-text notation.</summary>
+    public (string Text, bool IsSolution)? CopyText()
+    {
+        if (startBoard is null || board is null)
+        {
+            return null;
+        }
+
+        if (board.IsWon && Moves() is { Length: > 0 } moves)
+        {
+            return (moves, true);
+        }
+
+        var title = playingCollection is { } c ? c.Levels[playingIndex].Title : "LEVEL " + (level?.levelIndex ?? 0).ToString(CultureInfo.InvariantCulture);
+        return (LevelNotation.ToText(startBoard) + "\n" + (string.IsNullOrWhiteSpace(title) ? "" : "Title: " + title.Trim() + "\n"), false);
+    }
+
+    /// <summary>
+    /// Starts the level being played again from its start; <paramref name="fresh"/> (a start over the player asked
+    /// for) also forgets the play so far and any play of it kept from before.
+    /// </summary>
+    public void Reload(bool fresh)
+    {
+        if (fresh && startBoard is not null)
+        {
+            // A start over also ends a solution being replayed.
+            replayTicket++;
+            replaying = false;
+            board = null;
+            offered = null;
+            CollectionProgress.Instance.ClearUnfinished(LevelKey.Of(startBoard));
+        }
+
+        if (playingCollection is { } collection)
+        {
+            LoadCollectionLevel(collection, playingIndex, fresh);
+            return;
+        }
+
+        Load(GameManager.Instance.LoadIndex);
+    }
+
+    /// <summary>Whether a play of this level left unfinished is offered to continue.</summary>
+    public bool OffersContinue => offered is not null;
+
+    /// <summary>Takes the offer: the board goes where the unfinished play left it, with its undo and redo.</summary>
+    public void ContinueOffered()
+    {
+        if (offered is { } position && level is not null && !isWin)
+        {
+            HideOffer();
+            motion?.Finish();
+            if (Continue(position))
+            {
+                Log.Info("继续上次的进度：" + position.Moves.Length.ToString(CultureInfo.InvariantCulture) + " 步");
+            }
+        }
+    }
+
+    // Offers a play of the level just built that was left unfinished, if one is kept.
+    private void OfferUnfinished()
+    {
+        HideOffer();
+        if (startBoard is not null && CollectionProgress.Instance.Find(LevelKey.Of(startBoard))?.Unfinished is { } kept)
+        {
+            offered = kept;
+            continueButton?.SetActive(true);
+        }
+    }
+
+    private void HideOffer()
+    {
+        offered = null;
+        continueButton?.SetActive(false);
+    }
+
+    private IEnumerator<Wait?> ReplaySteps(string solution, int ticket)
+    {
+        try
+        {
+            foreach (var wait in ReplayStepsOf(solution, ticket))
+            {
+                yield return wait;
+            }
+        }
+        finally
+        {
+            if (ticket == replayTicket)
+            {
+                replaying = false;
+            }
+        }
+    }
+
+    private IEnumerable<Wait?> ReplayStepsOf(string solution, int ticket)
+    {
+        if (!LevelNotation.TryReadSteps(solution, out var steps))
+        {
+            yield break;
+        }
+
+        // A level of the game's own is read again from its file first.
+        while (level is null)
+        {
+            yield return Wait.NextFrame;
+            if (!IsOpen)
+            {
+                yield break;
+            }
+        }
+
+        foreach (var (dx, dy) in steps)
+        {
+            yield return Wait.Seconds(BoardMotion.SlideSeconds);
+            if (!IsOpen || level is null || isWin || ticket != replayTicket)
+            {
+                yield break;
+            }
+
+            CheckMove(dx, dy);
+        }
+    }
+
+    // Puts the board where an unfinished play left it: its moves replayed, and the redo moves replayed and undone.
+    private bool Continue(CollectionPosition position)
+    {
+        if (board is null || !LevelNotation.TryReadSteps(position.Moves, out var moves) || !LevelNotation.TryReadSteps(position.Redo, out var redo))
+        {
+            return false;
+        }
+
+        foreach (var (dx, dy) in moves.Concat(redo))
+        {
+            board.RecordingMove();
+            if (board.Move(dx, dy).Kind == StepKind.Refused)
+            {
+                // Kept moves that no longer play on this board are dropped, and the board starts afresh.
+                Log.Error("上次的进度无法继续：" + position.Moves);
+                CollectionProgress.Instance.ClearUnfinished(LevelKey.Of(startBoard!));
+                BuildEnvironment();
+                return false;
+            }
+        }
+
+        for (var i = 0; i < redo.Count; i++)
+        {
+            board.Undo();
+        }
+
+        CountPushes();
+        ShowMoveCount();
+        RenderAllPictures();
+        return !board.IsWon;
+    }
+
+    /// <summary>
+    /// Keeps the play of the level left unfinished, to offer it the next time the level is opened. A board not
+    /// played since it was built keeps what was kept before.
+    /// </summary>
+    public void KeepUnfinished()
+    {
+        if (replaying || playingCollection is { IsTestPlay: true } || startBoard is null || board is null || level is null || isWin || (!board.CanUndo && !board.CanRedo))
+        {
+            return;
+        }
+
+        CollectionProgress.Instance.KeepUnfinished(startBoard, Moves(), RedoMoves());
+    }
+
+    // The redo list as moves from the current position, the next one first.
+    private string RedoMoves()
+    {
+        if (board is null || board.RedoSteps.Count == 0)
+        {
+            return "";
+        }
+
+        var steps = board.RedoSteps.Reverse().ToList();
+        try
+        {
+            return LevelNotation.ToMoves(board.ToBoard(), steps);
+        }
+        catch (InvalidOperationException)
+        {
+            return "";
+        }
+    }
+
+    private void ShowBestKnown()
+    {
+        if (playingCollection is null || startBoard is null)
+        {
+            return;
+        }
+
+        var record = CollectionRecords.Of(playingCollection.Levels[playingIndex].Key);
+        SetText(bestCount, record.Solved ? PanelCollections.Count(record.Moves, "已知最佳: {0}步") : Translation.Of("已知最佳: —"));
+        bestCount?.IsTranslated = false;
     }
 
     /// <summary>
@@ -163,8 +500,11 @@ public class PanelGame : BaseWindow
             return;
         }
 
+        levelTilte?.IsTranslated = true;
+        bestCount?.IsTranslated = true;
         SetText(levelTilte, "LEVEL " + level.levelIndex.ToString(CultureInfo.InvariantCulture));
         board = new BoardPlay(startBoard);
+        pushCount = 0;
         ShowMoveCount();
         isWin = false;
         view.Measure(template);
@@ -180,6 +520,7 @@ public class PanelGame : BaseWindow
         fit.Follow(help.Marks);
         fit.Fit(level.xAxis, level.yAxis, view.CellSize);
         RenderAllPictures();
+        OfferUnfinished();
         FrameReport.Line("board built: level " + level.levelIndex.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -250,7 +591,21 @@ public class PanelGame : BaseWindow
             return;
         }
 
-        WindowManager.Instance.Open<PanelWin>()?.RefreshField(board.MoveCount);
+        var win = WindowManager.Instance.Open<PanelWin>();
+        if (playingCollection is { } collection && startBoard is not null)
+        {
+            win?.RefreshCollection(collection, playingIndex, startBoard, Moves(), board.MoveCount);
+        }
+        else
+        {
+            win?.RefreshField(board.MoveCount);
+            if (startBoard is not null)
+            {
+                CollectionProgress.Instance.ClearUnfinished(LevelKey.Of(startBoard));
+            }
+        }
+
+        win?.GetTransform()?.SceneObject.AddComponent<PasteKeys>();
         isWin = true;
     }
 
@@ -268,7 +623,7 @@ public class PanelGame : BaseWindow
     {
         if (board is null || !board.CanUndo)
         {
-            Load(GameManager.Instance.LoadIndex);
+            Reload(fresh: true);
             return;
         }
 
@@ -280,6 +635,7 @@ public class PanelGame : BaseWindow
 
         motion?.Finish();
         board.Undo();
+        CountPushes();
         ShowMoveCount();
         RenderAllPictures();
     }
@@ -331,6 +687,11 @@ public class PanelGame : BaseWindow
             {
                 help.RequestHint();
             }
+
+            if (Keyboard.GetKeyDown(Key.C) && offered is not null && !Keyboard.GetKey(Key.LeftControl) && !Keyboard.GetKey(Key.RightControl))
+            {
+                ContinueOffered();
+            }
         }
     }
 
@@ -374,6 +735,17 @@ public class PanelGame : BaseWindow
         Win();
         view.Facing = (x, y);
         RenderAllPictures();
+        if (result.Kind != StepKind.Refused && offered is not null)
+        {
+            // The first step starts a new play: the old one is no longer offered.
+            HideOffer();
+        }
+
+        if (result.Kind == StepKind.Push)
+        {
+            pushCount++;
+            ShowPushCount();
+        }
 
         // What is drawn follows the state: a slide or nudge (a redo snaps), then the win's celebration.
         if (!isRedo)
@@ -438,7 +810,7 @@ public class PanelGame : BaseWindow
         if (level is not null && board is not null)
         {
             var played = board.CanUndo || board.CanRedo ? board : beforeRestart;
-            Load(level.levelIndex);
+            Reload(fresh: true);
             beforeRestart = played;
         }
     }
@@ -454,14 +826,29 @@ public class PanelGame : BaseWindow
         beforeRestart = null;
         motion?.Finish();
         board = played;
+        CountPushes();
         ShowMoveCount();
         motion?.Reset(view);
         help.OnBoardBuilt(board, startBoard, view, gameArea);
         RenderAllPictures();
     }
 
-    private void ShowMoveCount() =>
+    private void ShowMoveCount()
+    {
         SetText(moveCountText, "当前: " + MoveCount.ToString(CultureInfo.InvariantCulture) + "步");
+        ShowPushCount();
+    }
+
+    private void ShowPushCount()
+    {
+        if (pushCount != shownPushCount)
+        {
+            shownPushCount = pushCount;
+            SetText(pushCountText, "推动: " + pushCount.ToString(CultureInfo.InvariantCulture) + "次");
+        }
+    }
+
+    private void CountPushes() => pushCount = LevelNotation.Count(Moves()).Pushes;
 
     private T? FindChild<T>(string name)
         where T : Component =>
