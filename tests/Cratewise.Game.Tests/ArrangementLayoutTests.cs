@@ -242,9 +242,10 @@ public sealed class ArrangementLayoutTests
         if (Screen.IsLandscape && top.Transform.Find("KeysLegend") is { } legend && top.Transform.Find("Frame") is { } frame)
         {
             var strip = legend.WorldRect;
-            if (Overlap(strip, frame.WorldRect) || buttons.Any(b => Overlap(strip, b.Transform.WorldRect)))
+            var counters = top.Transform.Find("Counters");
+            if (Overlap(strip, frame.WorldRect) || buttons.Any(b => Overlap(strip, b.Transform.WorldRect)) || (counters is not null && Overlap(strip, counters.WorldRect)))
             {
-                problems.Add($"{at}: the keys legend {strip} lies over the board {frame.WorldRect} or a control");
+                problems.Add($"{at}: the keys legend {strip} lies over the board {frame.WorldRect}, the counters or a control");
             }
         }
 

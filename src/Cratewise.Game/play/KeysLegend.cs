@@ -44,7 +44,7 @@ public sealed class KeysLegend : Component
         // buttons, as large as the counters.
         strip.Transform.SetArrangedPlacements(
             RectPlacement.Of(strip.Transform),
-            new RectPlacement(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(LandscapeColumnX, 150f), new Vector2(540f, 130f), Vector2.One));
+            new RectPlacement(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(LandscapeColumnX, 135f), new Vector2(540f, 118f), Vector2.One));
         var back = strip.AddComponent<Image>();
         back.Sprite = Resources.Load<Sprite>("Skin/Dim");
         back.Color = Backing;

@@ -25,7 +25,9 @@ public class PanelGame : BaseWindow
     private const string GridTemplatePath = "Prefab/Grid";
     private const string RoutineName = "PcController";
     private const float FramePadding = 30f;
-    private const int MaxTitleLength = 14;
+    // What the header's ribbon holds in the narrower landscape column, in widths of a Latin letter; a CJK or
+    // full-width character takes two.
+    private const int MaxTitleWidth = 11;
 
     private readonly BoardView view = new();
     private readonly PlayHelp help = new();
@@ -225,7 +227,31 @@ public class PanelGame : BaseWindow
     }
 
     // A level's own title in the header's room; the whole title stays on the collection's list.
-    private static string Shortened(string title) => title.Length <= MaxTitleLength ? title : title[..(MaxTitleLength - 1)] + "…";
+    private static string Shortened(string title)
+    {
+        var width = 0;
+        for (var i = 0; i < title.Length; i++)
+        {
+            width += CharWidth(title[i]);
+            if (width > MaxTitleWidth)
+            {
+                // Room for the ellipsis: drop characters until one Latin letter's width is free.
+                var end = i;
+                var kept = width - CharWidth(title[i]);
+                while (end > 0 && kept > MaxTitleWidth - 1)
+                {
+                    end--;
+                    kept -= CharWidth(title[end]);
+                }
+
+                return title[..end].TrimEnd() + "…";
+            }
+        }
+
+        return title;
+    }
+
+    private static int CharWidth(char c) => c >= '\u2E80' && !char.IsSurrogate(c) ? 2 : 1;
 
     /// <summary>The play so far as a move string (capitals for pushes), from the history and the figure's cell.</summary>
     public string Moves()
