@@ -220,6 +220,59 @@ internal sealed partial class DesktopProcess : IDisposable
         }
     }
 
+    /// <summary>The window's geometry once it has stopped changing (a window manager places a window in steps), or as it is after 10 s.</summary>
+    public (int X, int Y, int Width, int Height) SettledGeometry()
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        var geometry = WindowGeometry();
+        while (DateTime.UtcNow < until)
+        {
+            Thread.Sleep(300);
+            var next = WindowGeometry();
+            if (next == geometry)
+            {
+                return next;
+            }
+
+            geometry = next;
+        }
+
+        return geometry;
+    }
+
+    /// <summary>
+    /// The window's client area on the screen as the X server has it (xdotool counts a window manager's frame
+    /// offset twice in its position).
+    /// </summary>
+    public static (int X, int Y, int Width, int Height) ClientArea(string windowId)
+    {
+        var info = new ProcessStartInfo("xwininfo") { RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add("-id");
+        info.ArgumentList.Add(windowId);
+        using var process = Process.Start(info)!;
+        var lines = process.StandardOutput.ReadToEnd().Split('\n');
+        process.WaitForExit();
+        int Value(string label) => int.Parse(lines.First(l => l.Trim().StartsWith(label, StringComparison.Ordinal)).Split(':')[1].Trim(), CultureInfo.InvariantCulture);
+        return (Value("Absolute upper-left X"), Value("Absolute upper-left Y"), Value("Width"), Value("Height"));
+    }
+
+    /// <summary>Starts a helper program whose output goes nowhere (it must not hold the test run's own output open).</summary>
+    public static Process Quiet(string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        var p = Process.Start(info)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
     public (int X, int Y, int Width, int Height) WindowGeometry()
     {
         var values = Xdotool("getwindowgeometry", "--shell", WindowId())

@@ -96,11 +96,11 @@ public sealed class FeelWindowTests
             using (var game = DesktopProcess.StartIn(data, new Dictionary<string, string>()))
             {
                 game.WaitForLog("window ");
-                (_, _, width, height) = WaitForGeometry(game);
+                (_, _, width, height) = game.SettledGeometry();
                 Assert.InRange(height, 480, (int)(768 * 0.9));
                 Assert.InRange(Math.Abs((width * 16) - (height * 9)), 0, 32);
                 var root = ScreenGrab.Root();
-                var (left, top, w, h) = Absolute(game.WindowId());
+                var (left, top, w, h) = DesktopProcess.ClientArea(game.WindowId());
                 Assert.True(left >= 0 && top >= 0 && left + w <= root.Width && top + h <= root.Height, $"the window {w}x{h} at ({left}, {top}) runs off the {root.Width}x{root.Height} screen");
 
                 // The controls answer clicks where the window shows them.
@@ -141,7 +141,7 @@ public sealed class FeelWindowTests
             using (var again = DesktopProcess.StartIn(data, new Dictionary<string, string>()))
             {
                 again.WaitForLog("window ");
-                var (_, _, w2, h2) = WaitForGeometry(again);
+                var (_, _, w2, h2) = again.SettledGeometry();
                 Assert.Equal((315, 560), (w2, h2));
             }
         }
@@ -149,39 +149,6 @@ public sealed class FeelWindowTests
         {
             Directory.Delete(data, recursive: true);
         }
-    }
-
-    // The window's client area on the screen as the X server has it (xdotool counts a window manager's frame
-    // offset twice in its position).
-    private static (int X, int Y, int Width, int Height) Absolute(string windowId)
-    {
-        var info = new ProcessStartInfo("xwininfo") { RedirectStandardOutput = true, UseShellExecute = false };
-        info.ArgumentList.Add("-id");
-        info.ArgumentList.Add(windowId);
-        using var process = Process.Start(info)!;
-        var lines = process.StandardOutput.ReadToEnd().Split('\n');
-        process.WaitForExit();
-        int Value(string label) => int.Parse(lines.First(l => l.Trim().StartsWith(label, StringComparison.Ordinal)).Split(':')[1].Trim(), System.Globalization.CultureInfo.InvariantCulture);
-        return (Value("Absolute upper-left X"), Value("Absolute upper-left Y"), Value("Width"), Value("Height"));
-    }
-
-    private static (int X, int Y, int Width, int Height) WaitForGeometry(DesktopProcess game)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        var geometry = game.WindowGeometry();
-        while (DateTime.UtcNow < until)
-        {
-            Thread.Sleep(300);
-            var next = game.WindowGeometry();
-            if (next == geometry)
-            {
-                return next;
-            }
-
-            geometry = next;
-        }
-
-        return geometry;
     }
 
 

@@ -22,8 +22,8 @@ public sealed class HostileInputWindowTests
         var senders = new List<Process>();
         for (var s = 0; s < 4; s++)
         {
-            senders.Add(Xdotool("key", "--delay", "0", "--repeat", "100000", "Right", "Left", "Up", "Down"));
-            senders.Add(Xdotool("click", "--repeat", "100000", "--delay", "0", "1"));
+            senders.Add(DesktopProcess.Quiet("xdotool", "key", "--delay", "0", "--repeat", "100000", "Right", "Left", "Up", "Down"));
+            senders.Add(DesktopProcess.Quiet("xdotool", "click", "--repeat", "100000", "--delay", "0", "1"));
         }
 
         try
@@ -56,7 +56,7 @@ public sealed class HostileInputWindowTests
         for (var burst = 0; burst < 10 && !game.ReadLog().Contains("left out", StringComparison.Ordinal); burst++)
         {
             game.Focus();
-            using var hammer = Xdotool("key", "--delay", "0", "--repeat", "30", "F11");
+            using var hammer = DesktopProcess.Quiet("xdotool", "key", "--delay", "0", "--repeat", "30", "F11");
             Assert.True(hammer.WaitForExit(30_000));
         }
 
@@ -70,7 +70,7 @@ public sealed class HostileInputWindowTests
         DesktopProcess.Xdotool("keydown", "F12");
         Thread.Sleep(1000);
         DesktopProcess.Xdotool("keyup", "F12");
-        using (var hammer = Xdotool("key", "--delay", "0", "--repeat", "60", "F12"))
+        using (var hammer = DesktopProcess.Quiet("xdotool", "key", "--delay", "0", "--repeat", "60", "F12"))
         {
             Assert.True(hammer.WaitForExit(30_000));
         }
@@ -90,22 +90,6 @@ public sealed class HostileInputWindowTests
     {
         using var kill = Process.Start("kill", ["-s", signal, game.Id.ToString(CultureInfo.InvariantCulture)]);
         kill.WaitForExit();
-    }
-
-    private static Process Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        var p = Process.Start(info)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
     }
 
     private static void Stop(List<Process> senders)

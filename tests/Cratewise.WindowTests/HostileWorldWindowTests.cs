@@ -22,7 +22,7 @@ public sealed class HostileWorldWindowTests
         var live = Path.Combine(first.DataDirectory, ".PlayerInfo.json.0123abcd.tmp");
         File.WriteAllText(live, "being written");
         var (left, top, width, height) = first.WindowGeometry();
-        using var cover = Quiet("xlogo", "-geometry", string.Create(CultureInfo.InvariantCulture, $"{width + 40}x{height + 40}+{left - 20}+{top - 20}"));
+        using var cover = DesktopProcess.Quiet("xlogo", "-geometry", string.Create(CultureInfo.InvariantCulture, $"{width + 40}x{height + 40}+{left - 20}+{top - 20}"));
         try
         {
             WaitFor(first, "the other window over the game", s => s.Count(StartButton, 120, 40, Teal) < 100);
@@ -246,23 +246,6 @@ public sealed class HostileWorldWindowTests
 
         Assert.True(after - before <= allowedKiB, $"the C heap holds {after - before} KiB more after 600 resizes ({before} KiB before, {after} KiB after)");
         Assert.False(game.HasExited);
-    }
-
-    /// <summary>Starts a helper program whose output goes nowhere (it must not hold the test run's own output open).</summary>
-    private static Process Quiet(string program, params string[] args)
-    {
-        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        var p = Process.Start(info)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
     }
 
     /// <summary>The X window of a message box with the title <paramref name="title"/>, once it is shown.</summary>

@@ -26,7 +26,7 @@ public sealed class LandscapeWindowTests(ITestOutputHelper output)
             using (var game = DesktopProcess.StartFirstRunIn(data, new Dictionary<string, string>()))
             {
                 game.WaitForLog("window ");
-                var (_, _, width, height) = Settled(game);
+                var (_, _, width, height) = game.SettledGeometry();
                 Assert.InRange(width, 1090, 1096);
                 Assert.InRange(height, 612, 618);
 
@@ -37,7 +37,7 @@ public sealed class LandscapeWindowTests(ITestOutputHelper output)
                 DesktopProcess.Xdotool("windowsize", "--sync", game.WindowId(), "1000", "600");
                 DesktopProcess.Xdotool("windowmove", "--sync", game.WindowId(), "120", "80");
                 Thread.Sleep(1000);
-                left = Absolute(game.WindowId());
+                left = DesktopProcess.ClientArea(game.WindowId());
                 Assert.Equal(0, game.Terminate());
             }
 
@@ -46,9 +46,9 @@ public sealed class LandscapeWindowTests(ITestOutputHelper output)
             using (var again = DesktopProcess.StartIn(data, new Dictionary<string, string>()))
             {
                 again.WaitForLog("window ");
-                Settled(again);
+                again.SettledGeometry();
                 Thread.Sleep(2000);
-                var back = Absolute(again.WindowId());
+                var back = DesktopProcess.ClientArea(again.WindowId());
                 Assert.Equal(left, back);
 
                 // Maximised by a double click on the title bar, the way a player does it.
@@ -62,7 +62,7 @@ public sealed class LandscapeWindowTests(ITestOutputHelper output)
             using (var maximised = DesktopProcess.StartIn(data, new Dictionary<string, string>()))
             {
                 maximised.WaitForLog("window ");
-                Settled(maximised);
+                maximised.SettledGeometry();
                 var until = DateTime.UtcNow.AddSeconds(10);
                 while (!WindowState(maximised.WindowId()).Contains("MAXIMIZED_HORZ", StringComparison.Ordinal) && DateTime.UtcNow < until)
                 {
@@ -70,7 +70,7 @@ public sealed class LandscapeWindowTests(ITestOutputHelper output)
                 }
 
                 Assert.Contains("MAXIMIZED_HORZ", WindowState(maximised.WindowId()), StringComparison.Ordinal);
-                var (_, _, w, h) = Absolute(maximised.WindowId());
+                var (_, _, w, h) = DesktopProcess.ClientArea(maximised.WindowId());
                 Assert.True(w > 1300 && h > 650, $"a maximised window of {w}x{h}");
                 Assert.Equal(0, maximised.Terminate());
             }
@@ -303,32 +303,6 @@ public sealed class LandscapeWindowTests(ITestOutputHelper output)
 
     // The dark bars beside a letterboxed canvas.
     private static bool IsBar(ImageResult s, int x, int y) => ScreenGrab.IsNear(s, x, y, 0x0E, 0x13, 0x1A, 8);
-
-    private static (int X, int Y, int Width, int Height) Settled(DesktopProcess game)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        var geometry = game.WindowGeometry();
-        while (DateTime.UtcNow < until)
-        {
-            Thread.Sleep(300);
-            var next = game.WindowGeometry();
-            if (next == geometry)
-            {
-                return next;
-            }
-
-            geometry = next;
-        }
-
-        return geometry;
-    }
-
-    private static (int X, int Y, int Width, int Height) Absolute(string windowId)
-    {
-        var lines = Run("xwininfo", "-id", windowId).Split('\n');
-        int Value(string label) => int.Parse(lines.First(l => l.Trim().StartsWith(label, StringComparison.Ordinal)).Split(':')[1].Trim(), CultureInfo.InvariantCulture);
-        return (Value("Absolute upper-left X"), Value("Absolute upper-left Y"), Value("Width"), Value("Height"));
-    }
 
     private static string WindowState(string windowId) => Run("xprop", "-id", windowId, "_NET_WM_STATE");
 

@@ -1,7 +1,4 @@
-using System.Numerics;
 using Cratewise.Engine.Components;
-using Cratewise.Engine.Platform;
-using Cratewise.Engine.Resources;
 using Cratewise.Engine.Scenes;
 using Cratewise.Engine.UI;
 
@@ -22,8 +19,7 @@ public sealed class CollectionNotice : Component
     /// <summary>Shows <paramref name="message"/> (the game's own text, translated) with <paramref name="detail"/> (a name from the player's files, shown as it is) in its "{0}".</summary>
     public static void Show(string message, string detail = "")
     {
-        UIRoot.Init();
-        var layer = UIRoot.noticeStation ?? UIRoot.transform;
+        var layer = NoticeStrip.Layer();
         var existing = layer?.Find(ObjectName)?.SceneObject;
         var notice = existing is { IsAlive: true } ? existing.GetComponent<CollectionNotice>() : null;
         if (notice is null)
@@ -32,9 +28,7 @@ public sealed class CollectionNotice : Component
         }
 
         notice.shownFor = 0;
-        notice.SceneObject.SetActive(true);
-        notice.SceneObject.Transform.SetAsLastSibling();
-        notice.SceneObject.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.Content = Translation.Of(message).Replace("{0}", detail, StringComparison.Ordinal);
+        NoticeStrip.Raise(notice.SceneObject, Translation.Of(message).Replace("{0}", detail, StringComparison.Ordinal));
     }
 
     protected override void Update()
@@ -46,37 +40,6 @@ public sealed class CollectionNotice : Component
         }
     }
 
-    private static CollectionNotice Build(Transform? layer)
-    {
-        var strip = new SceneObject(ObjectName);
-        if (layer is not null)
-        {
-            strip.Transform.SetParent(layer, worldPositionStays: false);
-        }
-        else
-        {
-            SceneObject.DontDestroyOnLoad(strip);
-        }
-
-        strip.Transform.AnchorMin = new Vector2(0, 1);
-        strip.Transform.AnchorMax = new Vector2(1, 1);
-        strip.Transform.Size = new Vector2(-40, 150);
-        strip.Transform.LocalPosition = new Vector2(0, -100);
-        var background = strip.AddComponent<Image>();
-        background.Color = Color.Parse("#1E4F5CF0");
-        background.RaycastTarget = false;
-        var label = new SceneObject("Text");
-        label.Transform.SetParent(strip.Transform, worldPositionStays: false);
-        label.Transform.AnchorMin = Vector2.Zero;
-        label.Transform.AnchorMax = Vector2.One;
-        label.Transform.Size = new Vector2(-40, -20);
-        var text = label.AddComponent<Text>();
-        text.IsTranslated = false;
-        text.FontSize = 28;
-        text.Wrap = true;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = Color.Parse("#FFF6E8");
-        text.Font = Resources.Load<FontAsset>("Fonts/CratewiseSans");
-        return strip.AddComponent<CollectionNotice>();
-    }
+    private static CollectionNotice Build(Transform? layer) =>
+        NoticeStrip.Build(ObjectName, layer, "#1E4F5CF0", translated: false).AddComponent<CollectionNotice>();
 }

@@ -283,32 +283,15 @@ public sealed class CollectionProgress
     /// <summary>Moves the file aside under a free name; that name, or none (with a log line) when it cannot be moved.</summary>
     private static string? KeepAside(string path, string problem)
     {
-        var stem = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        for (var attempt = 0; attempt < 100; attempt++)
+        if (UnreadableFile.MoveAside(path, out var failure) is { } kept)
         {
-            var kept = attempt == 0 ? stem : stem + "-" + attempt.ToString(CultureInfo.InvariantCulture);
-            if (File.Exists(kept))
-            {
-                continue;
-            }
-
-            try
-            {
-                File.Move(path, kept, overwrite: false);
-                Log.Error("关卡集进度文件无法读取：" + path + "（" + problem + "），已保留为：" + kept + "，能读的记录照常使用");
-                return kept;
-            }
-            catch (IOException) when (File.Exists(kept))
-            {
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("关卡集进度文件无法读取：" + path + "（" + problem + "），也无法另存（" + e.Message + "），本次的进度只留在内存中");
-                return null;
-            }
+            Log.Error("关卡集进度文件无法读取：" + path + "（" + problem + "），已保留为：" + kept + "，能读的记录照常使用");
+            return kept;
         }
 
-        Log.Error("关卡集进度文件无法读取：" + path + "（" + problem + "），找不到可另存的文件名，本次的进度只留在内存中");
+        Log.Error(failure is not null
+            ? "关卡集进度文件无法读取：" + path + "（" + problem + "），也无法另存（" + failure + "），本次的进度只留在内存中"
+            : "关卡集进度文件无法读取：" + path + "（" + problem + "），找不到可另存的文件名，本次的进度只留在内存中");
         return null;
     }
 

@@ -272,32 +272,15 @@ public class Tools : SingletonClass<Tools>
     /// <summary>Moves an unreadable progress file to a free name beside it; false when it cannot be moved.</summary>
     private static bool KeepUnreadable(string path, string problem)
     {
-        var stem = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        for (var attempt = 0; attempt < 100; attempt++)
+        if (UnreadableFile.MoveAside(path, out var failure) is { } kept)
         {
-            var kept = attempt == 0 ? stem : stem + "-" + attempt.ToString(CultureInfo.InvariantCulture);
-            if (File.Exists(kept))
-            {
-                continue;
-            }
-
-            try
-            {
-                File.Move(path, kept, overwrite: false);
-                Log.Error("进度文件无法读取：" + path + "（" + problem + "），已保留为：" + kept + "，使用初始进度");
-                return true;
-            }
-            catch (IOException) when (File.Exists(kept))
-            {
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("进度文件无法读取：" + path + "（" + problem + "），也无法另存（" + e.Message + "），本次使用初始进度且不写入");
-                return false;
-            }
+            Log.Error("进度文件无法读取：" + path + "（" + problem + "），已保留为：" + kept + "，使用初始进度");
+            return true;
         }
 
-        Log.Error("进度文件无法读取：" + path + "（" + problem + "），找不到可另存的文件名，本次使用初始进度且不写入");
+        Log.Error(failure is not null
+            ? "进度文件无法读取：" + path + "（" + problem + "），也无法另存（" + failure + "），本次使用初始进度且不写入"
+            : "进度文件无法读取：" + path + "（" + problem + "），找不到可另存的文件名，本次使用初始进度且不写入");
         return false;
     }
 }

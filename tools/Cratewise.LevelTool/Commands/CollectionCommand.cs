@@ -1,7 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using System.Text.RegularExpressions;
-using Cratewise.Engine.Storage;
 using Cratewise.Levels.Collections;
 using Cratewise.Levels.Files;
 using Cratewise.Levels.Model;
@@ -14,7 +12,7 @@ namespace Cratewise.LevelTool.Commands;
 /// with their numbers (exit 1 on a problem, 2 when the file is refused). <c>collection export [SOURCE]</c>: a folder
 /// of level files (the shipped levels by default) or a collection written as one plain-text collection.
 /// </summary>
-internal static partial class CollectionCommand
+internal static class CollectionCommand
 {
     private const string ShippedLevels = "src/Cratewise.Game/assets/Level";
 
@@ -71,7 +69,7 @@ internal static partial class CollectionCommand
         string text;
         if (Directory.Exists(source))
         {
-            var files = Directory.GetFiles(source, "level_*.json").OrderBy(Number).ThenBy(f => f, StringComparer.Ordinal).ToList();
+            var files = LevelFolder.InOrder(source).ToList();
             if (files.Count == 0)
             {
                 AnsiConsole.MarkupLineInterpolated($"[red]{source} holds no level_N.json file.[/]");
@@ -118,33 +116,6 @@ internal static partial class CollectionCommand
             return 2;
         }
 
-        if (output is null)
-        {
-            Console.Write(text);
-            return 0;
-        }
-
-        try
-        {
-            if (output.Directory is { Exists: false } missing)
-            {
-                throw new DirectoryNotFoundException($"there is no folder {missing.FullName}");
-            }
-
-            AtomicFile.WriteAllText(output.FullName, text, byteOrderMark: false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            AnsiConsole.MarkupLineInterpolated($"[red]--out {output.FullName}: {e.Message}[/]");
-            return 1;
-        }
-
-        return 0;
+        return TextOutput.Write(text, output);
     }
-
-    private static int Number(string path) =>
-        LevelNumber().Match(Path.GetFileName(path)) is { Success: true } m && int.TryParse(m.Groups[1].Value, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue;
-
-    [GeneratedRegex(@"^level_(\d+)\.json$", RegexOptions.CultureInvariant)]
-    private static partial Regex LevelNumber();
 }

@@ -1,7 +1,4 @@
 using System.CommandLine;
-using System.Globalization;
-using System.Text.RegularExpressions;
-using Cratewise.Engine.Storage;
 using Cratewise.Levels.Files;
 using Cratewise.Levels.Model;
 using Cratewise.Levels.Text;
@@ -10,7 +7,7 @@ using Spectre.Console;
 namespace Cratewise.LevelTool.Commands;
 
 /// <summary><c>export DIR|FILE</c>: level files to the plain-text format, each under a "Level N" title.</summary>
-internal static partial class ExportCommand
+internal static class ExportCommand
 {
     public static Command Create()
     {
@@ -26,7 +23,7 @@ internal static partial class ExportCommand
         string[] files;
         if (Directory.Exists(source))
         {
-            files = [.. Directory.GetFiles(source, "level_*.json").OrderBy(Number).ThenBy(f => f, StringComparer.Ordinal)];
+            files = LevelFolder.InOrder(source);
         }
         else if (File.Exists(source))
         {
@@ -59,35 +56,6 @@ internal static partial class ExportCommand
             }
         }
 
-        var text = TextLevelFormat.WriteAll(levels);
-        if (output is null)
-        {
-            Console.Write(text);
-        }
-        else
-        {
-            try
-            {
-                if (output.Directory is { Exists: false } missing)
-                {
-                    throw new DirectoryNotFoundException($"there is no folder {missing.FullName}");
-                }
-
-                AtomicFile.WriteAllText(output.FullName, text, byteOrderMark: false);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                AnsiConsole.MarkupLineInterpolated($"[red]--out {output.FullName}: {e.Message}[/]");
-                return 1;
-            }
-        }
-
-        return 0;
+        return TextOutput.Write(TextLevelFormat.WriteAll(levels), output);
     }
-
-    private static int Number(string path) =>
-        LevelNumber().Match(Path.GetFileName(path)) is { Success: true } m && int.TryParse(m.Groups[1].Value, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue;
-
-    [GeneratedRegex(@"^level_(\d+)\.json$", RegexOptions.CultureInvariant)]
-    private static partial Regex LevelNumber();
 }

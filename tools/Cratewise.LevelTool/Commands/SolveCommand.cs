@@ -39,14 +39,8 @@ internal static class SolveCommand
             return 2;
         }
 
-        Board board;
-        try
+        if (ReadBoard(file) is not { } board)
         {
-            board = LevelInput.ReadBoard(file);
-        }
-        catch (Exception e) when (e is LevelFormatException or IOException or ArgumentException)
-        {
-            AnsiConsole.MarkupLineInterpolated($"[red]{e.Message}[/]");
             return 2;
         }
 
@@ -83,14 +77,8 @@ internal static class SolveCommand
             return 2;
         }
 
-        Board board;
-        try
+        if (ReadBoard(file) is not { } board)
         {
-            board = LevelInput.ReadBoard(file);
-        }
-        catch (Exception e) when (e is LevelFormatException or IOException or ArgumentException)
-        {
-            AnsiConsole.MarkupLineInterpolated($"[red]{e.Message}[/]");
             return 2;
         }
 
@@ -139,5 +127,19 @@ internal static class SolveCommand
         }
 
         return 0;
+    }
+
+    /// <summary>The level in <paramref name="file"/>, or none with one line saying why it cannot be read.</summary>
+    private static Board? ReadBoard(string file)
+    {
+        try
+        {
+            return LevelInput.ReadBoard(file);
+        }
+        catch (Exception e) when (e is LevelFormatException or IOException or ArgumentException)
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]{e.Message}[/]");
+            return null;
+        }
     }
 }
