@@ -35,35 +35,51 @@ dotnet build Cratewise.slnx -c Release --nologo -v quiet
 # The archives a player downloads; the window tests run the Linux one and check the others' layout.
 ./scripts/package.sh
 
-# The window tests share a display and run one after another, so without arguments they run as two groups, each
-# on a virtual display of its own, beside each other: the first with the rest of the suite, the second (below)
-# followed by the window tests of the drawing paths (damage, feel, fullscreen) a second time on the path GPU
-# drivers take (frames drawn into a kept frame and copied whole). With arguments (a filter) the suite runs as
+# The window tests share a display and run one after another, so without arguments they run as four groups, each
+# on a virtual display of its own, beside each other: the first (every class not named below) with the rest of the
+# suite, the others in the background, the last followed by the window tests of the drawing paths (damage, feel,
+# fullscreen) a second time on the path GPU drivers take (frames drawn into a kept frame and copied whole). Each
+# background group's output lands in artifacts/window-tests-N.log. With arguments (a filter) the suite runs as
 # asked, on one display.
-second_group="HostileWorldWindowTests FeelWindowTests ControlsWindowTests SkipLevelWindowTests QuitMidwayWindowTests LanguageWindowTests FrameDamageWindowTests"
-in_second="" not_in_second=""
-for class in $second_group; do
-  in_second="${in_second:+$in_second|}FullyQualifiedName~Cratewise.WindowTests.$class"
-  not_in_second="${not_in_second:+$not_in_second&}FullyQualifiedName!~Cratewise.WindowTests.$class"
+window_groups=(
+  "WalkThroughTests HelpWindowTests OneKeyOneEffectWindowTests HostileInputWindowTests FullscreenWindowTests LoadingScreenWindowTests"
+  "HostileWorldWindowTests ControlsWindowTests EditorWindowTests SampleWindowTests CollectionWindowTests HostileStartWindowTests WindowIconTests CommandLineTests"
+  "FeelWindowTests SkipLevelWindowTests QuitMidwayWindowTests LanguageWindowTests FrameDamageWindowTests"
+)
+not_in_groups=""
+for group in "${window_groups[@]}"; do
+  for class in $group; do
+    not_in_groups="${not_in_groups:+$not_in_groups&}FullyQualifiedName!~Cratewise.WindowTests.$class"
+  done
 done
 
-second_window_run() {
-  local status=0
+window_group_run() {
+  local n=$1 filter="" status=0
+  for class in ${window_groups[$n]}; do
+    filter="${filter:+$filter|}FullyQualifiedName~Cratewise.WindowTests.$class"
+  done
   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test tests/Cratewise.WindowTests -c Release --no-build --nologo \
-    --filter "$in_second" --logger "console;verbosity=minimal" || status=$?
-  echo "on the kept-frame path:"
-  CRATEWISE_KEPT_FRAME=1 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test tests/Cratewise.WindowTests -c Release --no-build --nologo \
-    --filter "FullyQualifiedName~FrameDamageWindowTests|FullyQualifiedName~FeelWindowTests|FullyQualifiedName~FullscreenWindowTests" \
-    --logger "console;verbosity=minimal" || status=$?
+    --filter "$filter" --logger "console;verbosity=minimal" || status=$?
+  if [ "$n" -eq $((${#window_groups[@]} - 1)) ]; then
+    echo "on the kept-frame path:"
+    CRATEWISE_KEPT_FRAME=1 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test tests/Cratewise.WindowTests -c Release --no-build --nologo \
+      --filter "FullyQualifiedName~FrameDamageWindowTests|FullyQualifiedName~FeelWindowTests|FullyQualifiedName~FullscreenWindowTests" \
+      --logger "console;verbosity=minimal" || status=$?
+  fi
   return "$status"
 }
 
 args=("$@")
-second=""
+background=()
 if [ $# -eq 0 ]; then
-  second_window_run > artifacts/second-window-tests.log 2>&1 &
-  second=$!
-  args=(--filter "$not_in_second")
+  for n in "${!window_groups[@]}"; do
+    window_group_run "$n" > "artifacts/window-tests-$((n + 2)).log" 2>&1 &
+    background+=($!)
+    # xvfb-run -a takes the first display number without a lock file: started a moment apart, the groups
+    # never pick the same one.
+    sleep 2
+  done
+  args=(--filter "$not_in_groups")
 fi
 
 status=0
@@ -73,11 +89,12 @@ else
   xvfb-run -a -s "-screen 0 1920x1080x24" bash -c 'dotnet test Cratewise.slnx -c Release --no-build --nologo "$@"' _ "${args[@]}" || status=$?
 fi
 
-if [ -n "$second" ]; then
-  second_status=0
-  wait "$second" || second_status=$?
-  echo "the second group of window tests, then the drawing-path ones on the kept-frame path:"
-  grep -E "^on the kept-frame path|^(Passed|Failed)!|^  Failed |Error Message" -A3 artifacts/second-window-tests.log || cat artifacts/second-window-tests.log
-  [ "$second_status" -eq 0 ] || status=$second_status
-fi
+for n in "${!background[@]}"; do
+  group_status=0
+  wait "${background[$n]}" || group_status=$?
+  log="artifacts/window-tests-$((n + 2)).log"
+  echo "window tests, group $((n + 2)) of $((${#window_groups[@]} + 1))$([ "$n" -eq $((${#background[@]} - 1)) ] && echo ", then the drawing-path ones on the kept-frame path"):"
+  grep -E "^on the kept-frame path|^(Passed|Failed)!|^  Failed |Error Message" -A3 "$log" || cat "$log"
+  [ "$group_status" -eq 0 ] || status=$group_status
+done
 exit "$status"
