@@ -19,6 +19,7 @@ public sealed class MenuKeys : Component
     private Action? settings;
     private Action? collections;
     private Action? watch;
+    private Action? solve;
     private Action? edit;
     private Action<int, int>? arrows;
 
@@ -77,8 +78,9 @@ public sealed class MenuKeys : Component
                 keys.confirm = list.PressFocused;
                 keys.arrows = list.Move;
                 keys.watch = list.WatchBest;
+                keys.solve = list.WatchComputer;
                 keys.edit = list.EditShown;
-                Tooltips.Attach(root, ("BackBtn", ControlTexts.Back), ("Detail/WatchBtn", ControlTexts.WatchBest), ("Detail/EditBtn", ControlTexts.EditLevel));
+                Tooltips.Attach(root, ("BackBtn", ControlTexts.Back), ("Detail/WatchBtn", ControlTexts.WatchBest), ("Detail/SolveBtn", ControlTexts.WatchComputer), ("Detail/EditBtn", ControlTexts.EditLevel));
                 break;
             case PanelPreview:
                 keys.back = Press("CloseBtn");
@@ -177,6 +179,12 @@ public sealed class MenuKeys : Component
         if (watch is not null && Keyboard.GetKeyDown(Key.W))
         {
             watch();
+            return;
+        }
+
+        if (solve is not null && Keyboard.GetKeyDown(Key.S))
+        {
+            solve();
             return;
         }
 

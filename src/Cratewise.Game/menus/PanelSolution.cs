@@ -1,18 +1,22 @@
 using System.Globalization;
 using System.Numerics;
+using Cratewise.Engine;
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Input;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Routines;
 using Cratewise.Engine.UI;
 using Cratewise.Levels.Model;
+using Cratewise.Levels.Solving;
 
 /// <summary>
 /// The solution player over the level preview: the computer's checked solution of a level plays on a copy of
 /// its start position, with pause, single steps and a faster speed. Keys (see <see cref="MenuKeys"/>): Esc or
 /// Backspace close it, Space or Enter pause and play, → steps, + and − change the speed; on the game pad B, A,
 /// the D-pad's right and the right and left shoulders. It has a board of its own and touches
-/// nothing of the game: not the progress, not the record, not the play panel's counter.
+/// nothing of the game: not the progress, not the record, not the play panel's counter. On a collection level it
+/// opens on the start position while the computer looks for a solution (<see cref="Watch"/>), says which kind of
+/// solution it plays, and says so honestly when there is none to play.
 /// </summary>
 public class PanelSolution : BaseWindow
 {
@@ -31,6 +35,10 @@ public class PanelSolution : BaseWindow
     private WindowRoutineHost? host;
     private RoutineHandle? player;
 
+    // The search for a collection level's solution, while it runs; closing the player cancels it.
+    private IDisposable? request;
+    private RoutineHandle? clock;
+
     public PanelSolution() => windowName = "PanelSolution";
 
     /// <summary>The copy of the board the solution plays on; none before <see cref="Show"/>.</summary>
@@ -42,6 +50,12 @@ public class PanelSolution : BaseWindow
     public string Solution => solution;
 
     public bool Playing => playing;
+
+    /// <summary>True while the computer looks for the solution to play.</summary>
+    public bool Searching => request is not null;
+
+    /// <summary>The answer of the collection level's search; none before it and for the game's own levels.</summary>
+    public SolutionAnswer? Answer { get; private set; }
 
     /// <summary>How many times faster than the first speed the moves follow each other.</summary>
     public int Speed => speed;
@@ -57,17 +71,59 @@ public class PanelSolution : BaseWindow
     {
         ArgumentNullException.ThrowIfNull(levelStart);
         ArgumentNullException.ThrowIfNull(checkedSolution);
+        if (Build("LEVEL " + index.ToString(CultureInfo.InvariantCulture), levelStart))
+        {
+            solution = checkedSolution;
+            Restart();
+        }
+    }
+
+    /// <summary>
+    /// Shows the collection level <paramref name="title"/> from <paramref name="levelStart"/> and asks for its solution
+    /// (<paramref name="shipped"/>, the level's own, first): the start position stays while the computer looks, the
+    /// solution plays when it is found, and a note says when none is.
+    /// </summary>
+    public void Watch(string title, Board levelStart, string? shipped)
+    {
+        ArgumentNullException.ThrowIfNull(title);
+        ArgumentNullException.ThrowIfNull(levelStart);
+        if (!Build(title, levelStart))
+        {
+            return;
+        }
+
+        var started = Time.RealSeconds;
+        ShowSearching(0);
+        var answered = false;
+        var pending = CollectionSolutions.Request(levelStart, shipped, answer =>
+        {
+            answered = true;
+            if (IsOpen && start == levelStart)
+            {
+                Answered(answer);
+            }
+        });
+
+        // A kept answer came at once; otherwise the note counts the seconds until it comes.
+        if (!answered)
+        {
+            request = pending;
+            clock = host?.StartRoutine(Tick(started));
+        }
+    }
+
+    private bool Build(string levelText, Board levelStart)
+    {
         var template = Resources.Load<Template>(GridTemplatePath);
         var gameArea = transform?.Find("GameArea");
         if (template is null || gameArea is null)
         {
             Log.Error("未找到棋盘：" + (template is null ? GridTemplatePath : "GameArea"));
-            return;
+            return false;
         }
 
         start = levelStart;
-        solution = checkedSolution;
-        SetText("LevelText", "LEVEL " + index.ToString(CultureInfo.InvariantCulture));
+        SetText("LevelText", levelText);
         board = new BoardPlay(levelStart);
         view.Measure(template);
         BoardView.Clear(gameArea);
@@ -82,10 +138,67 @@ public class PanelSolution : BaseWindow
 
         var root = transform!.SceneObject;
         host = root.GetComponent<WindowRoutineHost>() ?? root.AddComponent<WindowRoutineHost>();
-        Restart();
+        return true;
     }
 
-    public override void OnDisable() => host?.StopRoutine(player);
+    public override void OnDisable()
+    {
+        host?.StopRoutine(player);
+        host?.StopRoutine(clock);
+        request?.Dispose();
+        request = null;
+    }
+
+    private void Answered(SolutionAnswer answer)
+    {
+        request = null;
+        host?.StopRoutine(clock);
+        Answer = answer;
+        if (answer.Solved)
+        {
+            SetText("NoteText", answer.Kind switch
+            {
+                SolutionKind.Shipped => HelpTexts.ShippedSolution,
+                SolutionKind.Optimal => HelpTexts.OptimalSolution,
+                _ => HelpTexts.FoundSolution,
+            });
+            SetControls(true);
+            solution = answer.Moves;
+            Restart();
+            return;
+        }
+
+        SetText("NoteText", answer.Kind == SolutionKind.Unsolvable ? HelpTexts.SolutionUnsolvable : HelpTexts.SolutionGaveUp);
+        SetText("StepText", "");
+    }
+
+    private void ShowSearching(int seconds)
+    {
+        SetControls(false);
+        SetText("StepText", "");
+        SetText("NoteText", HelpTexts.SolutionSearching(seconds));
+    }
+
+    private IEnumerator<Wait?> Tick(double started)
+    {
+        while (IsOpen && request is not null)
+        {
+            yield return Wait.RealSeconds(1);
+            if (request is not null)
+            {
+                SetText("NoteText", HelpTexts.SolutionSearching((int)(Time.RealSeconds - started)));
+            }
+        }
+    }
+
+    // The play controls stand only beside a solution to play.
+    private void SetControls(bool shown)
+    {
+        transform?.Find("Controls")?.SceneObject.SetActive(shown);
+        transform?.Find("SpeedText")?.SceneObject.SetActive(shown);
+    }
+
+    private bool HasSolution => start is not null && board is not null && request is null && (Answer is null || Answer.Solved);
 
     private void Restart()
     {
@@ -122,6 +235,11 @@ public class PanelSolution : BaseWindow
 
     private void PlayOrPause()
     {
+        if (!HasSolution)
+        {
+            return;
+        }
+
         if (played >= solution.Length)
         {
             Restart();
@@ -134,12 +252,22 @@ public class PanelSolution : BaseWindow
 
     private void StepOnce()
     {
+        if (!HasSolution)
+        {
+            return;
+        }
+
         playing = false;
         Advance();
     }
 
     private void Faster()
     {
+        if (!HasSolution)
+        {
+            return;
+        }
+
         speed = speed >= TopSpeed ? 1 : speed * 2;
         Redraw();
     }
@@ -156,9 +284,9 @@ public class PanelSolution : BaseWindow
         var change = Keyboard.TakeKeyDown(Key.Plus) || GamePad.TakeButtonDown(GamePadButton.RightShoulder) ? 2
             : Keyboard.TakeKeyDown(Key.Minus) || GamePad.TakeButtonDown(GamePadButton.LeftShoulder) ? -2
             : 0;
-        if (change == 0)
+        if (change == 0 || !HasSolution)
         {
-            return false;
+            return change != 0;
         }
 
         speed = change > 0 ? Math.Min(TopSpeed, speed * 2) : Math.Max(1, speed / 2);
