@@ -27,6 +27,9 @@ public static class CollectionSolutions
     /// <summary>What one level's search may spend.</summary>
     public static SolutionBudget Budget { get; set; } = SolutionBudget.Watching;
 
+    /// <summary>The source of one level's search, from the level's own solution (if any) and <see cref="Budget"/>.</summary>
+    internal static Func<string?, SolutionBudget, SolutionSource> MakeSource { get; set; } = SolutionSource.For;
+
     /// <summary>The number of searches whose thread has not ended yet (a cancelled one ends at its next check).</summary>
     public static int Running => Volatile.Read(ref running);
 
@@ -50,7 +53,7 @@ public static class CollectionSolutions
         }
 
         var queue = MainThread.Queue;
-        var source = SolutionSource.For(shipped, Budget);
+        var source = MakeSource(shipped, Budget);
         var token = cancel.Source.Token;
         var before = searching;
         Interlocked.Increment(ref running);
@@ -81,11 +84,13 @@ public static class CollectionSolutions
         return cancel;
     }
 
-    /// <summary>Forgets every answer (a fresh engine starts without them).</summary>
+    /// <summary>Forgets every answer (a fresh engine starts without them, and without waiting for an old engine's search).</summary>
     public static void Reset()
     {
         Known.Clear();
+        searching = Task.CompletedTask;
         Budget = SolutionBudget.Watching;
+        MakeSource = SolutionSource.For;
     }
 
     private static SolutionAnswer Search(SolutionSource source, Board start, CancellationToken token)
