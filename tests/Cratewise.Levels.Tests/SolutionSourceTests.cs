@@ -16,7 +16,7 @@ public sealed class SolutionSourceTests
         "#  @ $ ." + new string(' ', 10) + "$  ." + new string(' ', 11) + "#",
         "#    $ ." + new string(' ', 25) + "#",
         "#" + new string(' ', 20) + ". $" + new string(' ', 9) + "#",
-        "#" + new string(' ', 9) + ".  $" + new string(' ', 20) + "#",
+        "#" + new string(' ', 9) + ".  $" + new string(' ', 19) + "#",
         "#" + new string(' ', 32) + "#",
         new string('#', 34));
 

@@ -5,6 +5,7 @@ using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Input;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Routines;
+using Cratewise.Engine.Scenes;
 using Cratewise.Engine.UI;
 using Cratewise.Levels.Model;
 using Cratewise.Levels.Solving;
@@ -71,7 +72,7 @@ public class PanelSolution : BaseWindow
     {
         ArgumentNullException.ThrowIfNull(levelStart);
         ArgumentNullException.ThrowIfNull(checkedSolution);
-        if (Build("LEVEL " + index.ToString(CultureInfo.InvariantCulture), levelStart))
+        if (Build("LEVEL " + index.ToString(CultureInfo.InvariantCulture), levelStart, fitted: false))
         {
             solution = checkedSolution;
             Restart();
@@ -87,11 +88,12 @@ public class PanelSolution : BaseWindow
     {
         ArgumentNullException.ThrowIfNull(title);
         ArgumentNullException.ThrowIfNull(levelStart);
-        if (!Build(title, levelStart))
+        if (!Build(title, levelStart, fitted: true))
         {
             return;
         }
 
+        view.Render(board!);
         var started = Time.RealSeconds;
         ShowSearching(0);
         var answered = false;
@@ -112,7 +114,9 @@ public class PanelSolution : BaseWindow
         }
     }
 
-    private bool Build(string levelText, Board levelStart)
+    // A fitted board (a collection's, which may be far larger than the game's own) lies on a layer of its own inside
+    // "GameArea", scaled to fill that room in either arrangement, and the frame follows it.
+    private bool Build(string levelText, Board levelStart, bool fitted)
     {
         var template = Resources.Load<Template>(GridTemplatePath);
         var gameArea = transform?.Find("GameArea");
@@ -127,8 +131,26 @@ public class PanelSolution : BaseWindow
         board = new BoardPlay(levelStart);
         view.Measure(template);
         BoardView.Clear(gameArea);
-        view.Build(gameArea, template, board);
-        if (transform?.Find("Frame") is { } frame)
+        var area = gameArea;
+        if (fitted)
+        {
+            var layer = new SceneObject("Board");
+            area = layer.Transform;
+            area.SetParent(gameArea, worldPositionStays: false);
+            area.AnchorMin = Vector2.Zero;
+            area.AnchorMax = Vector2.One;
+            area.Size = Vector2.Zero;
+        }
+
+        view.Build(area, template, board);
+        var root = transform!.SceneObject;
+        host = root.GetComponent<WindowRoutineHost>() ?? root.AddComponent<WindowRoutineHost>();
+        if (fitted)
+        {
+            BoardFit.Attach(area, null, 0f).Fit(levelStart.Width, levelStart.Height, view.CellSize);
+            host.StartRoutine(FollowFrame(area));
+        }
+        else if (transform?.Find("Frame") is { } frame)
         {
             var scale = gameArea.LocalScale;
             frame.Size = new Vector2(
@@ -136,9 +158,25 @@ public class PanelSolution : BaseWindow
                 (levelStart.Height * view.CellSize.Y * scale.Y) + (2 * FramePadding));
         }
 
-        var root = transform!.SceneObject;
-        host = root.GetComponent<WindowRoutineHost>() ?? root.AddComponent<WindowRoutineHost>();
         return true;
+    }
+
+    // Keeps the frame around a fitted board as the fit changes (a resize, the other arrangement).
+    private IEnumerator<Wait?> FollowFrame(Transform area)
+    {
+        while (IsOpen && start is not null && transform?.Find("Frame") is { } frame)
+        {
+            var scale = area.WorldScale / transform.WorldScale;
+            var size = new Vector2(
+                (start.Width * view.CellSize.X * scale.X) + (2 * FramePadding),
+                (start.Height * view.CellSize.Y * scale.Y) + (2 * FramePadding));
+            if (frame.Size != size)
+            {
+                frame.Size = size;
+            }
+
+            yield return Wait.NextFrame;
+        }
     }
 
     public override void OnDisable()
