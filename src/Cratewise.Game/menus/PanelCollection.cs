@@ -3,6 +3,7 @@ using Cratewise.AdSdk;
 using System.Globalization;
 using System.Numerics;
 using Cratewise.Engine.Components;
+using Cratewise.Engine.Input;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Scenes;
 using Cratewise.Engine.UI;
@@ -15,7 +16,7 @@ using Cratewise.Levels.Collections;
 /// move a focus ring, Enter or a click plays the level, and the focused or pointed level's title, author and
 /// comment are shown below the list.
 /// </summary>
-public class PanelCollection : BaseWindow
+public class PanelCollection : BaseWindow, IMenuKeys
 {
     public const string LevelsPath = "LevelGroup/Levels";
     private const string CellPath = "LevelGroup/LevelCell";
@@ -448,5 +449,30 @@ public class PanelCollection : BaseWindow
         public PanelCollection? Panel { get; set; }
 
         protected override void Update() => Panel?.Refresh();
+    }
+
+    public MenuKeyMap KeyMap(Transform root)
+    {
+        Tooltips.Attach(root, ("BackBtn", ControlTexts.Back), ("Detail/WatchBtn", ControlTexts.WatchBest), ("Detail/SolveBtn", ControlTexts.WatchComputer), ("Detail/EditBtn", ControlTexts.EditLevel));
+        return new MenuKeyMap
+        {
+            Back = MenuKeyMap.Press(root, "BackBtn"),
+            Confirm = PressFocused,
+            Arrows = Move,
+            Watch = WatchBest,
+            Edit = EditShown,
+
+            // S: the computer's solution of the shown level.
+            Own = () =>
+            {
+                if (!Keyboard.GetKeyDown(Key.S))
+                {
+                    return false;
+                }
+
+                WatchComputer();
+                return true;
+            },
+        };
     }
 }

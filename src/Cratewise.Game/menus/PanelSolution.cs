@@ -19,7 +19,7 @@ using Cratewise.Levels.Solving;
 /// opens on the start position while the computer looks for a solution (<see cref="Watch"/>), says which kind of
 /// solution it plays, and says so honestly when there is none to play.
 /// </summary>
-public class PanelSolution : BaseWindow
+public class PanelSolution : BaseWindow, IMenuKeys
 {
     private const string GridTemplatePath = "Prefab/Grid";
     private const float FramePadding = 30f;
@@ -384,5 +384,24 @@ public class PanelSolution : BaseWindow
         {
             label.Content = content;
         }
+    }
+
+    /// <summary>→ steps once; the speed and pause keys are the panel's own (<see cref="TakeKeys"/>).</summary>
+    public MenuKeyMap KeyMap(Transform root)
+    {
+        var step = MenuKeyMap.Press(root, "Controls/StepBtn");
+        Tooltips.Attach(
+            root,
+            ("CloseBtn", ControlTexts.Close),
+            ("Controls/PlayBtn", ControlTexts.PlayPause),
+            ("Controls/StepBtn", ControlTexts.StepOnce),
+            ("Controls/FasterBtn", ControlTexts.Faster));
+        return new MenuKeyMap
+        {
+            Back = MenuKeyMap.Press(root, "CloseBtn"),
+            Confirm = MenuKeyMap.Press(root, "Controls/PlayBtn"),
+            Arrows = (dx, _) => (dx > 0 ? step : null)?.Invoke(),
+            Own = TakeKeys,
+        };
     }
 }
