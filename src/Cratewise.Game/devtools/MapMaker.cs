@@ -9,7 +9,7 @@ using Cratewise.Engine.UI;
 /// <summary>
 /// The level editor of the scene "Map": builds a grid of <see cref="Cube"/> cells of the typed size inside the child
 /// "GameArea", lets the palette buttons "1" to "7" choose the brush, and saves the grid as a level file in the
-/// package data directory. Besides: "Open" loads a level file into the grid, "Check" runs the move-optimal solver
+/// package data directory. Besides: "Open" loads a level file into the grid, "Check" runs the solver
 /// off the main thread ("CancelCheck" stops it) and fills in its counts, and the child "Status" says what the last
 /// action did.
 /// </summary>
