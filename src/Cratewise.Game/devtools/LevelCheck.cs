@@ -7,7 +7,8 @@ using Cratewise.Levels.Solving;
 /// Checks an editor grid: whether it can be solved, its fewest moves and the pushes of that solution, and what
 /// would keep the game from showing it well. The move-optimal solver answers first; where it gives up within its
 /// budget (or the grid has more floor than it takes), a solver that finds some solution, not the shortest, proves
-/// the grid solvable, and its counts, shortened a little, are the best known ones. Pure: safe to run on any thread.
+/// the grid solvable, and its counts, shortened a little, are the best known ones; both are asked in turn through
+/// <see cref="SolutionSource"/>, which replays every solution before it is believed. Pure: safe to run on any thread.
 /// </summary>
 internal static class LevelCheck
 {
@@ -74,53 +75,32 @@ internal static class LevelCheck
         }
 
         var board = new Board(width, height, columnMajor);
-        var optimal = floor <= MaxFloorCells ? new MoveSolver(board).Solve(optimalExpansions, cancellation) : null;
-        if (cancellation.IsCancellationRequested)
+        var source = new SolutionSource([SolutionSource.Optimal(Budget(optimalExpansions)), SolutionSource.Found(Budget(anyExpansions))]);
+        var answer = source.Find(board, cancellation);
+        return answer.Kind switch
         {
-            return Cancelled();
-        }
-
-        if (optimal is { Solved: true })
-        {
-            return Solvable(board, optimal, Text($"可解：最少 {optimal.Moves} 步，其中推箱 {optimal.Pushes} 次（已填入 BestMove 和 AI）"));
-        }
-
-        if (optimal is { LimitReached: false })
-        {
-            return Unsolvable();
-        }
-
-        if (!anyTakes)
-        {
-            return GaveUp();
-        }
-
-        var found = new AnySolver(board).Solve(new SearchLimits(anyExpansions, SearchLimits.DefaultMemoryBytes), cancellation);
-        if (cancellation.IsCancellationRequested)
-        {
-            return Cancelled();
-        }
-
-        if (!found.Solved)
-        {
-            return found.LimitReached ? GaveUp() : Unsolvable();
-        }
-
-        var best = SolutionOptimizer.Shorten(board, found.Solution, ShortenFor, SearchLimits.DefaultMemoryBytes, cancellation);
-        return Solvable(board, best, Text($"可解：已知最好 {best.Moves} 步，其中推箱 {best.Pushes} 次，不一定最少（已填入 BestMove 和 AI）"));
+            SolutionKind.Optimal => Solvable(board, answer.Moves, fewest: true),
+            SolutionKind.Found => Solvable(board, answer.Moves, fewest: false),
+            SolutionKind.Unsolvable => new LevelCheckResult(false, -1, -1, "", "无解：这一关无法完成"),
+            SolutionKind.Cancelled => new LevelCheckResult(false, -1, -1, "", "已取消求解"),
+            _ => new LevelCheckResult(false, -1, -1, "", "求解器放弃：搜索超过上限，无法证明"),
+        };
     }
 
-    private static LevelCheckResult Solvable(Board board, SolveResult result, string message)
+    // No time cap: the check runs until its searches reach their state or memory caps, or the designer cancels it.
+    private static SolutionBudget Budget(long expansions) =>
+        new(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan, ShortenFor, expansions, SearchLimits.DefaultMemoryBytes);
+
+    /// <summary>The counts of <paramref name="moves"/> (a push is a capital letter), said as the fewest or as the best known ones.</summary>
+    private static LevelCheckResult Solvable(Board board, string moves, bool fewest)
     {
+        var pushes = moves.Count(char.IsUpper);
+        var message = fewest
+            ? Text($"可解：最少 {moves.Length} 步，其中推箱 {pushes} 次（已填入 BestMove 和 AI）")
+            : Text($"可解：已知最好 {moves.Length} 步，其中推箱 {pushes} 次，不一定最少（已填入 BestMove 和 AI）");
         var notes = Notes(board, board.Width, board.Height);
-        return new LevelCheckResult(true, result.Moves, result.Pushes, result.Solution, notes.Length == 0 ? message : message + "；" + notes);
+        return new LevelCheckResult(true, moves.Length, pushes, moves, notes.Length == 0 ? message : message + "；" + notes);
     }
-
-    private static LevelCheckResult Cancelled() => new(false, -1, -1, "", "已取消求解");
-
-    private static LevelCheckResult Unsolvable() => new(false, -1, -1, "", "无解：这一关无法完成");
-
-    private static LevelCheckResult GaveUp() => new(false, -1, -1, "", "求解器放弃：搜索超过上限，无法证明");
 
     /// <summary>What the game would show badly: floor open to the outside, a board larger than the screen fits.</summary>
     private static string Notes(Board board, int width, int height)
