@@ -39,6 +39,12 @@ public sealed class AnySolver
     private readonly int[] corralOf;
     private int corralStamp;
     private int packStamp;
+    private readonly IReadOnlyList<GoalRoom> rooms;
+    private readonly int[] roomSeen;
+    private readonly int[] roomFrom;
+    private readonly int[] roomQueue;
+    private readonly List<int> roomPath = [];
+    private int roomStamp;
 
     public AnySolver(Board board)
     {
@@ -59,6 +65,10 @@ public sealed class AnySolver
         onPath = new bool[map.CellCount];
         packed = new int[map.CellCount];
         corralOf = new int[map.CellCount];
+        rooms = GoalRoom.Find(map);
+        roomSeen = new int[map.CellCount * 4];
+        roomFrom = new int[map.CellCount * 4];
+        roomQueue = new int[map.CellCount * 4];
     }
 
     /// <summary>
@@ -75,17 +85,32 @@ public sealed class AnySolver
             return new SolveResult(true, 0, 0, string.Empty, 0, false);
         }
 
-        if (boxCount > map.Goals.Length)
+        if (boxCount > map.Goals.Length || Deadlock() is not null)
         {
             return SolveResult.Unsolvable(0, false);
         }
 
+        var withRooms = Search(limits, cancellation, rooms, out var narrowed);
+        if (withRooms.Solved || withRooms.LimitReached || !narrowed)
+        {
+            return withRooms;
+        }
+
+        // The goal rooms' macros left pushes untried: only the full search may call the position lost.
+        var full = Search(limits, cancellation, [], out _);
+        return full with { Expanded = full.Expanded + withRooms.Expanded, PeakMemoryBytes = Math.Max(full.PeakMemoryBytes, withRooms.PeakMemoryBytes) };
+    }
+
+    private SolveResult Search(SearchLimits limits, CancellationToken cancellation, IReadOnlyList<GoalRoom> goalRooms, out bool narrowed)
+    {
+        narrowed = false;
         var n = boxCount;
         var bound = new AssignmentBound(map, n);
         var table = new StateTable(n + 1);
         var open = new PriorityQueue<int, long>();
         var wide = new PriorityQueue<int, long>();
         var closed = new List<bool>();
+        var macros = new Dictionary<int, int>();
         var fixedBytes = FixedBytes();
         var key = new ushort[n + 1];
         var child = new ushort[n + 1];
@@ -93,11 +118,6 @@ public sealed class AnySolver
 
         map.StartBoxes.CopyTo(boxes, 0);
         Array.Sort(boxes);
-        if (Deadlock() is not null)
-        {
-            return SolveResult.Unsolvable(0, false);
-        }
-
         var h0 = bound.Solve(boxes);
 
         for (var i = 0; i < n; i++)
@@ -155,6 +175,68 @@ public sealed class AnySolver
             var depth = table.Depth(s);
             bound.Solve(boxes);
             MarkWalkable(area);
+            var forced = false;
+            for (var r = 0; r < goalRooms.Count * 2; r++)
+            {
+                var room = goalRooms[r >> 1];
+                var entrance = (r & 1) < room.Entrances.Length ? room.Entrances[r & 1] : -1;
+                var i = entrance < 0 ? -1 : boxAt[entrance];
+                var fill = i < 0 ? -1 : RoomFill(room, boxes);
+                if (fill < 0 || fill >= room.Packing.Length || RoomPath(room, entrance, room.Packing[fill]) is not { Count: > 0 } path)
+                {
+                    continue;
+                }
+
+                // A box on the entrance of a goal room goes straight to the room's next goal, and nothing else is tried.
+                forced = true;
+                var goal = room.Packing[fill];
+                boxAt[entrance] = -1;
+                boxAt[goal] = i;
+                var childArea = Area(map.Step(goal, (path[^1] & 3) ^ 1));
+                boxAt[goal] = -1;
+                boxAt[entrance] = i;
+                var childKey = parentBoxKey ^ map.BoxKeys[entrance] ^ map.BoxKeys[goal] ^ map.PlayerKeys[childArea];
+                Replace(cells, n, entrance, goal, child);
+                child[n] = (ushort)childArea;
+                if (table.Find(childKey, child) >= 0)
+                {
+                    continue;
+                }
+
+                var h = bound.Moved(i, goal);
+                if (h >= PushMap.Unreachable)
+                {
+                    continue;
+                }
+
+                if (fixedBytes + table.BytesAfterGrowth + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity > limits.MaxMemoryBytes)
+                {
+                    ClearBoxes(boxes);
+                    return SolveResult.OutOfMemory(expanded) with { PeakMemoryBytes = peak };
+                }
+
+                var c = table.Add(childKey, child, s, depth + path.Count);
+                macros[c] = r >> 1;
+                peak = Math.Max(peak, fixedBytes + table.Bytes + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity);
+                if (h == 0)
+                {
+                    ClearBoxes(boxes);
+                    return Reconstruct(table, c, expanded, goalRooms, macros) with { PeakMemoryBytes = peak };
+                }
+
+                var value = h + OutOfOrder(child, n);
+                open.Enqueue(c, Priority(value, depth + path.Count));
+                wide.Enqueue(c, WidePriority(value, depth + path.Count));
+                closed.Add(false);
+            }
+
+            if (forced)
+            {
+                narrowed = true;
+                ClearBoxes(boxes);
+                continue;
+            }
+
             var corral = PiCorral(boxes);
             for (var i = 0; i < n; i++)
             {
@@ -216,7 +298,7 @@ public sealed class AnySolver
                     if (h == 0)
                     {
                         ClearBoxes(boxes);
-                        return Reconstruct(table, c, expanded) with { PeakMemoryBytes = peak };
+                        return Reconstruct(table, c, expanded, goalRooms, macros) with { PeakMemoryBytes = peak };
                     }
 
                     var value = h + OutOfOrder(child, n);
@@ -230,6 +312,107 @@ public sealed class AnySolver
         }
 
         return SolveResult.Unsolvable(expanded, false) with { PeakMemoryBytes = peak };
+    }
+
+    /// <summary>
+    /// How many goals of the room's packing order are filled, or -1 when the boxes in the room are not exactly
+    /// those of a start of the order.
+    /// </summary>
+    private static int RoomFill(GoalRoom room, int[] boxes)
+    {
+        var inside = 0;
+        foreach (var b in boxes)
+        {
+            inside += room.Inside[b] ? 1 : 0;
+        }
+
+        var fill = 0;
+        while (fill < inside && Array.BinarySearch(boxes, room.Packing[fill]) >= 0)
+        {
+            fill++;
+        }
+
+        return fill == inside ? fill : -1;
+    }
+
+    /// <summary>
+    /// The fewest pushes that take the box on the room's <paramref name="entrance"/> to <paramref name="goal"/> inside the room, the
+    /// figure starting in the expanded state's area (<see cref="walkable"/>): each push as the cell the box lands
+    /// on times 4 plus its direction; empty when there is none.
+    /// </summary>
+    private List<int> RoomPath(GoalRoom room, int entrance, int goal)
+    {
+        roomPath.Clear();
+        var mark = ++roomStamp;
+        int head = 0, tail = 0;
+        for (var d = 0; d < 4; d++)
+        {
+            var pusher = map.Step(entrance, d ^ 1);
+            var target = map.Step(entrance, d);
+            if (pusher >= 0 && target >= 0 && walkable[pusher] == walkStamp && room.Inside[target] && boxAt[target] < 0 && !map.IsDead[target])
+            {
+                var s = (target * 4) + d;
+                roomSeen[s] = mark;
+                roomFrom[s] = -1;
+                roomQueue[tail++] = s;
+            }
+        }
+
+        while (head < tail)
+        {
+            var s = roomQueue[head++];
+            var box = s >> 2;
+            if (box == goal)
+            {
+                for (var at = s; at >= 0; at = roomFrom[at])
+                {
+                    roomPath.Add(at);
+                }
+
+                roomPath.Reverse();
+                return roomPath;
+            }
+
+            // The figure behind the box walks the room and the entrance; the boxes already packed stand.
+            var reach = ++stamp;
+            var player = map.Step(box, (s & 3) ^ 1);
+            reached[player] = reach;
+            int walkHead = 0, walkTail = 0;
+            queue[walkTail++] = player;
+            while (walkHead < walkTail)
+            {
+                var c = queue[walkHead++];
+                for (var d = 0; d < 4; d++)
+                {
+                    var next = map.Step(c, d);
+                    if (next >= 0 && next != box && reached[next] != reach && (next == entrance || ((room.Inside[next] || room.IsEntrance(next)) && boxAt[next] < 0)))
+                    {
+                        reached[next] = reach;
+                        queue[walkTail++] = next;
+                    }
+                }
+            }
+
+            for (var d = 0; d < 4; d++)
+            {
+                var pusher = map.Step(box, d ^ 1);
+                var target = map.Step(box, d);
+                if (pusher < 0 || target < 0 || reached[pusher] != reach || !room.Inside[target] || boxAt[target] >= 0 || map.IsDead[target])
+                {
+                    continue;
+                }
+
+                var t = (target * 4) + d;
+                if (roomSeen[t] != mark)
+                {
+                    roomSeen[t] = mark;
+                    roomFrom[t] = s;
+                    roomQueue[tail++] = t;
+                }
+            }
+        }
+
+        return roomPath;
     }
 
     /// <summary>Boxes on goals beyond the first goals of the packing order that are all filled: they may block the rest.</summary>
@@ -514,7 +697,7 @@ public sealed class AnySolver
         return (boxAt[a] >= 0 && Frozen(a, out offGoal)) || (boxAt[b] >= 0 && Frozen(b, out offGoal));
     }
 
-    private SolveResult Reconstruct(StateTable table, int last, long expanded)
+    private SolveResult Reconstruct(StateTable table, int last, long expanded, IReadOnlyList<GoalRoom> goalRooms, Dictionary<int, int> macros)
     {
         var chain = new List<int>();
         for (var s = last; s >= 0; s = table.Parent(s))
@@ -546,11 +729,34 @@ public sealed class AnySolver
                 }
             }
 
-            var d = DirectionBetween(from, to);
             foreach (var b in boxes)
             {
                 boxAt[b] = 0;
             }
+
+            if (macros.TryGetValue(chain[k], out var r))
+            {
+                // The room's macro found again from the same boxes and area, push by push.
+                MarkWalkable(table.Cells(chain[k - 1])[boxCount]);
+                var at = from;
+                foreach (var step in RoomPath(goalRooms[r], from, to).ToArray())
+                {
+                    var dir = step & 3;
+                    moves.Append(Walk(player, map.Step(at, dir ^ 1)));
+                    moves.Append(char.ToUpperInvariant(Directions.Letters[dir]));
+                    boxAt[at] = -1;
+                    at = step >> 2;
+                    boxAt[at] = 0;
+                    player = map.Step(at, dir ^ 1);
+                    pushes++;
+                }
+
+                boxAt[at] = -1;
+                ClearBoxes(boxes);
+                continue;
+            }
+
+            var d = DirectionBetween(from, to);
 
             moves.Append(Walk(player, map.Step(from, d ^ 1)));
             ClearBoxes(boxes);
