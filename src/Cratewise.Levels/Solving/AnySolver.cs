@@ -45,6 +45,7 @@ public sealed class AnySolver
     private readonly int[] roomQueue;
     private readonly List<int> roomPath = [];
     private int roomStamp;
+    private SearchOrder order = SearchOrder.Alternating;
 
     public AnySolver(Board board)
     {
@@ -101,6 +102,63 @@ public sealed class AnySolver
         return full with { Expanded = full.Expanded + withRooms.Expanded, PeakMemoryBytes = Math.Max(full.PeakMemoryBytes, withRooms.PeakMemoryBytes) };
     }
 
+    /// <summary>
+    /// Races <paramref name="searches"/> searches on as many threads, taking their states in different orders (in
+    /// turn from both queues, greedy on the bound alone, by pushes made plus the bound alone, then again), and
+    /// returns the first solution found, the others cancelled. The searches share the memory cap in equal parts;
+    /// the state limit holds for each. Which search wins can vary from run to run; every solution is replayed.
+    /// A position is called lost when one search proves it so.
+    /// </summary>
+    public SolveResult SolveParallel(SearchLimits limits, int searches, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(limits);
+        ArgumentOutOfRangeException.ThrowIfLessThan(searches, 1);
+        if (searches == 1)
+        {
+            return Solve(limits, cancellation);
+        }
+
+        using var race = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        var share = limits with { MaxMemoryBytes = Math.Max(1L << 20, limits.MaxMemoryBytes / searches) };
+        var racers = new Task<SolveResult>[searches];
+        for (var k = 0; k < searches; k++)
+        {
+            var solver = k == 0 ? this : new AnySolver(board);
+            solver.order = (SearchOrder)(k % 3);
+            racers[k] = Task.Factory.StartNew(
+                () =>
+                {
+                    var result = solver.Solve(share, race.Token);
+                    if (result.Solved || !result.LimitReached)
+                    {
+                        race.Cancel();
+                    }
+
+                    return result;
+                },
+                CancellationToken.None,
+                TaskCreationOptions.LongRunning,
+                TaskScheduler.Default);
+        }
+
+        Task.WaitAll(racers);
+        order = SearchOrder.Alternating;
+        var results = racers.Select(r => r.Result).ToArray();
+        var expanded = results.Sum(r => r.Expanded);
+        var peak = results.Sum(r => r.PeakMemoryBytes);
+        if ((results.FirstOrDefault(r => r.Solved) ?? results.FirstOrDefault(r => !r.LimitReached)) is { } decided)
+        {
+            return decided with { Expanded = expanded, PeakMemoryBytes = peak };
+        }
+
+        return SolveResult.Unsolvable(expanded, true) with
+        {
+            Cancelled = cancellation.IsCancellationRequested || results.All(r => r.Cancelled),
+            MemoryLimitReached = results.Any(r => r.MemoryLimitReached) && !cancellation.IsCancellationRequested,
+            PeakMemoryBytes = peak,
+        };
+    }
+
     private SolveResult Search(SearchLimits limits, CancellationToken cancellation, IReadOnlyList<GoalRoom> goalRooms, out bool narrowed)
     {
         narrowed = false;
@@ -146,7 +204,8 @@ public sealed class AnySolver
         {
             // The two orders take turns: greedy on the bound, and by pushes made plus the bound, which climbs
             // out of the plateaus where the greedy order would stay.
-            var s = ((++taken & 1) != 0 && open.Count > 0) || wide.Count == 0 ? open.Dequeue() : wide.Dequeue();
+            var greedyTurn = order switch { SearchOrder.Greedy => true, SearchOrder.Wide => false, _ => (++taken & 1) != 0 };
+            var s = (greedyTurn && open.Count > 0) || wide.Count == 0 ? open.Dequeue() : wide.Dequeue();
             if (closed[s])
             {
                 continue;
