@@ -2,9 +2,10 @@ namespace Cratewise.Levels.Solving;
 
 /// <summary>
 /// An area of goals that the figure and the boxes enter through one or two floor cells, its entrances: cutting
-/// the entrances off leaves the area apart from the figure's start, and no box starts inside. Its packing order says
-/// which goal to fill next; it is found backwards from the full room, taking off first the box that can be
-/// pulled out through the entrance soonest, so that box's goal is filled last.
+/// the entrances off leaves the area apart from the figure's start, and every box inside starts on a goal. Its
+/// packing order says which goal to fill next: first the goals filled at the start, then the rest in an order
+/// found backwards from the full room, taking off first the box that can be pulled out through an entrance
+/// soonest (the boxes of the start standing), so that box's goal is filled last.
 /// </summary>
 internal sealed class GoalRoom
 {
@@ -87,7 +88,7 @@ internal sealed class GoalRoom
                         var c = queue[i];
                         inside[c] = true;
                         goals += map.IsGoal[c] ? 1 : 0;
-                        boxes += isBox[c] ? 1 : 0;
+                        boxes += isBox[c] && !map.IsGoal[c] ? 1 : 0;
                     }
 
                     // A room of a pair must touch both: else one of them alone is its entrance.
@@ -129,7 +130,7 @@ internal sealed class GoalRoom
                 continue;
             }
 
-            if (PackingOrder(map, entrances, inside) is not { } packing)
+            if (PackingOrder(map, entrances, inside, isBox) is not { } packing)
             {
                 continue;
             }
@@ -185,16 +186,17 @@ internal sealed class GoalRoom
     /// The order to fill the room's goals, or null when the full room cannot be emptied box by box through the
     /// entrance, each box pulled with the others standing.
     /// </summary>
-    internal static int[]? PackingOrder(PushMap map, int[] entrances, bool[] inside)
+    internal static int[]? PackingOrder(PushMap map, int[] entrances, bool[] inside, bool[] isBox)
     {
         var filled = new bool[map.CellCount];
         var left = new List<int>();
+        var atStart = new List<int>();
         for (var c = 0; c < map.CellCount; c++)
         {
             if (inside[c] && map.IsGoal[c])
             {
                 filled[c] = true;
-                left.Add(c);
+                (isBox[c] ? atStart : left).Add(c);
             }
         }
 
@@ -225,7 +227,7 @@ internal sealed class GoalRoom
         }
 
         removed.Reverse();
-        return [.. removed];
+        return [.. atStart, .. removed];
     }
 
     /// <summary>
