@@ -7,10 +7,11 @@ using Cratewise.Testing.Shared;
 namespace Cratewise.Benchmarks.Levels;
 
 /// <summary>
-/// The per-push costs of the any-solution solver on a 14×12 room with 30 crates and on the sample collection's
-/// 20×20 room with 24 crates: the assignment bound worked out afresh against the same bound repaired for one
-/// moved box, beside a bare pass over the same cost matrix (the floor), and a whole search, whose states are
-/// printed at setup so the time per state can be read off.
+/// The per-push costs of the any-solution solver on a 14×12 room with 30 crates, on the sample collection's
+/// 20×20 room with 24 crates and on its hall of crates before a goal room with two doors, where the goal-room
+/// macros fire: the assignment bound worked out afresh against the same bound repaired for one moved box, beside
+/// a bare pass over the same cost matrix (the floor), finding the goal rooms and their packing orders (once per
+/// search), and a whole search, whose states are printed at setup so the time per state can be read off.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 5)]
 [MemoryDiagnoser]
@@ -24,7 +25,7 @@ public class AnySolverBenchmarks
     private int[] boxes = [];
     private int freeCell;
 
-    [Params("crowded 14x12", "scrambled 20x20")]
+    [Params("crowded 14x12", "scrambled 20x20", "hall 16x10")]
     public string Room { get; set; } = "";
 
     [GlobalSetup]
@@ -33,7 +34,7 @@ public class AnySolverBenchmarks
         board = Room.StartsWith("crowded", StringComparison.Ordinal)
             ? TextLevelFormat.ParseSingle(Crowded)
             : TextLevelFormat.Parse(File.ReadAllText(Path.Combine(Repository.Root, "samples", "Levels", "solver-bench.txt")))
-                .Single(l => l.Title!.StartsWith("Scrambled 13 ", StringComparison.Ordinal)).Board;
+                .Single(l => l.Title!.StartsWith(Room.StartsWith("hall", StringComparison.Ordinal) ? "Hand 6:" : "Scrambled 13 ", StringComparison.Ordinal)).Board;
         map = new PushMap(board);
         boxes = [.. map.StartBoxes.Order()];
         bound = new AssignmentBound(map, boxes.Length);
@@ -64,6 +65,9 @@ public class AnySolverBenchmarks
 
     [Benchmark]
     public int AssignmentRepairedForOnePush() => bound.Moved(boxes.Length / 2, freeCell);
+
+    [Benchmark]
+    public int GoalRoomsFound() => GoalRoom.Find(map).Count;
 
     [Benchmark]
     public int WholeSearch() => new AnySolver(board).Solve(SearchLimits.Default).Moves;
