@@ -46,6 +46,7 @@ public sealed class AnySolver
     private readonly List<int> roomPath = [];
     private int roomStamp;
     private SearchOrder order = SearchOrder.Alternating;
+    private readonly PairDeadlocks pairs;
 
     public AnySolver(Board board)
     {
@@ -67,6 +68,7 @@ public sealed class AnySolver
         packed = new int[map.CellCount];
         corralOf = new int[map.CellCount];
         rooms = GoalRoom.Find(map);
+        pairs = new PairDeadlocks(map);
         roomSeen = new int[map.CellCount * 4];
         roomFrom = new int[map.CellCount * 4];
         roomQueue = new int[map.CellCount * 4];
@@ -268,7 +270,7 @@ public sealed class AnySolver
                     continue;
                 }
 
-                if (fixedBytes + table.BytesAfterGrowth + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity > limits.MaxMemoryBytes)
+                if (fixedBytes + pairs.Bytes + table.BytesAfterGrowth + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity > limits.MaxMemoryBytes)
                 {
                     ClearBoxes(boxes);
                     return SolveResult.OutOfMemory(expanded) with { PeakMemoryBytes = peak };
@@ -276,7 +278,7 @@ public sealed class AnySolver
 
                 var c = table.Add(childKey, child, s, depth + path.Count);
                 macros[c] = r >> 1;
-                peak = Math.Max(peak, fixedBytes + table.Bytes + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity);
+                peak = Math.Max(peak, fixedBytes + pairs.Bytes + table.Bytes + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity);
                 if (h == 0)
                 {
                     ClearBoxes(boxes);
@@ -323,7 +325,7 @@ public sealed class AnySolver
 
                     boxAt[b] = -1;
                     boxAt[target] = i;
-                    var dead = FrozenOffGoal(target);
+                    var dead = FrozenOffGoal(target) || PairDead(target, map.Step(target, d ^ 1));
                     var childArea = dead ? 0 : Area(map.Step(target, d ^ 1));
                     boxAt[target] = -1;
                     boxAt[b] = i;
@@ -346,14 +348,14 @@ public sealed class AnySolver
                         continue;
                     }
 
-                    if (fixedBytes + table.BytesAfterGrowth + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity > limits.MaxMemoryBytes)
+                    if (fixedBytes + pairs.Bytes + table.BytesAfterGrowth + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity > limits.MaxMemoryBytes)
                     {
                         ClearBoxes(boxes);
                         return SolveResult.OutOfMemory(expanded) with { PeakMemoryBytes = peak };
                     }
 
                     var c = table.Add(childKey, child, s, depth + pushes);
-                    peak = Math.Max(peak, fixedBytes + table.Bytes + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity);
+                    peak = Math.Max(peak, fixedBytes + pairs.Bytes + table.Bytes + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity);
                     if (h == 0)
                     {
                         ClearBoxes(boxes);
@@ -725,6 +727,20 @@ public sealed class AnySolver
     }
 
     private bool FrozenOffGoal(int cell) => Frozen(cell, out var offGoal) && offGoal;
+
+    /// <summary>True when the box just pushed onto <paramref name="cell"/> and a box beside it are a lost pair, the figure on <paramref name="player"/>.</summary>
+    private bool PairDead(int cell, int player)
+    {
+        for (var d = 0; d < 4; d++)
+        {
+            if (map.Step(cell, d) is var next and >= 0 && boxAt[next] >= 0 && pairs.IsDead(cell, next, player))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     // The boxes on the path are those whose freedom is being decided further up: they count as walls, so boxes
     // that hold one another are frozen together.
