@@ -163,8 +163,8 @@ public sealed class AnySolverTests
     [Fact]
     public void The_state_cap_the_memory_cap_and_cancellation_each_end_the_search_and_say_so()
     {
-        var hard = TextLevelFormat.Parse(File.ReadAllText(Path.Combine(Repository.Root, "samples", "Levels", "solver-bench.txt")))
-            .Single(l => l.Title!.StartsWith("Scrambled 4 ", StringComparison.Ordinal)).Board;
+        var hard = TextLevelFormat.Parse(File.ReadAllText(Path.Combine(Repository.Root, "samples", "Levels", "solver-hard.txt")))
+            .Single(l => l.Title!.StartsWith("Hard 5:", StringComparison.Ordinal)).Board;
 
         var states = new AnySolver(hard).Solve(new SearchLimits(100, long.MaxValue));
         Assert.True(states is { Solved: false, LimitReached: true, MemoryLimitReached: false, Cancelled: false, Expanded: 101 });
