@@ -17,8 +17,12 @@ namespace Cratewise.Levels.Solving;
 /// that can move along neither axis, walls, dead cell pairs and other frozen boxes holding it), or boxes that
 /// cannot all be matched to goals. Where the figure is shut out of an area whose border boxes it can only push
 /// into it, and can make all those pushes now (a PI-corral not yet done), only those pushes are tried. A box pushed along a corridor one cell wide, the figure behind it in the same
-/// corridor, is pushed on until it leaves the corridor or reaches a goal, as one move of the search. Every
-/// solution is replayed by <see cref="MoveReplay"/> before it is returned.
+/// corridor, is pushed on until it leaves the corridor or reaches a goal, as one move of the search. A box on an
+/// entrance of a <see cref="GoalRoom"/> goes straight to the room's next goal in its packing order as one move,
+/// the only move tried from that state; a search so narrowed that finds nothing is run again without the rooms
+/// before it calls the position lost. A box pushed beside another is checked against the lost pairs that
+/// <see cref="PairDeadlocks"/> learns as they come. Every solution is replayed by <see cref="MoveReplay"/> before
+/// it is returned.
 /// </remarks>
 public sealed class AnySolver
 {
