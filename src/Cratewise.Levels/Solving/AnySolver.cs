@@ -51,6 +51,8 @@ public sealed class AnySolver
     private int roomStamp;
     private SearchOrder order = SearchOrder.Alternating;
     private readonly PairDeadlocks pairs;
+    private MemoryShare? share;
+    private long shareHeld;
 
     public AnySolver(Board board)
     {
@@ -98,6 +100,7 @@ public sealed class AnySolver
         }
 
         var withRooms = Search(limits, cancellation, rooms, out var narrowed);
+        share?.Release(ref shareHeld);
         if (withRooms.Solved || withRooms.LimitReached || !narrowed)
         {
             return withRooms;
@@ -105,14 +108,16 @@ public sealed class AnySolver
 
         // The goal rooms' macros left pushes untried: only the full search may call the position lost.
         var full = Search(limits, cancellation, [], out _);
+        share?.Release(ref shareHeld);
         return full with { Expanded = full.Expanded + withRooms.Expanded, PeakMemoryBytes = Math.Max(full.PeakMemoryBytes, withRooms.PeakMemoryBytes) };
     }
 
     /// <summary>
     /// Races <paramref name="searches"/> searches on as many threads, taking their states in different orders (in
     /// turn from both queues, greedy on the bound alone, by pushes made plus the bound alone, then again), and
-    /// returns the first solution found, the others cancelled. The searches share the memory cap in equal parts;
-    /// the state limit holds for each. Which search wins can vary from run to run; every solution is replayed.
+    /// returns the first solution found, the others cancelled. The searches share one memory cap (a
+    /// <see cref="MemoryShare"/>): their tables together stay under it, and one that ends leaves its room to the
+    /// rest; the state limit holds for each, and the peak is the most they held at once. Which search wins can vary from run to run; every solution is replayed.
     /// A position is called lost when one search proves it so.
     /// </summary>
     public SolveResult SolveParallel(SearchLimits limits, int searches, CancellationToken cancellation = default)
@@ -125,16 +130,17 @@ public sealed class AnySolver
         }
 
         using var race = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
-        var share = limits with { MaxMemoryBytes = Math.Max(1L << 20, limits.MaxMemoryBytes / searches) };
+        var memory = new MemoryShare();
         var racers = new Task<SolveResult>[searches];
         for (var k = 0; k < searches; k++)
         {
             var solver = k == 0 ? this : new AnySolver(board);
             solver.order = (SearchOrder)(k % 3);
+            solver.share = memory;
             racers[k] = Task.Factory.StartNew(
                 () =>
                 {
-                    var result = solver.Solve(share, race.Token);
+                    var result = solver.Solve(limits, race.Token);
                     if (result.Solved || !result.LimitReached)
                     {
                         race.Cancel();
@@ -149,9 +155,10 @@ public sealed class AnySolver
 
         Task.WaitAll(racers);
         order = SearchOrder.Alternating;
+        share = null;
         var results = racers.Select(r => r.Result).ToArray();
         var expanded = results.Sum(r => r.Expanded);
-        var peak = results.Sum(r => r.PeakMemoryBytes);
+        var peak = memory.Peak;
         if ((results.FirstOrDefault(r => r.Solved) ?? results.FirstOrDefault(r => !r.LimitReached)) is { } decided)
         {
             return decided with { Expanded = expanded, PeakMemoryBytes = peak };
@@ -274,7 +281,7 @@ public sealed class AnySolver
                     continue;
                 }
 
-                if (fixedBytes + pairs.Bytes + table.BytesAfterGrowth + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity > limits.MaxMemoryBytes)
+                if (OverCap(fixedBytes + pairs.Bytes + table.BytesAfterGrowth + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity, limits.MaxMemoryBytes))
                 {
                     ClearBoxes(boxes);
                     return SolveResult.OutOfMemory(expanded) with { PeakMemoryBytes = peak };
@@ -352,7 +359,7 @@ public sealed class AnySolver
                         continue;
                     }
 
-                    if (fixedBytes + pairs.Bytes + table.BytesAfterGrowth + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity > limits.MaxMemoryBytes)
+                    if (OverCap(fixedBytes + pairs.Bytes + table.BytesAfterGrowth + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity, limits.MaxMemoryBytes))
                     {
                         ClearBoxes(boxes);
                         return SolveResult.OutOfMemory(expanded) with { PeakMemoryBytes = peak };
@@ -671,6 +678,9 @@ public sealed class AnySolver
             into[o] = (ushort)newCell;
         }
     }
+
+    /// <summary>True when tables of <paramref name="want"/> bytes would pass the cap, or, racing, the share of it left by the other searches.</summary>
+    private bool OverCap(long want, long cap) => want > cap || (share is not null && !share.TryHold(ref shareHeld, want, cap));
 
     private long FixedBytes() => ((long)map.CellCount * (map.Goals.Length + 16) * sizeof(int)) + ((long)(boxCount + 1) * (map.Goals.Length + 1) * sizeof(int));
 
