@@ -81,10 +81,13 @@ internal static class ScreenGrab
         new[] { (2, 2), (image.Width - 3, 2), (2, image.Height - 3), (image.Width - 3, image.Height - 3) }
             .All(p => !IsNear(image, p.Item1, p.Item2, 0, 0, 0, 2));
 
-    /// <summary>Saves the picture beside the test run and returns a sentence naming it, for failure messages.</summary>
+    /// <summary>
+    /// Saves the picture beside the test run and returns a sentence naming it, for failure messages. The name holds
+    /// the process's number: test runs on other displays save theirs beside it at the same time.
+    /// </summary>
     public static string Keep(ImageResult image, string name)
     {
-        var path = Path.Combine(Path.GetTempPath(), "cratewise-screen-" + name + ".png");
+        var path = Path.Combine(Path.GetTempPath(), string.Create(CultureInfo.InvariantCulture, $"cratewise-screen-{name}-{Environment.ProcessId}.png"));
         SavePng(image, path);
         return " (" + name + ": " + path + ")";
     }
