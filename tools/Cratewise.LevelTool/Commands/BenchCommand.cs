@@ -133,7 +133,7 @@ internal static class BenchCommand
     /// The levels of <paramref name="file"/> in file order: a level file by its content, else every entry of a
     /// collection as the game reads it, a level that cannot be played as its problem.
     /// </summary>
-    private static IReadOnlyList<(Board? Board, string? Problem)> ReadLevels(string file)
+    internal static IReadOnlyList<(Board? Board, string? Problem)> ReadLevels(string file)
     {
         var bytes = InputFiles.ReadAllBytes(file);
         var text = Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
