@@ -73,10 +73,20 @@ internal static class MeasureCommand
             return 2;
         }
 
+        var measured = Print(levels, cheap ? MeasureMode.Cheap : MeasureMode.Full, timeout, jobs, maxMemory);
+        return measured == levels.Count ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Measures <paramref name="levels"/> (a null board is printed with its problem) and prints a row each in order,
+    /// then the summary; the number of levels measured with a known solution.
+    /// </summary>
+    public static int Print(IReadOnlyList<(Board? Board, string? Problem)> levels, MeasureMode mode, double timeout, int jobs, long maxMemory)
+    {
         jobs = Math.Max(1, Math.Min(jobs, Math.Min(levels.Count, Environment.ProcessorCount)));
         var options = new MeasureOptions
         {
-            Mode = cheap ? MeasureMode.Cheap : MeasureMode.Full,
+            Mode = mode,
             TimeLimit = TimeSpan.FromSeconds(timeout),
             Limits = MeasureOptions.Full.Limits with { MaxMemoryBytes = Math.Max(1L << 20, maxMemory / jobs) },
         };
@@ -121,7 +131,7 @@ internal static class MeasureCommand
 
         var measured = results.OfType<LevelMeasures>().Where(m => m.Solvable).ToArray();
         Console.WriteLine(Summary(measured));
-        return measured.Length == levels.Count ? 0 : 1;
+        return measured.Length;
     }
 
     /// <summary>The median and the largest of pushes, slack, hidden-trap share and the any-solution solver's states.</summary>
