@@ -17,12 +17,16 @@ internal sealed class PushSearch
     private readonly long maxMemoryBytes;
     private readonly StateTable known;
     private readonly List<Push> pushes = [];
+    private readonly StateTable decideTable;
+    private readonly List<int> decideParents = [];
+    private readonly PriorityQueue<int, long> decideQueue = new();
 
     public PushSearch(PushSpace space, long maxMemoryBytes)
     {
         this.space = space;
         this.maxMemoryBytes = maxMemoryBytes;
         known = new StateTable(space.Length);
+        decideTable = new StateTable(space.Length);
     }
 
     /// <summary>States expanded by every search so far.</summary>
@@ -164,9 +168,12 @@ internal sealed class PushSearch
         }
 
         var n = space.BoxCount;
-        var table = new StateTable(space.Length);
-        var parent = new List<int>();
-        var open = new PriorityQueue<int, long>();
+        var table = decideTable;
+        var parent = decideParents;
+        var open = decideQueue;
+        table.Clear();
+        parent.Clear();
+        open.Clear();
         var start = state.ToArray();
         table.Add(space.Key(start), start, -1, 0);
         parent.Add(-1);
