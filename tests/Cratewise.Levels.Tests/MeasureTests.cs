@@ -109,14 +109,22 @@ public sealed class MeasureTests
         Assert.Null(m.Effort.MoveSolverStates);
     }
 
-    [Fact]
-    public void A_level_that_cannot_be_won_is_proven_so_and_has_no_rank()
+    [Theory]
+    [InlineData("######\n#$  .#\n#  @ #\n######", false)] // a box in a corner
+    [InlineData("######\n# $$.#\n#  @.#\n######", true)] // the second goal taken away: more boxes than goals
+    public void A_level_that_cannot_be_won_is_proven_so_and_has_no_rank(string level, bool dropGoal)
     {
-        var m = LevelMeter.Measure(TextLevelFormat.ParseSingle("######\n#$  .#\n#  @ #\n######"));
+        var grid = TextLevelFormat.ParseSingle(level).ToGrid();
+        if (dropGoal)
+        {
+            grid[4, 1] = CellType.Road;
+        }
+
+        var m = LevelMeter.Measure(Board.FromGrid(grid));
 
         Assert.True(m.ProvenUnsolvable);
         Assert.False(m.Solvable);
-        Assert.Equal(-1, m.Slack);
+        Assert.Equal((-1, -1), (m.Slack, m.AssignmentPushes));
         Assert.Equal("-", MeasureRank.Of(m));
     }
 

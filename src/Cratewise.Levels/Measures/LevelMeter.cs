@@ -53,7 +53,9 @@ public static class LevelMeter
         var space = new PushSpace(board);
         var search = new PushSearch(space, options.Limits.MaxMemoryBytes);
         var start = space.Start();
-        var assignment = space.BoundOf(start);
+
+        // With more boxes than goals no assignment exists, and the level cannot be won.
+        var assignment = board.BoxCount > board.GoalCount ? PushMap.Unreachable : space.BoundOf(start);
         if (assignment >= PushMap.Unreachable)
         {
             assignment = -1;
