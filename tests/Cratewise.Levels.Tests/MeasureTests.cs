@@ -145,6 +145,10 @@ public sealed class MeasureTests
         var undecided = LevelMeter.Measure(TextLevelFormat.ParseSingle("#######\n#     #\n#   $.#\n#*   @#\n#######"), MeasureOptions.Full with { DecideStates = 0, FreedomExhaustiveLimit = 1 });
         Assert.Equal((1, 1, false), (undecided.Traps!.Undecided, undecided.Traps.HiddenTraps, undecided.Traps.Complete));
 
+        var unlimited = LevelMeter.Measure(TextLevelFormat.ParseSingle("######\n#@$ .#\n######"), MeasureOptions.Full with { TimeLimit = Timeout.InfiniteTimeSpan });
+        Assert.Equal((2, false), (unlimited.Pushes, unlimited.TimedOut));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelMeter.Measure(hard, MeasureOptions.Full with { TimeLimit = TimeSpan.FromSeconds(-1) }));
+
         using var cancelled = new CancellationTokenSource();
         cancelled.Cancel();
         Assert.ThrowsAny<OperationCanceledException>(() => LevelMeter.Measure(hard, cancellation: cancelled.Token));

@@ -18,6 +18,12 @@ public static class LevelMeter
     {
         ArgumentNullException.ThrowIfNull(board);
         options ??= MeasureOptions.Full;
+        var unlimited = options.TimeLimit == Timeout.InfiniteTimeSpan || options.TimeLimit >= MeasureOptions.LongestTimeLimit;
+        if (!unlimited && options.TimeLimit < TimeSpan.Zero)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), options.TimeLimit, "The time limit must not be negative.");
+        }
+
         var clock = Stopwatch.StartNew();
         var full = options.Mode == MeasureMode.Full;
         var timedOut = false;
@@ -26,6 +32,11 @@ public static class LevelMeter
         CancellationTokenSource Until(double share, double mostShare = 1)
         {
             var part = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+            if (unlimited)
+            {
+                return part;
+            }
+
             var left = (options.TimeLimit * share) - clock.Elapsed;
             left = left < options.TimeLimit * mostShare ? left : options.TimeLimit * mostShare;
             if (left > TimeSpan.Zero)
