@@ -64,10 +64,10 @@ public sealed class MeasureTests
     }
 
     [Fact]
-    public void Pushes_lost_starts_and_exhaustive_freedom_agree_with_a_plain_search_over_single_steps()
+    public void Pushes_lost_starts_exhaustive_freedom_and_the_traps_agree_with_plain_searches()
     {
         var random = new LevelRandom(35);
-        var compared = 0;
+        int compared = 0, hidden = 0;
         for (var attempt = 0; attempt < 300; attempt++)
         {
             if (AnySolverTests.RandomBoard(random) is not { } board)
@@ -91,9 +91,18 @@ public sealed class MeasureTests
             Assert.True((exact.Winnable, exact.Winnable + exact.LostNextToWinnable) == (m.Freedom.Winnable, m.Freedom.Positions), board.ToString());
             Assert.Equal(0, m.Traps!.Undecided);
             Assert.InRange(m.Traps.HiddenTraps, 0, m.Traps.LosingPushes);
+
+            // Without the whole space worked out first, each push is decided by its own search, and what those
+            // searches learn is kept: the verdicts must be the same.
+            var searched = LevelMeter.Measure(board, MeasureOptions.Full with { FreedomExhaustiveLimit = 1 });
+            Assert.False(searched.Freedom!.Exhaustive);
+            Assert.Equal(0, searched.Traps!.Undecided);
+            Assert.True((m.Traps.LegalPushes, m.Traps.LosingPushes, m.Traps.HiddenTraps) == (searched.Traps.LegalPushes, searched.Traps.LosingPushes, searched.Traps.HiddenTraps), board.ToString());
+            hidden += searched.Traps.HiddenTraps;
         }
 
         Assert.InRange(compared, 100, 300);
+        Assert.InRange(hidden, 20, int.MaxValue);
     }
 
     [Fact]
