@@ -147,6 +147,14 @@ public sealed class MeasureTests
         Assert.False(states.Solvable || states.ProvenUnsolvable || states.PushesProven);
         Assert.InRange(states.Effort.AnySolverStates, 0, 6);
 
+        // A solution the caller knows stands in for the solvers that gave up: its line is walked.
+        var known = new AnySolver(hard).Solve(SearchLimits.Default).Solution;
+        var given = LevelMeter.Measure(hard, MeasureOptions.Full with { Limits = new SearchLimits(5, SearchLimits.DefaultMemoryBytes), TimeLimit = Timeout.InfiniteTimeSpan }, knownSolution: known);
+        Assert.True(given.Solvable && !given.PushesProven);
+        Assert.Equal(known.Count(char.IsUpper), given.Pushes);
+        Assert.Equal(given.Pushes, given.Traps!.Positions);
+        Assert.Throws<ArgumentException>(() => LevelMeter.Measure(hard, knownSolution: known[..^1]));
+
         var time = LevelMeter.Measure(hard, MeasureOptions.Full with { TimeLimit = TimeSpan.FromMilliseconds(1) });
         Assert.True(time.TimedOut);
         Assert.False(time.PushesProven);
