@@ -56,7 +56,7 @@ public sealed partial class TranslationTableTests
     [InlineData("电脑最佳: 1步", "Computer's best: 1 move")]
     [InlineData("我的最佳: 21步", "Your best: 21 moves")]
     [InlineData("箱子 1 个，目标只有 0 个", "1 crate but only 0 goals")]
-    [InlineData("可解：最少 11 步，其中推箱 1 次", "Solvable: at least 11 moves, with 1 push")]
+    [InlineData("可解：最少 11 步，其中推箱 1 次", "Solvable: fewest 11 moves, with 1 push")]
     public void CountedTextsTakeTheSingularForOneAndThePluralOtherwise(string chinese, string english)
     {
         Assert.Equal(english, Shipped().Translate(chinese));
