@@ -93,6 +93,9 @@ internal sealed class EngineRuntime : IDisposable
 
     public Arrangement Arrangement { get; private set; } = Arrangement.Portrait;
 
+    /// <summary>The UI scale chosen (<see cref="Screen.UiScale"/>); <see cref="Screen.FitScale"/> follows the window.</summary>
+    public float UiScale { get; set; } = Screen.FitScale;
+
     /// <summary>Goes up at each change of the canvas (its arrangement or its size).</summary>
     public int CanvasRevision { get; private set; }
 
@@ -109,7 +112,8 @@ internal sealed class EngineRuntime : IDisposable
     public void FollowScreen()
     {
         var (width, height) = Platform.ScreenSize;
-        var (arrangement, size) = Screen.CanvasFor(SceneHasLandscape ? width : 0, height);
+        var shapeWidth = SceneHasLandscape ? width : 0;
+        var (arrangement, size) = Screen.CanvasFor(shapeWidth, height, Screen.EffectiveScale(shapeWidth == 0 ? Math.Min(width, (int)(height * Screen.LandscapeAspect)) : width, height, UiScale));
         if (size == CanvasRect.Size && arrangement == Arrangement)
         {
             return;
