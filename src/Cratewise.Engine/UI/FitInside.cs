@@ -26,8 +26,10 @@ public sealed class FitInside : Component
         var reach = Vector2.Zero;
         var center = transform.WorldRect.Center;
         var own = transform.WorldScale;
-        foreach (var child in transform.Children)
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.SceneObject.ActiveSelf || !child.SceneObject.IsAlive)
             {
                 continue;
@@ -40,7 +42,7 @@ public sealed class FitInside : Component
                 continue;
             }
 
-            Reach(child, center, own, alongX, alongY, ref reach);
+            Reach(child, center, own, alongX, alongY, 1, ref reach);
         }
 
         var factor = 1f;
@@ -62,8 +64,9 @@ public sealed class FitInside : Component
         transform.Size = factor < 1f ? room * ((1f / factor) - 1f) : Vector2.Zero;
     }
 
-    // What a mask clips (a scrolled list's far rows) reaches no further than the mask.
-    private static void Reach(Transform node, Vector2 center, Vector2 own, bool alongX, bool alongY, ref Vector2 reach)
+    // A child and its own children count (a card's corner button, a header's text); what a mask clips (a
+    // scrolled list's far rows) reaches no further than the mask.
+    private static void Reach(Transform node, Vector2 center, Vector2 own, bool alongX, bool alongY, int depth, ref Vector2 reach)
     {
         var r = node.WorldRect;
         if (alongX)
@@ -76,16 +79,17 @@ public sealed class FitInside : Component
             reach.Y = Math.Max(reach.Y, Math.Max(Math.Abs(r.Bottom - center.Y), Math.Abs(r.Top - center.Y)) / own.Y);
         }
 
-        if (node.SceneObject.GetComponent<RectMask>() is not null)
+        if (depth >= 2 || node.SceneObject.GetComponent<RectMask>() is not null)
         {
             return;
         }
 
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.ActiveSelf && child.SceneObject.IsAlive)
+            if (children[i].SceneObject is { ActiveSelf: true, IsAlive: true })
             {
-                Reach(child, center, own, alongX, alongY, ref reach);
+                Reach(children[i], center, own, alongX, alongY, depth + 1, ref reach);
             }
         }
     }

@@ -17,9 +17,11 @@ public sealed class KeysLegend : Component
 
     // The centre of the landscape play screen's column of controls, from the screen's right edge.
     private const float LandscapeColumnX = -290f;
-    private const float PortraitFontSize = 30f;
+    // As large as the counters in both arrangements.
+    private const float PortraitFontSize = 44f;
     private const float LandscapeFontSize = 36f;
-    private static readonly Vector2 Place = new(0f, -440f);
+    // Upright, over the foot of the board's room (the controls begin right below the frame), two lines high.
+    private static readonly Vector2 Place = new(0f, -334f);
     private static readonly Color Backing = new(0.118f, 0.169f, 0.216f, 0.85f);
 
     private PanelGame? game;
@@ -38,7 +40,7 @@ public sealed class KeysLegend : Component
         var strip = new SceneObject("KeysLegend");
         strip.Transform.SetParent(root);
         strip.Transform.LocalPosition = Place;
-        strip.Transform.Size = new Vector2(1060f, 84f);
+        strip.Transform.Size = new Vector2(1060f, 124f);
 
         // Side by side the legend has its own place in the column beside the board, between the counters and the
         // buttons, as large as the counters.
@@ -51,7 +53,7 @@ public sealed class KeysLegend : Component
         back.RaycastTarget = false;
         var line = new SceneObject("Text");
         line.Transform.SetParent(strip.Transform);
-        line.Transform.Size = new Vector2(1040f, 80f);
+        line.Transform.Size = new Vector2(1040f, 116f);
         line.Transform.SetArrangedPlacements(
             RectPlacement.Of(line.Transform),
             new RectPlacement(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-20f, -8f), Vector2.One));
