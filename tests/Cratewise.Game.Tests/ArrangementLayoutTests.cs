@@ -107,6 +107,31 @@ public sealed class ArrangementLayoutTests
             host.Click(MenuGame.Works + "PanelPreview/Buttons/WatchBtn");
             host.Step(5);
             Check(host, "solution", problems);
+
+            // The collections and a collection's levels.
+            WindowManager.Instance.CloseAll();
+            var folder = Path.Combine(host.UserDataDirectory, "Collections");
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "sweep.txt"), "Title: Layout sweep\nAuthor: Tester\n\n#####\n#@$.#\n#####\nTitle: Second\n\n######\n#@ $.#\n######\n");
+            host.Restart("Enter");
+            host.Platform.ScreenSize = (width, height);
+            Screen.UiScale = scale;
+            MenuAdRecorder.Install();
+            host.Step(3);
+            WindowManager.Instance.CloseAll();
+            WindowManager.Instance.Open<PanelCollections>();
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (!(CollectionLibrary.Instance.ScanDone && CollectionLibrary.Instance.Collections.Any(c => c.File.EndsWith("sweep.txt", StringComparison.Ordinal))) && DateTime.UtcNow < until)
+            {
+                host.Step();
+                Thread.Sleep(2);
+            }
+
+            host.Step(3);
+            Check(host, "collections", problems);
+            PanelCollections.Open(CollectionLibrary.Instance.Collections.First(c => c.File.EndsWith("sweep.txt", StringComparison.Ordinal)));
+            host.Step(5);
+            Check(host, "collection", problems);
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -257,6 +282,31 @@ public sealed class ArrangementLayoutTests
         host.Step(3);
         Assert.Equal(0.8f, Screen.UiScale);
         Assert.Equal(1350f, Screen.CanvasSize.Y);
+    }
+
+    [Fact]
+    public void TheSettingsFromTheStartScreenSitAsOpenedUprightAfterAChangeOfShape()
+    {
+        string[] cards = ["MenuBg", "HelpBg", "LanguageBg", "ScaleBg"];
+        Vector2[] Open(bool landscapeFirst)
+        {
+            using var host = TestHost.Start(new TestHostOptions { Scene = "Enter" });
+            host.Platform.ScreenSize = landscapeFirst ? (1920, 1080) : (1080, 1920);
+            MenuAdRecorder.Install();
+            host.Step(3);
+            host.Click(MenuGame.Works + "PanelStart/SettingsBtn");
+            host.Step();
+            Assert.True(MenuGame.IsOpen(host, "PanelMenu"));
+            host.Platform.ScreenSize = (1080, 1920);
+            host.Step();
+            host.Platform.ScreenSize = (1920, 1080);
+            host.Step();
+            host.Platform.ScreenSize = (1080, 1920);
+            host.Step();
+            return [.. cards.Select(c => host.Find(MenuGame.Works + "PanelMenu/" + c)!.Transform.WorldRect.Center)];
+        }
+
+        Assert.Equal(Open(landscapeFirst: false), Open(landscapeFirst: true));
     }
 
     private static string[] Board(int columns, int rows) =>
