@@ -115,9 +115,9 @@ public sealed class ArrangementLayoutTests
             File.WriteAllText(Path.Combine(folder, "sweep.txt"), "Title: Layout sweep\nAuthor: Tester\n\n#####\n#@$.#\n#####\nTitle: Second\n\n######\n#@ $.#\n######\n");
             host.Restart("Enter");
             host.Platform.ScreenSize = (width, height);
-            Screen.UiScale = scale;
             MenuAdRecorder.Install();
             host.Step(3);
+            Screen.UiScale = scale;
             WindowManager.Instance.CloseAll();
             WindowManager.Instance.Open<PanelCollections>();
             var until = DateTime.UtcNow.AddSeconds(20);

@@ -3,6 +3,7 @@ using Cratewise.AdSdk;
 using System.Globalization;
 using System.Numerics;
 using Cratewise.Engine.Components;
+using Cratewise.Engine.Input;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Scenes;
 using Cratewise.Engine.UI;
@@ -15,7 +16,7 @@ using Cratewise.Levels.Collections;
 /// move a focus ring, Enter or a click plays the level, and the focused or pointed level's title, author and
 /// comment are shown below the list.
 /// </summary>
-public class PanelCollection : BaseWindow
+public class PanelCollection : BaseWindow, IMenuKeys
 {
     public const string LevelsPath = "LevelGroup/Levels";
     private const string CellPath = "LevelGroup/LevelCell";
@@ -66,6 +67,7 @@ public class PanelCollection : BaseWindow
             WindowManager.Instance.Open<PanelCollections>();
         }),
         ("WatchBtn", _ => WatchBest()),
+        ("SolveBtn", _ => WatchComputer()),
         ("EditBtn", _ => EditShown()));
 
     /// <summary>Opens the shown level in the level editor, to change it and keep it in "My levels".</summary>
@@ -107,6 +109,23 @@ public class PanelCollection : BaseWindow
         focused = index;
         Play(index);
         WindowManager.Instance.Find<PanelGame>()?.TryReplay(solution);
+    }
+
+    /// <summary>
+    /// Opens the solution player over the list on the shown level (the one under the pointer, else the focused one):
+    /// it plays the computer's solution once one is found, and says so when none is.
+    /// </summary>
+    public void WatchComputer()
+    {
+        if (collection is not { } shownCollection || detailFor < 0 || detailFor >= shownCollection.Levels.Count || WindowManager.Instance.Find<PanelSolution>() is not null)
+        {
+            return;
+        }
+
+        var level = shownCollection.Levels[detailFor];
+
+        // Where a level comes with its own solution, it is handed over here as the first answer to check.
+        WindowManager.Instance.Open<PanelSolution>()?.Watch(PanelCollections.Count(detailFor + 1, "第 {0} 关"), level.Board, shipped: null);
     }
 
     /// <summary>Shows <paramref name="shownCollection"/>'s levels, with the focus on level <paramref name="focus"/> (from 0).</summary>
@@ -430,5 +449,30 @@ public class PanelCollection : BaseWindow
         public PanelCollection? Panel { get; set; }
 
         protected override void Update() => Panel?.Refresh();
+    }
+
+    public MenuKeyMap KeyMap(Transform root)
+    {
+        Tooltips.Attach(root, ("BackBtn", ControlTexts.Back), ("Detail/WatchBtn", ControlTexts.WatchBest), ("Detail/SolveBtn", ControlTexts.WatchComputer), ("Detail/EditBtn", ControlTexts.EditLevel));
+        return new MenuKeyMap
+        {
+            Back = MenuKeyMap.Press(root, "BackBtn"),
+            Confirm = PressFocused,
+            Arrows = Move,
+            Watch = WatchBest,
+            Edit = EditShown,
+
+            // S: the computer's solution of the shown level.
+            Own = () =>
+            {
+                if (!Keyboard.GetKeyDown(Key.S))
+                {
+                    return false;
+                }
+
+                WatchComputer();
+                return true;
+            },
+        };
     }
 }

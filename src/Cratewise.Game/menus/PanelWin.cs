@@ -1,3 +1,4 @@
+using Cratewise.Engine.Scenes;
 using System.Globalization;
 using Ad.Tool;
 using Cratewise.Engine.Diagnostics;
@@ -9,7 +10,7 @@ using Cratewise.Engine.UI;
 /// player's record or the computer's count, whichever is smaller) and the player's own record, records the win in
 /// the progress held by <see cref="GameManager"/> and saves it when the panel closes.
 /// </summary>
-public class PanelWin : BaseWindow
+public class PanelWin : BaseWindow, IMenuKeys
 {
     private Text? moveCount;
     private Text? historyCount;
@@ -30,7 +31,13 @@ public class PanelWin : BaseWindow
         historyCount = transform?.Find("WinInfo/HistoryCount")?.SceneObject.GetComponent<Text>();
         ownBestCount = transform?.Find("WinInfo/OwnBestCount")?.SceneObject.GetComponent<Text>();
         HoldForCelebration();
-        AdManager.Instance.ShowAdInterstitial("i1");
+
+        // A level editor's test play is the designer's own check, not a level won: its win leads back to the
+        // editor without an ad in between.
+        if (GameManager.Instance.PlayingCollection is not { IsTestPlay: true })
+        {
+            AdManager.Instance.ShowAdInterstitial("i1");
+        }
     }
 
     /// <summary>True once the panel's card is on screen, after the won board has been celebrated.</summary>
@@ -212,4 +219,10 @@ public class PanelWin : BaseWindow
             label.Content = value.ToString(CultureInfo.InvariantCulture);
         }
     }
+
+    public MenuKeyMap KeyMap(Transform root) => new()
+    {
+        Back = MenuKeyMap.Press(root, "WinInfo/ReturnBtn"),
+        Confirm = MenuKeyMap.Press(root, "WinInfo/NextRoundBtn"),
+    };
 }
