@@ -309,6 +309,32 @@ public sealed class ArrangementLayoutTests
         Assert.Equal(Open(landscapeFirst: false), Open(landscapeFirst: true));
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void TheTemplatesTellWhereTheStartButtonsAndLevelOneLieInEitherArrangement(int width, int height)
+    {
+        // The window bench and the window tests click where the templates say.
+        using var host = TestHost.Start(new TestHostOptions { Scene = "Enter" });
+        host.Platform.ScreenSize = (width, height);
+        MenuAdRecorder.Install();
+        host.Step(3);
+        var landscape = Screen.IsLandscape;
+        void Near((float X, float Y) said, string path)
+        {
+            var center = host.Find(MenuGame.Works + path)!.Transform.WorldRect.Center;
+            Assert.True(Vector2.Distance(center, new Vector2(said.X, said.Y)) < 2f, $"{path}: the template says {said}, the screen has {center}");
+        }
+
+        Near(Cratewise.Testing.Shared.TemplateLayout.Position("PanelStart", "StartBtn", landscape), "PanelStart/StartBtn");
+        host.Click(MenuGame.Works + "PanelStart/StartBtn");
+        host.Step();
+        Near(Cratewise.Testing.Shared.TemplateLayout.LevelButton(1, landscape), "PanelLevel/LevelGroup/Levels/level_1");
+        host.Click(MenuGame.Works + "PanelLevel/LevelGroup/Levels/level_1");
+        host.Step(3);
+        Near(Cratewise.Testing.Shared.TemplateLayout.Position("PanelPreview", "Buttons/StartBtn", landscape), "PanelPreview/Buttons/StartBtn");
+    }
+
     private static string[] Board(int columns, int rows) =>
         [.. Enumerable.Range(0, rows).Select(r => r == rows - 1 ? "@$." + new string(' ', columns - 3) : new string(' ', columns))];
 
