@@ -96,6 +96,9 @@ internal sealed class EngineRuntime : IDisposable
     /// <summary>The UI scale chosen (<see cref="Screen.UiScale"/>); <see cref="Screen.FitScale"/> follows the window.</summary>
     public float UiScale { get; set; } = Screen.FitScale;
 
+    /// <summary>A strip along the screen's bottom edge that stays over the screens (<see cref="Screen.BottomBar"/>).</summary>
+    public Transform? BottomBar { get; set; }
+
     /// <summary>Goes up at each change of the canvas (its arrangement or its size).</summary>
     public int CanvasRevision { get; private set; }
 

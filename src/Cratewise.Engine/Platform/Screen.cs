@@ -70,6 +70,23 @@ public static class Screen
         return Math.Clamp(SmallestTextPixels / (SmallestTextUnits * unit), 1f, 1.5f);
     }
 
+    /// <summary>
+    /// A strip drawn along the screen's bottom edge over the screens (an ad banner), or none: a screen shrunk to
+    /// fit a larger UI scale keeps its content above it while it is shown. At 100 % and below the screens are laid
+    /// out clear of it already.
+    /// </summary>
+    public static Transform? BottomBar
+    {
+        get => EngineRuntime.CurrentOrNull?.BottomBar;
+        set
+        {
+            if (EngineRuntime.CurrentOrNull is { } runtime)
+            {
+                runtime.BottomBar = value;
+            }
+        }
+    }
+
     /// <summary>The arrangement the screen has now.</summary>
     public static Arrangement Arrangement => EngineRuntime.CurrentOrNull?.Arrangement ?? Arrangement.Portrait;
 

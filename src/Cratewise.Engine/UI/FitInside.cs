@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cratewise.Engine.Components;
+using Cratewise.Engine.Platform;
 using Cratewise.Engine.Scenes;
 
 namespace Cratewise.Engine.UI;
@@ -24,6 +25,7 @@ public sealed class FitInside : Component
         // The reach of each centred child is that of its whole subtree (a close button on a card's corner, a
         // header standing above it), measured in this object's own units.
         var reach = Vector2.Zero;
+        var below = 0f;
         var center = transform.WorldRect.Center;
         var own = transform.WorldScale;
         var children = transform.Children;
@@ -42,7 +44,7 @@ public sealed class FitInside : Component
                 continue;
             }
 
-            Reach(child, center, own, alongX, alongY, 1, ref reach);
+            Reach(child, center, own, alongX, alongY, 1, ref reach, ref below);
         }
 
         var factor = 1f;
@@ -56,6 +58,14 @@ public sealed class FitInside : Component
             factor = Math.Min(factor, room.Y / 2f / reach.Y);
         }
 
+        // Shrunk for a larger UI scale, the content also keeps above a strip along the bottom edge.
+        if (factor < 1f && below > 0f && Screen.BottomBar is { } bar && bar.SceneObject is { IsAlive: true, ActiveInHierarchy: true })
+        {
+            var canvas = SceneObject.Runtime.CanvasRect;
+            var strip = (bar.WorldRect.Top - canvas.Bottom) / ParentScale(transform).Y;
+            factor = Math.Min(factor, Math.Max(0.05f, (room.Y / 2f) - strip) / below);
+        }
+
         factor = float.IsFinite(factor) && factor > 0.05f ? factor : 1f;
         Factor = factor;
         transform.AnchorMin = Vector2.Zero;
@@ -66,9 +76,14 @@ public sealed class FitInside : Component
 
     // A child and its own children count (a card's corner button, a header's text); what a mask clips (a
     // scrolled list's far rows) reaches no further than the mask.
-    private static void Reach(Transform node, Vector2 center, Vector2 own, bool alongX, bool alongY, int depth, ref Vector2 reach)
+    private static void Reach(Transform node, Vector2 center, Vector2 own, bool alongX, bool alongY, int depth, ref Vector2 reach, ref float below)
     {
         var r = node.WorldRect;
+        if (alongY)
+        {
+            below = Math.Max(below, (center.Y - r.Bottom) / own.Y);
+        }
+
         if (alongX)
         {
             reach.X = Math.Max(reach.X, Math.Max(Math.Abs(r.Left - center.X), Math.Abs(r.Right - center.X)) / own.X);
@@ -89,7 +104,7 @@ public sealed class FitInside : Component
         {
             if (children[i].SceneObject is { ActiveSelf: true, IsAlive: true })
             {
-                Reach(children[i], center, own, alongX, alongY, depth + 1, ref reach);
+                Reach(children[i], center, own, alongX, alongY, depth + 1, ref reach, ref below);
             }
         }
     }
