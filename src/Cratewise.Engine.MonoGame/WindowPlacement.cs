@@ -15,13 +15,10 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, bool F
 {
     public const string FileName = "window.json";
 
-    /// <summary>
-    /// The smallest window: upright it shows the 1080×1920 canvas at a third of its size, so the smallest text
-    /// upright (36 units) is 12 pixels tall; side by side the canvas is 1080 units high and no text is smaller.
-    /// </summary>
-    public const int MinWidth = 360;
+    /// <summary>The smallest window: the counters stay readable.</summary>
+    public const int MinWidth = 270;
 
-    public const int MinHeight = 640;
+    public const int MinHeight = 480;
 
     /// <summary>The share of the usable display a first window takes.</summary>
     public const double FirstWindowShare = 0.8;

@@ -96,6 +96,9 @@ internal sealed class EngineRuntime : IDisposable
     /// <summary>The UI scale chosen (<see cref="Screen.UiScale"/>); <see cref="Screen.FitScale"/> follows the window.</summary>
     public float UiScale { get; set; } = Screen.FitScale;
 
+    /// <summary>The UI scale the canvas is shown at now (the chosen one, or the fitting one).</summary>
+    public float ShownScale { get; private set; } = 1f;
+
     /// <summary>A strip along the screen's bottom edge that stays over the screens (<see cref="Screen.BottomBar"/>).</summary>
     public Transform? BottomBar { get; set; }
 
@@ -116,7 +119,9 @@ internal sealed class EngineRuntime : IDisposable
     {
         var (width, height) = Platform.ScreenSize;
         var shapeWidth = SceneHasLandscape ? width : 0;
-        var (arrangement, size) = Screen.CanvasFor(shapeWidth, height, Screen.EffectiveScale(shapeWidth == 0 ? Math.Min(width, (int)(height * Screen.LandscapeAspect)) : width, height, UiScale));
+        var scale = Screen.EffectiveScale(shapeWidth == 0 ? Math.Min(width, (int)(height * Screen.LandscapeAspect)) : width, height, UiScale);
+        ShownScale = scale;
+        var (arrangement, size) = Screen.CanvasFor(shapeWidth, height, scale);
         if (size == CanvasRect.Size && arrangement == Arrangement)
         {
             return;

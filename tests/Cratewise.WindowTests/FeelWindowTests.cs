@@ -131,8 +131,8 @@ public sealed class FeelWindowTests
                 ScreenGrab.Until(() => ScreenGrab.RootArea(left, top, w, h), _ => CoralAt(Cell(5, 2)) > 40, 10);
                 Assert.True(CoralAt(Cell(5, 2)) > 40, "the right arrow did not move the figure");
 
-                // Make it the smallest it can be; the next start brings it back at that size.
-                DesktopProcess.Xdotool("windowsize", "--sync", game.WindowId(), "360", "640");
+                // Make it smaller; the next start brings it back at that size.
+                DesktopProcess.Xdotool("windowsize", "--sync", game.WindowId(), "315", "560");
                 Thread.Sleep(800);
                 Assert.Equal(0, game.Terminate());
             }
@@ -142,7 +142,7 @@ public sealed class FeelWindowTests
             {
                 again.WaitForLog("window ");
                 var (_, _, w2, h2) = again.SettledGeometry();
-                Assert.Equal((360, 640), (w2, h2));
+                Assert.Equal((315, 560), (w2, h2));
             }
         }
         finally

@@ -54,8 +54,8 @@ public static class Screen
 
     /// <summary>
     /// The scale a window of <paramref name="width"/> by <paramref name="height"/> pixels is shown at for the
-    /// chosen <paramref name="uiScale"/>: the chosen one, or when fitting, 100 % grown where the window is so
-    /// small that a text of <see cref="SmallestTextUnits"/> would fall below <see cref="SmallestTextPixels"/>
+    /// chosen <paramref name="uiScale"/>: the chosen one, or when fitting, 100 %, side by side grown where the
+    /// window is so low that a text of <see cref="SmallestTextUnits"/> would fall below <see cref="SmallestTextPixels"/>
     /// (at most 150 %).
     /// </summary>
     public static float EffectiveScale(int width, int height, float uiScale)
@@ -65,8 +65,14 @@ public static class Screen
             return uiScale;
         }
 
-        var (_, size) = CanvasFor(width, height, 1f);
-        var unit = width > 0 && height > 0 ? Math.Min(width / size.X, height / size.Y) : 1f;
+        // Upright the screens take the canvas's whole width, so growing them would only shrink them back.
+        var (arrangement, size) = CanvasFor(width, height, 1f);
+        if (arrangement == Arrangement.Portrait)
+        {
+            return 1f;
+        }
+
+        var unit = Math.Min(width / size.X, height / size.Y);
         return Math.Clamp(SmallestTextPixels / (SmallestTextUnits * unit), 1f, 1.5f);
     }
 

@@ -66,7 +66,8 @@ public sealed class FitInside : Component
             factor = Math.Min(factor, Math.Max(0.05f, (room.Y / 2f) - strip) / below);
         }
 
-        factor = float.IsFinite(factor) && factor > 0.05f ? factor : 1f;
+        // Up to 100 % the screens are laid out to fit as they are.
+        factor = float.IsFinite(factor) && factor > 0.05f && SceneObject.Runtime.ShownScale > 1f ? factor : 1f;
         Factor = factor;
         transform.AnchorMin = Vector2.Zero;
         transform.AnchorMax = Vector2.One;
