@@ -23,6 +23,7 @@ public sealed class KeysLegend : Component
     // Upright, over the foot of the board's room (the controls begin right below the frame), two lines high.
     private static readonly Vector2 Place = new(0f, -334f);
     private static readonly Color Backing = new(0.118f, 0.169f, 0.216f, 0.85f);
+    private static readonly Color LineColor = Color.Parse("#BDE8FF");
 
     private PanelGame? game;
     private BoardPlay? board;
@@ -64,7 +65,8 @@ public sealed class KeysLegend : Component
 
         // One line in Chinese; a longer translation may take a second.
         text.Wrap = true;
-        text.Color = Color.White;
+        // A pale blue, not the cream of the panels: over the foot of the board it is not taken for a panel.
+        text.Color = LineColor;
         text.RaycastTarget = false;
 
         var legend = strip.AddComponent<KeysLegend>();
