@@ -42,10 +42,10 @@ if [ "$lang" = zh ]; then
 fi
 click 440 826; sleep 1; shot "$out/menu$suffix.png"
 # The settings' Keys row opens the keys page (F1 or ? on any screen does too).
-click 0 195; sleep 1; shot "$out/keys$suffix.png"
+click 0 295; sleep 1; shot "$out/keys$suffix.png"
 key Escape; key Escape
 # Back to the start screen for the quit question.
-click 440 826; sleep 1; click 0 -150; sleep 1.5; click -455 830; sleep 1.5; click 440 860; sleep 1; shot "$out/quit$suffix.png"
+click 440 826; sleep 1; click 0 -50; sleep 1.5; click -455 830; sleep 1.5; click 440 860; sleep 1; shot "$out/quit$suffix.png"
 key Escape
 echo "screens written to $out"
 
@@ -79,4 +79,16 @@ env ALSOFT_DRIVERS=null ${GAME_ENV:-} dotnet src/Cratewise.Desktop/bin/Release/n
 game=$!
 for _ in $(seq 100); do id=$(xdotool search --onlyvisible --name '^Cratewise$' 2>/dev/null | head -1 || true); [ -n "$id" ] && break; sleep 0.2; done
 xdotool windowmove "$id" 0 0; sleep 4; wshot "$out/landscape-editor$suffix.png"
+# The same window at a UI scale of 150 %: the play screen and the settings.
+kill "$game" 2>/dev/null || true
+wait "$game" 2>/dev/null || true
+big=$(mktemp -d)
+trap 'kill "$game" 2>/dev/null || true; kill "$xvfb" 2>/dev/null || true; rm -rf "$data" "$wide" "$big"' EXIT
+printf '{\n  "UiScale": 150\n}\n' > "$big/preferences.json"
+env ALSOFT_DRIVERS=null ${GAME_ENV:-} dotnet src/Cratewise.Desktop/bin/Release/net10.0/Cratewise.dll --data-dir "$big" --size 1920x1080 --lang "$lang" >/dev/null 2>&1 &
+game=$!
+for _ in $(seq 100); do id=$(xdotool search --onlyvisible --name '^Cratewise$' 2>/dev/null | head -1 || true); [ -n "$id" ] && break; sleep 0.2; done
+xdotool windowmove "$id" 0 0; sleep 9
+key Return; sleep 1; key Return; sleep 1.2; key Return; sleep 1.5; wshot "$out/landscape-play-150$suffix.png"
+key m; sleep 1; wshot "$out/landscape-menu-150$suffix.png"
 echo "landscape screens written to $out"

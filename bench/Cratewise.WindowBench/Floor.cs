@@ -130,7 +130,7 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
     internal static string EnterLevelOne(int width, int height)
     {
         var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Cratewise$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        if (width * 3 > height * 4)
+        if (IsLandscape(width, height))
         {
             // The keyboard goes to the window under the pointer where no window manager gives focus.
             Xdotool("mousemove", "--window", window, "2", (height / 2).ToString(CultureInfo.InvariantCulture));
@@ -287,15 +287,19 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
     }
 
     // The canvas is 1080×1920 with its origin in the middle and y up, scaled uniformly into the window and centred.
+    /// <summary>A canvas point in a window of <paramref name="width"/>×<paramref name="height"/>, upright or side by side as its shape makes it.</summary>
     internal static (int X, int Y) ToWindow((float X, float Y) canvas, int width, int height)
     {
-        var scale = Math.Min(width / 1080f, height / 1920f);
+        var scale = IsLandscape(width, height) ? height / 1080f : Math.Min(width / 1080f, height / 1920f);
         return ((int)((width / 2f) + (canvas.X * scale)), (int)((height / 2f) - (canvas.Y * scale)));
     }
 
-    internal static (float X, float Y) At(string template, string path) => TemplateLayout.Position(template, path);
+    internal static (float X, float Y) At(string template, string path, bool landscape = false) => TemplateLayout.Position(template, path, landscape);
 
-    internal static (float X, float Y) LevelOne() => TemplateLayout.LevelButton(1);
+    internal static (float X, float Y) LevelOne(bool landscape = false) => TemplateLayout.LevelButton(1, landscape);
+
+    /// <summary>Whether the game arranges a window of this shape side by side (wider than 4:3).</summary>
+    internal static bool IsLandscape(int width, int height) => width * 3 > height * 4;
 
     private static void SleepUntil(WindowProcess run, TimeSpan at)
     {

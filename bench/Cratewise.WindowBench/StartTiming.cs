@@ -21,7 +21,9 @@ internal static class StartTiming
     {
         game.WaitFor("first frame shown", Patience);
         var window = Floor.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Cratewise$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var (sx, sy) = Floor.ToWindow(Floor.At("PanelStart", "StartBtn"), width, height);
+        // The first window of a player's first start is side by side; the buttons are where its shape puts them.
+        var landscape = Floor.IsLandscape(width, height);
+        var (sx, sy) = Floor.ToWindow(Floor.At("PanelStart", "StartBtn", landscape), width, height);
         Floor.Xdotool("mousemove", "--window", window, sx.ToString(CultureInfo.InvariantCulture), sy.ToString(CultureInfo.InvariantCulture));
         var (filling, _) = game.WaitFor("loading fill started", Patience);
         using var screen = new XScreen();
@@ -70,10 +72,10 @@ internal static class StartTiming
         }
 
         Thread.Sleep(1500);
-        var (lx, ly) = Floor.ToWindow(Floor.LevelOne(), width, height);
+        var (lx, ly) = Floor.ToWindow(Floor.LevelOne(landscape), width, height);
         Floor.Xdotool("mousemove", "--window", window, lx.ToString(CultureInfo.InvariantCulture), ly.ToString(CultureInfo.InvariantCulture), "click", "1");
         Thread.Sleep(2500);
-        foreach (var (name, value) in LevelStart(game, screen, window, width, height))
+        foreach (var (name, value) in LevelStart(game, screen, window, width, height, landscape))
         {
             Put(name, value);
         }
@@ -86,10 +88,10 @@ internal static class StartTiming
     /// the screen's middle, to the level file read and from it to the first frame drawn after the board was built,
     /// and the engine frames from the read to that frame.
     /// </summary>
-    private static IEnumerable<(string Name, double Value)> LevelStart(WindowProcess game, XScreen screen, string window, int width, int height)
+    private static IEnumerable<(string Name, double Value)> LevelStart(WindowProcess game, XScreen screen, string window, int width, int height, bool landscape)
     {
         var (wx, wy, _, _) = Geometry(window);
-        var (px, py) = Floor.ToWindow(Floor.At("PanelPreview", "Buttons/StartBtn"), width, height);
+        var (px, py) = Floor.ToWindow(Floor.At("PanelPreview", "Buttons/StartBtn", landscape), width, height);
         Floor.Xdotool("mousemove", "--window", window, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(500);
         var area = (X: wx, Y: wy + (height * 3 / 10), Width: width, Height: height * 3 / 10);

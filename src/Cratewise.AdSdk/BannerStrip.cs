@@ -52,6 +52,7 @@ internal sealed class BannerStrip
         // Side by side the banner comes smaller: the same 320 points, but a landscape screen is 1080 units high.
         var upright = new RectPlacement(point, point, offset, size, Vector2.One);
         root.Transform.SetArrangedPlacements(upright, upright with { Position = offset * LandscapeScale, Scale = new Vector2(LandscapeScale) });
+        KeepClearIfAtTheBottom(anchor);
     }
 
     public void SetVisible(bool visible)
@@ -59,6 +60,18 @@ internal sealed class BannerStrip
         if (root.IsAlive)
         {
             root.SetActive(visible);
+        }
+    }
+
+    private void KeepClearIfAtTheBottom(AdAnchor anchor)
+    {
+        if (anchor is AdAnchor.Bottom or AdAnchor.BottomLeft or AdAnchor.BottomRight)
+        {
+            Cratewise.Engine.Platform.Screen.BottomBar = root.Transform;
+        }
+        else if (Cratewise.Engine.Platform.Screen.BottomBar == root.Transform)
+        {
+            Cratewise.Engine.Platform.Screen.BottomBar = null;
         }
     }
 

@@ -93,6 +93,15 @@ internal sealed class EngineRuntime : IDisposable
 
     public Arrangement Arrangement { get; private set; } = Arrangement.Portrait;
 
+    /// <summary>The UI scale chosen (<see cref="Screen.UiScale"/>); <see cref="Screen.FitScale"/> follows the window.</summary>
+    public float UiScale { get; set; } = Screen.FitScale;
+
+    /// <summary>The UI scale the canvas is shown at now (the chosen one, or the fitting one).</summary>
+    public float ShownScale { get; private set; } = 1f;
+
+    /// <summary>A strip along the screen's bottom edge that stays over the screens (<see cref="Screen.BottomBar"/>).</summary>
+    public Transform? BottomBar { get; set; }
+
     /// <summary>Goes up at each change of the canvas (its arrangement or its size).</summary>
     public int CanvasRevision { get; private set; }
 
@@ -109,7 +118,10 @@ internal sealed class EngineRuntime : IDisposable
     public void FollowScreen()
     {
         var (width, height) = Platform.ScreenSize;
-        var (arrangement, size) = Screen.CanvasFor(SceneHasLandscape ? width : 0, height);
+        var shapeWidth = SceneHasLandscape ? width : 0;
+        var scale = Screen.EffectiveScale(shapeWidth == 0 ? Math.Min(width, (int)(height * Screen.LandscapeAspect)) : width, height, UiScale);
+        ShownScale = scale;
+        var (arrangement, size) = Screen.CanvasFor(shapeWidth, height, scale);
         if (size == CanvasRect.Size && arrangement == Arrangement)
         {
             return;

@@ -18,20 +18,33 @@ public sealed class ArrangementLayoutTests
     private const float SmallestTextPixels = 12f;
 
     [Theory]
-    [InlineData(1366, 768, "zh")]
-    [InlineData(1366, 768, "en")]
-    [InlineData(1920, 1080, "zh")]
-    [InlineData(1920, 1080, "en")]
-    [InlineData(2560, 1440, "en")]
-    [InlineData(1500, 1080, "en")]
-    [InlineData(1080, 1920, "zh")]
-    [InlineData(1080, 1920, "en")]
-    public void EveryScreenFitsTheWindowWithReadableTexts(int width, int height, string lang)
+    [InlineData(1366, 768, "zh", 0f)]
+    [InlineData(1366, 768, "en", 0f)]
+    [InlineData(1920, 1080, "zh", 0f)]
+    [InlineData(1920, 1080, "en", 0f)]
+    [InlineData(2560, 1440, "en", 0f)]
+    [InlineData(2560, 1440, "zh", 0f)]
+    [InlineData(1500, 1080, "en", 0f)]
+    [InlineData(1080, 1920, "zh", 0f)]
+    [InlineData(1080, 1920, "en", 0f)]
+    [InlineData(360, 640, "zh", 1f)]
+    [InlineData(360, 640, "en", 1f)]
+    [InlineData(1138, 640, "en", 1f)]
+    [InlineData(1920, 1080, "zh", 0.8f)]
+    [InlineData(1920, 1080, "en", 1.25f)]
+    [InlineData(1920, 1080, "zh", 1.5f)]
+    [InlineData(1920, 1080, "en", 1.5f)]
+    [InlineData(1366, 768, "en", 1.5f)]
+    [InlineData(2560, 1440, "zh", 1.25f)]
+    [InlineData(1080, 1920, "en", 1.5f)]
+    [InlineData(1080, 1920, "zh", 0.8f)]
+    public void EveryScreenFitsTheWindowWithReadableTexts(int width, int height, string lang, float scale)
     {
         var problems = new List<string>();
         using (var host = TestHost.Start(new TestHostOptions { Language = lang, Scene = "Enter" }))
         {
             host.Platform.ScreenSize = (width, height);
+            Screen.UiScale = scale;
             MenuAdRecorder.Install();
             host.Step(3);
             Assert.Equal(width * 3 > height * 4 ? Arrangement.Landscape : Arrangement.Portrait, Screen.Arrangement);
@@ -94,6 +107,31 @@ public sealed class ArrangementLayoutTests
             host.Click(MenuGame.Works + "PanelPreview/Buttons/WatchBtn");
             host.Step(5);
             Check(host, "solution", problems);
+
+            // The collections and a collection's levels.
+            WindowManager.Instance.CloseAll();
+            var folder = Path.Combine(host.UserDataDirectory, "Collections");
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "sweep.txt"), "Title: Layout sweep\nAuthor: Tester\n\n#####\n#@$.#\n#####\nTitle: Second\n\n######\n#@ $.#\n######\n");
+            host.Restart("Enter");
+            host.Platform.ScreenSize = (width, height);
+            MenuAdRecorder.Install();
+            host.Step(3);
+            Screen.UiScale = scale;
+            WindowManager.Instance.CloseAll();
+            WindowManager.Instance.Open<PanelCollections>();
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (!(CollectionLibrary.Instance.ScanDone && CollectionLibrary.Instance.Collections.Any(c => c.File.EndsWith("sweep.txt", StringComparison.Ordinal))) && DateTime.UtcNow < until)
+            {
+                host.Step();
+                Thread.Sleep(2);
+            }
+
+            host.Step(3);
+            Check(host, "collections", problems);
+            PanelCollections.Open(CollectionLibrary.Instance.Collections.First(c => c.File.EndsWith("sweep.txt", StringComparison.Ordinal)));
+            host.Step(5);
+            Check(host, "collection", problems);
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -210,6 +248,93 @@ public sealed class ArrangementLayoutTests
         Assert.False(MenuGame.IsOpen(host, "PanelMenu"));
     }
 
+    [Fact]
+    public void TheUiScaleChosenInTheSettingsAppliesAtOnceKeepsTheBoardAndComesBackAtTheNextStart()
+    {
+        using var host = TestHost.Start();
+        host.Platform.ScreenSize = (1920, 1080);
+        var game = PlayFixture.Play(host, 1, "#######", "#@ $ .#", "#     #", "#######");
+        PlayFixture.PressKeys(host, Key.RightArrow);
+        host.Step(30);
+        var rows = PlayFixture.Rows(game);
+        host.Click(PlayFixture.PanelPath + "/MenuBtn");
+        host.Step();
+        var card = MenuGame.Works + "PanelMenu/ScaleBg/";
+        var sizeBefore = host.Find(card + "Scale150")!.Transform.WorldRect.Size.Y * Screen.PixelsPerUnit;
+
+        host.Click(card + "Scale150");
+        host.Step(2);
+        Assert.Equal(1.5f, Screen.UiScale);
+        Assert.Equal(720f, Screen.CanvasSize.Y);
+        Assert.Equal(150, Cratewise.Engine.Storage.Preferences.GetInt(PreferenceKeys.UiScale, 0));
+        Assert.True(MenuGame.IsOpen(host, "PanelMenu"));
+        Assert.True(host.Find(card + "Scale150")!.Transform.WorldRect.Size.Y * Screen.PixelsPerUnit > sizeBefore * 1.15f, "the settings grew");
+        Assert.Equal(rows, PlayFixture.Rows(game));
+        Assert.Contains("1", PlayFixture.Counter(host), StringComparison.Ordinal);
+
+        host.Click(card + "ScaleFit");
+        host.Step(2);
+        Assert.Equal(Screen.FitScale, Screen.UiScale);
+        Assert.Equal(1080f, Screen.CanvasSize.Y);
+        host.Click(card + "Scale80");
+        host.Restart("Enter");
+        host.Platform.ScreenSize = (1920, 1080);
+        host.Step(3);
+        Assert.Equal(0.8f, Screen.UiScale);
+        Assert.Equal(1350f, Screen.CanvasSize.Y);
+    }
+
+    [Fact]
+    public void TheSettingsFromTheStartScreenSitAsOpenedUprightAfterAChangeOfShape()
+    {
+        string[] cards = ["MenuBg", "HelpBg", "LanguageBg", "ScaleBg"];
+        Vector2[] Open(bool landscapeFirst)
+        {
+            using var host = TestHost.Start(new TestHostOptions { Scene = "Enter" });
+            host.Platform.ScreenSize = landscapeFirst ? (1920, 1080) : (1080, 1920);
+            MenuAdRecorder.Install();
+            host.Step(3);
+            host.Click(MenuGame.Works + "PanelStart/SettingsBtn");
+            host.Step();
+            Assert.True(MenuGame.IsOpen(host, "PanelMenu"));
+            host.Platform.ScreenSize = (1080, 1920);
+            host.Step();
+            host.Platform.ScreenSize = (1920, 1080);
+            host.Step();
+            host.Platform.ScreenSize = (1080, 1920);
+            host.Step();
+            return [.. cards.Select(c => host.Find(MenuGame.Works + "PanelMenu/" + c)!.Transform.WorldRect.Center)];
+        }
+
+        Assert.Equal(Open(landscapeFirst: false), Open(landscapeFirst: true));
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void TheTemplatesTellWhereTheStartButtonsAndLevelOneLieInEitherArrangement(int width, int height)
+    {
+        // The window bench and the window tests click where the templates say.
+        using var host = TestHost.Start(new TestHostOptions { Scene = "Enter" });
+        host.Platform.ScreenSize = (width, height);
+        MenuAdRecorder.Install();
+        host.Step(3);
+        var landscape = Screen.IsLandscape;
+        void Near((float X, float Y) said, string path)
+        {
+            var center = host.Find(MenuGame.Works + path)!.Transform.WorldRect.Center;
+            Assert.True(Vector2.Distance(center, new Vector2(said.X, said.Y)) < 2f, $"{path}: the template says {said}, the screen has {center}");
+        }
+
+        Near(Cratewise.Testing.Shared.TemplateLayout.Position("PanelStart", "StartBtn", landscape), "PanelStart/StartBtn");
+        host.Click(MenuGame.Works + "PanelStart/StartBtn");
+        host.Step();
+        Near(Cratewise.Testing.Shared.TemplateLayout.LevelButton(1, landscape), "PanelLevel/LevelGroup/Levels/level_1");
+        host.Click(MenuGame.Works + "PanelLevel/LevelGroup/Levels/level_1");
+        host.Step(3);
+        Near(Cratewise.Testing.Shared.TemplateLayout.Position("PanelPreview", "Buttons/StartBtn", landscape), "PanelPreview/Buttons/StartBtn");
+    }
+
     private static string[] Board(int columns, int rows) =>
         [.. Enumerable.Range(0, rows).Select(r => r == rows - 1 ? "@$." + new string(' ', columns - 3) : new string(' ', columns))];
 
@@ -218,7 +343,8 @@ public sealed class ArrangementLayoutTests
         host.Draw();
         var canvas = new Rect(Vector2.Zero, Screen.CanvasSize);
         var unit = Screen.PixelsPerUnit;
-        var at = $"{screen} at {Screen.Width}x{Screen.Height}";
+        var at = $"{screen} at {Screen.Width}x{Screen.Height} scale {Screen.UiScale.ToString(CultureInfo.InvariantCulture)}";
+        var floor = Screen.UiScale is 0f or >= 1f ? SmallestTextPixels : SmallestTextPixels * Screen.UiScale;
 
         // The screen's own controls: those of the panel on top (the panels beneath are covered by it).
         var works = host.Find("UIRoot/WorksStation")!.Transform;
@@ -263,7 +389,7 @@ public sealed class ArrangementLayoutTests
 
             var where = $"{at} {text.Transform.GetPath()} \"{text.Displayed.Replace("\n", "\\n", StringComparison.Ordinal)}\"";
             var pixels = text.FontSize * text.Transform.WorldScale.Y * unit;
-            if (pixels < SmallestTextPixels - 0.01f)
+            if (pixels < floor - 0.01f)
             {
                 problems.Add($"{where} is {pixels.ToString("0.#", CultureInfo.InvariantCulture)} px tall");
             }

@@ -41,6 +41,7 @@ public static class ComponentRegistry
         Register<GridLayoutGroup>();
         Register<ScrollRect>();
         Register<RectMask>();
+        Register<FitInside>();
         Register<EngineSample>();
     }
 

@@ -5,10 +5,10 @@ namespace Cratewise.Engine.Hosting;
 
 /// <summary>
 /// Runs one engine on a platform. Each <see cref="RunFrame"/> does, in order: follow the window's shape
-/// (the arrangement and the canvas, <see cref="Platform.Screen.CanvasFor"/>); poll input; UI pointer events
+/// (the arrangement and the canvas, <see cref="Platform.Screen.CanvasFor(int, int, float)"/>); poll input; UI pointer events
 /// (a click fires on release over the same button); drain the main-thread queue; <c>Start</c> of newly enabled
 /// components; <c>Update</c>; resume routines; advance tweens; destroy what was destroyed this frame; switch
-/// scene if one was asked for. <see cref="Draw"/> then draws the UI tree. An exception in any callback is
+/// scene if one was asked for; lay out what changed. <see cref="Draw"/> then draws the UI tree. An exception in any callback is
 /// logged with its stack and the frame goes on.
 /// </summary>
 public sealed class GameHost : IDisposable
@@ -19,6 +19,7 @@ public sealed class GameHost : IDisposable
     private readonly Action followScreen;
     private readonly Action pollInput;
     private readonly Action handlePointer;
+    private readonly Action layOut;
     private readonly Action resumeRoutines;
     private readonly Action advanceTweens;
     private readonly Action processDestroys;
@@ -33,6 +34,7 @@ public sealed class GameHost : IDisposable
         followScreen = runtime.FollowScreen;
         pollInput = () => runtime.InputState.Advance(runtime.Platform.Input.Poll());
         handlePointer = () => runtime.UI.HandlePointer(runtime.InputState);
+        layOut = runtime.UI.Layout;
         resumeRoutines = runtime.Routines.ResumeAll;
         advanceTweens = runtime.Tweens.Advance;
         processDestroys = runtime.Lifecycle.ProcessDestroys;
@@ -112,6 +114,10 @@ public sealed class GameHost : IDisposable
         Guard("tweens", advanceTweens);
         Guard("destroy", processDestroys);
         Guard("scene", switchScene);
+
+        // What the frame's updates changed (a board fitted to a new room, a screen fitted to a new canvas) is
+        // laid out before anything reads the rectangles or draws them.
+        Guard("layout", layOut);
     }
 
     /// <summary>Draws the UI tree through the platform's renderer.</summary>

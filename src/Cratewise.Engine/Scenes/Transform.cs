@@ -113,6 +113,44 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The placement this rectangle has in <paramref name="arrangement"/>, shown now or not.</summary>
+    public RectPlacement PlacementIn(Arrangement arrangement)
+    {
+        var now = RectPlacement.Of(this);
+        if (landscapePlacement is null || arrangement == SceneObject.Runtime.Arrangement)
+        {
+            return now;
+        }
+
+        var kept = arrangement == Arrangement.Landscape ? landscapePlacement.Value : portraitPlacement!.Value;
+        return new RectPlacement(
+            (arrangedParts & RectParts.Anchors) != 0 ? kept.AnchorMin : now.AnchorMin,
+            (arrangedParts & RectParts.Anchors) != 0 ? kept.AnchorMax : now.AnchorMax,
+            (arrangedParts & RectParts.Position) != 0 ? kept.Position : now.Position,
+            (arrangedParts & RectParts.Size) != 0 ? kept.Size : now.Size,
+            (arrangedParts & RectParts.Scale) != 0 ? kept.Scale : now.Scale);
+    }
+
+    /// <summary>
+    /// Moves the rectangle by <paramref name="delta"/> in <paramref name="arrangement"/> only, shown now or not
+    /// (in both where its position is shared).
+    /// </summary>
+    public void MoveIn(Arrangement arrangement, Vector2 delta)
+    {
+        if (landscapePlacement is null || (arrangedParts & RectParts.Position) == 0 || arrangement == SceneObject.Runtime.Arrangement)
+        {
+            LocalPosition += delta;
+        }
+        else if (arrangement == Arrangement.Landscape)
+        {
+            landscapePlacement = landscapePlacement.Value with { Position = landscapePlacement.Value.Position + delta };
+        }
+        else
+        {
+            portraitPlacement = portraitPlacement!.Value with { Position = portraitPlacement.Value.Position + delta };
+        }
+    }
+
     /// <summary>Leaves the placement of <paramref name="from"/> as it is now and takes the one kept for <paramref name="to"/>.</summary>
     internal void Rearrange(Arrangement from, Arrangement to)
     {

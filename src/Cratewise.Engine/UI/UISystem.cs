@@ -19,6 +19,7 @@ internal sealed class UISystem(EngineRuntime runtime)
     private readonly List<Transform> orderedRoots = [];
     private long listsVersion = -1;
     private readonly List<GridLayoutGroup> grids = [];
+    private readonly List<FitInside> fits = [];
     private readonly List<Graphic> graphics = [];
     private readonly List<Selectable> selectables = [];
 
@@ -35,6 +36,14 @@ internal sealed class UISystem(EngineRuntime runtime)
 
         // Parents come before children, so one pass leaves every grid placed by its final rectangle.
         var laidOut = Lists().Grids;
+        for (var i = 0; i < fits.Count; i++)
+        {
+            if (fits[i].IsActiveAndEnabled)
+            {
+                fits[i].Layout();
+            }
+        }
+
         for (var i = 0; i < laidOut.Count; i++)
         {
             if (laidOut[i].IsActiveAndEnabled)
@@ -327,6 +336,7 @@ internal sealed class UISystem(EngineRuntime runtime)
         if (listsVersion != runtime.TreeVersion)
         {
             grids.Clear();
+            fits.Clear();
             graphics.Clear();
             selectables.Clear();
             foreach (var node in TreeWalk.Over(OrderedRoots(), activeOnly: true))
@@ -342,6 +352,9 @@ internal sealed class UISystem(EngineRuntime runtime)
                     {
                         case GridLayoutGroup grid:
                             grids.Add(grid);
+                            break;
+                        case FitInside fit:
+                            fits.Add(fit);
                             break;
                         case Graphic graphic:
                             graphics.Add(graphic);

@@ -18,6 +18,9 @@ public static class PreferenceKeys
     /// <summary>The dead-crate warnings on the board: 1 on (the default), 0 off.</summary>
     public const string DeadCrateWarnings = "DeadCrateWarnings";
 
+    /// <summary>The UI scale chosen in the settings, in percent: 80, 100, 125 or 150; 0 or absent follows the window.</summary>
+    public const string UiScale = "UiScale";
+
     public const string ClearAdBanner = "isClearAdBanner";
 
     public const string ClearAdReward = "isClearAdReward";

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cratewise.Engine.Diagnostics;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Scenes;
@@ -200,6 +201,12 @@ public abstract class BaseWindow
         }
 
         transform = template.Instantiate().Transform;
+        if (transform.AnchorMin == Vector2.Zero && transform.AnchorMax == Vector2.One)
+        {
+            // A larger UI scale leaves fewer canvas units: the screen is shrunk as a whole where its content would not fit.
+            transform.SceneObject.AddComponent<FitInside>();
+        }
+
         UIRoot.SetParent(transform);
         return true;
     }

@@ -21,6 +21,7 @@ public static class GameComponents
         ComponentRegistry.Register<ScrollIndicator>();
         ComponentRegistry.Register<SkipAdButton>();
         ComponentRegistry.Register<LanguageSwitch>();
+        ComponentRegistry.Register<UiScaleSwitch>();
         ComponentRegistry.Register<WinReveal>();
         ComponentRegistry.Register<SaveProblemNotice>();
         ComponentRegistry.Register<CollectionNotice>();

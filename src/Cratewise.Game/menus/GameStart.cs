@@ -24,6 +24,7 @@ public class GameStart : Component
     protected override void Start()
     {
         Localization.Start();
+        UiScaleSwitch.ApplyStored();
         UIRoot.Init();
         WindowManager.Instance.Open<PanelStart>();
         var game = GameManager.Instance;

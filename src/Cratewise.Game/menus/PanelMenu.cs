@@ -64,9 +64,10 @@ public class PanelMenu : BaseWindow, IMenuKeys
         menu.Find("ReturnBtn")?.SceneObject.SetActive(false);
 
         // The card loses the buttons' part at its bottom; its top edge and its rows stay where they were, and the
-        // cards stacked below it move up by as much.
+        // cards stacked below it in the upright arrangement move up by as much there, whichever arrangement is shown
+        // now (side by side they stand beside it and stay).
         const float cut = 380f;
-        var bottom = menu.LocalPosition.Y - (menu.Size.Y / 2f);
+        var bottom = menu.PlacementIn(Arrangement.Portrait).Position.Y - (menu.Size.Y / 2f);
         menu.Size -= new Vector2(0f, cut);
         menu.MoveInEveryArrangement(new Vector2(0f, cut / 2f));
         foreach (var child in menu.Children)
@@ -76,9 +77,9 @@ public class PanelMenu : BaseWindow, IMenuKeys
 
         foreach (var card in transform.Children)
         {
-            if (card != menu && card.LocalPosition.Y < bottom)
+            if (card != menu && card.PlacementIn(Arrangement.Portrait).Position.Y < bottom)
             {
-                card.LocalPosition += new Vector2(0f, cut);
+                card.MoveIn(Arrangement.Portrait, new Vector2(0f, cut));
             }
         }
     }

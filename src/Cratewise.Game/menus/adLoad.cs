@@ -27,6 +27,7 @@ public class adLoad : Component
             Fill();
         });
         Localization.Start();
+        UiScaleSwitch.ApplyStored();
     }
 
     private void Fill()

@@ -17,10 +17,13 @@ public sealed class KeysLegend : Component
 
     // The centre of the landscape play screen's column of controls, from the screen's right edge.
     private const float LandscapeColumnX = -290f;
-    private const float PortraitFontSize = 30f;
+    // As large as the counters in both arrangements.
+    private const float PortraitFontSize = 44f;
     private const float LandscapeFontSize = 36f;
-    private static readonly Vector2 Place = new(0f, -440f);
+    // Upright, over the foot of the board's room (the controls begin right below the frame), two lines high.
+    private static readonly Vector2 Place = new(0f, -334f);
     private static readonly Color Backing = new(0.118f, 0.169f, 0.216f, 0.85f);
+    private static readonly Color LineColor = Color.Parse("#BDE8FF");
 
     private PanelGame? game;
     private BoardPlay? board;
@@ -38,7 +41,7 @@ public sealed class KeysLegend : Component
         var strip = new SceneObject("KeysLegend");
         strip.Transform.SetParent(root);
         strip.Transform.LocalPosition = Place;
-        strip.Transform.Size = new Vector2(1060f, 84f);
+        strip.Transform.Size = new Vector2(1060f, 124f);
 
         // Side by side the legend has its own place in the column beside the board, between the counters and the
         // buttons, as large as the counters.
@@ -51,7 +54,7 @@ public sealed class KeysLegend : Component
         back.RaycastTarget = false;
         var line = new SceneObject("Text");
         line.Transform.SetParent(strip.Transform);
-        line.Transform.Size = new Vector2(1040f, 80f);
+        line.Transform.Size = new Vector2(1040f, 116f);
         line.Transform.SetArrangedPlacements(
             RectPlacement.Of(line.Transform),
             new RectPlacement(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-20f, -8f), Vector2.One));
@@ -62,7 +65,8 @@ public sealed class KeysLegend : Component
 
         // One line in Chinese; a longer translation may take a second.
         text.Wrap = true;
-        text.Color = Color.White;
+        // A pale blue, not the cream of the panels: over the foot of the board it is not taken for a panel.
+        text.Color = LineColor;
         text.RaycastTarget = false;
 
         var legend = strip.AddComponent<KeysLegend>();
