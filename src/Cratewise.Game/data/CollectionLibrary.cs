@@ -331,6 +331,7 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
             Log.Info("关卡合集 " + Path.GetFileName(file) + " 第 " + problem.Number.ToString(CultureInfo.InvariantCulture) + " 关无法使用：" + problem.Reason);
         }
 
+        LogRemarks(file, read.Levels);
         Changed?.Invoke();
         if (open)
         {
@@ -347,7 +348,17 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
     private void Grow(LoadedCollection collection, CollectionEntry[] entries)
     {
         collection.Add(entries);
+        LogRemarks(collection.File, entries.OfType<CollectionLevel>());
         Changed?.Invoke();
+    }
+
+    /// <summary>A level's field set aside by the reader (a losing "Solution:", a malformed "Best:"), the first few of a file.</summary>
+    private static void LogRemarks(string file, IEnumerable<CollectionLevel> levels)
+    {
+        foreach (var (level, remark) in levels.SelectMany(l => l.Remarks.Select(r => (l, r))).Take(20))
+        {
+            Log.Info("关卡合集 " + Path.GetFileName(file) + " 第 " + level.Number.ToString(CultureInfo.InvariantCulture) + " 关的字段已忽略：" + remark);
+        }
     }
 
     private static void LogRead(string file, int levels, int problems) =>
