@@ -10,6 +10,7 @@ var root = new RootCommand("Cratewise level tool: verify, solve, generate, impor
     ExportCommand.Create(),
     CollectionCommand.Create(),
     BenchCommand.Create(),
+    DailyCommand.Create(),
 };
 
 return root.Parse(args).Invoke();
