@@ -18,6 +18,7 @@ public sealed class MenuKeys : Component
     private Action? confirm;
     private Action? settings;
     private Action? collections;
+    private Action? daily;
     private Action? watch;
     private Action? edit;
     private Action<int, int>? arrows;
@@ -44,6 +45,7 @@ public sealed class MenuKeys : Component
             case PanelStart:
                 keys.back = Press("QuitBtn");
                 keys.collections = Press("CollectionsBtn");
+                keys.daily = Press("DailyBtn");
                 keys.confirm = Press("StartBtn");
                 keys.settings = Press("SettingsBtn");
                 Tooltips.Attach(root, ("QuitBtn", ControlTexts.Quit), ("SettingsBtn", ControlTexts.Settings), ("CollectionsBtn", ControlTexts.Collections));
@@ -189,6 +191,12 @@ public sealed class MenuKeys : Component
         if (collections is not null && Keyboard.GetKeyDown(Key.C) && !Keyboard.GetKey(Key.LeftControl) && !Keyboard.GetKey(Key.RightControl))
         {
             collections();
+            return;
+        }
+
+        if (daily is not null && (Keyboard.GetKeyDown(Key.D) || GamePad.TakeButtonDown(GamePadButton.Y)))
+        {
+            daily();
             return;
         }
 
