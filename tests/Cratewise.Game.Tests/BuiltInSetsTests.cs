@@ -16,7 +16,7 @@ public sealed class BuiltInSetsTests
     {
         using var host = TestHost.Start();
         var lessons = OpenCollections(host).BuiltIn.First();
-        Assert.Equal(("入门课", 10), (lessons.Title, lessons.Levels.Count));
+        Assert.Equal(("入门课", 11), (lessons.Title, lessons.Levels.Count));
 
         PanelCollections.Open(lessons);
         host.Step();
@@ -89,7 +89,7 @@ public sealed class BuiltInSetsTests
 
         Assert.Contains(host.Errors, e => e.Contains("advanced.txt", StringComparison.Ordinal) && e.Contains("holds no level", StringComparison.Ordinal));
         var set = Assert.Single(library.BuiltIn);
-        Assert.Equal(("入门课", 10), (set.Title, set.Levels.Count));
+        Assert.Equal(("入门课", 11), (set.Title, set.Levels.Count));
         Assert.Equal("Mine", Assert.Single(library.PlayerCollections).Title);
         Assert.True(MenuGame.IsOpen(host, "PanelCollections"));
     }

@@ -21,11 +21,12 @@ public class BuiltInSetsTests
         { 3, "lU" },                // onto the top wall, which holds no goal
         { 4, "UdlU" },              // the second crate up beside the first
         { 5, "L" },                 // the third crate of a two-by-two block
-        { 6, "rruLUruLLrdddlUU" },  // the first crate only to the room's mouth, the second behind it
-        { 7, "RRRR" },              // pushed away so far that it lands in the corner
-        { 8, "RR" },                // along the tunnel into its closed end
-        { 9, "llU" },               // the lower crate first, up against the other
-        { 10, "rrruR" },            // a crate against the east wall
+        { 6, "rRurD" },             // parked in the bay that has no way back
+        { 7, "rruLUruLLrdddlUU" },  // the first crate only to the room's mouth, the second behind it
+        { 8, "RRRR" },              // pushed away so far that it lands in the corner
+        { 9, "RR" },                // along the tunnel into its closed end
+        { 10, "llU" },              // the lower crate first, up against the other
+        { 11, "rrruR" },            // a crate against the east wall
     };
 
     [Fact]
