@@ -1,3 +1,5 @@
+using Cratewise.Engine.Scenes;
+using Cratewise.Engine.Input;
 using Ad.Tool;
 using Cratewise.AdSdk;
 using Cratewise.Engine.Diagnostics;
@@ -6,7 +8,7 @@ using Cratewise.Engine.Diagnostics;
 /// The first panel of a run: the title, a banner at the bottom, the button to the level selection, the buttons to
 /// the level collections and to the level of the day, and icon buttons to the settings and to quit (after a question).
 /// </summary>
-public class PanelStart : BaseWindow
+public class PanelStart : BaseWindow, IMenuKeys
 {
     /// <summary>The daily button's text while today's level is still being made.</summary>
     public const string DailyWaitText = "正在生成…";
@@ -100,5 +102,30 @@ public class PanelStart : BaseWindow
     {
         StopWaiting();
         AdManager.Instance.HideAdBanner();
+    }
+
+    public MenuKeyMap KeyMap(Transform root)
+    {
+        Tooltips.Attach(root, ("QuitBtn", ControlTexts.Quit), ("SettingsBtn", ControlTexts.Settings), ("CollectionsBtn", ControlTexts.Collections));
+        var daily = MenuKeyMap.Press(root, "DailyBtn");
+        return new MenuKeyMap
+        {
+            Back = MenuKeyMap.Press(root, "QuitBtn"),
+            Collections = MenuKeyMap.Press(root, "CollectionsBtn"),
+            Confirm = MenuKeyMap.Press(root, "StartBtn"),
+            Settings = MenuKeyMap.Press(root, "SettingsBtn"),
+
+            // D (pad Y) plays the level of the day.
+            Own = () =>
+            {
+                if (!Keyboard.TakeKeyDown(Key.D) && !GamePad.TakeButtonDown(GamePadButton.Y))
+                {
+                    return false;
+                }
+
+                daily();
+                return true;
+            },
+        };
     }
 }
