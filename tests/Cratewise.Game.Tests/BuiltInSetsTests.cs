@@ -103,12 +103,11 @@ public sealed class BuiltInSetsTests
         var today = new DateOnly(2026, 6, 15);
         DailyLevels.Clock = new FixedClock(new DateTimeOffset(2026, 6, 15, 23, 59, 0, TimeSpan.Zero));
 
+        // The new day's level is being made as the key comes: the button says so and the level opens once made.
         host.PressKey(Key.D);
-        var start = WindowManager.Instance.Find<PanelStart>();
-        if (start is { WaitsForDaily: true })
-        {
-            Assert.Equal(PanelStart.DailyWaitText, host.Get<Text>(Works + "PanelStart/DailyBtn/Text")!.Content);
-        }
+        Assert.True(WindowManager.Instance.Find<PanelStart>()!.WaitsForDaily);
+        Assert.Equal(PanelStart.DailyWaitText, host.Get<Text>(Works + "PanelStart/DailyBtn/Text")!.Content);
+        host.PressKey(Key.D);
 
         WaitFor(host, () => WindowManager.Instance.Find<PanelGame>() is { IsOpen: true });
         var made = DailyLevel.Make(today);
