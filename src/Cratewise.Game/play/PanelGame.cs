@@ -58,6 +58,9 @@ public class PanelGame : BaseWindow
 
     // The collection level being played; none for the game's own levels.
     private LoadedCollection? playingCollection;
+
+    // The built-in level whose whole title was said last, so a restart does not say it again.
+    private LevelKey? titleSaidFor;
     private int playingIndex;
     private bool isWin;
     private AudioSource? btnSound;
@@ -224,7 +227,11 @@ public class PanelGame : BaseWindow
             {
                 // A built-in level's title names what it teaches: said whole over the board, its number on the ribbon.
                 levelTilte.Content = number;
-                CollectionNotice.Show("第 " + (index + 1).ToString(CultureInfo.InvariantCulture) + " 关：" + entry.Title!.Trim());
+                if (titleSaidFor != entry.Key)
+                {
+                    titleSaidFor = entry.Key;
+                    CollectionNotice.Show("第 " + (index + 1).ToString(CultureInfo.InvariantCulture) + " 关：" + entry.Title!.Trim());
+                }
             }
             else
             {
