@@ -3,6 +3,7 @@ using Cratewise.Engine.Testing;
 using Cratewise.Engine.UI;
 using Cratewise.Levels.Collections;
 using Cratewise.Levels.Generation;
+using Cratewise.Levels.Solving;
 using Cratewise.Testing.Shared;
 
 namespace Cratewise.Game.Tests;
@@ -46,15 +47,16 @@ public sealed class BuiltInSetsTests
 
         Assert.True(CollectionProgress.Instance.IsSolved(lessons.Levels[0].Key));
 
-        // Watching an unsolved lesson plays the solution that comes with it, at once.
+        // The solution player of an unsolved lesson plays the solution that comes with it, found at once.
         WindowManager.Instance.CloseAll();
         list = WindowManager.Instance.Open<PanelCollection>()!;
         list.Show(lessons, 1);
         host.Step();
-        host.PressKey(Key.W);
-        var watched = WindowManager.Instance.Find<PanelGame>()!;
-        host.StepUntil(() => watched.IsWin, 300);
-        Assert.Equal(lessons.Levels[1].Solution, watched.Moves());
+        host.PressKey(Key.S);
+        var player = WindowManager.Instance.Find<PanelSolution>()!;
+        WaitFor(host, () => player.Answer is not null);
+        Assert.Equal((SolutionKind.Shipped, lessons.Levels[1].Solution), (player.Answer!.Kind, player.Solution));
+        Assert.Equal(HelpTexts.ShippedSolution, host.Get<Text>(Works + "PanelSolution/NoteText")!.Content);
         Assert.Empty(host.Errors);
     }
 

@@ -3,6 +3,7 @@ using Cratewise.AdSdk;
 using System.Globalization;
 using System.Numerics;
 using Cratewise.Engine.Components;
+using Cratewise.Engine.Input;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Scenes;
 using Cratewise.Engine.UI;
@@ -66,6 +67,7 @@ public class PanelCollection : BaseWindow, IMenuKeys
             WindowManager.Instance.Open<PanelCollections>();
         }),
         ("WatchBtn", _ => WatchBest()),
+        ("SolveBtn", _ => WatchComputer()),
         ("EditBtn", _ => EditShown()));
 
     /// <summary>Opens the shown level in the level editor, to change it and keep it in "My levels".</summary>
@@ -90,7 +92,7 @@ public class PanelCollection : BaseWindow, IMenuKeys
         Cratewise.Engine.Scenes.SceneManager.LoadScene("Map");
     }
 
-    /// <summary>Plays the shown level (the one under the pointer, else the focused one) and replays its <see cref="WatchedSolution"/>.</summary>
+    /// <summary>Plays the shown level (the one under the pointer, else the focused one) and replays the player's own best solution of it, when it is solved.</summary>
     public void WatchBest()
     {
         if (collection is not { } shownCollection || detailFor < 0 || detailFor >= shownCollection.Levels.Count)
@@ -99,7 +101,7 @@ public class PanelCollection : BaseWindow, IMenuKeys
         }
 
         var index = detailFor;
-        if (WatchedSolution(shownCollection.Levels[index]) is not { } solution)
+        if (CollectionProgress.Instance.Find(shownCollection.Levels[index].Key)?.FewestMoves is not { } solution)
         {
             return;
         }
@@ -107,6 +109,23 @@ public class PanelCollection : BaseWindow, IMenuKeys
         focused = index;
         Play(index);
         WindowManager.Instance.Find<PanelGame>()?.TryReplay(solution);
+    }
+
+    /// <summary>
+    /// Opens the solution player over the list on the shown level (the one under the pointer, else the focused one):
+    /// it plays the computer's solution once one is found, and says so when none is.
+    /// </summary>
+    public void WatchComputer()
+    {
+        if (collection is not { } shownCollection || detailFor < 0 || detailFor >= shownCollection.Levels.Count || WindowManager.Instance.Find<PanelSolution>() is not null)
+        {
+            return;
+        }
+
+        var level = shownCollection.Levels[detailFor];
+
+        // Where a level comes with its own solution (a built-in set's "Solution:"), it is the first answer to check.
+        WindowManager.Instance.Open<PanelSolution>()?.Watch(PanelCollections.Count(detailFor + 1, "第 {0} 关"), level.Board, shipped: level.Solution);
     }
 
     /// <summary>Shows <paramref name="shownCollection"/>'s levels, with the focus on level <paramref name="focus"/> (from 0).</summary>
@@ -384,15 +403,8 @@ public class PanelCollection : BaseWindow, IMenuKeys
 
         detailFor = index;
         detail.Content = Describe(collection, collection.Levels[index], index);
-        transform?.Find("Detail/WatchBtn")?.SceneObject.SetActive(WatchedSolution(collection.Levels[index]) is not null);
+        transform?.Find("Detail/WatchBtn")?.SceneObject.SetActive(CollectionRecords.Of(collection.Levels[index].Key).Solved);
     }
-
-    /// <summary>
-    /// The solution the watch button plays: a built-in level's own from its file, at once, else the player's best
-    /// one once the level is solved; none before.
-    /// </summary>
-    public static string? WatchedSolution(CollectionLevel level) =>
-        level.Solution ?? CollectionProgress.Instance.Find(level.Key)?.FewestMoves;
 
     /// <summary>The lines shown for a level: its number and title, its author, its best counts, its comment.</summary>
     public static string Describe(LoadedCollection shownCollection, CollectionLevel level, int index)
@@ -447,7 +459,7 @@ public class PanelCollection : BaseWindow, IMenuKeys
 
     public MenuKeyMap KeyMap(Transform root)
     {
-        Tooltips.Attach(root, ("BackBtn", ControlTexts.Back), ("Detail/WatchBtn", ControlTexts.WatchBest), ("Detail/EditBtn", ControlTexts.EditLevel));
+        Tooltips.Attach(root, ("BackBtn", ControlTexts.Back), ("Detail/WatchBtn", ControlTexts.WatchBest), ("Detail/SolveBtn", ControlTexts.WatchComputer), ("Detail/EditBtn", ControlTexts.EditLevel));
         return new MenuKeyMap
         {
             Back = MenuKeyMap.Press(root, "BackBtn"),
@@ -455,6 +467,18 @@ public class PanelCollection : BaseWindow, IMenuKeys
             Arrows = Move,
             Watch = WatchBest,
             Edit = EditShown,
+
+            // S: the computer's solution of the shown level.
+            Own = () =>
+            {
+                if (!Keyboard.GetKeyDown(Key.S))
+                {
+                    return false;
+                }
+
+                WatchComputer();
+                return true;
+            },
         };
     }
 }
