@@ -106,10 +106,11 @@ public sealed class BuiltInSetsTests
         DailyLevels.Clock = new FixedClock(new DateTimeOffset(2026, 6, 15, 23, 59, 0, TimeSpan.Zero));
 
         // The new day's level is being made as the key comes: the button says so and the level opens once made.
-        host.PressKey(Key.D);
+        host.Platform.Queued.Enqueue(new InputSnapshot { Keys = new HashSet<Key> { Key.D }, Pointer = host.Platform.Held.Pointer });
+        host.Step();
         Assert.True(WindowManager.Instance.Find<PanelStart>()!.WaitsForDaily);
         Assert.Equal(PanelStart.DailyWaitText, host.Get<Text>(Works + "PanelStart/DailyBtn/Text")!.Content);
-        host.PressKey(Key.D);
+        host.Step();
 
         WaitFor(host, () => WindowManager.Instance.Find<PanelGame>() is { IsOpen: true });
         var made = DailyLevel.Make(today);

@@ -86,12 +86,12 @@ public class BuiltInSetsTests
     public void The_level_of_a_day_is_the_same_on_every_run_different_across_days_and_proven()
     {
         var day = new DateOnly(2027, 1, 4);
-        var first = DailyLevel.Make(day);
-        var again = DailyLevel.Make(day);
+        var first = DailyLevel.Generate(day);
+        var again = DailyLevel.Generate(day);
 
         Assert.Equal(first.Board, again.Board);
         Assert.Equal(DailyLevel.ToText(day, first), DailyLevel.ToText(day, again));
-        var week = Enumerable.Range(0, 7).Select(d => DailyLevel.Make(day.AddDays(d))).ToList();
+        var week = Enumerable.Range(0, 7).Select(d => DailyLevel.Generate(day.AddDays(d))).ToList();
         Assert.Equal(7, week.Select(l => LevelKey.Of(l.Board)).Distinct().Count());
         Assert.All(week, level =>
         {
