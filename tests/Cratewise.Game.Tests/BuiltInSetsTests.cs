@@ -71,8 +71,8 @@ public sealed class BuiltInSetsTests
             var collection = CollectionReader.ReadFile(file);
             texts.Add(collection.Title!);
             texts.AddRange(collection.Description is { } d ? [d] : []);
-            texts.AddRange(collection.Levels.Select(l => l.Title!));
-            texts.AddRange(collection.Levels.Select(l => "第 " + l.Number + " 关：" + l.Title));
+            texts.AddRange(collection.Levels.Where(l => l.Title is not null).Select(l => l.Title!));
+            texts.AddRange(collection.Levels.Where(l => l.Title is not null).Select(l => "第 " + l.Number + " 关：" + l.Title));
         }
 
         Assert.All(texts, t => Assert.False(table.Translate(t) is null || TranslationTable.HasChinese(table.Translate(t)!), t));

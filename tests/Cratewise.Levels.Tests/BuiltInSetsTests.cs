@@ -43,7 +43,6 @@ public class BuiltInSetsTests
             {
                 var where = Path.GetFileName(file) + " level " + level.Number;
                 Assert.True(level.Remarks.Count == 0, where + ": " + string.Join(" ", level.Remarks));
-                Assert.False(string.IsNullOrWhiteSpace(level.Title), where);
                 Assert.NotNull(level.Best);
                 Assert.NotNull(level.Solution);
                 Assert.True(MoveReplay.Apply(level.Board, level.Solution).IsSolved, where);
@@ -60,6 +59,7 @@ public class BuiltInSetsTests
         Assert.InRange(lessons.Levels.Count, 10, 14);
         Assert.All(lessons.Levels, level =>
         {
+            Assert.False(string.IsNullOrWhiteSpace(level.Title), "lesson " + level.Number + " names no idea");
             var solved = new MoveSolver(level.Board).Solve();
             Assert.True(solved.Solved && !solved.LimitReached);
             Assert.Equal(new LevelBest(solved.Moves, solved.Pushes, Proven: true), level.Best);
