@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Cratewise.LevelTool.Commands;
 
-var root = new RootCommand("Cratewise level tool: verify, solve, generate, import, export and bench level files and collections.")
+var root = new RootCommand("Cratewise level tool: verify, solve, generate, import, export, bench and measure level files and collections.")
 {
     VerifyCommand.Create(),
     SolveCommand.Create(),
@@ -10,6 +10,7 @@ var root = new RootCommand("Cratewise level tool: verify, solve, generate, impor
     ExportCommand.Create(),
     CollectionCommand.Create(),
     BenchCommand.Create(),
+    MeasureCommand.Create(),
     DailyCommand.Create(),
 };
 

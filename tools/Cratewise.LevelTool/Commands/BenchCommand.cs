@@ -24,11 +24,12 @@ internal static class BenchCommand
         var solutions = new Option<FileInfo?>("--solutions") { Description = "Write each solution as a line 'N moves' (N the level's number in the file, 1 first)." };
         var race = new Option<int>("--race") { Description = "Searches raced on each level in different orders, on as many threads; the first solution wins and they share the level's memory.", DefaultValueFactory = _ => 1 };
         var optimise = new Option<double>("--optimise") { Description = "Seconds each found solution may be shortened for.", DefaultValueFactory = _ => 0 };
+        var measures = new Option<bool>("--measures") { Description = "Then print the difficulty measures of every level, as measure does." };
         var memory = InputFiles.MaxMemoryOption();
         memory.Description += " The jobs share them.";
         var command = new Command("bench", "Solve every level of a collection with the any-solution solver and print the figures.")
         {
-            file, timeout, jobs, memory, solutions, optimise, race,
+            file, timeout, jobs, memory, solutions, optimise, race, measures,
         };
         command.SetAction(parse => Run(
             parse.GetValue(file)!,
@@ -37,11 +38,12 @@ internal static class BenchCommand
             parse.GetValue(memory),
             parse.GetValue(solutions),
             parse.GetValue(optimise),
-            parse.GetValue(race)));
+            parse.GetValue(race),
+            parse.GetValue(measures)));
         return command;
     }
 
-    private static int Run(string file, double timeout, int jobs, long megabytes, FileInfo? solutionsFile, double optimise, int race)
+    private static int Run(string file, double timeout, int jobs, long megabytes, FileInfo? solutionsFile, double optimise, int race, bool measures)
     {
         if (InputFiles.MemoryBytes(megabytes) is not { } maxMemory)
         {
@@ -106,6 +108,12 @@ internal static class BenchCommand
         }
 
         Console.WriteLine($"solved {solved} of {levels.Count}");
+        if (measures)
+        {
+            Console.WriteLine();
+            MeasureCommand.Print(levels, Cratewise.Levels.Measures.MeasureMode.Full, timeout, jobs, maxMemory);
+        }
+
         if (solutionsFile is not null)
         {
             var text = new StringBuilder();
@@ -135,7 +143,7 @@ internal static class BenchCommand
     /// The levels of <paramref name="file"/> in file order: a level file by its content, else every entry of a
     /// collection as the game reads it, a level that cannot be played as its problem.
     /// </summary>
-    private static IReadOnlyList<(Board? Board, string? Problem)> ReadLevels(string file)
+    internal static IReadOnlyList<(Board? Board, string? Problem)> ReadLevels(string file)
     {
         var bytes = InputFiles.ReadAllBytes(file);
         var text = Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');

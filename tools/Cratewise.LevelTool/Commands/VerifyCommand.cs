@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Measures;
 using Cratewise.Levels.Verification;
 using Spectre.Console;
 
@@ -56,6 +58,7 @@ internal static class VerifyCommand
                 var task = ctx.AddTask("Verifying", maxValue: Math.Max(count, 1));
                 reports = LevelVerifier.VerifyFolder(dir.FullName, jobs, _ => task.Increment(1), readFile: InputFiles.ReadAllBytes, maxMemoryBytes: Math.Max(1L << 20, maxMemory / jobs));
             });
+        var measures = Measure(dir, reports, jobs, maxMemory);
         var elapsed = clock.Elapsed;
 
         var table = new Table().Border(TableBorder.Rounded)
@@ -77,6 +80,21 @@ internal static class VerifyCommand
         }
 
         AnsiConsole.Write(table);
+        var measured = measures.OfType<LevelMeasures>().Where(m => m.Solvable).ToArray();
+        if (measured.Length > 0)
+        {
+            Console.WriteLine($"{"level",5}  {MeasureCommand.Header}");
+            for (var i = 0; i < reports.Count; i++)
+            {
+                if (measures[i] is { } m)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{reports[i].LevelIndex,5}  {MeasureCommand.Row(m)}"));
+                }
+            }
+
+            Console.WriteLine("measures of " + MeasureCommand.Summary(measured));
+        }
+
         var failed = reports.Count(r => r.Failed);
         var notProven = reports.Count(r => !r.Failed && r.NotProven is not null);
         var ranks = string.Join(", ", reports.GroupBy(r => r.Rank).OrderBy(g => g.Key.Length).Select(g => $"{g.Key}: {g.Count()}"));
@@ -88,5 +106,34 @@ internal static class VerifyCommand
         }
 
         return failed == 0 && notProven == 0 ? 0 : 1;
+    }
+
+    /// <summary>The difficulty measures of the levels that passed, in the reports' order; null for the others.</summary>
+    private static LevelMeasures?[] Measure(DirectoryInfo dir, IReadOnlyList<LevelReport> reports, int jobs, long maxMemory)
+    {
+        var options = MeasureOptions.Full with
+        {
+            TimeLimit = TimeSpan.FromSeconds(10),
+            Limits = MeasureOptions.Full.Limits with { MaxMemoryBytes = Math.Max(1L << 20, maxMemory / jobs) },
+        };
+        var measures = new LevelMeasures?[reports.Count];
+        Parallel.For(0, reports.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        {
+            if (reports[i].Failed)
+            {
+                return;
+            }
+
+            try
+            {
+                measures[i] = LevelMeter.Measure(LevelFileFormat.Read(InputFiles.ReadAllBytes(Path.Combine(dir.FullName, reports[i].File))).ToBoard(), options);
+            }
+            catch (Exception e) when (e is LevelFormatException or IOException or NotSupportedException)
+            {
+                // Verification has reported what is wrong with the file; it has no measures.
+            }
+        });
+
+        return measures;
     }
 }
