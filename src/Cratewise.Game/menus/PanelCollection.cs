@@ -124,8 +124,8 @@ public class PanelCollection : BaseWindow, IMenuKeys
 
         var level = shownCollection.Levels[detailFor];
 
-        // Where a level comes with its own solution, it is handed over here as the first answer to check.
-        WindowManager.Instance.Open<PanelSolution>()?.Watch(PanelCollections.Count(detailFor + 1, "第 {0} 关"), level.Board, shipped: null);
+        // Where a level comes with its own solution (a built-in set's "Solution:"), it is the first answer to check.
+        WindowManager.Instance.Open<PanelSolution>()?.Watch(PanelCollections.Count(detailFor + 1, "第 {0} 关"), level.Board, shipped: level.Solution);
     }
 
     /// <summary>Shows <paramref name="shownCollection"/>'s levels, with the focus on level <paramref name="focus"/> (from 0).</summary>
@@ -133,7 +133,7 @@ public class PanelCollection : BaseWindow, IMenuKeys
     {
         collection = shownCollection;
         focused = Math.Max(0, focus);
-        SetText("Header/Text", shownCollection.Title);
+        SetText("Header/Text", shownCollection.ShownTitle);
         SetText("Info", Info(shownCollection));
         if (grid is not null)
         {
@@ -402,14 +402,14 @@ public class PanelCollection : BaseWindow, IMenuKeys
         }
 
         detailFor = index;
-        detail.Content = Describe(collection.Levels[index], index);
+        detail.Content = Describe(collection, collection.Levels[index], index);
         transform?.Find("Detail/WatchBtn")?.SceneObject.SetActive(CollectionRecords.Of(collection.Levels[index].Key).Solved);
     }
 
-    /// <summary>The lines shown for a level: its number and title, its author, its comment.</summary>
-    public static string Describe(CollectionLevel level, int index)
+    /// <summary>The lines shown for a level: its number and title, its author, its best counts, its comment.</summary>
+    public static string Describe(LoadedCollection shownCollection, CollectionLevel level, int index)
     {
-        var head = (index + 1).ToString(CultureInfo.InvariantCulture) + ". " + (string.IsNullOrWhiteSpace(level.Title) ? PanelCollections.Count(index + 1, "第 {0} 关") : level.Title.Trim());
+        var head = (index + 1).ToString(CultureInfo.InvariantCulture) + ". " + (shownCollection.ShownTitleOf(level) ?? PanelCollections.Count(index + 1, "第 {0} 关"));
         if (!string.IsNullOrWhiteSpace(level.Author))
         {
             head += " — " + level.Author.Trim();
@@ -417,6 +417,11 @@ public class PanelCollection : BaseWindow, IMenuKeys
 
         var record = CollectionRecords.Of(level.Key);
         var size = level.Board.Width.ToString(CultureInfo.InvariantCulture) + "×" + level.Board.Height.ToString(CultureInfo.InvariantCulture) + " · " + PanelCollections.Count(level.Board.BoxCount, "{0} 个箱子");
+        if (level.Best is { } best)
+        {
+            size += " · " + PanelCollections.Count(best.Moves, best.Proven ? "电脑: {0}步" : "已知最佳: {0}步");
+        }
+
         if (record.Solved)
         {
             size += " · " + Translation.Of("我的最佳") + " " + PanelCollections.Count(record.Moves, "{0}步") + " · " + PanelCollections.Count(record.Pushes, "{0}推");
@@ -431,7 +436,8 @@ public class PanelCollection : BaseWindow, IMenuKeys
     private static string Info(LoadedCollection shown)
     {
         var parts = PanelCollections.Describe(shown);
-        return shown.Description is { } description ? parts + "\n" + Shorten(description.Replace('\n', ' '), 90) : parts;
+        var text = shown.IsBuiltIn && shown.Description is { } own ? Translation.Of(own) : shown.Description;
+        return text is { } description ? parts + "\n" + Shorten(description.Replace('\n', ' '), 90) : parts;
     }
 
     private void SetText(string path, string content)
