@@ -419,6 +419,41 @@ public sealed class EditorTests
     }
 
     [Fact]
+    public void AGridWithMoreFloorThanTheMoveOptimalSolverTakesIsStillProvedSolvableWithItsBestKnownCounts()
+    {
+        using var editor = EditorSession.Start();
+
+        // 15 by 9 floor cells inside the walls: more than the move-optimal solver takes.
+        string[] rows =
+        [
+            "#################",
+            "#@              #",
+            "#   $       $   #",
+            "#               #",
+            "#               #",
+            "#               #",
+            "#               #",
+            "#   .       .   #",
+            "#               #",
+            "#               #",
+            "#################",
+        ];
+        editor.Draw(rows);
+
+        editor.CheckAndWait();
+
+        Assert.StartsWith("可解：已知最好 ", editor.Status, StringComparison.Ordinal);
+        // Each crate goes five rows down: ten pushes at the least, and the moves count them too.
+        var moves = int.Parse(editor.Field("BestMove").Content, System.Globalization.CultureInfo.InvariantCulture);
+        var pushes = int.Parse(editor.Field("AI").Content, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(pushes, 10, moves);
+        editor.Type("Index", "77");
+        editor.Press("Build");
+        Assert.StartsWith("已保存", editor.Status, StringComparison.Ordinal);
+        Assert.Empty(editor.Host.Errors);
+    }
+
+    [Fact]
     public void ALongCheckShowsProgressKeepsTheEditorWorkingAndCanBeCancelled()
     {
         using var editor = EditorSession.Start();

@@ -216,7 +216,11 @@ public sealed partial class TranslationTableTests
             }
         }
 
-        yield return Path.Combine(GameSource, "devtools", "MapMaker.cs");
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(GameSource, "devtools"), "MapMaker*.cs"))
+        {
+            yield return file;
+        }
+
         yield return Path.Combine(GameSource, "devtools", "LevelCheck.cs");
         foreach (var file in Directory.EnumerateFiles(Path.Combine(Repository.Root, "src", "Cratewise.AdSdk"), "*.cs"))
         {

@@ -15,7 +15,7 @@ using Cratewise.Levels.Collections;
 /// move a focus ring, Enter or a click plays the level, and the focused or pointed level's title, author and
 /// comment are shown below the list.
 /// </summary>
-public class PanelCollection : BaseWindow
+public class PanelCollection : BaseWindow, IMenuKeys
 {
     public const string LevelsPath = "LevelGroup/Levels";
     private const string CellPath = "LevelGroup/LevelCell";
@@ -430,5 +430,18 @@ public class PanelCollection : BaseWindow
         public PanelCollection? Panel { get; set; }
 
         protected override void Update() => Panel?.Refresh();
+    }
+
+    public MenuKeyMap KeyMap(Transform root)
+    {
+        Tooltips.Attach(root, ("BackBtn", ControlTexts.Back), ("Detail/WatchBtn", ControlTexts.WatchBest), ("Detail/EditBtn", ControlTexts.EditLevel));
+        return new MenuKeyMap
+        {
+            Back = MenuKeyMap.Press(root, "BackBtn"),
+            Confirm = PressFocused,
+            Arrows = Move,
+            Watch = WatchBest,
+            Edit = EditShown,
+        };
     }
 }

@@ -11,7 +11,7 @@ using Cratewise.Engine.UI;
 /// as the collections are read. A collection opens its list of levels. Levels dropped on the window or pasted with
 /// Ctrl+V arrive here.
 /// </summary>
-public class PanelCollections : BaseWindow
+public class PanelCollections : BaseWindow, IMenuKeys
 {
     public const string RowsPath = "ListGroup/Rows";
     private const string RowPath = "ListGroup/RowBtn";
@@ -139,5 +139,18 @@ public class PanelCollections : BaseWindow
     {
         WindowManager.Instance.Close<PanelCollections>();
         WindowManager.Instance.Open<PanelCollection>()?.Show(collection);
+    }
+
+    public MenuKeyMap KeyMap(Transform root)
+    {
+        var back = MenuKeyMap.Press(root, "BackBtn");
+        Tooltips.Attach(root, ("BackBtn", ControlTexts.Back));
+        if (root.Find(RowsPath) is not { } rows)
+        {
+            return new MenuKeyMap { Back = back };
+        }
+
+        var ring = new FocusRing(rows, _ => true, () => 1, "row_");
+        return new MenuKeyMap { Back = back, Ring = ring, Confirm = ring.Press, Arrows = ring.Move };
     }
 }

@@ -12,7 +12,7 @@ using Cratewise.Engine.UI;
 /// The level selection: loads the progress afresh on every opening, hands it to <see cref="GameManager"/> and
 /// shows one button per level drawn by its state; a level that is not locked opens its preview.
 /// </summary>
-public class PanelLevel : BaseWindow
+public class PanelLevel : BaseWindow, IMenuKeys
 {
     private const string LevelBtnPath = "LevelGroup/LevelBtn";
     private const string LevelsPath = "LevelGroup/Levels";
@@ -173,5 +173,33 @@ public class PanelLevel : BaseWindow
         {
             image.Sprite = Resources.Load<Sprite>(path);
         }
+    }
+
+    /// <summary>Esc goes back; the arrows move the focus ring over the levels that are not locked, Enter opens the focused one.</summary>
+    public MenuKeyMap KeyMap(Transform root)
+    {
+        var back = MenuKeyMap.Press(root, "BackBtn");
+        Tooltips.Attach(root, ("BackBtn", ControlTexts.Back));
+        if (root.Find("LevelGroup/Levels") is not { } levels)
+        {
+            return new MenuKeyMap { Back = back };
+        }
+
+        var ring = new FocusRing(levels, n => !Progress.IsLocked(n), FurthestOpenLevel);
+        return new MenuKeyMap { Back = back, Ring = ring, Confirm = ring.Press, Arrows = ring.Move };
+    }
+
+    /// <summary>The highest level that is not locked (1 when every level is).</summary>
+    private static int FurthestOpenLevel()
+    {
+        for (var n = Progress.LevelCount; n >= 1; n--)
+        {
+            if (!Progress.IsLocked(n))
+            {
+                return n;
+            }
+        }
+
+        return 1;
     }
 }

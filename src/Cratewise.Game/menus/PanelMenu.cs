@@ -1,3 +1,4 @@
+using Cratewise.Engine.Scenes;
 using Ad.Tool;
 using System.Numerics;
 using Cratewise.Engine.Audio;
@@ -9,7 +10,7 @@ using Cratewise.Engine.UI;
 /// kept in the preference store, the keys page, and the ways on (go on playing, restart the level, leave for the
 /// selection).
 /// </summary>
-public class PanelMenu : BaseWindow
+public class PanelMenu : BaseWindow, IMenuKeys
 {
     private Toggle? bgm_To;
     private Toggle? btn_To;
@@ -149,5 +150,13 @@ public class PanelMenu : BaseWindow
         }
 
         WindowManager.Instance.Open<PanelLevel>();
+    }
+
+    /// <summary>Esc, Enter and M (pad Start) all close the settings.</summary>
+    public MenuKeyMap KeyMap(Transform root)
+    {
+        var close = MenuKeyMap.Press(root, "MenuBg/CloseBtn");
+        Tooltips.Attach(root, ("MenuBg/CloseBtn", ControlTexts.Close));
+        return new MenuKeyMap { Back = close, Confirm = close, Settings = close };
     }
 }

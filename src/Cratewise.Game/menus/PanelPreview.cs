@@ -1,3 +1,4 @@
+using Cratewise.Engine.Scenes;
 using System.Globalization;
 using System.Numerics;
 using Ad.Google;
@@ -13,7 +14,7 @@ using Cratewise.Levels.Model;
 /// small picture of the start position, with paging, start and escape by a rewarded ad. The shown level's
 /// number is the game state's <see cref="GameManager.LoadIndex"/>; every close saves the progress.
 /// </summary>
-public class PanelPreview : BaseWindow
+public class PanelPreview : BaseWindow, IMenuKeys
 {
     private const string GridTemplatePath = "Prefab/PreviewGrid";
     private const int CellSpacing = 50;
@@ -294,5 +295,24 @@ public class PanelPreview : BaseWindow
         {
             label.Content = content;
         }
+    }
+
+    /// <summary>← and → page to the previous and next level.</summary>
+    public MenuKeyMap KeyMap(Transform root)
+    {
+        var previous = MenuKeyMap.Press(root, "Buttons/LastLevelBtn");
+        var next = MenuKeyMap.Press(root, "Buttons/NextLevelBtn");
+        Tooltips.Attach(
+            root,
+            ("Buttons/LastLevelBtn", ControlTexts.PreviousLevel),
+            ("Buttons/NextLevelBtn", ControlTexts.NextLevel),
+            ("CloseBtn", ControlTexts.Close),
+            ("Rank", ControlTexts.Difficulty));
+        return new MenuKeyMap
+        {
+            Back = MenuKeyMap.Press(root, "CloseBtn"),
+            Confirm = MenuKeyMap.Press(root, "Buttons/StartBtn"),
+            Arrows = (dx, _) => (dx < 0 ? previous : dx > 0 ? next : null)?.Invoke(),
+        };
     }
 }

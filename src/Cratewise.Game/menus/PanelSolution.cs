@@ -1,3 +1,4 @@
+using Cratewise.Engine.Scenes;
 using System.Globalization;
 using System.Numerics;
 using Cratewise.Engine.Diagnostics;
@@ -14,7 +15,7 @@ using Cratewise.Levels.Model;
 /// the D-pad's right and the right and left shoulders. It has a board of its own and touches
 /// nothing of the game: not the progress, not the record, not the play panel's counter.
 /// </summary>
-public class PanelSolution : BaseWindow
+public class PanelSolution : BaseWindow, IMenuKeys
 {
     private const string GridTemplatePath = "Prefab/Grid";
     private const float FramePadding = 30f;
@@ -218,5 +219,24 @@ public class PanelSolution : BaseWindow
         {
             label.Content = content;
         }
+    }
+
+    /// <summary>→ steps once; the speed and pause keys are the panel's own (<see cref="TakeKeys"/>).</summary>
+    public MenuKeyMap KeyMap(Transform root)
+    {
+        var step = MenuKeyMap.Press(root, "Controls/StepBtn");
+        Tooltips.Attach(
+            root,
+            ("CloseBtn", ControlTexts.Close),
+            ("Controls/PlayBtn", ControlTexts.PlayPause),
+            ("Controls/StepBtn", ControlTexts.StepOnce),
+            ("Controls/FasterBtn", ControlTexts.Faster));
+        return new MenuKeyMap
+        {
+            Back = MenuKeyMap.Press(root, "CloseBtn"),
+            Confirm = MenuKeyMap.Press(root, "Controls/PlayBtn"),
+            Arrows = (dx, _) => (dx > 0 ? step : null)?.Invoke(),
+            Own = TakeKeys,
+        };
     }
 }

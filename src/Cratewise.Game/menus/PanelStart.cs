@@ -1,3 +1,4 @@
+using Cratewise.Engine.Scenes;
 using Ad.Tool;
 using Cratewise.AdSdk;
 using Cratewise.Engine.Diagnostics;
@@ -6,7 +7,7 @@ using Cratewise.Engine.Diagnostics;
 /// The first panel of a run: the title, a banner at the bottom, the button to the level selection, the button to
 /// the level collections, and icon buttons to the settings and to quit (after a question).
 /// </summary>
-public class PanelStart : BaseWindow
+public class PanelStart : BaseWindow, IMenuKeys
 {
     public PanelStart() => windowName = "PanelStart";
 
@@ -32,4 +33,16 @@ public class PanelStart : BaseWindow
         ("QuitBtn", _ => WindowManager.Instance.Open<PanelQuit>()));
 
     public override void OnDisable() => AdManager.Instance.HideAdBanner();
+
+    public MenuKeyMap KeyMap(Transform root)
+    {
+        Tooltips.Attach(root, ("QuitBtn", ControlTexts.Quit), ("SettingsBtn", ControlTexts.Settings), ("CollectionsBtn", ControlTexts.Collections));
+        return new MenuKeyMap
+        {
+            Back = MenuKeyMap.Press(root, "QuitBtn"),
+            Collections = MenuKeyMap.Press(root, "CollectionsBtn"),
+            Confirm = MenuKeyMap.Press(root, "StartBtn"),
+            Settings = MenuKeyMap.Press(root, "SettingsBtn"),
+        };
+    }
 }
