@@ -45,14 +45,21 @@ public sealed class CollectionsTests
         WaitFor(host, () => CollectionLibrary.Instance.ScanDone);
         host.Step();
 
+        // The built-in sets and the days' levels stand between the game's own levels and the player's.
+        var row = 3 + CollectionLibrary.Instance.BuiltIn.Count();
         Assert.Equal("Cratewise", RowText(host, 1, "Title"));
-        Assert.Equal("Practice", RowText(host, 2, "Title"));
-        Assert.Equal("Tester · 2 关 · 已解 0 · 1 关无法使用", RowText(host, 2, "Info"));
+        Assert.Equal("入门课", RowText(host, 2, "Title"));
+        Assert.Equal("每日一关", RowText(host, row - 1, "Title"));
+        Assert.Equal("Practice", RowText(host, row, "Title"));
+        Assert.Equal("Tester · 2 关 · 已解 0 · 1 关无法使用", RowText(host, row, "Info"));
         Assert.Contains(host.LogLines, l => l.Contains("practice.txt", StringComparison.Ordinal) && l.Contains("关卡 2 个，问题 1 个", StringComparison.Ordinal));
 
         // Keys as on the other menus: the arrows move the ring, Enter opens, Esc goes back.
-        host.PressKey(Key.DownArrow);
-        host.PressKey(Key.DownArrow);
+        for (var i = 0; i < row; i++)
+        {
+            host.PressKey(Key.DownArrow);
+        }
+
         host.PressKey(Key.Enter);
         var list = WindowManager.Instance.Find<PanelCollection>();
         Assert.NotNull(list);
@@ -112,7 +119,7 @@ public sealed class CollectionsTests
         // W on the list watches the player's own best solution of the focused level.
         WindowManager.Instance.Close<PanelGame>();
         list = WindowManager.Instance.Open<PanelCollection>()!;
-        list.Show(CollectionLibrary.Instance.Collections[0], 1);
+        list.Show(CollectionLibrary.Instance.PlayerCollections.First(), 1);
         host.Step();
         host.PressKey(Key.W);
         var watched = WindowManager.Instance.Find<PanelGame>()!;
@@ -190,7 +197,7 @@ public sealed class CollectionsTests
 
         CollectionLibrary.Instance.Import(path, open: true);
         WaitFor(host, () => host.Errors.Any(e => e.Contains("bad-" + kind, StringComparison.Ordinal)));
-        Assert.Empty(CollectionLibrary.Instance.Collections);
+        Assert.Empty(CollectionLibrary.Instance.PlayerCollections);
         Assert.False(Directory.Exists(CollectionLibrary.Folder) && Directory.GetFiles(CollectionLibrary.Folder).Length > 0);
         Assert.True(MenuGame.IsOpen(host, "PanelStart"));
     }

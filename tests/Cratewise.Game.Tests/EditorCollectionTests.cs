@@ -87,7 +87,7 @@ public sealed class EditorCollectionTests
             Thread.Sleep(2);
         }
 
-        PanelCollections.Open(CollectionLibrary.Instance.Collections[0]);
+        PanelCollections.Open(CollectionLibrary.Instance.PlayerCollections.First());
         host.Step();
         host.PressKey(Key.E);
         host.Step();

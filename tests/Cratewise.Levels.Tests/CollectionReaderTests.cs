@@ -221,6 +221,58 @@ public class CollectionReaderTests
         Assert.Equal(number - 1, collection.Levels.Count);
     }
 
+    /// <summary>"Best:" and "Solution:" lines below the board <c>#@ $ .#</c> (one walk, two pushes to the right).</summary>
+    public static TheoryData<string, string, string?, string?, string?> BestAndSolution => new()
+    {
+        { "both fields", "Best: 3 moves, 2 pushes, proven\nSolution: rRR", "3 moves, 2 pushes, proven", "rRR", null },
+        { "best known, singular words", "Best: 1 move, 1 push, best known", "1 moves, 1 pushes, best known", null, null },
+        { "any case, fields above the board too", "best: 3 MOVES, 2 pushes, Proven\nsolution: rRR", "3 moves, 2 pushes, proven", "rRR", null },
+        { "best without its counts", "Best: 3 moves, proven", null, null, "\"Best: 3 moves, proven\" is not" },
+        { "best with a word not known", "Best: 3 moves, 2 pushes, optimal", null, null, "is not" },
+        { "more pushes than moves", "Best: 2 moves, 3 pushes, proven", null, null, "is not" },
+        { "solution stopping short", "Solution: rR", null, null, "does not end on a won board" },
+        { "solution walking into the wall", "Solution: lrRR", null, null, "does not replay (Move 1 ('l')" },
+        { "solution pushing in small letters", "Solution: rrr", null, null, "does not replay (Move 2 ('r') is not a legal walk" },
+        { "solution with other letters", "Solution: r R R", null, null, "holds letters other than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BestAndSolution))]
+    public void Best_and_solution_are_fields_of_the_level_and_a_bad_one_is_set_aside_with_a_remark(
+        string what, string fields, string? best, string? solution, string? remark)
+    {
+        const string Board = "#######\n#@ $ .#\n#######";
+        var text = what.Contains("above", StringComparison.Ordinal) ? fields + "\n" + Board + "\nTitle: Walk\n" : Board + "\nTitle: Walk\n" + fields + "\n";
+        var level = Assert.Single(CollectionReader.Read(Encoding.UTF8.GetBytes(text), what).Levels);
+
+        Assert.Equal(("Walk", null), (level.Title, level.Comment));
+        Assert.Equal(best, level.Best?.ToString());
+        Assert.Equal(solution, level.Solution);
+        if (remark is null)
+        {
+            Assert.Empty(level.Remarks);
+        }
+        else
+        {
+            Assert.Contains(remark, Assert.Single(level.Remarks), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void The_writer_writes_best_and_solution_back()
+    {
+        const string text = "Title: Pack\n\n#######\n#@ $ .#\n#######\nTitle: Walk\nBest: 3 moves, 2 pushes, proven\nSolution: rRR\nComment:\nTwo lines\nof comment\nComment-End:\n\n" + Small + "\nBest: 1 moves, 1 pushes, best known\n";
+        var read = CollectionReader.Read(Encoding.UTF8.GetBytes(text), "pack");
+        var written = CollectionWriter.Write(read);
+        var again = CollectionReader.ReadText(written, "again");
+
+        Assert.Equal(text, written);
+        Assert.Equal(
+            read.Levels.Select(l => (l.Title, l.Comment, l.Best, l.Solution, l.Key)),
+            again.Levels.Select(l => (l.Title, l.Comment, l.Best, l.Solution, l.Key)));
+        Assert.Equal(new LevelBest(1, 1, false), again.Levels[1].Best);
+    }
+
     [Fact]
     public void Entries_arrive_one_by_one_in_file_order()
     {

@@ -279,6 +279,17 @@ public sealed class LevelToolCommandTests : IDisposable
         Assert.Equal(File.ReadAllBytes(exported), File.ReadAllBytes(again));
     }
 
+    [Fact]
+    public void Daily_prints_the_level_of_that_date_as_the_game_makes_it_and_refuses_other_dates()
+    {
+        var day = new DateOnly(2027, 1, 10);
+        var (code, output) = RunTool("daily", "2027-01-10");
+
+        Assert.Equal(0, code);
+        Assert.Equal(Cratewise.Levels.Generation.DailyLevel.ToText(day, Cratewise.Levels.Generation.DailyLevel.Make(day)), output);
+        Assert.Equal(2, RunTool("daily", "10/01/2027").Code);
+    }
+
     private static (int Code, string Output) RunTool(params string[] args) => RunTool(args, "");
 
     /// <summary>Runs the tool, through bash with <paramref name="shellSetup"/> first where one is given (limits, variables).</summary>

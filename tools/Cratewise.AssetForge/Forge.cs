@@ -16,6 +16,12 @@ public static class Forge
 
     public const string DocsPath = "docs/art";
 
+    /// <summary>The built-in sets drawn on sheets of their own, each file below the game's package data with its sheet.</summary>
+    public static readonly (string Set, string Sheet)[] SetSheets = [("src/Cratewise.Game/assets/Collections/lessons.txt", DocsPath + "/lessons-sheet.png")];
+
+    /// <summary>The English texts, read for the sheets' titles.</summary>
+    public const string EnglishPath = ResourcesPath + "/Lang/en.txt";
+
     /// <summary>The font the title art and the contact sheet's labels are set in.</summary>
     public const string FontPath = ResourcesPath + "/Fonts/CratewiseSans.otf";
 
@@ -60,6 +66,16 @@ public static class Forge
             written.Add(Write(outputRoot, $"{DocsPath}/contact-sheet.png", SpriteCanvas.EncodePng(sheet)));
         }
 
+        // The sets and their English are read from the checkout the font comes from.
+        var repository = RepositoryRoot.Find(Path.GetDirectoryName(Path.GetFullPath(fontFile))!);
+        var english = English(File.ReadAllLines(Path.Combine(repository, EnglishPath)));
+        foreach (var (set, sheetPath) in SetSheets)
+        {
+            var collection = Cratewise.Levels.Collections.CollectionReader.ReadFile(Path.Combine(repository, set));
+            using var sheet = SetSheet.Render(collection, english, sprites, fonts);
+            written.Add(Write(outputRoot, sheetPath, SpriteCanvas.EncodePng(sheet)));
+        }
+
         using (var board = SampleBoard.Render(sprites))
         {
             written.Add(Write(outputRoot, $"{DocsPath}/sample-board.png", SpriteCanvas.EncodePng(board)));
@@ -90,6 +106,22 @@ public static class Forge
         sprites.AddRange(SkinSprites.All(fonts));
         sprites.AddRange(HelpSprites.All());
         return sprites;
+    }
+
+    // The "Chinese = English" lines of the game's English table; patterns and comments are not needed here.
+    private static Func<string, string?> English(string[] lines)
+    {
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var line in lines)
+        {
+            var cut = line.IndexOf(" = ", StringComparison.Ordinal);
+            if (cut > 0 && !line.StartsWith('#'))
+            {
+                table.TryAdd(line[..cut].Trim(), line[(cut + 3)..].Trim());
+            }
+        }
+
+        return text => table.GetValueOrDefault(text);
     }
 
     private static string Write(string root, string relative, byte[] bytes)

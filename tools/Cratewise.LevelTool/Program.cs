@@ -11,6 +11,7 @@ var root = new RootCommand("Cratewise level tool: verify, solve, generate, impor
     CollectionCommand.Create(),
     BenchCommand.Create(),
     MeasureCommand.Create(),
+    DailyCommand.Create(),
 };
 
 return root.Parse(args).Invoke();

@@ -22,7 +22,11 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
     private const long WholeReadBytes = 1L << 20;
     private const int BatchSize = 200;
 
+    /// <summary>The sets that come with the game, read before the player's in this order; other files of the folder after them.</summary>
+    public static readonly string[] BuiltInOrder = ["lessons.txt", "advanced.txt"];
+
     private readonly List<LoadedCollection> collections = [];
+    private int builtInCount;
     private bool scanned;
 
     public CollectionLibrary() => DesktopShell.FileDropped += path => Import(path, open: true);
@@ -44,6 +48,15 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
 
     public static string Folder => Path.Combine(Application.UserDataPath, FolderName);
 
+    /// <summary>The package's folder of the sets that come with the game.</summary>
+    public static string BuiltInFolder => Path.Combine(Application.PackageDataPath, FolderName);
+
+    /// <summary>The built-in sets read so far, in <see cref="BuiltInOrder"/>; they lead <see cref="Collections"/>.</summary>
+    public IEnumerable<LoadedCollection> BuiltIn => collections.Take(builtInCount);
+
+    /// <summary>The player's own collections read so far, in the order they arrived.</summary>
+    public IEnumerable<LoadedCollection> PlayerCollections => collections.Skip(builtInCount);
+
     /// <summary>Starts reading every file of the folder, once per run; collections are listed as they arrive.</summary>
     public void Scan()
     {
@@ -54,9 +67,15 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
 
         scanned = true;
         var folder = Folder;
+        var builtInFolder = BuiltInFolder;
         var queue = MainThread.Queue;
         Task.Run(() =>
         {
+            foreach (var file in BuiltInFiles(builtInFolder, queue))
+            {
+                ReadInto(file, queue, open: false, builtIn: true);
+            }
+
             string[] files;
             try
             {
@@ -243,7 +262,27 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
         }
     }
 
-    private void ReadInto(string file, MainThreadQueue queue, bool open)
+    /// <summary>The files of the package's set folder, the known sets first in their order; none when it cannot be listed (logged).</summary>
+    private static IEnumerable<string> BuiltInFiles(string folder, MainThreadQueue queue)
+    {
+        string[] files;
+        try
+        {
+            files = Directory.Exists(folder) ? Directory.GetFiles(folder) : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            queue.Post(() => Log.Error("自带关卡合集文件夹无法读取：" + folder + "（" + e.Message + "）"));
+            return [];
+        }
+
+        return files
+            .Where(f => !Path.GetFileName(f).StartsWith('.'))
+            .OrderBy(f => Array.IndexOf(BuiltInOrder, Path.GetFileName(f)) is var i && i >= 0 ? i : BuiltInOrder.Length)
+            .ThenBy(f => f, StringComparer.Ordinal);
+    }
+
+    private void ReadInto(string file, MainThreadQueue queue, bool open, bool builtIn = false)
     {
         byte[] data;
         try
@@ -261,7 +300,7 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
             try
             {
                 var read = CollectionReader.Read(data, file);
-                queue.Post(() => Arrive(file, read, open));
+                queue.Post(() => Arrive(file, read, open, builtIn));
             }
             catch (CollectionFileException e)
             {
@@ -272,7 +311,7 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
         }
 
         // A large file is listed while it is read: its levels arrive a batch at a time.
-        var shown = new LoadedCollection(file, null, null, null);
+        var shown = new LoadedCollection(file, null, null, null) { IsBuiltIn = builtIn };
         queue.Post(() => Add(shown));
         var batch = new List<CollectionEntry>(BatchSize);
         foreach (var entry in CollectionReader.ReadEntries(data, file))
@@ -313,16 +352,16 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
         });
     }
 
-    private void Arrive(string file, LevelCollection read, bool open)
+    private void Arrive(string file, LevelCollection read, bool open, bool builtIn = false)
     {
         var collection = Find(file);
         if (collection is null)
         {
-            collection = new LoadedCollection(file, read.Title, read.Author, read.Description);
+            collection = new LoadedCollection(file, read.Title, read.Author, read.Description) { IsBuiltIn = builtIn };
             collection.Add(read.Levels);
             collection.Add(read.Problems);
             collection.Finish();
-            collections.Add(collection);
+            Insert(collection);
         }
 
         LogRead(file, read.Levels.Count, read.Problems.Count);
@@ -331,6 +370,7 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
             Log.Info("关卡合集 " + Path.GetFileName(file) + " 第 " + problem.Number.ToString(CultureInfo.InvariantCulture) + " 关无法使用：" + problem.Reason);
         }
 
+        LogRemarks(file, read.Levels);
         Changed?.Invoke();
         if (open)
         {
@@ -340,14 +380,37 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
 
     private void Add(LoadedCollection collection)
     {
-        collections.Add(collection);
+        Insert(collection);
         Changed?.Invoke();
+    }
+
+    // Built-in sets stay ahead of the player's collections, whatever arrives first.
+    private void Insert(LoadedCollection collection)
+    {
+        if (collection.IsBuiltIn)
+        {
+            collections.Insert(builtInCount++, collection);
+        }
+        else
+        {
+            collections.Add(collection);
+        }
     }
 
     private void Grow(LoadedCollection collection, CollectionEntry[] entries)
     {
         collection.Add(entries);
+        LogRemarks(collection.File, entries.OfType<CollectionLevel>());
         Changed?.Invoke();
+    }
+
+    /// <summary>A level's field set aside by the reader (a losing "Solution:", a malformed "Best:"), the first few of a file.</summary>
+    private static void LogRemarks(string file, IEnumerable<CollectionLevel> levels)
+    {
+        foreach (var (level, remark) in levels.SelectMany(l => l.Remarks.Select(r => (l, r))).Take(20))
+        {
+            Log.Info("关卡合集 " + Path.GetFileName(file) + " 第 " + level.Number.ToString(CultureInfo.InvariantCulture) + " 关的字段已忽略：" + remark);
+        }
     }
 
     private static void LogRead(string file, int levels, int problems) =>

@@ -1,3 +1,4 @@
+using Cratewise.Engine.UI;
 using Cratewise.Levels.Collections;
 
 /// <summary>
@@ -34,6 +35,19 @@ public sealed class LoadedCollection
 
     /// <summary>A level editor's grid played at once: nothing of its play is recorded, and leaving it goes back to the editor.</summary>
     public bool IsTestPlay { get; init; }
+
+    /// <summary>
+    /// A set that comes with the game (a file of the package's "Collections" folder, or the levels of the day): its
+    /// titles are the game's own texts, shown in the language played, and nothing the player brings in replaces it.
+    /// </summary>
+    public bool IsBuiltIn { get; init; }
+
+    /// <summary>The collection's title in the language played: a built-in set's through the game's texts, a player's as it is.</summary>
+    public string ShownTitle => IsBuiltIn ? Translation.Of(Title) : Title;
+
+    /// <summary>A level's title in the language played, as <see cref="ShownTitle"/> is; none when the level has none.</summary>
+    public string? ShownTitleOf(CollectionLevel level) =>
+        string.IsNullOrWhiteSpace(level.Title) ? null : IsBuiltIn ? Translation.Of(level.Title.Trim()) : level.Title.Trim();
 
     /// <summary>Whether the whole file has been read.</summary>
     public bool IsComplete { get; internal set; }

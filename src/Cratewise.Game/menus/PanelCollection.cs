@@ -90,7 +90,7 @@ public class PanelCollection : BaseWindow, IMenuKeys
         Cratewise.Engine.Scenes.SceneManager.LoadScene("Map");
     }
 
-    /// <summary>Plays the shown level (the one under the pointer, else the focused one) and replays the player's own best solution of it, when it is solved.</summary>
+    /// <summary>Plays the shown level (the one under the pointer, else the focused one) and replays its <see cref="WatchedSolution"/>.</summary>
     public void WatchBest()
     {
         if (collection is not { } shownCollection || detailFor < 0 || detailFor >= shownCollection.Levels.Count)
@@ -99,7 +99,7 @@ public class PanelCollection : BaseWindow, IMenuKeys
         }
 
         var index = detailFor;
-        if (CollectionProgress.Instance.Find(shownCollection.Levels[index].Key)?.FewestMoves is not { } solution)
+        if (WatchedSolution(shownCollection.Levels[index]) is not { } solution)
         {
             return;
         }
@@ -114,7 +114,7 @@ public class PanelCollection : BaseWindow, IMenuKeys
     {
         collection = shownCollection;
         focused = Math.Max(0, focus);
-        SetText("Header/Text", shownCollection.Title);
+        SetText("Header/Text", shownCollection.ShownTitle);
         SetText("Info", Info(shownCollection));
         if (grid is not null)
         {
@@ -383,14 +383,21 @@ public class PanelCollection : BaseWindow, IMenuKeys
         }
 
         detailFor = index;
-        detail.Content = Describe(collection.Levels[index], index);
-        transform?.Find("Detail/WatchBtn")?.SceneObject.SetActive(CollectionRecords.Of(collection.Levels[index].Key).Solved);
+        detail.Content = Describe(collection, collection.Levels[index], index);
+        transform?.Find("Detail/WatchBtn")?.SceneObject.SetActive(WatchedSolution(collection.Levels[index]) is not null);
     }
 
-    /// <summary>The lines shown for a level: its number and title, its author, its comment.</summary>
-    public static string Describe(CollectionLevel level, int index)
+    /// <summary>
+    /// The solution the watch button plays: a built-in level's own from its file, at once, else the player's best
+    /// one once the level is solved; none before.
+    /// </summary>
+    public static string? WatchedSolution(CollectionLevel level) =>
+        level.Solution ?? CollectionProgress.Instance.Find(level.Key)?.FewestMoves;
+
+    /// <summary>The lines shown for a level: its number and title, its author, its best counts, its comment.</summary>
+    public static string Describe(LoadedCollection shownCollection, CollectionLevel level, int index)
     {
-        var head = (index + 1).ToString(CultureInfo.InvariantCulture) + ". " + (string.IsNullOrWhiteSpace(level.Title) ? PanelCollections.Count(index + 1, "第 {0} 关") : level.Title.Trim());
+        var head = (index + 1).ToString(CultureInfo.InvariantCulture) + ". " + (shownCollection.ShownTitleOf(level) ?? PanelCollections.Count(index + 1, "第 {0} 关"));
         if (!string.IsNullOrWhiteSpace(level.Author))
         {
             head += " — " + level.Author.Trim();
@@ -398,6 +405,11 @@ public class PanelCollection : BaseWindow, IMenuKeys
 
         var record = CollectionRecords.Of(level.Key);
         var size = level.Board.Width.ToString(CultureInfo.InvariantCulture) + "×" + level.Board.Height.ToString(CultureInfo.InvariantCulture) + " · " + PanelCollections.Count(level.Board.BoxCount, "{0} 个箱子");
+        if (level.Best is { } best)
+        {
+            size += " · " + PanelCollections.Count(best.Moves, best.Proven ? "电脑: {0}步" : "已知最佳: {0}步");
+        }
+
         if (record.Solved)
         {
             size += " · " + Translation.Of("我的最佳") + " " + PanelCollections.Count(record.Moves, "{0}步") + " · " + PanelCollections.Count(record.Pushes, "{0}推");
@@ -412,7 +424,8 @@ public class PanelCollection : BaseWindow, IMenuKeys
     private static string Info(LoadedCollection shown)
     {
         var parts = PanelCollections.Describe(shown);
-        return shown.Description is { } description ? parts + "\n" + Shorten(description.Replace('\n', ' '), 90) : parts;
+        var text = shown.IsBuiltIn && shown.Description is { } own ? Translation.Of(own) : shown.Description;
+        return text is { } description ? parts + "\n" + Shorten(description.Replace('\n', ' '), 90) : parts;
     }
 
     private void SetText(string path, string content)

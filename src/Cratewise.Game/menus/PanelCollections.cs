@@ -7,8 +7,8 @@ using Cratewise.Engine.UI;
 
 /// <summary>
 /// The collections screen, from the start screen: the game's own 60 levels first (they open the level selection),
-/// then every collection of the data folder with its title, author, number of levels and how many are solved, listed
-/// as the collections are read. A collection opens its list of levels. Levels dropped on the window or pasted with
+/// then the sets that come with the game and the levels of the last days, then every collection of the data folder
+/// with its title, author, number of levels and how many are solved, listed as the collections are read. A collection opens its list of levels. Levels dropped on the window or pasted with
 /// Ctrl+V arrive here.
 /// </summary>
 public class PanelCollections : BaseWindow, IMenuKeys
@@ -31,6 +31,8 @@ public class PanelCollections : BaseWindow, IMenuKeys
         library.Scan();
         onChanged = WhileOpen(Refresh);
         library.Changed += onChanged;
+        DailyLevels.Instance.MakeRest();
+        DailyLevels.Instance.Changed += onChanged;
         Refresh();
         if (transform is not null)
         {
@@ -43,6 +45,7 @@ public class PanelCollections : BaseWindow, IMenuKeys
         if (onChanged is not null)
         {
             CollectionLibrary.Instance.Changed -= onChanged;
+            DailyLevels.Instance.Changed -= onChanged;
         }
     }
 
@@ -59,7 +62,8 @@ public class PanelCollections : BaseWindow, IMenuKeys
     public void Refresh()
     {
         var library = CollectionLibrary.Instance;
-        var revision = library.Collections.Sum(c => c.Revision);
+        var daily = DailyLevels.Instance.Collection;
+        var revision = library.Collections.Sum(c => c.Revision) + daily.Revision;
         if (library.Collections.Count == shownCount && revision == shownRevision)
         {
             return;
@@ -75,10 +79,10 @@ public class PanelCollections : BaseWindow, IMenuKeys
 
         BoardView.Clear(rows);
         AddRow(rows, part, 1, "Cratewise", Translation.Of("游戏自带关卡") + " · " + Count(Tools.FirstRunLevelCount, "{0} 关"), OpenShipped);
-        for (var i = 0; i < library.Collections.Count; i++)
+        var number = 2;
+        foreach (var collection in library.BuiltIn.Append(daily).Concat(library.PlayerCollections))
         {
-            var collection = library.Collections[i];
-            AddRow(rows, part, i + 2, collection.Title, Describe(collection), () => Open(collection));
+            AddRow(rows, part, number++, collection.ShownTitle, Describe(collection), () => Open(collection));
         }
     }
 

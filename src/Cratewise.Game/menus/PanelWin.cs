@@ -74,7 +74,8 @@ public class PanelWin : BaseWindow, IMenuKeys
 
     /// <summary>
     /// Fills the panel for a won collection level and records the win in the collection progress: its moves, pushes
-    /// and solution. No stars: no proven best count stands beside a collection level.
+    /// and solution. Stars only where the level's file states a proven best count; the best known count shown is
+    /// the smaller of the player's record and the count the file states.
     /// </summary>
     public void RefreshCollection(LoadedCollection collection, int levelIndex, Cratewise.Levels.Model.Board start, string moves, int shownMoves)
     {
@@ -83,14 +84,21 @@ public class PanelWin : BaseWindow, IMenuKeys
         SetText(moveCount, shownMoves);
         var before = CollectionRecords.Of(collection.Levels[levelIndex].Key);
         var record = collection.IsTestPlay ? null : CollectionProgress.Instance.RecordWin(start, moves);
+        var stated = collection.Levels[levelIndex].Best;
+        var count = Cratewise.Levels.Collections.LevelNotation.Count(moves).Moves;
         for (var i = 1; i <= 3; i++)
         {
-            transform?.Find("WinInfo/Badge/Star" + i.ToString(CultureInfo.InvariantCulture))?.SceneObject.SetActive(false);
+            var star = transform?.Find("WinInfo/Badge/Star" + i.ToString(CultureInfo.InvariantCulture))?.SceneObject;
+            star?.SetActive(stated is { Proven: true });
+            if (stated is { Proven: true } proven && star?.GetComponent<Image>() is { } image)
+            {
+                image.Color = i <= Stars(count, proven.Moves) ? Color.White : EmptyStar;
+            }
         }
 
-        var count = Cratewise.Levels.Collections.LevelNotation.Count(moves).Moves;
         transform?.Find("WinInfo/NewRecord")?.SceneObject.SetActive(before.Solved && count < before.Moves);
-        SetText(historyCount, record?.BestMoves ?? shownMoves);
+        var own = record?.BestMoves ?? shownMoves;
+        SetText(historyCount, stated is { } best ? Math.Min(best.Moves, own) : own);
         Log.Info("关卡合集的关卡过关：" + Path.GetFileName(collection.File) + " 第 " + (levelIndex + 1).ToString(CultureInfo.InvariantCulture) + " 关，" + moves);
     }
 

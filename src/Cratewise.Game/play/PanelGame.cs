@@ -58,6 +58,9 @@ public class PanelGame : BaseWindow
 
     // The collection level being played; none for the game's own levels.
     private LoadedCollection? playingCollection;
+
+    // The built-in level whose whole title was said last, so a restart does not say it again.
+    private LevelKey? titleSaidFor;
     private int playingIndex;
     private bool isWin;
     private AudioSource? btnSound;
@@ -218,8 +221,22 @@ public class PanelGame : BaseWindow
         if (levelTilte is not null)
         {
             levelTilte.IsTranslated = false;
-            levelTilte.Content = collection.IsTestPlay ? Translation.Of("试玩")
-                : string.IsNullOrWhiteSpace(entry.Title) ? PanelCollections.Count(index + 1, "第 {0} 关") : Shortened(entry.Title.Trim());
+            var title = collection.ShownTitleOf(entry);
+            var number = PanelCollections.Count(index + 1, "第 {0} 关");
+            if (collection.IsBuiltIn && title is not null && Shortened(title) != title)
+            {
+                // A built-in level's title names what it teaches: said whole over the board, its number on the ribbon.
+                levelTilte.Content = number;
+                if (titleSaidFor != entry.Key)
+                {
+                    titleSaidFor = entry.Key;
+                    CollectionNotice.Show("第 " + (index + 1).ToString(CultureInfo.InvariantCulture) + " 关：" + entry.Title!.Trim());
+                }
+            }
+            else
+            {
+                levelTilte.Content = collection.IsTestPlay ? Translation.Of("试玩") : title is not null ? Shortened(title) : number;
+            }
         }
 
         ShowBestKnown();
@@ -500,8 +517,19 @@ public class PanelGame : BaseWindow
             return;
         }
 
-        var record = CollectionRecords.Of(playingCollection.Levels[playingIndex].Key);
-        SetText(bestCount, record.Solved ? PanelCollections.Count(record.Moves, "已知最佳: {0}步") : Translation.Of("已知最佳: —"));
+        var entry = playingCollection.Levels[playingIndex];
+        var record = CollectionRecords.Of(entry.Key);
+        if (entry.Best is { Proven: true } proven)
+        {
+            // A proven best count stands as the computer's, as on the game's own levels.
+            SetText(bestCount, PanelCollections.Count(proven.Moves, "电脑: {0}步"));
+        }
+        else
+        {
+            var known = entry.Best is { } best ? record.Solved ? Math.Min(best.Moves, record.Moves) : best.Moves : record.Solved ? record.Moves : 0;
+            SetText(bestCount, known > 0 ? PanelCollections.Count(known, "已知最佳: {0}步") : Translation.Of("已知最佳: —"));
+        }
+
         bestCount?.IsTranslated = false;
     }
 

@@ -7,7 +7,14 @@ namespace Cratewise.Levels.Collections;
 /// <summary>Builds one collection entry from a level's rows and texts: the level, or the problem that stops it.</summary>
 internal static class LevelBuilder
 {
-    public static CollectionEntry Build(int number, IReadOnlyList<(string Text, int Line)> rows, string? title, string? author, string? comment)
+    public static CollectionEntry Build(
+        int number,
+        IReadOnlyList<(string Text, int Line)> rows,
+        string? title,
+        string? author,
+        string? comment,
+        string? best = null,
+        string? solution = null)
     {
         if (rows.Count == 0)
         {
@@ -45,7 +52,13 @@ internal static class LevelBuilder
                 $"Line {rows[0].Line}: the board has {board.BoxCount} crates, more than {CollectionLimits.MaxCrates}."));
         }
 
-        return new CollectionLevel(number, Blank(title), Blank(author), Blank(comment), board, LevelKey.OfTidied(board));
+        var remarks = new List<string>();
+        var level = new CollectionLevel(number, Blank(title), Blank(author), Blank(comment), board, LevelKey.OfTidied(board))
+        {
+            Best = ReadBest(Blank(best), remarks),
+            Solution = ReadSolution(board, Blank(solution), remarks),
+        };
+        return remarks.Count == 0 ? level : level with { Remarks = remarks };
     }
 
     /// <summary>Spaces to the next tab stop of eight columns, as an editor shows the row.</summary>
@@ -117,6 +130,60 @@ internal static class LevelBuilder
 
         return false;
     }
+
+    private static LevelBest? ReadBest(string? value, List<string> remarks)
+    {
+        if (value is null)
+        {
+            return null;
+        }
+
+        var best = LevelBest.Parse(value);
+        if (best is null)
+        {
+            remarks.Add($"\"Best: {Shorten(value)}\" is not \"<moves> moves, <pushes> pushes, proven\" or \"… best known\"; ignored.");
+        }
+
+        return best;
+    }
+
+    private static string? ReadSolution(Model.Board board, string? moves, List<string> remarks)
+    {
+        if (moves is null)
+        {
+            return null;
+        }
+
+        string? reason = null;
+        if (moves.Any(c => !Model.Directions.Letters.Contains(char.ToLowerInvariant(c), StringComparison.Ordinal)))
+        {
+            reason = "holds letters other than l, u, r, d";
+        }
+        else
+        {
+            try
+            {
+                if (!Model.MoveReplay.Apply(board, moves).IsSolved)
+                {
+                    reason = "does not end on a won board";
+                }
+            }
+            catch (InvalidOperationException e)
+            {
+                reason = "does not replay (" + e.Message.TrimEnd('.') + ")";
+            }
+        }
+
+        if (reason is null)
+        {
+            return moves;
+        }
+
+        remarks.Add($"\"Solution: {Shorten(moves)}\" {reason}; ignored.");
+        return null;
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "…");
 
     private static string? Blank(string? text) => string.IsNullOrWhiteSpace(text) ? null : text.Trim();
 }

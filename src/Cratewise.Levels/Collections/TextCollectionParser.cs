@@ -7,7 +7,7 @@ namespace Cratewise.Levels.Collections;
 /// with at least one wall), blank, or text; lines between "Comment:" and "Comment-End:" are text whatever they hold.
 /// Text before the first board, in paragraphs of its own, is the collection's header. A level's own text is the
 /// text just above its board in the same paragraph (its title unless a "Title:" field gives one) and the text
-/// after it up to the next board: fields ("Title:", "Author:", "Comment:") and comment lines. A single line standing
+/// after it up to the next board: fields ("Title:", "Author:", "Comment:", "Best:", "Solution:") and comment lines. A single line standing
 /// alone between two levels titles the next one when that board has no line of its own above it.
 /// </summary>
 internal sealed class TextCollectionParser
@@ -240,7 +240,14 @@ internal sealed class TextCollectionParser
         }
 
         var comment = string.Join('\n', preText.Comments.Concat(postText.Comments).Concat(plain));
-        return LevelBuilder.Build(number, rows, title, preText.Author ?? postText.Author, comment);
+        return LevelBuilder.Build(
+            number,
+            rows,
+            title,
+            preText.Author ?? postText.Author,
+            comment,
+            postText.Best ?? preText.Best,
+            postText.Solution ?? preText.Solution);
     }
 
     private void ReadHeader(List<int> header)
@@ -260,9 +267,9 @@ internal sealed class TextCollectionParser
         header.Clear();
     }
 
-    private (string? Title, string? Author, List<string> Comments, List<string> Plain) ReadTexts(List<int> indices)
+    private (string? Title, string? Author, string? Best, string? Solution, List<string> Comments, List<string> Plain) ReadTexts(List<int> indices)
     {
-        string? title = null, author = null;
+        string? title = null, author = null, best = null, solution = null;
         var comments = new List<string>();
         var plain = new List<string>();
         for (var n = 0; n < indices.Count; n++)
@@ -297,6 +304,12 @@ internal sealed class TextCollectionParser
                 case "comment":
                     comments.Add(FieldValue(line));
                     break;
+                case "best":
+                    best ??= FieldValue(line);
+                    break;
+                case "solution":
+                    solution ??= FieldValue(line);
+                    break;
                 default:
                     if (Plain(line) is { Length: > 0 } p)
                     {
@@ -307,6 +320,6 @@ internal sealed class TextCollectionParser
             }
         }
 
-        return (string.IsNullOrEmpty(title) ? null : title, string.IsNullOrEmpty(author) ? null : author, comments, plain);
+        return (string.IsNullOrEmpty(title) ? null : title, string.IsNullOrEmpty(author) ? null : author, best, solution, comments, plain);
     }
 }
