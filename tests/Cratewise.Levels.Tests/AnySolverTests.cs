@@ -175,7 +175,7 @@ public sealed class AnySolverTests
     }
 
     /// <summary>A room of at most 6×5 inside its walls with a few wall cells, 1 to 4 boxes and as many goals.</summary>
-    private static Board? RandomBoard(LevelRandom random)
+    internal static Board? RandomBoard(LevelRandom random)
     {
         int w = random.Next(3, 6), h = random.Next(3, 5);
         var grid = new CellType[w + 2, h + 2];

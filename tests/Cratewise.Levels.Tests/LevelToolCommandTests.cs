@@ -215,6 +215,30 @@ public sealed class LevelToolCommandTests : IDisposable
     }
 
     [Fact]
+    public void Measure_prints_a_row_per_level_and_the_medians_and_bench_adds_them_on_request()
+    {
+        var text = Path.Combine(folder, "levels.txt");
+        File.WriteAllText(text, "######\n#. $ #\n#  @ #\n######\n\n#####\n#$ .#\n# @ #\n#####\n\n#######\n#     #\n#.$*  #\n#  @  #\n#     #\n#######\n");
+
+        var (code, stdout) = RunTool("measure", text);
+
+        Assert.Equal(1, code);
+        var rows = stdout.ReplaceLineEndings("\n").Split('\n');
+        Assert.Matches(@"^\s+1\s+2\s+2\s+0\s+4\s+1\s+0\s+0\.0\s+0\.75\s", rows[1]);
+        Assert.Matches(@"^\s+2\s+none\s", rows[2]);
+        Assert.Matches(@"^\s+3\s+3\s+1\s+2\s", rows[3]);
+        Assert.Contains("2 levels: pushes median 2.5, max 3; slack median 1, max 2", stdout, StringComparison.Ordinal);
+
+        (code, stdout) = RunTool("bench", text, "--measures");
+        Assert.Contains("solved 2 of 3", stdout, StringComparison.Ordinal);
+        Assert.Contains("2 levels: pushes median 2.5", stdout, StringComparison.Ordinal);
+
+        (code, stdout) = RunTool("measure", Path.Combine(Repository.Root, "src", "Cratewise.Game", "assets", "Level"), "--cheap", "-j", "4");
+        Assert.Equal(0, code);
+        Assert.Contains("60 levels: pushes median", stdout, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Bench_prints_a_row_per_level_and_writes_each_solution_as_a_numbered_line()
     {
         var text = Path.Combine(folder, "levels.txt");

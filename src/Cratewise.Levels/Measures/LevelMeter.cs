@@ -19,9 +19,35 @@ public static class LevelMeter
         ArgumentNullException.ThrowIfNull(board);
         options ??= MeasureOptions.Full;
         var clock = Stopwatch.StartNew();
-        using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
-        timer.CancelAfter(options.TimeLimit);
-        var token = timer.Token;
+        var full = options.Mode == MeasureMode.Full;
+        var timedOut = false;
+
+        // Each part may run until its share of the time limit has passed, so one slow part leaves time to the others.
+        CancellationTokenSource Until(double share, double mostShare = 1)
+        {
+            var part = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+            var left = (options.TimeLimit * share) - clock.Elapsed;
+            left = left < options.TimeLimit * mostShare ? left : options.TimeLimit * mostShare;
+            if (left > TimeSpan.Zero)
+            {
+                part.CancelAfter(left);
+            }
+            else
+            {
+                part.Cancel();
+            }
+
+            return part;
+        }
+
+        bool Ended(CancellationTokenSource part)
+        {
+            cancellation.ThrowIfCancellationRequested();
+            var cut = part.IsCancellationRequested;
+            part.Dispose();
+            timedOut |= cut;
+            return cut;
+        }
 
         var anySolver = new AnySolver(board);
         var space = new PushSpace(board);
@@ -34,45 +60,37 @@ public static class LevelMeter
         }
 
         var phase = Stopwatch.StartNew();
-        var any = anySolver.Solve(options.Limits, token);
+        var part = Until(full ? 0.2 : 0.5);
+        var any = anySolver.Solve(options.Limits, part.Token);
         var anyTime = phase.Elapsed;
-        cancellation.ThrowIfCancellationRequested();
+        Ended(part);
+        var unsolvable = new LevelMeasures
+        {
+            Mode = options.Mode,
+            Boxes = board.BoxCount,
+            Solvable = false,
+            ProvenUnsolvable = true,
+            Pushes = -1,
+            PushesProven = false,
+            AssignmentPushes = assignment,
+            Effort = new SolverEffort(any.Expanded, anyTime, 0, TimeSpan.Zero, null, TimeSpan.Zero),
+        };
         if (!any.Solved && !any.LimitReached)
         {
-            return new LevelMeasures
-            {
-                Mode = options.Mode,
-                Boxes = board.BoxCount,
-                Solvable = false,
-                ProvenUnsolvable = true,
-                Pushes = -1,
-                PushesProven = false,
-                AssignmentPushes = assignment,
-                Effort = new SolverEffort(any.Expanded, anyTime, 0, TimeSpan.Zero, null, TimeSpan.Zero),
-                Elapsed = clock.Elapsed,
-            };
+            return unsolvable with { Elapsed = clock.Elapsed };
         }
 
         phase.Restart();
-        var line = search.FewestPushes(any.Solved ? any.Pushes : int.MaxValue, options.Limits.MaxExpansions, token, out var gaveUp);
+        part = Until(full ? 0.45 : 1);
+        var line = search.FewestPushes(any.Solved ? any.Pushes : int.MaxValue, options.Limits.MaxExpansions, part.Token, out var gaveUp);
         var pushTime = phase.Elapsed;
-        cancellation.ThrowIfCancellationRequested();
+        Ended(part);
+        var effort = new SolverEffort(any.Expanded, anyTime, search.Expanded, pushTime, null, TimeSpan.Zero);
         var proven = line is not null;
         if (line is null && !gaveUp)
         {
-            // The fewest-push search went through every position: no win.
-            return new LevelMeasures
-            {
-                Mode = options.Mode,
-                Boxes = board.BoxCount,
-                Solvable = false,
-                ProvenUnsolvable = true,
-                Pushes = -1,
-                PushesProven = false,
-                AssignmentPushes = assignment,
-                Effort = new SolverEffort(any.Expanded, anyTime, search.Expanded, pushTime, null, TimeSpan.Zero),
-                Elapsed = clock.Elapsed,
-            };
+            // The fewest-push search went through every position without a win.
+            return unsolvable with { Effort = effort, Elapsed = clock.Elapsed };
         }
 
         if (line is null && any.Solved)
@@ -80,7 +98,6 @@ public static class LevelMeter
             line = space.Replay(any.Solution);
         }
 
-        var pushStates = search.Expanded;
         var measures = new LevelMeasures
         {
             Mode = options.Mode,
@@ -90,18 +107,20 @@ public static class LevelMeter
             Pushes = line is null ? -1 : line.Count - 1,
             PushesProven = proven,
             AssignmentPushes = assignment,
-            Effort = new SolverEffort(any.Expanded, anyTime, pushStates, pushTime, null, TimeSpan.Zero),
+            Effort = effort,
         };
-        if (options.Mode == MeasureMode.Cheap || line is null)
+        if (!full || line is null)
         {
-            return measures with { TimedOut = token.IsCancellationRequested, Elapsed = clock.Elapsed };
+            return measures with { TimedOut = timedOut, Elapsed = clock.Elapsed };
         }
 
         phase.Restart();
+        // The move-optimal solver's effort is a figure for the table, not a measure: a sixth of the time at most.
+        part = Until(0.6, 1.0 / 6);
         SolveResult? moves = null;
         try
         {
-            moves = new MoveSolver(board).Solve(options.Limits, token);
+            moves = new MoveSolver(board).Solve(options.Limits, part.Token);
         }
         catch (NotSupportedException)
         {
@@ -109,28 +128,24 @@ public static class LevelMeter
         }
 
         var moveTime = phase.Elapsed;
-        cancellation.ThrowIfCancellationRequested();
-        var moveFinished = moves is { LimitReached: false };
+        var moveFinished = !Ended(part) && moves is { LimitReached: false };
         measures = measures with
         {
-            Moves = moves is { Solved: true, LimitReached: false } ? moves.Moves : null,
-            Effort = measures.Effort with { MoveSolverStates = moveFinished ? moves!.Expanded : null, MoveSolverTime = moveTime },
+            Moves = moveFinished && moves!.Solved ? moves.Moves : null,
+            Effort = effort with { MoveSolverStates = moveFinished ? moves!.Expanded : null, MoveSolverTime = moveTime },
         };
 
         search.RememberWinnable(line);
-        var freedom = search.Explore(options.FreedomExhaustiveLimit, token) is { } all
-            ? new FreedomMeasures(all.Positions, all.Winnable, 0, true)
+        part = Until(0.85);
+        var freedom = search.Explore(options.FreedomExhaustiveLimit, part.Token) is { } all
+            ? new FreedomMeasures(all.Winnable + all.LostNextToWinnable, all.Winnable, 0, true)
             : null;
-        var traps = Traps(space, search, line, proven, options.DecideStates, token);
-        freedom ??= SampledFreedom(space, search, line.Count - 1, options, token);
-        cancellation.ThrowIfCancellationRequested();
-        return measures with
-        {
-            Traps = traps,
-            Freedom = freedom,
-            TimedOut = token.IsCancellationRequested,
-            Elapsed = clock.Elapsed,
-        };
+        var traps = Traps(space, search, line, proven, options.DecideStates, part.Token);
+        Ended(part);
+        part = Until(1);
+        freedom ??= SampledFreedom(space, search, line.Count - 1, options, part.Token);
+        Ended(part);
+        return measures with { Traps = traps, Freedom = freedom, TimedOut = timedOut, Elapsed = clock.Elapsed };
     }
 
     private static TrapMeasures Traps(PushSpace space, PushSearch search, List<ushort[]> line, bool proven, long decideStates, CancellationToken token)
@@ -190,7 +205,8 @@ public static class LevelMeter
         {
             start.CopyTo(state, 0);
             var length = random.Next(1, Math.Max(1, 2 * linePushes));
-            for (var step = 0; step < length && !space.IsSolved(state); step++)
+            var verdict = Verdict.Winnable;
+            for (var step = 0; step < length && verdict == Verdict.Winnable && !space.IsSolved(state); step++)
             {
                 space.Pushes(state, pushes);
                 if (pushes.Count == 0)
@@ -200,10 +216,16 @@ public static class LevelMeter
 
                 space.Apply(state, pushes[random.Next(pushes.Count)], next);
                 (state, next) = (next, state);
+                verdict = space.ShowsMarks(state) ? Verdict.Lost : search.Decide(state, options.DecideStates, token);
+            }
+
+            if (token.IsCancellationRequested)
+            {
+                break;
             }
 
             walks++;
-            switch (search.Decide(state, options.DecideStates, token))
+            switch (verdict)
             {
                 case Verdict.Winnable:
                     winnable++;

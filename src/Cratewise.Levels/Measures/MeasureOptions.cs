@@ -3,8 +3,11 @@ using Cratewise.Levels.Solving;
 namespace Cratewise.Levels.Measures;
 
 /// <summary>
-/// What <see cref="LevelMeter"/> may spend. <see cref="TimeLimit"/> bounds the whole measurement: a part not done
-/// in time is reported as not done (<see cref="LevelMeasures.TimedOut"/>), never guessed.
+/// What <see cref="LevelMeter"/> may spend. <see cref="TimeLimit"/> bounds the whole measurement, and each part
+/// may run until its share of it has passed: in the full mode the any-solution solver until a fifth, the
+/// fewest-push search until 45 %, the move-optimal solver until 60 % (and a sixth at most), the traps until 85 %,
+/// a sampled freedom to the end; in the cheap mode the any-solution solver until half, the fewest-push search to
+/// the end. A part not done in time is reported as not done (<see cref="LevelMeasures.TimedOut"/>), never guessed.
 /// </summary>
 public sealed record MeasureOptions
 {
@@ -26,7 +29,7 @@ public sealed record MeasureOptions
     public SearchLimits Limits { get; init; } = new(2_000_000, SearchLimits.DefaultMemoryBytes);
 
     /// <summary>The states a search may expand to decide whether one position can still be won.</summary>
-    public long DecideStates { get; init; } = 20_000;
+    public long DecideStates { get; init; } = 10_000;
 
     /// <summary>Freedom counts every reachable position when there are at most this many, else it samples.</summary>
     public int FreedomExhaustiveLimit { get; init; } = 100_000;

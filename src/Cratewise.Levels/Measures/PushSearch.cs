@@ -252,10 +252,12 @@ internal sealed class PushSearch
     }
 
     /// <summary>
-    /// Every position reached from the start by pushes (none from a won one), with whether each can be won, or
-    /// null when there are more than <paramref name="maxPositions"/>. The verdicts are kept for later questions.
+    /// Every position reached from the start by pushes, none from a won one or one that plainly cannot be won
+    /// (<see cref="PushSpace.IsHopeless"/>): how many of them can be won, and how many cannot but are one push from
+    /// one that can; null when there are more than <paramref name="maxPositions"/>. The verdicts are kept for later
+    /// questions.
     /// </summary>
-    public (int Positions, int Winnable)? Explore(int maxPositions, CancellationToken cancellation)
+    public (int Winnable, int LostNextToWinnable)? Explore(int maxPositions, CancellationToken cancellation)
     {
         var table = new StateTable(space.Length);
         var start = space.Start();
@@ -273,7 +275,7 @@ internal sealed class PushSearch
             }
 
             table.Cells(s).CopyTo(cells);
-            if (space.IsSolved(cells))
+            if (space.IsSolved(cells) || space.IsHopeless(cells))
             {
                 continue;
             }
@@ -347,12 +349,20 @@ internal sealed class PushSearch
             }
         }
 
+        var frontier = new bool[count];
         for (var s = 0; s < count; s++)
         {
             Remember(table.Cells(s), winnable[s] ? WinnableTag : LostTag);
+            if (winnable[s])
+            {
+                for (var e = edgeStart[s]; e < edgeStart[s + 1]; e++)
+                {
+                    frontier[edges[e]] |= !winnable[edges[e]];
+                }
+            }
         }
 
-        return (count, winnable.Count(w => w));
+        return (winnable.Count(w => w), frontier.Count(f => f));
     }
 
     /// <summary>Records a line of positions that ends won: every one of them is winnable.</summary>

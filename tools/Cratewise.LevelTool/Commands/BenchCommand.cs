@@ -23,11 +23,12 @@ internal static class BenchCommand
         var jobs = new Option<int>("--jobs", "-j") { Description = "Levels solved at once; they share --max-memory.", DefaultValueFactory = _ => 1 };
         var solutions = new Option<FileInfo?>("--solutions") { Description = "Write each solution as a line 'N moves' (N the level's number in the file, 1 first)." };
         var optimise = new Option<double>("--optimise") { Description = "Seconds each found solution may be shortened for.", DefaultValueFactory = _ => 0 };
+        var measures = new Option<bool>("--measures") { Description = "Then print the difficulty measures of every level, as measure does." };
         var memory = InputFiles.MaxMemoryOption();
         memory.Description += " The jobs share them.";
         var command = new Command("bench", "Solve every level of a collection with the any-solution solver and print the figures.")
         {
-            file, timeout, jobs, memory, solutions, optimise,
+            file, timeout, jobs, memory, solutions, optimise, measures,
         };
         command.SetAction(parse => Run(
             parse.GetValue(file)!,
@@ -35,11 +36,12 @@ internal static class BenchCommand
             parse.GetValue(jobs),
             parse.GetValue(memory),
             parse.GetValue(solutions),
-            parse.GetValue(optimise)));
+            parse.GetValue(optimise),
+            parse.GetValue(measures)));
         return command;
     }
 
-    private static int Run(string file, double timeout, int jobs, long megabytes, FileInfo? solutionsFile, double optimise)
+    private static int Run(string file, double timeout, int jobs, long megabytes, FileInfo? solutionsFile, double optimise, bool measures)
     {
         if (InputFiles.MemoryBytes(megabytes) is not { } maxMemory)
         {
@@ -104,6 +106,12 @@ internal static class BenchCommand
         }
 
         Console.WriteLine($"solved {solved} of {levels.Count}");
+        if (measures)
+        {
+            Console.WriteLine();
+            MeasureCommand.Print(levels, Cratewise.Levels.Measures.MeasureMode.Full, timeout, jobs, maxMemory);
+        }
+
         if (solutionsFile is not null)
         {
             var text = new StringBuilder();

@@ -73,10 +73,20 @@ internal static class MeasureCommand
             return 2;
         }
 
+        var measured = Print(levels, cheap ? MeasureMode.Cheap : MeasureMode.Full, timeout, jobs, maxMemory);
+        return measured == levels.Count ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Measures <paramref name="levels"/> (a null board is printed with its problem) and prints a row each in order,
+    /// then the summary; the number of levels measured with a known solution.
+    /// </summary>
+    public static int Print(IReadOnlyList<(Board? Board, string? Problem)> levels, MeasureMode mode, double timeout, int jobs, long maxMemory)
+    {
         jobs = Math.Max(1, Math.Min(jobs, Math.Min(levels.Count, Environment.ProcessorCount)));
         var options = new MeasureOptions
         {
-            Mode = cheap ? MeasureMode.Cheap : MeasureMode.Full,
+            Mode = mode,
             TimeLimit = TimeSpan.FromSeconds(timeout),
             Limits = MeasureOptions.Full.Limits with { MaxMemoryBytes = Math.Max(1L << 20, maxMemory / jobs) },
         };
@@ -121,10 +131,10 @@ internal static class MeasureCommand
 
         var measured = results.OfType<LevelMeasures>().Where(m => m.Solvable).ToArray();
         Console.WriteLine(Summary(measured));
-        return measured.Length == levels.Count ? 0 : 1;
+        return measured.Length;
     }
 
-    /// <summary>The median and the largest of pushes, slack, hidden-trap share and the any-solution solver's states.</summary>
+    /// <summary>The median and the largest of pushes, slack, hidden-trap share and the solvers' states (the move-optimal one's where it finished).</summary>
     public static string Summary(IReadOnlyList<LevelMeasures> measured)
     {
         if (measured.Count == 0)
@@ -144,9 +154,13 @@ internal static class MeasureCommand
         var states = Spread(measured.Select(m => (double)m.Effort.AnySolverStates));
         var withTraps = measured.Where(m => m.Traps is not null).ToArray();
         var hidden = withTraps.Length == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"median {Spread(withTraps.Select(m => m.Traps!.HiddenTrapShare * 100)).Median:0.0}%, max {Spread(withTraps.Select(m => m.Traps!.HiddenTrapShare * 100)).Max:0.0}%");
+        var finished = measured.Where(m => m.Effort.MoveSolverStates is not null).ToArray();
+        var moveStates = finished.Length == 0 ? "" : string.Create(
+            CultureInfo.InvariantCulture,
+            $"; move-solver states median {Spread(finished.Select(m => (double)m.Effort.MoveSolverStates!.Value)).Median:0}, max {Spread(finished.Select(m => (double)m.Effort.MoveSolverStates!.Value)).Max:0} ({finished.Length} finished)");
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"{measured.Count} levels: pushes median {pushes.Median:0.#}, max {pushes.Max:0}; slack median {slack.Median:0.#}, max {slack.Max:0}; hidden traps {hidden}; any-solver states median {states.Median:0}, max {states.Max:0}");
+            $"{measured.Count} levels: pushes median {pushes.Median:0.#}, max {pushes.Max:0}; slack median {slack.Median:0.#}, max {slack.Max:0}; hidden traps {hidden}; any-solver states median {states.Median:0}, max {states.Max:0}{moveStates}");
     }
 
     private static List<(Board? Board, string? Problem)> ReadFolder(string folder)

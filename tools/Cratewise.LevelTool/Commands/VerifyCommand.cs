@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using Cratewise.Levels.Files;
+using Cratewise.Levels.Measures;
 using Cratewise.Levels.Verification;
 using Spectre.Console;
 
@@ -56,12 +58,15 @@ internal static class VerifyCommand
                 var task = ctx.AddTask("Verifying", maxValue: Math.Max(count, 1));
                 reports = LevelVerifier.VerifyFolder(dir.FullName, jobs, _ => task.Increment(1), readFile: InputFiles.ReadAllBytes, maxMemoryBytes: Math.Max(1L << 20, maxMemory / jobs));
             });
+        var measures = Measure(dir, reports, jobs, maxMemory);
         var elapsed = clock.Elapsed;
 
         var table = new Table().Border(TableBorder.Rounded)
-            .AddColumns("Level", "Moves", "Pushes", "Boxes", "Size", "Rank", "Solver states", "Checker states", "Time", "Result");
-        foreach (var r in reports)
+            .AddColumns("Level", "Moves", "Pushes", "Boxes", "Size", "Rank", "Solver states", "Checker states", "Fewest pushes", "Slack", "Hidden traps", "Freedom", "Time", "Result");
+        for (var i = 0; i < reports.Count; i++)
         {
+            var r = reports[i];
+            var m = measures[i];
             table.AddRow(
                 Markup.Escape(r.LevelIndex.ToString(CultureInfo.InvariantCulture)),
                 r.BestCount.ToString(CultureInfo.InvariantCulture),
@@ -71,12 +76,22 @@ internal static class VerifyCommand
                 r.Rank,
                 (r.Solver?.Expanded ?? 0).ToString("N0", CultureInfo.InvariantCulture),
                 (r.Checker?.StatesVisited ?? 0).ToString("N0", CultureInfo.InvariantCulture),
+                m is { Solvable: true } ? (m.PushesProven ? "" : "~") + m.Pushes.ToString(CultureInfo.InvariantCulture) : "-",
+                m is { Solvable: true } ? m.Slack.ToString(CultureInfo.InvariantCulture) : "-",
+                m?.Traps is { } t ? string.Create(CultureInfo.InvariantCulture, $"{t.HiddenTraps}/{t.LegalPushes}") : "-",
+                m?.Freedom is { } f ? (f.Exhaustive ? "" : "~") + f.Share.ToString("0.00", CultureInfo.InvariantCulture) : "-",
                 $"{(r.SolverTime + r.CheckerTime).TotalSeconds:0.00}s",
                 r.Failed ? $"[red]{Markup.Escape(string.Join(" ", r.Problems))}[/]"
                     : r.NotProven is { } why ? $"[yellow]not proven: {Markup.Escape(why)}[/]" : "[green]ok[/]");
         }
 
         AnsiConsole.Write(table);
+        var measured = measures.OfType<LevelMeasures>().Where(m => m.Solvable).ToArray();
+        if (measured.Length > 0)
+        {
+            AnsiConsole.WriteLine("Measures: " + MeasureCommand.Summary(measured));
+        }
+
         var failed = reports.Count(r => r.Failed);
         var notProven = reports.Count(r => !r.Failed && r.NotProven is not null);
         var ranks = string.Join(", ", reports.GroupBy(r => r.Rank).OrderBy(g => g.Key.Length).Select(g => $"{g.Key}: {g.Count()}"));
@@ -88,5 +103,34 @@ internal static class VerifyCommand
         }
 
         return failed == 0 && notProven == 0 ? 0 : 1;
+    }
+
+    /// <summary>The difficulty measures of the levels that passed, in the reports' order; null for the others.</summary>
+    private static LevelMeasures?[] Measure(DirectoryInfo dir, IReadOnlyList<LevelReport> reports, int jobs, long maxMemory)
+    {
+        var options = MeasureOptions.Full with
+        {
+            TimeLimit = TimeSpan.FromSeconds(10),
+            Limits = MeasureOptions.Full.Limits with { MaxMemoryBytes = Math.Max(1L << 20, maxMemory / jobs) },
+        };
+        var measures = new LevelMeasures?[reports.Count];
+        Parallel.For(0, reports.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        {
+            if (reports[i].Failed)
+            {
+                return;
+            }
+
+            try
+            {
+                measures[i] = LevelMeter.Measure(LevelFileFormat.Read(InputFiles.ReadAllBytes(Path.Combine(dir.FullName, reports[i].File))).ToBoard(), options);
+            }
+            catch (Exception e) when (e is LevelFormatException or IOException or NotSupportedException)
+            {
+                // Verification has reported what is wrong with the file; it has no measures.
+            }
+        });
+
+        return measures;
     }
 }
