@@ -87,7 +87,6 @@ internal static class GenerateCommand
             return 1;
         }
 
-        var command = $"generate --set {name} --seed {seed} --count {count} --candidates {candidates} --out {ShownPath(output)}";
         foreach (var (l, i) in levels.Select((l, i) => (l, i + 1)))
         {
             var m = l.Measures;
@@ -95,15 +94,9 @@ internal static class GenerateCommand
                 $"{i,2}: {l.Moves,4} moves {l.Pushes,4} pushes ({(l.MovesProven ? "proven" : "best known")}), fewest pushes {m.Pushes} ({(m.PushesProven ? "exact" : "best known")}), slack {m.Slack}, hidden traps {m.Traps?.HiddenTraps ?? 0} ({m.Traps?.HiddenTrapShare ?? 0:P1}), {l.Board.BoxCount} crates {l.Board.Width}x{l.Board.Height}, score {l.Score}");
         }
 
-        var code = TextOutput.Write(SetFile.Write("Advanced", command, levels), output);
+        var code = TextOutput.Write(SetFile.Write(levels), output);
         AnsiConsole.MarkupLineInterpolated($"{levels.Count} levels in {clock.Elapsed.TotalMinutes:0.0} min; written to {output.FullName}");
         return code;
-    }
-
-    private static string ShownPath(FileInfo output)
-    {
-        var relative = Path.GetRelativePath(Directory.GetCurrentDirectory(), output.FullName);
-        return relative.StartsWith("..", StringComparison.Ordinal) ? output.FullName : relative.Replace('\\', '/');
     }
 
     private static int Run(ulong seed, int count, DirectoryInfo output, FileInfo? provenance, CancellationToken token)
