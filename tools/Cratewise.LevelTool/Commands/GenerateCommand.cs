@@ -27,8 +27,8 @@ internal static class GenerateCommand
         set.AcceptOnlyFromAmong(SetFile.Advanced);
         var candidates = new Option<int>("--candidates") { Description = "With --set: candidates to choose from.", DefaultValueFactory = _ => 6000 };
         var command = new Command("generate", "Generate levels, each proven by solver and checker.") { seed, count, output, provenance, set, candidates };
-        command.SetAction((parse, token) => Task.FromResult(parse.GetValue(set) is { } name
-            ? RunSet(name, parse.GetValue(seed), parse.GetResult(count) is { Implicit: false } ? parse.GetValue(count) : 40, parse.GetValue(candidates), new FileInfo(parse.GetValue(output)!.FullName), token)
+        command.SetAction((parse, token) => Task.FromResult(parse.GetValue(set) is not null
+            ? RunSet(parse.GetValue(seed), parse.GetResult(count) is { Implicit: false } ? parse.GetValue(count) : 40, parse.GetValue(candidates), new FileInfo(parse.GetValue(output)!.FullName), token)
             : Run(
                 parse.GetValue(seed),
                 parse.GetValue(count),
@@ -38,7 +38,7 @@ internal static class GenerateCommand
         return command;
     }
 
-    private static int RunSet(string name, ulong seed, int count, int candidates, FileInfo output, CancellationToken token)
+    private static int RunSet(ulong seed, int count, int candidates, FileInfo output, CancellationToken token)
     {
         if (count < 1 || candidates < count)
         {
@@ -48,7 +48,13 @@ internal static class GenerateCommand
 
         if (Directory.Exists(output.FullName))
         {
-            AnsiConsole.MarkupLineInterpolated($"[red]--out {output.FullName} is a folder; with --set it names the collection file.[/]");
+            AnsiConsole.MarkupLineInterpolated($"[red]--out {output.FullName} is a folder; it must name a file.[/]");
+            return 2;
+        }
+
+        if (!Directory.Exists(ShippedLevels))
+        {
+            AnsiConsole.MarkupLineInterpolated($"[red]No {ShippedLevels} here: run from the repository's root, so the set stays unlike the shipped levels.[/]");
             return 2;
         }
 
