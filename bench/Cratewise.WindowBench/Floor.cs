@@ -234,7 +234,7 @@ internal sealed class Floor(string gameDll, string emptyDll, IReadOnlyList<strin
 
     private const int Presses = 50;
 
-    private static (int X, int Y, int Width, int Height) Geometry(string window)
+    internal static (int X, int Y, int Width, int Height) Geometry(string window)
     {
         var values = Xdotool("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));

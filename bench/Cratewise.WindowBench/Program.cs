@@ -7,7 +7,7 @@ using Cratewise.WindowBench;
 // "dotnet X.dll" on the same display. Run under a display, e.g.:
 //   xvfb-run -a -s "-screen 0 2160x3840x24" dotnet run -c Release --project bench/Cratewise.WindowBench -- all
 const string Usage = """
-    Usage: Cratewise.WindowBench [startup|frames|idle|floor|start|levels|all] [--runs N] [--seconds S] [--sizes WxH,...] [--count N] [--game-dll PATH] [--sample] [-- GAME ARGS]
+    Usage: Cratewise.WindowBench [startup|frames|idle|floor|start|levels|list|all] [--runs N] [--seconds S] [--sizes WxH,...] [--count N] [--game-dll PATH] [--sample] [-- GAME ARGS]
 
       startup   starts the game and the empty app alternately (N runs each, default 10) and compares the
                 time from starting the process to its first presented frame
@@ -25,7 +25,10 @@ const string Usage = """
                 click on level 1's start button to its board, split at the level file's read (floor has them too)
       levels    one run of the game at 540x960 over --count level starts and quits (default 1000, after 20 to
                 warm up), by keys and clicks: resident memory after the warm-up and at the end
-      all       all of them
+      list      one run of the game at 540x960 over a collection of --count generated levels (default 10000 for
+                this one): the frame times (median, 99th percentile, worst) while the collections screen and the
+                list open, while the list scrolls by fast arrow keys, and by the mouse wheel, beside the goal of 50 ms
+      all       all of them but list
 
     The game runs from its loading screen, as a player starts it, unless GAME ARGS are given; --sample runs
     the engine's sample scene instead (--resources samples/Engine --scene Sample). --game-dll names another
@@ -43,7 +46,7 @@ var root = new RootCommand("Window benchmarks of the game against an empty MonoG
 root.Options.Remove(root.Options.First(o => o.Name == "--help"));
 var helpOption = new Option<bool>("--help", "-h") { Recursive = true };
 root.Options.Add(helpOption);
-foreach (var name in new[] { "startup", "frames", "idle", "floor", "start", "levels", "all" })
+foreach (var name in new[] { "startup", "frames", "idle", "floor", "start", "levels", "list", "all" })
 {
     var sub = new Command(name) { gameArgsArgument };
     sub.SetAction(result => Run(name, result));
@@ -130,6 +133,11 @@ int Run(string command, ParseResult result)
         Console.WriteLine("|---|---|---|---|---|---|");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"| resident memory over {result.GetValue(countOption)} level starts and quits ({growth["growth missed"]:F0} steps missed) | {growth["growth MiB before"]:F1} MiB | {growth["growth MiB after"]:F1} MiB | {growth["growth MiB"]:+0.0;-0.0} MiB | ≤ 5 MiB | {(growth["growth MiB"] <= 5 && growth["growth missed"] == 0 ? "yes" : "no")} |"));
+    }
+
+    if (command is "list")
+    {
+        ListFrames.Run(gameDll, result.GetResult(countOption) is { Implicit: false } ? result.GetValue(countOption) : 10_000);
     }
 
     if (command is "start")

@@ -35,6 +35,7 @@ public sealed class EditorCollectionTests
     public void TestPlayPlaysTheGridAtOnceAndComesBackToTheEditorRecordingNothing()
     {
         using var editor = EditorSession.Start();
+        var ads = MenuAdRecorder.Install();
         editor.Draw("#####", "#@$.#", "#####");
         editor.Press("TestPlay");
         editor.Host.Step();
@@ -45,6 +46,7 @@ public sealed class EditorCollectionTests
         // The board takes the keys, not the editor's palette.
         editor.Host.PressKey(Key.RightArrow);
         Assert.True(game.IsWin);
+        Assert.DoesNotContain(ads.Calls, call => call.StartsWith("ShowInterstitial", StringComparison.Ordinal));
         WindowManager.Instance.Find<PanelWin>()!.ShowNow();
         editor.Host.Step();
         editor.Host.Click(MenuGame.Works + "PanelWin/WinInfo/ReturnBtn");

@@ -44,6 +44,54 @@ public sealed class HintFallbackTests
     }
 
     [Fact]
+    public void On_a_50_by_50_board_live_crates_are_not_marked_and_a_lost_push_gets_the_undo_back_not_a_false_lost()
+    {
+        // A 50×50 room with a wall across it and twelve crates, each a push or two from its goal.
+        var rows = new List<string> { new('#', 50) };
+        for (var r = 1; r < 49; r++)
+        {
+            var row = ("#" + new string(' ', 48) + "#").ToCharArray();
+            if (r == 25)
+            {
+                Array.Fill(row, '#', 1, 40);
+            }
+
+            if (r is 10 or 20 or 30 or 40)
+            {
+                foreach (var c in new[] { 8, 20, 32 })
+                {
+                    (row[c], row[c + 2]) = ('$', '.');
+                }
+            }
+
+            rows.Add(new string(row));
+        }
+
+        rows.Add(new string('#', 50));
+        var grid = rows.ToArray();
+        grid[45] = grid[45][..5] + "@" + grid[45][6..];
+        var start = TextLevelFormat.ParseSingle(string.Join('\n', grid));
+        var dead = new DeadCrates(start);
+        Assert.Empty(dead.Find(start));
+
+        // Push the crate at the top left into the wall's row above it: on the outer wall it can never reach a goal.
+        var lost = TextLevelFormat.ParseSingle(string.Join('\n', grid.Select((row, r) => r switch
+        {
+            10 => row[..8] + " " + row[9..],
+            1 => row[..8] + "$" + row[9..],
+            _ => row,
+        })));
+        Assert.NotEmpty(dead.Find(lost));
+
+        var answer = HintSearch.Find(start, [], dead, HintLimits.Default, CancellationToken.None);
+        Assert.Equal(HintKind.Move, answer.Kind);
+        Assert.True(SolutionCheck.Holds(start, answer.Solution));
+
+        var back = HintSearch.Find(lost, [start], dead, HintLimits.Default, CancellationToken.None);
+        Assert.Equal(HintAnswer.NoSolution(1), back);
+    }
+
+    [Fact]
     public void Quick_requests_on_a_crowded_board_hold_no_more_than_the_byte_cap_of_one_search()
     {
         using var host = TestHost.Start();

@@ -53,6 +53,55 @@ public sealed class CollectionWindowTests
         }
     }
 
+    [Fact]
+    public void TheComputersSolutionOfALevelTooLargeForTheMoveOptimalSearchIsFoundAndPlays()
+    {
+        // 34×8 with five crates: more floor than the move-optimal search takes.
+        var hall = string.Join('\n',
+            new string('#', 34),
+            "#" + new string(' ', 32) + "#",
+            "#  @ $ ." + new string(' ', 10) + "$  ." + new string(' ', 11) + "#",
+            "#    $ ." + new string(' ', 25) + "#",
+            "#" + new string(' ', 20) + ". $" + new string(' ', 9) + "#",
+            "#" + new string(' ', 9) + ".  $" + new string(' ', 19) + "#",
+            "#" + new string(' ', 32) + "#",
+            new string('#', 34));
+        var folder = Path.Combine(Path.GetTempPath(), "cratewise-collection-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, "hall.txt");
+        File.WriteAllText(file, "Title: Halls\n\n" + hall + "\nTitle: Wide hall\n");
+        try
+        {
+            using var game = DesktopProcess.Start(file);
+            WaitFor(game, "the collection's level picture", s => s.Count(Thumb(0), 40, 40, Floor) > 100);
+            Press(game, "s");
+            WaitFor(game, "the solution player", s => s.Count(At("PanelSolution", "Header"), 150, 30, Coral) > 2000);
+            game.WaitForLog("电脑解法：");
+            Assert.Contains("电脑解法：Found", game.ReadLog(), StringComparison.Ordinal);
+
+            // The board plays: what the X server shows of it changes from one moment to the next.
+            var board = At("PanelSolution", "GameArea");
+            var first = Screen.Grab(game);
+            Thread.Sleep(1500);
+            var later = Screen.Grab(game);
+            var changed = 0;
+            for (var y = board.Y - 50; y < board.Y + 50; y++)
+            {
+                for (var x = board.X - 180; x < board.X + 180; x++)
+                {
+                    var i = ((y * first.Width) + x) * 3;
+                    changed += Math.Abs(first.Image.Data[i] - later.Image.Data[i]) + Math.Abs(first.Image.Data[i + 1] - later.Image.Data[i + 1]) > 60 ? 1 : 0;
+                }
+            }
+
+            Assert.True(changed > 40, "the board did not move: " + changed + " pixels changed; " + later.Keep("collection-solution"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     // The level cells of the list, four to a row, from the list's template: the picture and its solved mark.
     private static (int X, int Y) Thumb(int index) => Cell(index, 0, 30);
 

@@ -15,6 +15,7 @@ public static class ControlTexts
     public const string Settings = "设置 (M)";
     public const string Quit = "退出游戏 (Esc)";
     public const string WatchBest = "观看我的最佳解法 (W)";
+    public const string WatchComputer = "观看电脑解法 (S)";
     public const string EditLevel = "在关卡编辑器中修改 (E)";
     public const string Collections = "关卡合集 (C)";
     public const string Difficulty = "难度：A 到 SSS，按电脑最佳步数";

@@ -3,6 +3,7 @@ using Cratewise.AdSdk;
 using System.Globalization;
 using System.Numerics;
 using Cratewise.Engine.Components;
+using Cratewise.Engine.Input;
 using Cratewise.Engine.Resources;
 using Cratewise.Engine.Scenes;
 using Cratewise.Engine.UI;
@@ -66,6 +67,7 @@ public class PanelCollection : BaseWindow, IMenuKeys
             WindowManager.Instance.Open<PanelCollections>();
         }),
         ("WatchBtn", _ => WatchBest()),
+        ("SolveBtn", _ => WatchComputer()),
         ("EditBtn", _ => EditShown()));
 
     /// <summary>Opens the shown level in the level editor, to change it and keep it in "My levels".</summary>
@@ -107,6 +109,23 @@ public class PanelCollection : BaseWindow, IMenuKeys
         focused = index;
         Play(index);
         WindowManager.Instance.Find<PanelGame>()?.TryReplay(solution);
+    }
+
+    /// <summary>
+    /// Opens the solution player over the list on the shown level (the one under the pointer, else the focused one):
+    /// it plays the computer's solution once one is found, and says so when none is.
+    /// </summary>
+    public void WatchComputer()
+    {
+        if (collection is not { } shownCollection || detailFor < 0 || detailFor >= shownCollection.Levels.Count || WindowManager.Instance.Find<PanelSolution>() is not null)
+        {
+            return;
+        }
+
+        var level = shownCollection.Levels[detailFor];
+
+        // Where a level comes with its own solution, it is handed over here as the first answer to check.
+        WindowManager.Instance.Open<PanelSolution>()?.Watch(PanelCollections.Count(detailFor + 1, "第 {0} 关"), level.Board, shipped: null);
     }
 
     /// <summary>Shows <paramref name="shownCollection"/>'s levels, with the focus on level <paramref name="focus"/> (from 0).</summary>
@@ -447,7 +466,7 @@ public class PanelCollection : BaseWindow, IMenuKeys
 
     public MenuKeyMap KeyMap(Transform root)
     {
-        Tooltips.Attach(root, ("BackBtn", ControlTexts.Back), ("Detail/WatchBtn", ControlTexts.WatchBest), ("Detail/EditBtn", ControlTexts.EditLevel));
+        Tooltips.Attach(root, ("BackBtn", ControlTexts.Back), ("Detail/WatchBtn", ControlTexts.WatchBest), ("Detail/SolveBtn", ControlTexts.WatchComputer), ("Detail/EditBtn", ControlTexts.EditLevel));
         return new MenuKeyMap
         {
             Back = MenuKeyMap.Press(root, "BackBtn"),
@@ -455,6 +474,18 @@ public class PanelCollection : BaseWindow, IMenuKeys
             Arrows = Move,
             Watch = WatchBest,
             Edit = EditShown,
+
+            // S: the computer's solution of the shown level.
+            Own = () =>
+            {
+                if (!Keyboard.GetKeyDown(Key.S))
+                {
+                    return false;
+                }
+
+                WatchComputer();
+                return true;
+            },
         };
     }
 }

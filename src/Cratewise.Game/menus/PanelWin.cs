@@ -31,7 +31,13 @@ public class PanelWin : BaseWindow, IMenuKeys
         historyCount = transform?.Find("WinInfo/HistoryCount")?.SceneObject.GetComponent<Text>();
         ownBestCount = transform?.Find("WinInfo/OwnBestCount")?.SceneObject.GetComponent<Text>();
         HoldForCelebration();
-        AdManager.Instance.ShowAdInterstitial("i1");
+
+        // A level editor's test play is the designer's own check, not a level won: its win leads back to the
+        // editor without an ad in between.
+        if (GameManager.Instance.PlayingCollection is not { IsTestPlay: true })
+        {
+            AdManager.Instance.ShowAdInterstitial("i1");
+        }
     }
 
     /// <summary>True once the panel's card is on screen, after the won board has been celebrated.</summary>

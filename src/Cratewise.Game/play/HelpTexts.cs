@@ -35,5 +35,18 @@ public static class HelpTexts
     public static string SolutionStep(int done, int total) =>
         "第" + done.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture) + "步";
 
+    // The solution player on a collection level: what the computer found, or why there is nothing to play.
+    public const string OptimalSolution = "最少步数的解法";
+
+    public const string FoundSolution = "电脑找到的解法，不一定最短";
+
+    public const string ShippedSolution = "关卡自带的解法";
+
+    public const string SolutionGaveUp = "电脑没能在时限内找到解法";
+
+    public const string SolutionUnsolvable = "电脑证明了这一关无法过关";
+
+    public static string SolutionSearching(int seconds) => "电脑正在找解法… " + seconds.ToString(CultureInfo.InvariantCulture) + " 秒";
+
     public static string SolutionSpeed(int factor) => "速度×" + factor.ToString(CultureInfo.InvariantCulture);
 }
