@@ -120,7 +120,8 @@ public sealed class DeepGenerator(DeepTarget target)
 
     /// <summary>
     /// A set of <paramref name="count"/> levels chosen from <paramref name="candidates"/> candidates of
-    /// <paramref name="seed"/>: the best by <see cref="MeasureRank"/> score, none alike another or a layout in
+    /// <paramref name="seed"/>: spread evenly over them by <see cref="MeasureRank"/> score, from the easiest that
+    /// meets the target to the hardest, none alike another or a layout in
     /// <paramref name="taken"/> under rotation and reflection, ordered from easier to harder. Every stage works
     /// on candidates by number and keeps its results by number, so the set is the same on every run and machine.
     /// </summary>
@@ -142,25 +143,25 @@ public sealed class DeepGenerator(DeepTarget target)
             progress?.Invoke("Candidates", Interlocked.Increment(ref done), candidates);
         });
 
-        // The best few times the set's size get the full measures; the order breaks ties by number.
-        var shortList = Distinct(first.OfType<DeepCandidate>().OrderByDescending(c => c.Score).ThenBy(c => c.Index), taken)
-            .Take(count * ShortListFactor)
-            .ToArray();
-        var deep = new DeepCandidate?[shortList.Length];
+        // A few times the set's size get the full measures, spread evenly over the candidates ranked by score, so
+        // the set climbs from its easiest to its hardest; the order breaks ties by number.
+        var pool = Distinct(first.OfType<DeepCandidate>().OrderBy(c => c.Score).ThenBy(c => c.Index), taken).ToArray();
+        var shortList = Spread(pool, count * ShortListFactor);
+        var deep = new DeepCandidate?[shortList.Count];
         done = 0;
-        Parallel.For(0, shortList.Length, options, i =>
+        Parallel.For(0, shortList.Count, options, i =>
         {
             deep[i] = Deepen(shortList[i], cancellation);
-            progress?.Invoke("Measures", Interlocked.Increment(ref done), shortList.Length);
+            progress?.Invoke("Measures", Interlocked.Increment(ref done), shortList.Count);
         });
 
-        var chosen = deep.OfType<DeepCandidate>().OrderByDescending(c => c.Score).ThenBy(c => c.Index).Take(count).ToArray();
-        var levels = new DeepLevel[chosen.Length];
+        var chosen = Spread(deep.OfType<DeepCandidate>().OrderBy(c => c.Score).ThenBy(c => c.Index).ToArray(), count);
+        var levels = new DeepLevel[chosen.Count];
         done = 0;
-        Parallel.For(0, chosen.Length, new ParallelOptions { CancellationToken = cancellation, MaxDegreeOfParallelism = ProofJobs }, i =>
+        Parallel.For(0, chosen.Count, new ParallelOptions { CancellationToken = cancellation, MaxDegreeOfParallelism = ProofJobs }, i =>
         {
             levels[i] = Prove(chosen[i], cancellation);
-            progress?.Invoke("Proofs", Interlocked.Increment(ref done), chosen.Length);
+            progress?.Invoke("Proofs", Interlocked.Increment(ref done), chosen.Count);
         });
 
         return [.. levels.OrderBy(l => l.Score).ThenBy(l => l.Index)];
@@ -186,6 +187,17 @@ public sealed class DeepGenerator(DeepTarget target)
         }
 
         return new DeepLevel(candidate.Board, candidate.Solution, candidate.Moves, candidate.Pushes, false, candidate.Measures, candidate.Seed, candidate.Index);
+    }
+
+    /// <summary><paramref name="count"/> of <paramref name="ranked"/> at even steps of rank, its first and last included.</summary>
+    private static IReadOnlyList<DeepCandidate> Spread(DeepCandidate[] ranked, int count)
+    {
+        if (ranked.Length <= count)
+        {
+            return ranked;
+        }
+
+        return [.. Enumerable.Range(0, count).Select(i => ranked[count == 1 ? ranked.Length - 1 : (int)Math.Round(i * (ranked.Length - 1) / (double)(count - 1))])];
     }
 
     private static IEnumerable<DeepCandidate> Distinct(IEnumerable<DeepCandidate> candidates, IReadOnlySet<string> taken)
