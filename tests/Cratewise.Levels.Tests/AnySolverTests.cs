@@ -103,6 +103,33 @@ public sealed class AnySolverTests
     }
 
     [Fact]
+    public void A_learnt_lost_pair_is_lost_by_exhaustive_search_and_the_pairs_lost_alone_are_found()
+    {
+        var random = new LevelRandom(3435);
+        int pairsChecked = 0, lostPairs = 0, found = 0;
+        for (var attempt = 0; attempt < 1500; attempt++)
+        {
+            if (RandomBoard(random) is not { } board || new PushMap(board) is not { StartBoxes.Length: 2 } map)
+            {
+                continue;
+            }
+
+            var exact = StepChecker.Check(board, 2_000_000);
+            pairsChecked++;
+            var dead = new PairDeadlocks(map).IsDead(map.StartBoxes[0], map.StartBoxes[1], map.StartPlayer);
+            Assert.False(dead && exact.Solved, $"called lost but winnable:\n{board}");
+            if (!exact.Solved && map.Goals.Length == 2)
+            {
+                lostPairs++;
+                found += dead ? 1 : 0;
+            }
+        }
+
+        Assert.InRange(pairsChecked, 200, 1500);
+        Assert.InRange(found, Math.Max(10, lostPairs * 9 / 10), lostPairs);
+    }
+
+    [Fact]
     public void Every_level_of_the_sample_collection_is_solved_and_replays()
     {
         var levels = TextLevelFormat.Parse(File.ReadAllText(Path.Combine(Repository.Root, "samples", "Levels", "solver-bench.txt")));
@@ -136,8 +163,8 @@ public sealed class AnySolverTests
     [Fact]
     public void The_state_cap_the_memory_cap_and_cancellation_each_end_the_search_and_say_so()
     {
-        var hard = TextLevelFormat.Parse(File.ReadAllText(Path.Combine(Repository.Root, "samples", "Levels", "solver-bench.txt")))
-            .Single(l => l.Title!.StartsWith("Scrambled 4 ", StringComparison.Ordinal)).Board;
+        var hard = TextLevelFormat.Parse(File.ReadAllText(Path.Combine(Repository.Root, "samples", "Levels", "solver-hard.txt")))
+            .Single(l => l.Title!.StartsWith("Hard 5:", StringComparison.Ordinal)).Board;
 
         var states = new AnySolver(hard).Solve(new SearchLimits(100, long.MaxValue));
         Assert.True(states is { Solved: false, LimitReached: true, MemoryLimitReached: false, Cancelled: false, Expanded: 101 });

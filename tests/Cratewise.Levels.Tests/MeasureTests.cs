@@ -64,10 +64,10 @@ public sealed class MeasureTests
     }
 
     [Fact]
-    public void Pushes_lost_starts_and_exhaustive_freedom_agree_with_a_plain_search_over_single_steps()
+    public void Pushes_lost_starts_exhaustive_freedom_and_the_traps_agree_with_plain_searches()
     {
         var random = new LevelRandom(35);
-        var compared = 0;
+        int compared = 0, hidden = 0;
         for (var attempt = 0; attempt < 300; attempt++)
         {
             if (AnySolverTests.RandomBoard(random) is not { } board)
@@ -91,9 +91,18 @@ public sealed class MeasureTests
             Assert.True((exact.Winnable, exact.Winnable + exact.LostNextToWinnable) == (m.Freedom.Winnable, m.Freedom.Positions), board.ToString());
             Assert.Equal(0, m.Traps!.Undecided);
             Assert.InRange(m.Traps.HiddenTraps, 0, m.Traps.LosingPushes);
+
+            // Without the whole space worked out first, each push is decided by its own search, and what those
+            // searches learn is kept: the verdicts must be the same.
+            var searched = LevelMeter.Measure(board, MeasureOptions.Full with { FreedomExhaustiveLimit = 1 });
+            Assert.False(searched.Freedom!.Exhaustive);
+            Assert.Equal(0, searched.Traps!.Undecided);
+            Assert.True((m.Traps.LegalPushes, m.Traps.LosingPushes, m.Traps.HiddenTraps) == (searched.Traps.LegalPushes, searched.Traps.LosingPushes, searched.Traps.HiddenTraps), board.ToString());
+            hidden += searched.Traps.HiddenTraps;
         }
 
         Assert.InRange(compared, 100, 300);
+        Assert.InRange(hidden, 20, int.MaxValue);
     }
 
     [Fact]
@@ -109,14 +118,22 @@ public sealed class MeasureTests
         Assert.Null(m.Effort.MoveSolverStates);
     }
 
-    [Fact]
-    public void A_level_that_cannot_be_won_is_proven_so_and_has_no_rank()
+    [Theory]
+    [InlineData("######\n#$  .#\n#  @ #\n######", false)] // a box in a corner
+    [InlineData("######\n# $$.#\n#  @.#\n######", true)] // the second goal taken away: more boxes than goals
+    public void A_level_that_cannot_be_won_is_proven_so_and_has_no_rank(string level, bool dropGoal)
     {
-        var m = LevelMeter.Measure(TextLevelFormat.ParseSingle("######\n#$  .#\n#  @ #\n######"));
+        var grid = TextLevelFormat.ParseSingle(level).ToGrid();
+        if (dropGoal)
+        {
+            grid[4, 1] = CellType.Road;
+        }
+
+        var m = LevelMeter.Measure(Board.FromGrid(grid));
 
         Assert.True(m.ProvenUnsolvable);
         Assert.False(m.Solvable);
-        Assert.Equal(-1, m.Slack);
+        Assert.Equal((-1, -1), (m.Slack, m.AssignmentPushes));
         Assert.Equal("-", MeasureRank.Of(m));
     }
 
@@ -130,12 +147,24 @@ public sealed class MeasureTests
         Assert.False(states.Solvable || states.ProvenUnsolvable || states.PushesProven);
         Assert.InRange(states.Effort.AnySolverStates, 0, 6);
 
+        // A solution the caller knows stands in for the solvers that gave up: its line is walked.
+        var known = new AnySolver(hard).Solve(SearchLimits.Default).Solution;
+        var given = LevelMeter.Measure(hard, MeasureOptions.Full with { Limits = new SearchLimits(5, SearchLimits.DefaultMemoryBytes), TimeLimit = Timeout.InfiniteTimeSpan }, knownSolution: known);
+        Assert.True(given.Solvable && !given.PushesProven);
+        Assert.Equal(known.Count(char.IsUpper), given.Pushes);
+        Assert.Equal(given.Pushes, given.Traps!.Positions);
+        Assert.Throws<ArgumentException>(() => LevelMeter.Measure(hard, knownSolution: known[..^1]));
+
         var time = LevelMeter.Measure(hard, MeasureOptions.Full with { TimeLimit = TimeSpan.FromMilliseconds(1) });
         Assert.True(time.TimedOut);
         Assert.False(time.PushesProven);
 
         var undecided = LevelMeter.Measure(TextLevelFormat.ParseSingle("#######\n#     #\n#   $.#\n#*   @#\n#######"), MeasureOptions.Full with { DecideStates = 0, FreedomExhaustiveLimit = 1 });
         Assert.Equal((1, 1, false), (undecided.Traps!.Undecided, undecided.Traps.HiddenTraps, undecided.Traps.Complete));
+
+        var unlimited = LevelMeter.Measure(TextLevelFormat.ParseSingle("######\n#@$ .#\n######"), MeasureOptions.Full with { TimeLimit = Timeout.InfiniteTimeSpan });
+        Assert.Equal((2, false), (unlimited.Pushes, unlimited.TimedOut));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelMeter.Measure(hard, MeasureOptions.Full with { TimeLimit = TimeSpan.FromSeconds(-1) }));
 
         using var cancelled = new CancellationTokenSource();
         cancelled.Cancel();

@@ -13,11 +13,26 @@ public static class LevelMeter
     /// A part the time limit or a budget cuts short is reported as such. Throws
     /// <see cref="OperationCanceledException"/> when <paramref name="cancellation"/> fires, and
     /// <see cref="NotSupportedException"/> for a board larger than <see cref="AnySolver.MaxSide"/> on a side.
+    /// <paramref name="knownSolution"/>, a move string that wins the level (a generator's, a collection's), is the
+    /// best known where it has fewer pushes than the any-solution solver's or that solver gives up: its pushes bound
+    /// the fewest-push search, and its line is walked when that search cannot finish. A string that does not win
+    /// the level throws <see cref="ArgumentException"/>.
     /// </summary>
-    public static LevelMeasures Measure(Board board, MeasureOptions? options = null, CancellationToken cancellation = default)
+    public static LevelMeasures Measure(Board board, MeasureOptions? options = null, CancellationToken cancellation = default, string? knownSolution = null)
     {
         ArgumentNullException.ThrowIfNull(board);
+        if (knownSolution is not null && !Wins(board, knownSolution))
+        {
+            throw new ArgumentException("The known solution does not win the level.", nameof(knownSolution));
+        }
+
         options ??= MeasureOptions.Full;
+        var unlimited = options.TimeLimit == Timeout.InfiniteTimeSpan || options.TimeLimit >= MeasureOptions.LongestTimeLimit;
+        if (!unlimited && options.TimeLimit < TimeSpan.Zero)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), options.TimeLimit, "The time limit must not be negative.");
+        }
+
         var clock = Stopwatch.StartNew();
         var full = options.Mode == MeasureMode.Full;
         var timedOut = false;
@@ -26,6 +41,11 @@ public static class LevelMeter
         CancellationTokenSource Until(double share, double mostShare = 1)
         {
             var part = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+            if (unlimited)
+            {
+                return part;
+            }
+
             var left = (options.TimeLimit * share) - clock.Elapsed;
             left = left < options.TimeLimit * mostShare ? left : options.TimeLimit * mostShare;
             if (left > TimeSpan.Zero)
@@ -53,7 +73,9 @@ public static class LevelMeter
         var space = new PushSpace(board);
         var search = new PushSearch(space, options.Limits.MaxMemoryBytes);
         var start = space.Start();
-        var assignment = space.BoundOf(start);
+
+        // With more boxes than goals no assignment exists, and the level cannot be won.
+        var assignment = board.BoxCount > board.GoalCount ? PushMap.Unreachable : space.BoundOf(start);
         if (assignment >= PushMap.Unreachable)
         {
             assignment = -1;
@@ -80,9 +102,15 @@ public static class LevelMeter
             return unsolvable with { Elapsed = clock.Elapsed };
         }
 
+        var best = any.Solved ? any.Solution : null;
+        if (knownSolution is not null && (best is null || knownSolution.Count(char.IsUpper) < any.Pushes))
+        {
+            best = knownSolution;
+        }
+
         phase.Restart();
         part = Until(full ? 0.45 : 1);
-        var line = search.FewestPushes(any.Solved ? any.Pushes : int.MaxValue, options.Limits.MaxExpansions, part.Token, out var gaveUp);
+        var line = search.FewestPushes(best is null ? int.MaxValue : best.Count(char.IsUpper), options.Limits.MaxExpansions, part.Token, out var gaveUp);
         var pushTime = phase.Elapsed;
         Ended(part);
         var effort = new SolverEffort(any.Expanded, anyTime, search.Expanded, pushTime, null, TimeSpan.Zero);
@@ -93,9 +121,9 @@ public static class LevelMeter
             return unsolvable with { Effort = effort, Elapsed = clock.Elapsed };
         }
 
-        if (line is null && any.Solved)
+        if (line is null && best is not null)
         {
-            line = space.Replay(any.Solution);
+            line = space.Replay(best);
         }
 
         var measures = new LevelMeasures
@@ -146,6 +174,18 @@ public static class LevelMeter
         freedom ??= SampledFreedom(space, search, line.Count - 1, options, part.Token);
         Ended(part);
         return measures with { Traps = traps, Freedom = freedom, TimedOut = timedOut, Elapsed = clock.Elapsed };
+    }
+
+    private static bool Wins(Board board, string moves)
+    {
+        try
+        {
+            return MoveReplay.Apply(board, moves).IsSolved;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     private static TrapMeasures Traps(PushSpace space, PushSearch search, List<ushort[]> line, bool proven, long decideStates, CancellationToken token)

@@ -19,6 +19,9 @@ public sealed record MeasureOptions
 
     public MeasureMode Mode { get; init; } = MeasureMode.Full;
 
+    /// <summary>A time limit this long or longer, or <see cref="Timeout.InfiniteTimeSpan"/>, is no limit: only the budgets end the parts.</summary>
+    public static readonly TimeSpan LongestTimeLimit = TimeSpan.FromDays(24);
+
     /// <summary>The whole measurement's time; 30 seconds by default.</summary>
     public TimeSpan TimeLimit { get; init; } = TimeSpan.FromSeconds(30);
 

@@ -17,12 +17,18 @@ internal sealed class PushSearch
     private readonly long maxMemoryBytes;
     private readonly StateTable known;
     private readonly List<Push> pushes = [];
+    private readonly StateTable decideTable;
+    private readonly List<int> decideParents = [];
+    private readonly PriorityQueue<int, long> decideQueue = new();
+    private readonly PriorityQueue<int, long> decideWide = new();
+    private readonly List<bool> decideDone = [];
 
     public PushSearch(PushSpace space, long maxMemoryBytes)
     {
         this.space = space;
         this.maxMemoryBytes = maxMemoryBytes;
         known = new StateTable(space.Length);
+        decideTable = new StateTable(space.Length);
     }
 
     /// <summary>States expanded by every search so far.</summary>
@@ -142,7 +148,8 @@ internal sealed class PushSearch
     }
 
     /// <summary>
-    /// Whether <paramref name="state"/> can still be won, by a best-first search of at most
+    /// Whether <paramref name="state"/> can still be won, by a best-first search (greedy on the bound and by pushes
+    /// made plus the bound in turn) of at most
     /// <paramref name="maxExpansions"/> states: <see cref="Verdict.Undecided"/> when it stops first.
     /// </summary>
     public Verdict Decide(ReadOnlySpan<ushort> state, long maxExpansions, CancellationToken cancellation)
@@ -164,12 +171,20 @@ internal sealed class PushSearch
         }
 
         var n = space.BoxCount;
-        var table = new StateTable(space.Length);
-        var parent = new List<int>();
-        var open = new PriorityQueue<int, long>();
+        var table = decideTable;
+        var parent = decideParents;
+        var open = decideQueue;
+        var wide = decideWide;
+        var done = decideDone;
+        table.Clear();
+        parent.Clear();
+        open.Clear();
+        wide.Clear();
+        done.Clear();
         var start = state.ToArray();
         table.Add(space.Key(start), start, -1, 0);
         parent.Add(-1);
+        done.Add(false);
         open.Enqueue(0, 0);
         var cells = new ushort[space.Length];
         var child = new ushort[space.Length];
@@ -177,8 +192,17 @@ internal sealed class PushSearch
         long expanded = 0;
         try
         {
-            while (open.TryDequeue(out var s, out _))
+            long taken = 0;
+            while (open.Count + wide.Count > 0)
             {
+                // Greedy on the bound, and in turn by pushes made plus the bound, which leaves the greedy order's plateaus.
+                var s = ((++taken & 1) != 0 && open.Count > 0) || wide.Count == 0 ? open.Dequeue() : wide.Dequeue();
+                if (done[s])
+                {
+                    continue;
+                }
+
+                done[s] = true;
                 if (++expanded > maxExpansions || ((expanded & 0x3FF) == 0 && cancellation.IsCancellationRequested)
                     || table.BytesAfterGrowth + known.Bytes > maxMemoryBytes)
                 {
@@ -233,7 +257,9 @@ internal sealed class PushSearch
 
                     table.Add(key, child, s, depth);
                     parent.Add(s);
+                    done.Add(false);
                     open.Enqueue(table.Count - 1, ((long)h << 32) | (uint)depth);
+                    wide.Enqueue(table.Count - 1, ((long)(h + depth) << 32) | (uint)h);
                 }
             }
 

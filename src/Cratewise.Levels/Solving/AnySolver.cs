@@ -17,8 +17,12 @@ namespace Cratewise.Levels.Solving;
 /// that can move along neither axis, walls, dead cell pairs and other frozen boxes holding it), or boxes that
 /// cannot all be matched to goals. Where the figure is shut out of an area whose border boxes it can only push
 /// into it, and can make all those pushes now (a PI-corral not yet done), only those pushes are tried. A box pushed along a corridor one cell wide, the figure behind it in the same
-/// corridor, is pushed on until it leaves the corridor or reaches a goal, as one move of the search. Every
-/// solution is replayed by <see cref="MoveReplay"/> before it is returned.
+/// corridor, is pushed on until it leaves the corridor or reaches a goal, as one move of the search. A box on an
+/// entrance of a <see cref="GoalRoom"/> goes straight to the room's next goal in its packing order as one move,
+/// the only move tried from that state; a search so narrowed that finds nothing is run again without the rooms
+/// before it calls the position lost. A box pushed beside another is checked against the lost pairs that
+/// <see cref="PairDeadlocks"/> learns as they come. Every solution is replayed by <see cref="MoveReplay"/> before
+/// it is returned.
 /// </remarks>
 public sealed class AnySolver
 {
@@ -39,6 +43,16 @@ public sealed class AnySolver
     private readonly int[] corralOf;
     private int corralStamp;
     private int packStamp;
+    private readonly IReadOnlyList<GoalRoom> rooms;
+    private readonly int[] roomSeen;
+    private readonly int[] roomFrom;
+    private readonly int[] roomQueue;
+    private readonly List<int> roomPath = [];
+    private int roomStamp;
+    private SearchOrder order = SearchOrder.Alternating;
+    private readonly PairDeadlocks pairs;
+    private MemoryShare? share;
+    private long shareHeld;
 
     public AnySolver(Board board)
     {
@@ -59,6 +73,11 @@ public sealed class AnySolver
         onPath = new bool[map.CellCount];
         packed = new int[map.CellCount];
         corralOf = new int[map.CellCount];
+        rooms = GoalRoom.Find(map);
+        pairs = new PairDeadlocks(map);
+        roomSeen = new int[map.CellCount * 4];
+        roomFrom = new int[map.CellCount * 4];
+        roomQueue = new int[map.CellCount * 4];
     }
 
     /// <summary>
@@ -75,17 +94,94 @@ public sealed class AnySolver
             return new SolveResult(true, 0, 0, string.Empty, 0, false);
         }
 
-        if (boxCount > map.Goals.Length)
+        if (boxCount > map.Goals.Length || Deadlock() is not null)
         {
             return SolveResult.Unsolvable(0, false);
         }
 
+        var withRooms = Search(limits, cancellation, rooms, out var narrowed);
+        share?.Release(ref shareHeld);
+        if (withRooms.Solved || withRooms.LimitReached || !narrowed)
+        {
+            return withRooms;
+        }
+
+        // The goal rooms' macros left pushes untried: only the full search may call the position lost.
+        var full = Search(limits, cancellation, [], out _);
+        share?.Release(ref shareHeld);
+        return full with { Expanded = full.Expanded + withRooms.Expanded, PeakMemoryBytes = Math.Max(full.PeakMemoryBytes, withRooms.PeakMemoryBytes) };
+    }
+
+    /// <summary>
+    /// Races <paramref name="searches"/> searches on as many threads, taking their states in different orders (in
+    /// turn from both queues, greedy on the bound alone, by pushes made plus the bound alone, then again), and
+    /// returns the first solution found, the others cancelled. The searches share one memory cap (a
+    /// <see cref="MemoryShare"/>): their tables together stay under it, and one that ends leaves its room to the
+    /// rest; the state limit holds for each, and the peak is the most they held at once. Which search wins can vary from run to run; every solution is replayed.
+    /// A position is called lost when one search proves it so.
+    /// </summary>
+    public SolveResult SolveParallel(SearchLimits limits, int searches, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(limits);
+        ArgumentOutOfRangeException.ThrowIfLessThan(searches, 1);
+        if (searches == 1)
+        {
+            return Solve(limits, cancellation);
+        }
+
+        using var race = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        var memory = new MemoryShare();
+        var racers = new Task<SolveResult>[searches];
+        for (var k = 0; k < searches; k++)
+        {
+            var solver = k == 0 ? this : new AnySolver(board);
+            solver.order = (SearchOrder)(k % 3);
+            solver.share = memory;
+            racers[k] = Task.Factory.StartNew(
+                () =>
+                {
+                    var result = solver.Solve(limits, race.Token);
+                    if (result.Solved || !result.LimitReached)
+                    {
+                        race.Cancel();
+                    }
+
+                    return result;
+                },
+                CancellationToken.None,
+                TaskCreationOptions.LongRunning,
+                TaskScheduler.Default);
+        }
+
+        Task.WaitAll(racers);
+        order = SearchOrder.Alternating;
+        share = null;
+        var results = racers.Select(r => r.Result).ToArray();
+        var expanded = results.Sum(r => r.Expanded);
+        var peak = memory.Peak;
+        if ((results.FirstOrDefault(r => r.Solved) ?? results.FirstOrDefault(r => !r.LimitReached)) is { } decided)
+        {
+            return decided with { Expanded = expanded, PeakMemoryBytes = peak };
+        }
+
+        return SolveResult.Unsolvable(expanded, true) with
+        {
+            Cancelled = cancellation.IsCancellationRequested || results.All(r => r.Cancelled),
+            MemoryLimitReached = results.Any(r => r.MemoryLimitReached) && !cancellation.IsCancellationRequested,
+            PeakMemoryBytes = peak,
+        };
+    }
+
+    private SolveResult Search(SearchLimits limits, CancellationToken cancellation, IReadOnlyList<GoalRoom> goalRooms, out bool narrowed)
+    {
+        narrowed = false;
         var n = boxCount;
         var bound = new AssignmentBound(map, n);
         var table = new StateTable(n + 1);
         var open = new PriorityQueue<int, long>();
         var wide = new PriorityQueue<int, long>();
         var closed = new List<bool>();
+        var macros = new Dictionary<int, int>();
         var fixedBytes = FixedBytes();
         var key = new ushort[n + 1];
         var child = new ushort[n + 1];
@@ -93,11 +189,6 @@ public sealed class AnySolver
 
         map.StartBoxes.CopyTo(boxes, 0);
         Array.Sort(boxes);
-        if (Deadlock() is not null)
-        {
-            return SolveResult.Unsolvable(0, false);
-        }
-
         var h0 = bound.Solve(boxes);
 
         for (var i = 0; i < n; i++)
@@ -126,7 +217,8 @@ public sealed class AnySolver
         {
             // The two orders take turns: greedy on the bound, and by pushes made plus the bound, which climbs
             // out of the plateaus where the greedy order would stay.
-            var s = ((++taken & 1) != 0 && open.Count > 0) || wide.Count == 0 ? open.Dequeue() : wide.Dequeue();
+            var greedyTurn = order switch { SearchOrder.Greedy => true, SearchOrder.Wide => false, _ => (++taken & 1) != 0 };
+            var s = (greedyTurn && open.Count > 0) || wide.Count == 0 ? open.Dequeue() : wide.Dequeue();
             if (closed[s])
             {
                 continue;
@@ -155,6 +247,68 @@ public sealed class AnySolver
             var depth = table.Depth(s);
             bound.Solve(boxes);
             MarkWalkable(area);
+            var forced = false;
+            for (var r = 0; r < goalRooms.Count * 2; r++)
+            {
+                var room = goalRooms[r >> 1];
+                var entrance = (r & 1) < room.Entrances.Length ? room.Entrances[r & 1] : -1;
+                var i = entrance < 0 ? -1 : boxAt[entrance];
+                var fill = i < 0 ? -1 : RoomFill(room, boxes);
+                if (fill < 0 || fill >= room.Packing.Length || RoomPath(room, entrance, room.Packing[fill]) is not { Count: > 0 } path)
+                {
+                    continue;
+                }
+
+                // A box on the entrance of a goal room goes straight to the room's next goal, and nothing else is tried.
+                forced = true;
+                var goal = room.Packing[fill];
+                boxAt[entrance] = -1;
+                boxAt[goal] = i;
+                var childArea = Area(map.Step(goal, (path[^1] & 3) ^ 1));
+                boxAt[goal] = -1;
+                boxAt[entrance] = i;
+                var childKey = parentBoxKey ^ map.BoxKeys[entrance] ^ map.BoxKeys[goal] ^ map.PlayerKeys[childArea];
+                Replace(cells, n, entrance, goal, child);
+                child[n] = (ushort)childArea;
+                if (table.Find(childKey, child) >= 0)
+                {
+                    continue;
+                }
+
+                var h = bound.Moved(i, goal);
+                if (h >= PushMap.Unreachable)
+                {
+                    continue;
+                }
+
+                if (OverCap(fixedBytes + pairs.Bytes + table.BytesAfterGrowth + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity, limits.MaxMemoryBytes))
+                {
+                    ClearBoxes(boxes);
+                    return SolveResult.OutOfMemory(expanded) with { PeakMemoryBytes = peak };
+                }
+
+                var c = table.Add(childKey, child, s, depth + path.Count);
+                macros[c] = r >> 1;
+                peak = Math.Max(peak, fixedBytes + pairs.Bytes + table.Bytes + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity);
+                if (h == 0)
+                {
+                    ClearBoxes(boxes);
+                    return Reconstruct(table, c, expanded, goalRooms, macros) with { PeakMemoryBytes = peak };
+                }
+
+                var value = h + OutOfOrder(child, n);
+                open.Enqueue(c, Priority(value, depth + path.Count));
+                wide.Enqueue(c, WidePriority(value, depth + path.Count));
+                closed.Add(false);
+            }
+
+            if (forced)
+            {
+                narrowed = true;
+                ClearBoxes(boxes);
+                continue;
+            }
+
             var corral = PiCorral(boxes);
             for (var i = 0; i < n; i++)
             {
@@ -182,7 +336,7 @@ public sealed class AnySolver
 
                     boxAt[b] = -1;
                     boxAt[target] = i;
-                    var dead = FrozenOffGoal(target);
+                    var dead = FrozenOffGoal(target) || PairDead(target, map.Step(target, d ^ 1));
                     var childArea = dead ? 0 : Area(map.Step(target, d ^ 1));
                     boxAt[target] = -1;
                     boxAt[b] = i;
@@ -205,18 +359,18 @@ public sealed class AnySolver
                         continue;
                     }
 
-                    if (fixedBytes + table.BytesAfterGrowth + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity > limits.MaxMemoryBytes)
+                    if (OverCap(fixedBytes + pairs.Bytes + table.BytesAfterGrowth + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity, limits.MaxMemoryBytes))
                     {
                         ClearBoxes(boxes);
                         return SolveResult.OutOfMemory(expanded) with { PeakMemoryBytes = peak };
                     }
 
                     var c = table.Add(childKey, child, s, depth + pushes);
-                    peak = Math.Max(peak, fixedBytes + table.Bytes + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity);
+                    peak = Math.Max(peak, fixedBytes + pairs.Bytes + table.Bytes + QueueBytes(open.Count + wide.Count + 2) + closed.Capacity);
                     if (h == 0)
                     {
                         ClearBoxes(boxes);
-                        return Reconstruct(table, c, expanded) with { PeakMemoryBytes = peak };
+                        return Reconstruct(table, c, expanded, goalRooms, macros) with { PeakMemoryBytes = peak };
                     }
 
                     var value = h + OutOfOrder(child, n);
@@ -230,6 +384,107 @@ public sealed class AnySolver
         }
 
         return SolveResult.Unsolvable(expanded, false) with { PeakMemoryBytes = peak };
+    }
+
+    /// <summary>
+    /// How many goals of the room's packing order are filled, or -1 when the boxes in the room are not exactly
+    /// those of a start of the order.
+    /// </summary>
+    private static int RoomFill(GoalRoom room, int[] boxes)
+    {
+        var inside = 0;
+        foreach (var b in boxes)
+        {
+            inside += room.Inside[b] ? 1 : 0;
+        }
+
+        var fill = 0;
+        while (fill < inside && Array.BinarySearch(boxes, room.Packing[fill]) >= 0)
+        {
+            fill++;
+        }
+
+        return fill == inside ? fill : -1;
+    }
+
+    /// <summary>
+    /// The fewest pushes that take the box on the room's <paramref name="entrance"/> to <paramref name="goal"/> inside the room, the
+    /// figure starting in the expanded state's area (<see cref="walkable"/>): each push as the cell the box lands
+    /// on times 4 plus its direction; empty when there is none.
+    /// </summary>
+    private List<int> RoomPath(GoalRoom room, int entrance, int goal)
+    {
+        roomPath.Clear();
+        var mark = ++roomStamp;
+        int head = 0, tail = 0;
+        for (var d = 0; d < 4; d++)
+        {
+            var pusher = map.Step(entrance, d ^ 1);
+            var target = map.Step(entrance, d);
+            if (pusher >= 0 && target >= 0 && walkable[pusher] == walkStamp && room.Inside[target] && boxAt[target] < 0 && !map.IsDead[target])
+            {
+                var s = (target * 4) + d;
+                roomSeen[s] = mark;
+                roomFrom[s] = -1;
+                roomQueue[tail++] = s;
+            }
+        }
+
+        while (head < tail)
+        {
+            var s = roomQueue[head++];
+            var box = s >> 2;
+            if (box == goal)
+            {
+                for (var at = s; at >= 0; at = roomFrom[at])
+                {
+                    roomPath.Add(at);
+                }
+
+                roomPath.Reverse();
+                return roomPath;
+            }
+
+            // The figure behind the box walks the room and the entrance; the boxes already packed stand.
+            var reach = ++stamp;
+            var player = map.Step(box, (s & 3) ^ 1);
+            reached[player] = reach;
+            int walkHead = 0, walkTail = 0;
+            queue[walkTail++] = player;
+            while (walkHead < walkTail)
+            {
+                var c = queue[walkHead++];
+                for (var d = 0; d < 4; d++)
+                {
+                    var next = map.Step(c, d);
+                    if (next >= 0 && next != box && reached[next] != reach && (next == entrance || ((room.Inside[next] || room.IsEntrance(next)) && boxAt[next] < 0)))
+                    {
+                        reached[next] = reach;
+                        queue[walkTail++] = next;
+                    }
+                }
+            }
+
+            for (var d = 0; d < 4; d++)
+            {
+                var pusher = map.Step(box, d ^ 1);
+                var target = map.Step(box, d);
+                if (pusher < 0 || target < 0 || reached[pusher] != reach || !room.Inside[target] || boxAt[target] >= 0 || map.IsDead[target])
+                {
+                    continue;
+                }
+
+                var t = (target * 4) + d;
+                if (roomSeen[t] != mark)
+                {
+                    roomSeen[t] = mark;
+                    roomFrom[t] = s;
+                    roomQueue[tail++] = t;
+                }
+            }
+        }
+
+        return roomPath;
     }
 
     /// <summary>Boxes on goals beyond the first goals of the packing order that are all filled: they may block the rest.</summary>
@@ -424,6 +679,9 @@ public sealed class AnySolver
         }
     }
 
+    /// <summary>True when tables of <paramref name="want"/> bytes would pass the cap, or, racing, the share of it left by the other searches.</summary>
+    private bool OverCap(long want, long cap) => want > cap || (share is not null && !share.TryHold(ref shareHeld, want, cap));
+
     private long FixedBytes() => ((long)map.CellCount * (map.Goals.Length + 16) * sizeof(int)) + ((long)(boxCount + 1) * (map.Goals.Length + 1) * sizeof(int));
 
     private void ClearBoxes(int[] boxes)
@@ -484,6 +742,20 @@ public sealed class AnySolver
 
     private bool FrozenOffGoal(int cell) => Frozen(cell, out var offGoal) && offGoal;
 
+    /// <summary>True when the box just pushed onto <paramref name="cell"/> and a box beside it are a lost pair, the figure on <paramref name="player"/>.</summary>
+    private bool PairDead(int cell, int player)
+    {
+        for (var d = 0; d < 4; d++)
+        {
+            if (map.Step(cell, d) is var next and >= 0 && boxAt[next] >= 0 && pairs.IsDead(cell, next, player))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     // The boxes on the path are those whose freedom is being decided further up: they count as walls, so boxes
     // that hold one another are frozen together.
     private bool Frozen(int cell, out bool offGoal)
@@ -514,7 +786,7 @@ public sealed class AnySolver
         return (boxAt[a] >= 0 && Frozen(a, out offGoal)) || (boxAt[b] >= 0 && Frozen(b, out offGoal));
     }
 
-    private SolveResult Reconstruct(StateTable table, int last, long expanded)
+    private SolveResult Reconstruct(StateTable table, int last, long expanded, IReadOnlyList<GoalRoom> goalRooms, Dictionary<int, int> macros)
     {
         var chain = new List<int>();
         for (var s = last; s >= 0; s = table.Parent(s))
@@ -546,11 +818,34 @@ public sealed class AnySolver
                 }
             }
 
-            var d = DirectionBetween(from, to);
             foreach (var b in boxes)
             {
                 boxAt[b] = 0;
             }
+
+            if (macros.TryGetValue(chain[k], out var r))
+            {
+                // The room's macro found again from the same boxes and area, push by push.
+                MarkWalkable(table.Cells(chain[k - 1])[boxCount]);
+                var at = from;
+                foreach (var step in RoomPath(goalRooms[r], from, to).ToArray())
+                {
+                    var dir = step & 3;
+                    moves.Append(Walk(player, map.Step(at, dir ^ 1)));
+                    moves.Append(char.ToUpperInvariant(Directions.Letters[dir]));
+                    boxAt[at] = -1;
+                    at = step >> 2;
+                    boxAt[at] = 0;
+                    player = map.Step(at, dir ^ 1);
+                    pushes++;
+                }
+
+                boxAt[at] = -1;
+                ClearBoxes(boxes);
+                continue;
+            }
+
+            var d = DirectionBetween(from, to);
 
             moves.Append(Walk(player, map.Step(from, d ^ 1)));
             ClearBoxes(boxes);

@@ -70,7 +70,7 @@ internal sealed class StateTable
         }
 
         var n = Count++;
-        if ((n & PageMask) == 0)
+        if ((n >> PageBits) == cells.Count)
         {
             cells.Add(new ushort[PageSize * stride]);
             keys.Add(new ulong[PageSize]);
@@ -84,6 +84,13 @@ internal sealed class StateTable
         depths[n >> PageBits][n & PageMask] = depth;
         Insert(slots, key, n);
         return n;
+    }
+
+    /// <summary>Forgets every state; the pages and the index stay allocated for the next states.</summary>
+    public void Clear()
+    {
+        Count = 0;
+        Array.Fill(slots, -1);
     }
 
     public ReadOnlySpan<ushort> Cells(int n) => cells[n >> PageBits].AsSpan((n & PageMask) * stride, stride);

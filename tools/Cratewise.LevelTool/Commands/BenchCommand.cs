@@ -22,13 +22,14 @@ internal static class BenchCommand
         var timeout = new Option<double>("--timeout") { Description = "Seconds each level may take.", DefaultValueFactory = _ => 60 };
         var jobs = new Option<int>("--jobs", "-j") { Description = "Levels solved at once; they share --max-memory.", DefaultValueFactory = _ => 1 };
         var solutions = new Option<FileInfo?>("--solutions") { Description = "Write each solution as a line 'N moves' (N the level's number in the file, 1 first)." };
+        var race = new Option<int>("--race") { Description = "Searches raced on each level in different orders, on as many threads; the first solution wins and they share the level's memory.", DefaultValueFactory = _ => 1 };
         var optimise = new Option<double>("--optimise") { Description = "Seconds each found solution may be shortened for.", DefaultValueFactory = _ => 0 };
         var measures = new Option<bool>("--measures") { Description = "Then print the difficulty measures of every level, as measure does." };
         var memory = InputFiles.MaxMemoryOption();
         memory.Description += " The jobs share them.";
         var command = new Command("bench", "Solve every level of a collection with the any-solution solver and print the figures.")
         {
-            file, timeout, jobs, memory, solutions, optimise, measures,
+            file, timeout, jobs, memory, solutions, optimise, race, measures,
         };
         command.SetAction(parse => Run(
             parse.GetValue(file)!,
@@ -37,20 +38,21 @@ internal static class BenchCommand
             parse.GetValue(memory),
             parse.GetValue(solutions),
             parse.GetValue(optimise),
+            parse.GetValue(race),
             parse.GetValue(measures)));
         return command;
     }
 
-    private static int Run(string file, double timeout, int jobs, long megabytes, FileInfo? solutionsFile, double optimise, bool measures)
+    private static int Run(string file, double timeout, int jobs, long megabytes, FileInfo? solutionsFile, double optimise, int race, bool measures)
     {
         if (InputFiles.MemoryBytes(megabytes) is not { } maxMemory)
         {
             return 2;
         }
 
-        if (!(timeout > 0) || !(optimise >= 0) || jobs < 1)
+        if (!(timeout > 0) || !(optimise >= 0) || jobs < 1 || race < 1)
         {
-            Console.WriteLine("--timeout must be above 0 seconds, --optimise at least 0 and --jobs at least 1.");
+            Console.WriteLine("--timeout must be above 0 seconds, --optimise at least 0, --jobs and --race at least 1.");
             return 2;
         }
 
@@ -82,7 +84,7 @@ internal static class BenchCommand
         Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
             var (board, problem) = levels[i];
-            var (result, elapsed, refused) = board is null ? (SolveResult.Unsolvable(0, true), TimeSpan.Zero, problem) : SolveOne(board, timeout, perJob, optimise);
+            var (result, elapsed, refused) = board is null ? (SolveResult.Unsolvable(0, true), TimeSpan.Zero, problem) : SolveOne(board, timeout, perJob, optimise, race);
             results[i] = result;
             seconds[i] = elapsed.TotalSeconds;
             lock (gate)
@@ -157,14 +159,14 @@ internal static class BenchCommand
             .Select(e => (e.Item2, e.Item3))];
     }
 
-    private static (SolveResult Result, TimeSpan Elapsed, string? Refused) SolveOne(Board board, double timeout, long maxMemory, double optimise)
+    private static (SolveResult Result, TimeSpan Elapsed, string? Refused) SolveOne(Board board, double timeout, long maxMemory, double optimise, int race)
     {
         var clock = Stopwatch.StartNew();
         using var timer = new CancellationTokenSource(TimeSpan.FromSeconds(timeout));
         SolveResult result;
         try
         {
-            result = new AnySolver(board).Solve(new SearchLimits(long.MaxValue, maxMemory), timer.Token);
+            result = new AnySolver(board).SolveParallel(new SearchLimits(long.MaxValue, maxMemory), race, timer.Token);
         }
         catch (NotSupportedException e)
         {

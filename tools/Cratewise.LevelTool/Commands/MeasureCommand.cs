@@ -56,9 +56,9 @@ internal static class MeasureCommand
             return 2;
         }
 
-        if (!(timeout > 0) || jobs < 1)
+        if (!(timeout > 0) || timeout > MeasureOptions.LongestTimeLimit.TotalSeconds || jobs < 1)
         {
-            Console.WriteLine("--timeout must be above 0 seconds and --jobs at least 1.");
+            Console.WriteLine($"--timeout must be above 0 and at most {MeasureOptions.LongestTimeLimit.TotalSeconds} seconds, --jobs at least 1.");
             return 2;
         }
 

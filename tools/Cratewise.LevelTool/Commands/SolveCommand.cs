@@ -18,24 +18,25 @@ internal static class SolveCommand
         var any = new Option<bool>("--any") { Description = "Find any solution with the solver for large levels, then shorten it." };
         var timeout = new Option<double>("--timeout") { Description = "With --any: seconds the search may take.", DefaultValueFactory = _ => 600 };
         var optimise = new Option<double>("--optimise") { Description = "With --any: seconds the found solution may be shortened for.", DefaultValueFactory = _ => 10 };
+        var race = new Option<int>("--race") { Description = "With --any: searches raced in different orders, on as many threads; they share --max-memory.", DefaultValueFactory = _ => 1 };
         var memory = InputFiles.MaxMemoryOption();
-        var command = new Command("solve", "Print the fewest moves and a move string (u d l r, capitals push).") { file, check, any, timeout, optimise, memory };
+        var command = new Command("solve", "Print the fewest moves and a move string (u d l r, capitals push).") { file, check, any, timeout, optimise, memory, race };
         command.SetAction(parse => parse.GetValue(any)
-            ? RunAny(parse.GetValue(file)!, parse.GetValue(timeout), parse.GetValue(optimise), parse.GetValue(memory))
+            ? RunAny(parse.GetValue(file)!, parse.GetValue(timeout), parse.GetValue(optimise), parse.GetValue(memory), parse.GetValue(race))
             : Run(parse.GetValue(file)!, parse.GetValue(check), parse.GetValue(memory)));
         return command;
     }
 
-    private static int RunAny(string file, double timeout, double optimise, long megabytes)
+    private static int RunAny(string file, double timeout, double optimise, long megabytes, int race)
     {
         if (InputFiles.MemoryBytes(megabytes) is not { } maxMemory)
         {
             return 2;
         }
 
-        if (!(timeout > 0) || !(optimise >= 0))
+        if (!(timeout > 0) || !(optimise >= 0) || race < 1)
         {
-            AnsiConsole.MarkupLine("[red]--timeout must be above 0 seconds and --optimise at least 0.[/]");
+            AnsiConsole.MarkupLine("[red]--timeout must be above 0 seconds, --optimise at least 0 and --race at least 1.[/]");
             return 2;
         }
 
@@ -49,7 +50,7 @@ internal static class SolveCommand
         using var timer = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Min(timeout, int.MaxValue / 1000.0)));
         try
         {
-            result = new AnySolver(board).Solve(new SearchLimits(long.MaxValue, maxMemory), timer.Token);
+            result = new AnySolver(board).SolveParallel(new SearchLimits(long.MaxValue, maxMemory), race, timer.Token);
         }
         catch (NotSupportedException e)
         {

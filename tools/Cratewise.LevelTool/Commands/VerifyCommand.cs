@@ -62,11 +62,9 @@ internal static class VerifyCommand
         var elapsed = clock.Elapsed;
 
         var table = new Table().Border(TableBorder.Rounded)
-            .AddColumns("Level", "Moves", "Pushes", "Boxes", "Size", "Rank", "Solver states", "Checker states", "Fewest pushes", "Slack", "Hidden traps", "Freedom", "Time", "Result");
-        for (var i = 0; i < reports.Count; i++)
+            .AddColumns("Level", "Moves", "Pushes", "Boxes", "Size", "Rank", "Solver states", "Checker states", "Time", "Result");
+        foreach (var r in reports)
         {
-            var r = reports[i];
-            var m = measures[i];
             table.AddRow(
                 Markup.Escape(r.LevelIndex.ToString(CultureInfo.InvariantCulture)),
                 r.BestCount.ToString(CultureInfo.InvariantCulture),
@@ -76,10 +74,6 @@ internal static class VerifyCommand
                 r.Rank,
                 (r.Solver?.Expanded ?? 0).ToString("N0", CultureInfo.InvariantCulture),
                 (r.Checker?.StatesVisited ?? 0).ToString("N0", CultureInfo.InvariantCulture),
-                m is { Solvable: true } ? (m.PushesProven ? "" : "~") + m.Pushes.ToString(CultureInfo.InvariantCulture) : "-",
-                m is { Solvable: true } ? m.Slack.ToString(CultureInfo.InvariantCulture) : "-",
-                m?.Traps is { } t ? string.Create(CultureInfo.InvariantCulture, $"{t.HiddenTraps}/{t.LegalPushes}") : "-",
-                m?.Freedom is { } f ? (f.Exhaustive ? "" : "~") + f.Share.ToString("0.00", CultureInfo.InvariantCulture) : "-",
                 $"{(r.SolverTime + r.CheckerTime).TotalSeconds:0.00}s",
                 r.Failed ? $"[red]{Markup.Escape(string.Join(" ", r.Problems))}[/]"
                     : r.NotProven is { } why ? $"[yellow]not proven: {Markup.Escape(why)}[/]" : "[green]ok[/]");
@@ -89,7 +83,16 @@ internal static class VerifyCommand
         var measured = measures.OfType<LevelMeasures>().Where(m => m.Solvable).ToArray();
         if (measured.Length > 0)
         {
-            AnsiConsole.WriteLine("Measures: " + MeasureCommand.Summary(measured));
+            Console.WriteLine($"{"level",5}  {MeasureCommand.Header}");
+            for (var i = 0; i < reports.Count; i++)
+            {
+                if (measures[i] is { } m)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{reports[i].LevelIndex,5}  {MeasureCommand.Row(m)}"));
+                }
+            }
+
+            Console.WriteLine("measures of " + MeasureCommand.Summary(measured));
         }
 
         var failed = reports.Count(r => r.Failed);
