@@ -39,8 +39,8 @@ for size in 540x960 1920x1080; do
   fi
 
   again "$size"
-  shot "$out/${prefix}start-daily$suffix.png"
-  key c; sleep 1.5; shot "$out/${prefix}collections-sets$suffix.png"
+  shot "$out/${prefix}start$suffix.png"
+  key c; sleep 1.5; shot "$out/${prefix}collections$suffix.png"
   walk Down Down Return; sleep 1.5; shot "$out/${prefix}lessons$suffix.png"
   walk Right Right Right Return; sleep 1.2; shot "$out/${prefix}lesson-play$suffix.png"
   again "$size"

@@ -3,6 +3,7 @@ using Cratewise.Engine.Testing;
 using Cratewise.Engine.UI;
 using Cratewise.Levels.Collections;
 using Cratewise.Levels.Generation;
+using Cratewise.Levels.Solving;
 using Cratewise.Testing.Shared;
 
 namespace Cratewise.Game.Tests;
@@ -46,15 +47,16 @@ public sealed class BuiltInSetsTests
 
         Assert.True(CollectionProgress.Instance.IsSolved(lessons.Levels[0].Key));
 
-        // Watching an unsolved lesson plays the solution that comes with it, at once.
+        // The solution player of an unsolved lesson plays the solution that comes with it, found at once.
         WindowManager.Instance.CloseAll();
         list = WindowManager.Instance.Open<PanelCollection>()!;
         list.Show(lessons, 1);
         host.Step();
-        host.PressKey(Key.W);
-        var watched = WindowManager.Instance.Find<PanelGame>()!;
-        host.StepUntil(() => watched.IsWin, 300);
-        Assert.Equal(lessons.Levels[1].Solution, watched.Moves());
+        host.PressKey(Key.S);
+        var player = WindowManager.Instance.Find<PanelSolution>()!;
+        WaitFor(host, () => player.Answer is not null);
+        Assert.Equal((SolutionKind.Shipped, lessons.Levels[1].Solution), (player.Answer!.Kind, player.Solution));
+        Assert.Equal(HelpTexts.ShippedSolution, host.Get<Text>(Works + "PanelSolution/NoteText")!.Content);
         Assert.Empty(host.Errors);
     }
 
@@ -69,8 +71,8 @@ public sealed class BuiltInSetsTests
             var collection = CollectionReader.ReadFile(file);
             texts.Add(collection.Title!);
             texts.AddRange(collection.Description is { } d ? [d] : []);
-            texts.AddRange(collection.Levels.Select(l => l.Title!));
-            texts.AddRange(collection.Levels.Select(l => "第 " + l.Number + " 关：" + l.Title));
+            texts.AddRange(collection.Levels.Where(l => l.Title is not null).Select(l => l.Title!));
+            texts.AddRange(collection.Levels.Where(l => l.Title is not null).Select(l => "第 " + l.Number + " 关：" + l.Title));
         }
 
         Assert.All(texts, t => Assert.False(table.Translate(t) is null || TranslationTable.HasChinese(table.Translate(t)!), t));
@@ -104,10 +106,11 @@ public sealed class BuiltInSetsTests
         DailyLevels.Clock = new FixedClock(new DateTimeOffset(2026, 6, 15, 23, 59, 0, TimeSpan.Zero));
 
         // The new day's level is being made as the key comes: the button says so and the level opens once made.
-        host.PressKey(Key.D);
+        host.Platform.Queued.Enqueue(new InputSnapshot { Keys = new HashSet<Key> { Key.D }, Pointer = host.Platform.Held.Pointer });
+        host.Step();
         Assert.True(WindowManager.Instance.Find<PanelStart>()!.WaitsForDaily);
         Assert.Equal(PanelStart.DailyWaitText, host.Get<Text>(Works + "PanelStart/DailyBtn/Text")!.Content);
-        host.PressKey(Key.D);
+        host.Step();
 
         WaitFor(host, () => WindowManager.Instance.Find<PanelGame>() is { IsOpen: true });
         var made = DailyLevel.Make(today);

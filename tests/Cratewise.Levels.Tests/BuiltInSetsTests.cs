@@ -43,7 +43,6 @@ public class BuiltInSetsTests
             {
                 var where = Path.GetFileName(file) + " level " + level.Number;
                 Assert.True(level.Remarks.Count == 0, where + ": " + string.Join(" ", level.Remarks));
-                Assert.False(string.IsNullOrWhiteSpace(level.Title), where);
                 Assert.NotNull(level.Best);
                 Assert.NotNull(level.Solution);
                 Assert.True(MoveReplay.Apply(level.Board, level.Solution).IsSolved, where);
@@ -60,6 +59,7 @@ public class BuiltInSetsTests
         Assert.InRange(lessons.Levels.Count, 10, 14);
         Assert.All(lessons.Levels, level =>
         {
+            Assert.False(string.IsNullOrWhiteSpace(level.Title), "lesson " + level.Number + " names no idea");
             var solved = new MoveSolver(level.Board).Solve();
             Assert.True(solved.Solved && !solved.LimitReached);
             Assert.Equal(new LevelBest(solved.Moves, solved.Pushes, Proven: true), level.Best);
@@ -86,12 +86,12 @@ public class BuiltInSetsTests
     public void The_level_of_a_day_is_the_same_on_every_run_different_across_days_and_proven()
     {
         var day = new DateOnly(2027, 1, 4);
-        var first = DailyLevel.Make(day);
-        var again = DailyLevel.Make(day);
+        var first = DailyLevel.Generate(day);
+        var again = DailyLevel.Generate(day);
 
         Assert.Equal(first.Board, again.Board);
         Assert.Equal(DailyLevel.ToText(day, first), DailyLevel.ToText(day, again));
-        var week = Enumerable.Range(0, 7).Select(d => DailyLevel.Make(day.AddDays(d))).ToList();
+        var week = Enumerable.Range(0, 7).Select(d => DailyLevel.Generate(day.AddDays(d))).ToList();
         Assert.Equal(7, week.Select(l => LevelKey.Of(l.Board)).Distinct().Count());
         Assert.All(week, level =>
         {

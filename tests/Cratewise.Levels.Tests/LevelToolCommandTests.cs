@@ -326,7 +326,7 @@ public sealed class LevelToolCommandTests : IDisposable
         var (code, output) = RunTool("daily", "2027-01-10");
 
         Assert.Equal(0, code);
-        Assert.Equal(Cratewise.Levels.Generation.DailyLevel.ToText(day, Cratewise.Levels.Generation.DailyLevel.Make(day)), output);
+        Assert.Equal(Cratewise.Levels.Generation.DailyLevel.ToText(day, Cratewise.Levels.Generation.DailyLevel.Generate(day)), output);
         Assert.Equal(2, RunTool("daily", "10/01/2027").Code);
     }
 

@@ -71,11 +71,7 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
         var queue = MainThread.Queue;
         Task.Run(() =>
         {
-            foreach (var file in BuiltInFiles(builtInFolder, queue))
-            {
-                ReadInto(file, queue, open: false, builtIn: true);
-            }
-
+            // The player's folder is listed first, as the run starts: a file brought in meanwhile arrives by its own way.
             string[] files;
             try
             {
@@ -85,6 +81,11 @@ public sealed class CollectionLibrary : SingletonClass<CollectionLibrary>
             {
                 queue.Post(() => Log.Error("关卡合集文件夹无法读取：" + folder + "（" + e.Message + "）"));
                 files = [];
+            }
+
+            foreach (var file in BuiltInFiles(builtInFolder, queue))
+            {
+                ReadInto(file, queue, open: false, builtIn: true);
             }
 
             Array.Sort(files, StringComparer.Ordinal);

@@ -80,6 +80,14 @@ public sealed class DailyLevels : SingletonClass<DailyLevels>
     private Task Make(LoadedCollection into, DateOnly today, int first, int count)
     {
         var queue = MainThread.Queue;
+        var frame = Cratewise.Engine.Time.FrameCount;
+
+        // Announced, so the test host takes each day's level in the frame after it is made.
+        for (var i = 0; i < count; i++)
+        {
+            queue.ExpectPost();
+        }
+
         // One day after another, so the list fills in order even when asked twice in a row.
         return making.ContinueWith(
             _ =>
@@ -87,21 +95,28 @@ public sealed class DailyLevels : SingletonClass<DailyLevels>
                 for (var back = first; back < first + count; back++)
                 {
                     var date = today.AddDays(-back);
-                    CollectionLevel level;
                     var clock = System.Diagnostics.Stopwatch.StartNew();
+                    var posted = false;
                     try
                     {
                         var made = DailyLevel.Make(date);
-                        level = CollectionReader.ReadText(DailyLevel.ToText(date, made), "daily").Levels[0] with { Number = back + 1 };
+                        var level = CollectionReader.ReadText(DailyLevel.ToText(date, made), "daily").Levels[0] with { Number = back + 1 };
+                        var ms = clock.ElapsedMilliseconds;
+                        queue.PostAfterFrame(frame, () => Arrive(into, level, date, ms));
+                        posted = true;
                     }
-                    catch (InvalidOperationException e)
+                    catch (Exception e) when (e is InvalidOperationException or CollectionFileException)
                     {
-                        queue.Post(() => Log.Error("每日一关无法生成：" + DailyLevel.Name(date) + "（" + e.Message + "）"));
-                        continue;
+                        queue.PostAfterFrame(frame, () => Log.Error("每日一关无法生成：" + DailyLevel.Name(date) + "（" + e.Message + "）"));
+                        posted = true;
                     }
-
-                    var ms = clock.ElapsedMilliseconds;
-                    queue.Post(() => Arrive(into, level, date, ms));
+                    finally
+                    {
+                        if (!posted)
+                        {
+                            queue.Settle();
+                        }
+                    }
                 }
             },
             CancellationToken.None,

@@ -92,7 +92,7 @@ public class PanelCollection : BaseWindow, IMenuKeys
         Cratewise.Engine.Scenes.SceneManager.LoadScene("Map");
     }
 
-    /// <summary>Plays the shown level (the one under the pointer, else the focused one) and replays its <see cref="WatchedSolution"/>.</summary>
+    /// <summary>Plays the shown level (the one under the pointer, else the focused one) and replays the player's own best solution of it, when it is solved.</summary>
     public void WatchBest()
     {
         if (collection is not { } shownCollection || detailFor < 0 || detailFor >= shownCollection.Levels.Count)
@@ -101,7 +101,7 @@ public class PanelCollection : BaseWindow, IMenuKeys
         }
 
         var index = detailFor;
-        if (WatchedSolution(shownCollection.Levels[index]) is not { } solution)
+        if (CollectionProgress.Instance.Find(shownCollection.Levels[index].Key)?.FewestMoves is not { } solution)
         {
             return;
         }
@@ -124,8 +124,8 @@ public class PanelCollection : BaseWindow, IMenuKeys
 
         var level = shownCollection.Levels[detailFor];
 
-        // Where a level comes with its own solution, it is handed over here as the first answer to check.
-        WindowManager.Instance.Open<PanelSolution>()?.Watch(PanelCollections.Count(detailFor + 1, "第 {0} 关"), level.Board, shipped: null);
+        // Where a level comes with its own solution (a built-in set's "Solution:"), it is the first answer to check.
+        WindowManager.Instance.Open<PanelSolution>()?.Watch(PanelCollections.Count(detailFor + 1, "第 {0} 关"), level.Board, shipped: level.Solution);
     }
 
     /// <summary>Shows <paramref name="shownCollection"/>'s levels, with the focus on level <paramref name="focus"/> (from 0).</summary>
@@ -403,15 +403,8 @@ public class PanelCollection : BaseWindow, IMenuKeys
 
         detailFor = index;
         detail.Content = Describe(collection, collection.Levels[index], index);
-        transform?.Find("Detail/WatchBtn")?.SceneObject.SetActive(WatchedSolution(collection.Levels[index]) is not null);
+        transform?.Find("Detail/WatchBtn")?.SceneObject.SetActive(CollectionRecords.Of(collection.Levels[index].Key).Solved);
     }
-
-    /// <summary>
-    /// The solution the watch button plays: a built-in level's own from its file, at once, else the player's best
-    /// one once the level is solved; none before.
-    /// </summary>
-    public static string? WatchedSolution(CollectionLevel level) =>
-        level.Solution ?? CollectionProgress.Instance.Find(level.Key)?.FewestMoves;
 
     /// <summary>The lines shown for a level: its number and title, its author, its best counts, its comment.</summary>
     public static string Describe(LoadedCollection shownCollection, CollectionLevel level, int index)

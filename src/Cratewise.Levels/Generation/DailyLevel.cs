@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Cratewise.Levels.Collections;
 
@@ -38,8 +39,15 @@ public static class DailyLevel
     public static bool TryParse(string text, out DateOnly date) =>
         DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
 
-    /// <summary><paramref name="date"/>'s level; the same on every run and machine.</summary>
-    public static GeneratedLevel Make(DateOnly date, CancellationToken cancellation = default)
+    // A day's level depends on its date alone, so each is made once per process however often it is asked for.
+    private static readonly ConcurrentDictionary<DateOnly, Lazy<GeneratedLevel>> Made = new();
+
+    /// <summary><paramref name="date"/>'s level; the same on every run and machine, made once and kept.</summary>
+    public static GeneratedLevel Make(DateOnly date) =>
+        Made.GetOrAdd(date, d => new Lazy<GeneratedLevel>(() => Generate(d), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary><paramref name="date"/>'s level made afresh, whether or not it was made before.</summary>
+    public static GeneratedLevel Generate(DateOnly date, CancellationToken cancellation = default)
     {
         var generator = new LevelGenerator(ReverseStateLimit, CheckerStateLimit);
         return generator.GenerateOne(TargetFor(date), SeedFor(date), new HashSet<string>(), cancellation)
