@@ -182,6 +182,22 @@ public sealed class LevelToolCommandTests : IDisposable
         Assert.Equal("{}", File.ReadAllText(file));
     }
 
+    [Theory]
+    [InlineData("--count", "0")]
+    [InlineData("--candidates", "3")]
+    [InlineData("--out", "FOLDER")]
+    public void GenerateASetWithUnusableOptionsAnswersInOneLineWithTwo(string option, string value)
+    {
+        var args = new List<string> { "generate", "--set", "advanced", "--seed", "7", "--count", "5", "--candidates", "100", "--out", Path.Combine(folder, "set.txt") };
+        args[args.IndexOf(option) + 1] = value == "FOLDER" ? folder : value;
+
+        var (code, stdout) = RunTool([.. args]);
+
+        Assert.Equal(2, code);
+        Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.False(File.Exists(Path.Combine(folder, "set.txt")));
+    }
+
     [Fact]
     public void AGiantOneLineLevelIsRefusedBeforeItIsHeldWhole()
     {
