@@ -72,7 +72,7 @@ public sealed class DeterminismTests(ForgeRuns runs)
     {
         var names = Expected.Sizes().Select(s => $"{Forge.ResourcesPath}/{s.Name}.png")
             .Concat(Expected.Stretched.Select(n => $"{Forge.ResourcesPath}/{n}.slice.json"))
-            .Concat([$"{Forge.ResourcesPath}/Audio/BGM.wav", $"{Forge.ResourcesPath}/Audio/Move.wav", $"{Forge.DocsPath}/contact-sheet.png", $"{Forge.DocsPath}/sample-board.png", $"{Forge.DocsPath}/lessons-sheet.png"]);
+            .Concat([$"{Forge.ResourcesPath}/Audio/BGM.wav", $"{Forge.ResourcesPath}/Audio/Move.wav", $"{Forge.DocsPath}/contact-sheet.png", $"{Forge.DocsPath}/sample-board.png", $"{Forge.DocsPath}/lessons-sheet.png", $"{Forge.DocsPath}/advanced-sheet.png"]);
         Assert.Empty(names.Except(runs.FirstFiles));
     }
 }

@@ -17,7 +17,11 @@ public static class Forge
     public const string DocsPath = "docs/art";
 
     /// <summary>The built-in sets drawn on sheets of their own, each file below the game's package data with its sheet.</summary>
-    public static readonly (string Set, string Sheet)[] SetSheets = [("src/Cratewise.Game/assets/Collections/lessons.txt", DocsPath + "/lessons-sheet.png")];
+    public static readonly (string Set, string Sheet)[] SetSheets =
+    [
+        ("src/Cratewise.Game/assets/Collections/lessons.txt", DocsPath + "/lessons-sheet.png"),
+        ("src/Cratewise.Game/assets/Collections/advanced.txt", DocsPath + "/advanced-sheet.png"),
+    ];
 
     /// <summary>The English texts, read for the sheets' titles.</summary>
     public const string EnglishPath = ResourcesPath + "/Lang/en.txt";
