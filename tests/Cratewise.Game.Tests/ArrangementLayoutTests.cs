@@ -349,16 +349,17 @@ public sealed class ArrangementLayoutTests
         // The screen's own controls: those of the panel on top (the panels beneath are covered by it).
         var works = host.Find("UIRoot/WorksStation")!.Transform;
         var top = works.Children.Last(c => c.SceneObject is { IsAlive: true, ActiveSelf: true }).SceneObject;
-        var buttons = top.GetComponentsInChildren<Selectable>().Where(b => b.IsActiveAndEnabled && b.SceneObject.Name != "GameArea" && !b.SceneObject.Name.StartsWith("level_", StringComparison.Ordinal)).ToArray();
+        // A control in a scrolled list shows only where its list's mask lets it: a row scrolled away is not on screen.
+        var buttons = top.GetComponentsInChildren<Selectable>().Where(b => b.IsActiveAndEnabled && b.SceneObject.Name != "GameArea" && !b.SceneObject.Name.StartsWith("level_", StringComparison.Ordinal) && !ScrolledOutOfView(b.Transform)).ToArray();
         foreach (var b in buttons)
         {
-            var r = b.Transform.WorldRect;
+            var r = VisibleRect(b.Transform);
             if (!Inside(r, canvas))
             {
                 problems.Add($"{at}: {b.Transform.GetPath()} {r} leaves the window");
             }
 
-            foreach (var o in buttons.Where(o => o != b && string.CompareOrdinal(o.Transform.GetPath(), b.Transform.GetPath()) > 0 && Overlap(r, o.Transform.WorldRect)))
+            foreach (var o in buttons.Where(o => o != b && string.CompareOrdinal(o.Transform.GetPath(), b.Transform.GetPath()) > 0 && Overlap(r, VisibleRect(o.Transform))))
             {
                 problems.Add($"{at}: {b.Transform.GetPath()} and {o.Transform.GetPath()} overlap");
             }
@@ -418,6 +419,26 @@ public sealed class ArrangementLayoutTests
         }
 
         return false;
+    }
+
+    // The part of a node its nearest masking parent shows (all of it where none masks it).
+    private static Rect VisibleRect(Transform node)
+    {
+        var r = node.WorldRect;
+        for (var p = node.Parent; p is not null; p = p.Parent)
+        {
+            if (p.SceneObject.GetComponent<RectMask>() is not null)
+            {
+                var m = p.WorldRect;
+                var left = MathF.Max(r.Left, m.Left);
+                var right = MathF.Min(r.Right, m.Right);
+                var bottom = MathF.Max(r.Bottom, m.Bottom);
+                var top = MathF.Min(r.Top, m.Top);
+                return new Rect(new Vector2((left + right) / 2f, (bottom + top) / 2f), new Vector2(MathF.Max(0f, right - left), MathF.Max(0f, top - bottom)));
+            }
+        }
+
+        return r;
     }
 
     private static bool Inside(Rect inner, Rect outer) =>
