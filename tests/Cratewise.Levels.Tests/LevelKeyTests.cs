@@ -35,4 +35,23 @@ public class LevelKeyTests
     {
         Assert.NotEqual(LevelKey.Of(TextLevelFormat.ParseSingle(Room)), LevelKey.Of(TextLevelFormat.ParseSingle(changed)));
     }
+
+    [Fact]
+    public void The_managed_hash_is_sha_256_so_stored_keys_stay_as_they_were()
+    {
+        // Every length around the one- and two-block padding edges, then longer texts.
+        var random = new Random(7);
+        foreach (var length in Enumerable.Range(0, 200).Concat([1000, 4096, 100_003]))
+        {
+            var data = new byte[length];
+            random.NextBytes(data);
+            var hash = new byte[32];
+            Sha256.HashData(data, hash);
+            Assert.Equal(System.Security.Cryptography.SHA256.HashData(data), hash);
+        }
+
+        var abc = new byte[32];
+        Sha256.HashData("abc"u8, abc);
+        Assert.Equal("ba7816bf8f01cfea414140de5dae2223b00361a396177a9cb410ff61f20015ad", Convert.ToHexStringLower(abc));
+    }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Security.Cryptography;
 using System.Text;
 using Cratewise.Levels.Model;
 using Cratewise.Levels.Text;
@@ -35,8 +34,8 @@ public readonly record struct LevelKey
     internal static LevelKey OfTidied(Board tidied)
     {
         var text = TextLevelFormat.Write(tidied);
-        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
-        SHA256.HashData(Encoding.UTF8.GetBytes(text), hash);
+        Span<byte> hash = stackalloc byte[Sha256.HashSize];
+        Sha256.HashData(Encoding.UTF8.GetBytes(text), hash);
         return new LevelKey(Convert.ToHexStringLower(hash[..(Length / 2)]));
     }
 
