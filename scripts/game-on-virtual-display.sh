@@ -19,3 +19,12 @@ start_game_on_virtual_display() {
   for _ in $(seq 100); do id=$(xdotool search --onlyvisible --name '^Cratewise$' 2>/dev/null | head -1 || true); [ -n "$id" ] && break; sleep 0.2; done
   [ -n "$id" ] || { echo "the game's window did not appear" >&2; exit 1; }
 }
+
+# For the scripts that take pictures: $out is docs/screens, $lang the language asked for ("zh" unless the first
+# argument says "en") and $suffix what the language adds to a picture's name ("-en" or nothing).
+pictures_in_language() {
+  out=docs/screens
+  lang="${1:-zh}"
+  suffix=""
+  [ "$lang" = en ] && suffix="-en"
+}

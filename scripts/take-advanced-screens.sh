@@ -4,11 +4,8 @@
 # them in English. Build first (dotnet build Cratewise.slnx -c Release); needs what take-screens.sh needs.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-out=docs/screens
-lang="${1:-zh}"
-suffix=""
-[ "$lang" = en ] && suffix="-en"
 . scripts/game-on-virtual-display.sh
+pictures_in_language "${1:-}"
 start_game_on_virtual_display --lang "$lang" --size 1920x1080
 key() { xdotool key "$1"; sleep 0.4; }
 shot() { xwd -root -silent | convert xwd:- "png:$1"; }

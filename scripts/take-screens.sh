@@ -7,11 +7,8 @@
 # Needs xvfb, xdotool, x11-apps (xwd), x11-utils (xwininfo) and imagemagick.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-out=docs/screens
-lang="${1:-zh}"
-suffix=""
-[ "$lang" = en ] && suffix="-en"
 . scripts/game-on-virtual-display.sh
+pictures_in_language "${1:-}"
 start_game_on_virtual_display --lang "$lang"
 read -r left top < <(xwininfo -id "$id" | awk '/Absolute upper-left X/{x=$4} /Absolute upper-left Y/{y=$4} END{print x, y}')
 shot() { xwd -root -silent | convert xwd:- -crop "540x960+$left+$top" +repage "png:$1"; }

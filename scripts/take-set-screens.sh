@@ -6,11 +6,8 @@
 # take-screens.sh needs.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-out=docs/screens
-lang="${1:-zh}"
-suffix=""
-[ "$lang" = en ] && suffix="-en"
 . scripts/game-on-virtual-display.sh
+pictures_in_language "${1:-}"
 start_game_on_virtual_display --lang "$lang"
 key() { xdotool key "$1"; sleep 0.4; }
 walk() { for k in "$@"; do key "$k"; done; }

@@ -120,12 +120,7 @@ public sealed class ArrangementLayoutTests
             Screen.UiScale = scale;
             WindowManager.Instance.CloseAll();
             WindowManager.Instance.Open<PanelCollections>();
-            var until = DateTime.UtcNow.AddSeconds(20);
-            while (!(CollectionLibrary.Instance.ScanDone && CollectionLibrary.Instance.Collections.Any(c => c.File.EndsWith("sweep.txt", StringComparison.Ordinal))) && DateTime.UtcNow < until)
-            {
-                host.Step();
-                Thread.Sleep(2);
-            }
+            host.WaitFor(() => CollectionLibrary.Instance.ScanDone && CollectionLibrary.Instance.Collections.Any(c => c.File.EndsWith("sweep.txt", StringComparison.Ordinal)));
 
             host.Step(3);
             Check(host, "collections", problems);

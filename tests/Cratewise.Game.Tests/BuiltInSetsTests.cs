@@ -54,7 +54,7 @@ public sealed class BuiltInSetsTests
         host.Step();
         host.PressKey(Key.S);
         var player = WindowManager.Instance.Find<PanelSolution>()!;
-        WaitFor(host, () => player.Answer is not null);
+        host.WaitFor(() => player.Answer is not null);
         Assert.Equal((SolutionKind.Shipped, lessons.Levels[1].Solution), (player.Answer!.Kind, player.Solution));
         Assert.Equal(HelpTexts.ShippedSolution, host.Get<Text>(Works + "PanelSolution/NoteText")!.Content);
         Assert.Empty(host.Errors);
@@ -112,7 +112,7 @@ public sealed class BuiltInSetsTests
         Assert.Equal(PanelStart.DailyWaitText, host.Get<Text>(Works + "PanelStart/DailyBtn/Text")!.Content);
         host.Step();
 
-        WaitFor(host, () => WindowManager.Instance.Find<PanelGame>() is { IsOpen: true });
+        host.WaitFor(() => WindowManager.Instance.Find<PanelGame>() is { IsOpen: true });
         var made = DailyLevel.Make(today);
         var game = WindowManager.Instance.Find<PanelGame>()!;
         Assert.Equal(made.Board, game.PlayingCollection!.Levels[0].Board);
@@ -122,7 +122,7 @@ public sealed class BuiltInSetsTests
         WindowManager.Instance.CloseAll();
         WindowManager.Instance.Open<PanelCollections>();
         var daily = DailyLevels.Instance.Collection;
-        WaitFor(host, () => daily.IsComplete);
+        host.WaitFor(() => daily.IsComplete);
         Assert.Equal(DailyLevels.Days, daily.Levels.Count);
         Assert.Equal(Enumerable.Range(0, DailyLevels.Days).Select(d => DailyLevel.Name(today.AddDays(-d))), daily.Levels.Select(l => l.Title));
         Assert.All(daily.Levels, l => Assert.True(l.Best!.Proven));
@@ -135,24 +135,12 @@ public sealed class BuiltInSetsTests
         host.Step();
         host.Click(Works + "PanelStart/CollectionsBtn");
         host.Step();
-        WaitFor(host, () => CollectionLibrary.Instance.ScanDone);
+        host.WaitFor(() => CollectionLibrary.Instance.ScanDone);
         host.Step();
         return CollectionLibrary.Instance;
     }
 
     private static string LevelTitle(TestHost host) => host.Get<Text>(Works + "PanelGame/LevelTilte")!.Content;
-
-    private static void WaitFor(TestHost host, Func<bool> done)
-    {
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (!done() && DateTime.UtcNow < until)
-        {
-            host.Step();
-            Thread.Sleep(2);
-        }
-
-        Assert.True(done(), "not reached in time");
-    }
 
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {

@@ -35,7 +35,7 @@ public sealed class CollectionSolutionTests
         PlayFixture.PressKeys(host, Key.S);
         var player = WindowManager.Instance.Find<PanelSolution>()!;
 
-        WaitFor(host, () => player.Answer is not null);
+        host.WaitFor(() => player.Answer is not null);
         Assert.Equal(SolutionKind.Optimal, player.Answer!.Kind);
         Assert.Equal(HelpTexts.OptimalSolution, host.Get<Text>(Player + "NoteText")!.Content);
         Assert.True(host.Find(Player + "Controls")!.ActiveSelf);
@@ -72,7 +72,7 @@ public sealed class CollectionSolutionTests
         list.WatchComputer();
         var player = WindowManager.Instance.Find<PanelSolution>()!;
 
-        WaitFor(host, () => player.Answer is not null);
+        host.WaitFor(() => player.Answer is not null);
         Assert.Equal(note, host.Get<Text>(Player + "NoteText")!.Content);
         Assert.False(host.Find(Player + "Controls")!.ActiveSelf);
         PlayFixture.PressKeys(host, Key.Space);
@@ -121,7 +121,7 @@ public sealed class CollectionSolutionTests
         host.Step();
 
         Assert.True(ended.Wait(TimeSpan.FromSeconds(10)));
-        WaitFor(host, () => CollectionSolutions.Running == 0);
+        host.WaitFor(() => CollectionSolutions.Running == 0);
         host.Step(3);
         Assert.Null(WindowManager.Instance.Find<PanelSolution>());
         Assert.Null(CollectionSolutions.Find(WindowManager.Instance.Find<PanelCollection>()!.Collection!.Levels[0].Board));
@@ -137,21 +137,9 @@ public sealed class CollectionSolutionTests
         host.Step();
         host.Click(Works + "PanelStart/CollectionsBtn");
         host.Step();
-        WaitFor(host, () => CollectionLibrary.Instance.ScanDone && CollectionLibrary.Instance.Collections.Any(c => c.IsComplete && Path.GetFileName(c.File) == "rooms.txt"));
+        host.WaitFor(() => CollectionLibrary.Instance.ScanDone && CollectionLibrary.Instance.Collections.Any(c => c.IsComplete && Path.GetFileName(c.File) == "rooms.txt"));
         PanelCollections.Open(CollectionLibrary.Instance.Collections.First(c => Path.GetFileName(c.File) == "rooms.txt"));
         host.Step();
         return WindowManager.Instance.Find<PanelCollection>()!;
-    }
-
-    private static void WaitFor(TestHost host, Func<bool> done)
-    {
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (!done() && DateTime.UtcNow < until)
-        {
-            host.Step();
-            Thread.Sleep(2);
-        }
-
-        Assert.True(done(), "not reached in time");
     }
 }

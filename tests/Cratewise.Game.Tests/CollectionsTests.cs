@@ -42,7 +42,7 @@ public sealed class CollectionsTests
 
         host.Click(Works + "PanelStart/CollectionsBtn");
         host.Step();
-        WaitFor(host, () => CollectionLibrary.Instance.ScanDone);
+        host.WaitFor(() => CollectionLibrary.Instance.ScanDone);
         host.Step();
 
         // The built-in sets and the days' levels stand between the game's own levels and the player's.
@@ -141,7 +141,7 @@ public sealed class CollectionsTests
         // The same first board, indented, with other floor marks and placed second.
         var other = "Title: Other\n\n######\n#@ $.#\n######\n\n  #####\n  #@$.#\n  #####\n";
         CollectionLibrary.Instance.Import(WriteFile(host, "b.txt", other), open: true);
-        WaitFor(host, () => WindowManager.Instance.Find<PanelCollection>()?.Collection?.Title == "Other");
+        host.WaitFor(() => WindowManager.Instance.Find<PanelCollection>()?.Collection?.Title == "Other");
         host.Step();
         Assert.Equal("b.txt", Path.GetFileName(CollectionLibrary.Instance.Collections[^1].File));
         Assert.Equal(1, CollectionRecords.SolvedCount(CollectionLibrary.Instance.Collections[^1]));
@@ -159,9 +159,9 @@ public sealed class CollectionsTests
         WriteCollection(host, "practice.txt", "#####\n#@$.#\n#####\n");
 
         DesktopShell.ReportDrop(dropped);
-        WaitFor(host, () => WindowManager.Instance.Find<PanelCollection>() is not null);
+        host.WaitFor(() => WindowManager.Instance.Find<PanelCollection>() is not null);
         DesktopShell.ReportDrop(dropped);
-        WaitFor(host, () => CollectionLibrary.Instance.Collections.Count(c => c.Title == "Practice") == 1 && host.LogLines.Count(l => l.Contains("practice (2).txt", StringComparison.Ordinal)) == 2);
+        host.WaitFor(() => CollectionLibrary.Instance.Collections.Count(c => c.Title == "Practice") == 1 && host.LogLines.Count(l => l.Contains("practice (2).txt", StringComparison.Ordinal)) == 2);
 
         var folder = CollectionLibrary.Folder;
         Assert.Equal(["practice (2).txt", "practice.txt"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
@@ -196,7 +196,7 @@ public sealed class CollectionsTests
         }
 
         CollectionLibrary.Instance.Import(path, open: true);
-        WaitFor(host, () => host.Errors.Any(e => e.Contains("bad-" + kind, StringComparison.Ordinal)));
+        host.WaitFor(() => host.Errors.Any(e => e.Contains("bad-" + kind, StringComparison.Ordinal)));
         Assert.Empty(CollectionLibrary.Instance.PlayerCollections);
         Assert.False(Directory.Exists(CollectionLibrary.Folder) && Directory.GetFiles(CollectionLibrary.Folder).Length > 0);
         Assert.True(MenuGame.IsOpen(host, "PanelStart"));
@@ -210,7 +210,7 @@ public sealed class CollectionsTests
         host.Step();
         DesktopShell.ClipboardText = Practice;
         Chord(host, Key.V);
-        WaitFor(host, () => WindowManager.Instance.Find<PanelCollection>() is not null);
+        host.WaitFor(() => WindowManager.Instance.Find<PanelCollection>() is not null);
         var list = WindowManager.Instance.Find<PanelCollection>();
         Assert.NotNull(list);
         Assert.Equal(2, list.Collection!.Levels.Count);
@@ -231,7 +231,7 @@ public sealed class CollectionsTests
         var count = CollectionLibrary.Instance.Collections.Count;
         DesktopShell.ClipboardText = "hello";
         Chord(host, Key.V);
-        WaitFor(host, () => host.LogLines.Any(l => l.StartsWith("粘贴的文字里没有可玩的关卡", StringComparison.Ordinal)));
+        host.WaitFor(() => host.LogLines.Any(l => l.StartsWith("粘贴的文字里没有可玩的关卡", StringComparison.Ordinal)));
         Assert.Equal(count, CollectionLibrary.Instance.Collections.Count);
     }
 
@@ -315,7 +315,7 @@ public sealed class CollectionsTests
         host.Step();
         host.Click(Works + "PanelStart/CollectionsBtn");
         host.Step();
-        WaitFor(host, () => CollectionLibrary.Instance.ScanDone);
+        host.WaitFor(() => CollectionLibrary.Instance.ScanDone);
         var collection = CollectionLibrary.Instance.Collections.First(c => Path.GetFileName(c.File) == file);
         PanelCollections.Open(collection);
         host.Step();
@@ -344,18 +344,5 @@ public sealed class CollectionsTests
         var path = Path.Combine(host.UserDataDirectory, "..", name);
         File.WriteAllText(path, text);
         return Path.GetFullPath(path);
-    }
-
-    // Background reads complete on pool threads: frames are stepped until their results have been taken up.
-    private static void WaitFor(TestHost host, Func<bool> done)
-    {
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!done() && DateTime.UtcNow < until)
-        {
-            host.Step();
-            Thread.Sleep(2);
-        }
-
-        Assert.True(done(), "not reached in time");
     }
 }

@@ -1,7 +1,6 @@
 using Cratewise.Levels.Collections;
 using Cratewise.Levels.Files;
 using Cratewise.Levels.Generation;
-using Cratewise.Levels.Model;
 using Cratewise.Levels.Solving;
 using Cratewise.Testing.Shared;
 
@@ -14,7 +13,7 @@ public class AdvancedSetTests
         CollectionReader.ReadFile(Path.Combine(Repository.Root, "src", "Cratewise.Game", "assets", "Collections", "advanced.txt")));
 
     [Fact]
-    public void Forty_large_levels_none_alike_another_or_a_shipped_level_each_solved_by_its_own_solution()
+    public void Forty_large_levels_none_alike_another_or_a_shipped_level()
     {
         var set = Set.Value;
         Assert.Empty(set.Problems);
@@ -32,11 +31,10 @@ public class AdvancedSetTests
             Assert.True(level.Board.Width <= DeepTarget.ScreenWidth && level.Board.Height <= DeepTarget.ScreenHeight, where);
             Assert.False(ShaftPattern.Has(level.Board), where);
             Assert.True(keys.Add(BoardSymmetry.CanonicalKey(level.Board)), where + " is alike another level");
-            Assert.NotNull(level.Best);
-            Assert.NotNull(level.Solution);
-            Assert.True(MoveReplay.Apply(level.Board, level.Solution).IsSolved, where);
-            Assert.Equal((level.Best.Moves, level.Best.Pushes), LevelNotation.Count(level.Solution));
         }
+
+        // Each level's own solution winning with its stated counts is checked for every built-in set, this one
+        // included, by BuiltInSetsTests.
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Cratewise.Levels.Model;
 using Cratewise.Levels.Solving;
 using Cratewise.Levels.Text;
+using Cratewise.Testing.Shared;
 
 namespace Cratewise.Levels.Tests;
 
@@ -9,16 +10,7 @@ public sealed class SolutionSourceTests
 {
     private const string Small = "#######\n#     #\n# $@$ #\n#.   .#\n#######";
 
-    // A wide room with five crates: long work for the move-optimal search, quick for the other.
-    private static readonly string Wide = string.Join('\n',
-        new string('#', 34),
-        "#" + new string(' ', 32) + "#",
-        "#  @ $ ." + new string(' ', 10) + "$  ." + new string(' ', 11) + "#",
-        "#    $ ." + new string(' ', 25) + "#",
-        "#" + new string(' ', 20) + ". $" + new string(' ', 9) + "#",
-        "#" + new string(' ', 9) + ".  $" + new string(' ', 19) + "#",
-        "#" + new string(' ', 32) + "#",
-        new string('#', 34));
+    private static readonly string Wide = SampleBoards.WideHall;
 
     private static readonly SolutionBudget Quick = new(TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(20), TimeSpan.FromSeconds(1), 2_000_000, 128L << 20);
 

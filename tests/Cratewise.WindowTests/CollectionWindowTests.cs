@@ -1,3 +1,4 @@
+using Cratewise.Testing.Shared;
 using static Cratewise.WindowTests.PlayerView;
 
 namespace Cratewise.WindowTests;
@@ -56,16 +57,7 @@ public sealed class CollectionWindowTests
     [Fact]
     public void TheComputersSolutionOfALevelTooLargeForTheMoveOptimalSearchIsFoundAndPlays()
     {
-        // 34×8 with five crates: more floor than the move-optimal search takes.
-        var hall = string.Join('\n',
-            new string('#', 34),
-            "#" + new string(' ', 32) + "#",
-            "#  @ $ ." + new string(' ', 10) + "$  ." + new string(' ', 11) + "#",
-            "#    $ ." + new string(' ', 25) + "#",
-            "#" + new string(' ', 20) + ". $" + new string(' ', 9) + "#",
-            "#" + new string(' ', 9) + ".  $" + new string(' ', 19) + "#",
-            "#" + new string(' ', 32) + "#",
-            new string('#', 34));
+        var hall = SampleBoards.WideHall;
         var folder = Path.Combine(Path.GetTempPath(), "cratewise-collection-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(folder);
         var file = Path.Combine(folder, "hall.txt");

@@ -228,50 +228,8 @@ internal sealed class PushSpace
     }
 
     /// <summary>The least cell the figure reaches from <paramref name="start"/> around the loaded boxes; marks them with <see cref="stamp"/>.</summary>
-    private int Area(int start)
-    {
-        var mark = ++stamp;
-        reached[start] = mark;
-        var least = start;
-        int head = 0, tail = 0;
-        queue[tail++] = start;
-        while (head < tail)
-        {
-            var c = queue[head++];
-            for (var d = 0; d < 4; d++)
-            {
-                var next = Map.Step(c, d);
-                if (next >= 0 && reached[next] != mark && boxAt[next] < 0)
-                {
-                    reached[next] = mark;
-                    least = Math.Min(least, next);
-                    queue[tail++] = next;
-                }
-            }
-        }
+    private int Area(int start) => BoxWalks.Area(Map, start, boxAt, reached, ++stamp, queue);
 
-        return least;
-    }
-
-    // The boxes on the path are those whose freedom is being decided further up: they count as walls, so boxes
-    // that hold one another are frozen together. The same rule as the game's marks.
-    private bool Frozen(int cell)
-    {
-        onPath[cell] = true;
-        var frozen = AxisBlocked(cell, 2) && AxisBlocked(cell, 0);
-        onPath[cell] = false;
-        return frozen;
-    }
-
-    private bool AxisBlocked(int cell, int first)
-    {
-        var a = Map.Step(cell, first);
-        var b = Map.Step(cell, first + 1);
-        if (a < 0 || b < 0 || onPath[a] || onPath[b] || (Map.IsDead[a] && Map.IsDead[b]))
-        {
-            return true;
-        }
-
-        return (boxAt[a] >= 0 && Frozen(a)) || (boxAt[b] >= 0 && Frozen(b));
-    }
+    // The same rule as the game's marks: a box that can move along neither axis, boxes holding one another together.
+    private bool Frozen(int cell) => BoxWalks.Frozen(Map, cell, boxAt, onPath, out _);
 }

@@ -693,52 +693,10 @@ public sealed class AnySolver
     }
 
     /// <summary>Marks the cells of the expanded state's area in <see cref="walkable"/> with a new <see cref="walkStamp"/>.</summary>
-    private void MarkWalkable(int start)
-    {
-        var mark = ++walkStamp;
-        walkable[start] = mark;
-        int head = 0, tail = 0;
-        queue[tail++] = start;
-        while (head < tail)
-        {
-            var c = queue[head++];
-            for (var d = 0; d < 4; d++)
-            {
-                var next = map.Step(c, d);
-                if (next >= 0 && walkable[next] != mark && boxAt[next] < 0)
-                {
-                    walkable[next] = mark;
-                    queue[tail++] = next;
-                }
-            }
-        }
-    }
+    private void MarkWalkable(int start) => BoxWalks.Area(map, start, boxAt, walkable, ++walkStamp, queue);
 
     /// <summary>The least cell the figure reaches from <paramref name="start"/> around <see cref="boxAt"/>: the name of its area.</summary>
-    private int Area(int start)
-    {
-        var mark = ++stamp;
-        reached[start] = mark;
-        var least = start;
-        int head = 0, tail = 0;
-        queue[tail++] = start;
-        while (head < tail)
-        {
-            var c = queue[head++];
-            for (var d = 0; d < 4; d++)
-            {
-                var next = map.Step(c, d);
-                if (next >= 0 && reached[next] != mark && boxAt[next] < 0)
-                {
-                    reached[next] = mark;
-                    least = Math.Min(least, next);
-                    queue[tail++] = next;
-                }
-            }
-        }
-
-        return least;
-    }
+    private int Area(int start) => BoxWalks.Area(map, start, boxAt, reached, ++stamp, queue);
 
     private bool FrozenOffGoal(int cell) => Frozen(cell, out var offGoal) && offGoal;
 
@@ -756,35 +714,7 @@ public sealed class AnySolver
         return false;
     }
 
-    // The boxes on the path are those whose freedom is being decided further up: they count as walls, so boxes
-    // that hold one another are frozen together.
-    private bool Frozen(int cell, out bool offGoal)
-    {
-        offGoal = false;
-        onPath[cell] = true;
-        var offV = false;
-        var frozen = AxisBlocked(cell, 2, out var offH) && AxisBlocked(cell, 0, out offV);
-        if (frozen)
-        {
-            offGoal = offH || offV || !map.IsGoal[cell];
-        }
-
-        onPath[cell] = false;
-        return frozen;
-    }
-
-    private bool AxisBlocked(int cell, int first, out bool offGoal)
-    {
-        offGoal = false;
-        var a = map.Step(cell, first);
-        var b = map.Step(cell, first + 1);
-        if (a < 0 || b < 0 || onPath[a] || onPath[b] || (map.IsDead[a] && map.IsDead[b]))
-        {
-            return true;
-        }
-
-        return (boxAt[a] >= 0 && Frozen(a, out offGoal)) || (boxAt[b] >= 0 && Frozen(b, out offGoal));
-    }
+    private bool Frozen(int cell, out bool offGoal) => BoxWalks.Frozen(map, cell, boxAt, onPath, out offGoal);
 
     private SolveResult Reconstruct(StateTable table, int last, long expanded, IReadOnlyList<GoalRoom> goalRooms, Dictionary<int, int> macros)
     {
